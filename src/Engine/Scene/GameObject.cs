@@ -1,0 +1,170 @@
+using System.Numerics;
+
+namespace Roomrise.Engine.Scene;
+
+/// <summary>
+/// A node of the scene: a name, a layer, an active flag, a <see cref="Transform"/> and its components.
+/// An object is active in the hierarchy when it and every ancestor are active; only then do its components run.
+/// </summary>
+public sealed class GameObject
+{
+    private readonly List<Component> _components = [];
+    private bool _activeSelf;
+
+    /// <summary>Creates an active object at the root of <paramref name="world"/>.</summary>
+    public GameObject(World world, string name = "GameObject", bool active = true)
+    {
+        World = world;
+        Name = name;
+        Transform = new Transform(this);
+        _activeSelf = active;
+        ActiveInHierarchy = active;
+        world.AddRoot(this);
+    }
+
+    /// <summary>Creates an object under <paramref name="parent"/>, keeping local values at zero.</summary>
+    public GameObject(string name, Transform parent, bool active = true)
+        : this(parent.GameObject.World, name, active)
+    {
+        Transform.SetParent(parent, worldPositionStays: false);
+    }
+
+    public World World { get; }
+    public string Name { get; set; }
+    public Transform Transform { get; }
+
+    /// <summary>The physics and rendering layer (0..31).</summary>
+    public int Layer { get; set; }
+
+    public bool ActiveSelf => _activeSelf;
+    public bool ActiveInHierarchy { get; private set; }
+
+    /// <summary>False once a queued destruction has taken effect.</summary>
+    public bool IsAlive { get; private set; } = true;
+
+    /// <summary>True between a destroy call and the end of the frame in which it takes effect.</summary>
+    public bool IsDestroyQueued { get; internal set; }
+
+    public IReadOnlyList<Component> Components => _components;
+
+    public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
+
+    /// <summary>Attaches a component made by the caller. On an active object it wakes at once.</summary>
+    public T AddComponent<T>(T component) where T : Component
+    {
+        if (!IsAlive) throw new InvalidOperationException($"Cannot add {typeof(T).Name} to destroyed object '{Name}'.");
+        if (component.GameObjectOrNull is not null) throw new InvalidOperationException($"{typeof(T).Name} is already attached to '{component.GameObject.Name}'.");
+        component.Attach(this);
+        _components.Add(component);
+        if (ActiveInHierarchy) World.Lifecycle.Activate(component);
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+        {
+            if (c is T match && !c.IsDestroyed) return match;
+        }
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        foreach (var c in _components)
+        {
+            if (c is T match && !c.IsDestroyed) results.Add(match);
+        }
+    }
+
+    /// <summary>The first match on this object or its descendants, depth first.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own is not null) return own;
+        foreach (var child in Transform.Children)
+        {
+            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return;
+        GetComponents(results);
+        foreach (var child in Transform.Children) child.GameObject.GetComponentsInChildren(results, includeInactive);
+    }
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        GetComponentsInChildren(list, includeInactive);
+        return [.. list];
+    }
+
+    /// <summary>The first match on this object or its ancestors.</summary>
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            var found = t.GameObject.GetComponent<T>();
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active || !IsAlive) return;
+        _activeSelf = active;
+        RefreshActiveInHierarchy();
+    }
+
+    /// <summary>Queues this object and its descendants for destruction at the end of the frame.</summary>
+    public void Destroy() => World.Destroy(this);
+
+    public override string ToString() => $"GameObject '{Name}'";
+
+    internal void OnParentChanged() => RefreshActiveInHierarchy();
+
+    internal void RemoveComponent(Component component) => _components.Remove(component);
+
+    internal void MarkDead() => IsAlive = false;
+
+    internal void RefreshActiveInHierarchy()
+    {
+        var shouldBeActive = _activeSelf && IsAlive && (Transform.Parent?.GameObject.ActiveInHierarchy ?? true);
+        if (shouldBeActive == ActiveInHierarchy) return;
+        ActiveInHierarchy = shouldBeActive;
+        if (shouldBeActive)
+        {
+            // Parents wake before children, in component order.
+            for (var i = 0; i < _components.Count; i++) World.Lifecycle.Activate(_components[i]);
+            for (var i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).GameObject.RefreshActiveInHierarchy();
+        }
+        else
+        {
+            for (var i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).GameObject.RefreshActiveInHierarchy();
+            for (var i = 0; i < _components.Count; i++) World.Lifecycle.Deactivate(_components[i]);
+            World.Routines.StopAllOf(this);
+        }
+    }
+
+    /// <summary>Creates an object at a world position and rotation under an optional parent.</summary>
+    public static GameObject Create(World world, string name, Transform? parent, Vector3 position, Quaternion rotation)
+    {
+        var go = new GameObject(world, name);
+        if (parent is not null) go.Transform.SetParent(parent, worldPositionStays: false);
+        go.Transform.SetPositionAndRotation(position, rotation);
+        return go;
+    }
+}

@@ -1,0 +1,1 @@
+namespace Roomrise; internal static class GameAssembly;
