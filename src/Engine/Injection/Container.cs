@@ -1,0 +1,53 @@
+using System.Numerics;
+using Microsoft.Extensions.DependencyInjection;
+using Roomrise.Engine.Scene;
+
+namespace Roomrise.Engine.Injection;
+
+/// <summary>
+/// The scene's container: resolves bound services, injects <c>Construct</c> methods and instantiates templates with
+/// injection. Disposing it disposes the single instances it created.
+/// </summary>
+public sealed class Container : IServiceProvider, IDisposable
+{
+    private ServiceProvider? _provider;
+
+    internal Container() { }
+
+    public object? GetService(Type serviceType) => Provider.GetService(serviceType);
+
+    public T Resolve<T>() where T : notnull => Provider.GetRequiredService<T>();
+
+    /// <summary>Calls the object's <c>Construct</c> methods (base classes first) with resolved arguments.</summary>
+    public void Inject(object target) => InjectObject(target);
+
+    /// <summary>Injects every component of an object tree, parents before children, in component order.</summary>
+    public void InjectTree(GameObject root)
+    {
+        foreach (var component in root.Components.ToArray()) InjectObject(component);
+        foreach (var child in root.Transform.Children.ToArray()) InjectTree(child.GameObject);
+    }
+
+    /// <summary>
+    /// Builds <paramref name="template"/> under <paramref name="parent"/> at a world position and rotation, injects every
+    /// component of the new tree, then activates it (so <c>Awake</c> and <c>OnEnable</c> see their collaborators).
+    /// </summary>
+    public T Instantiate<T>(World world, ITemplate<T> template, Transform? parent, Vector3 position, Quaternion rotation) where T : class
+    {
+        var (root, result) = Templates.Build(world, template, parent, position, rotation);
+        InjectTree(root);
+        root.SetActive(true);
+        return result;
+    }
+
+    public T Instantiate<T>(ITemplate<T> template, Transform parent) where T : class =>
+        Instantiate(parent.GameObject.World, template, parent, parent.Position, parent.Rotation);
+
+    public void Dispose() => _provider?.Dispose();
+
+    internal void Attach(ServiceProvider provider) => _provider = provider;
+
+    internal void InjectObject(object target) => Injector.Inject(target, Provider);
+
+    private ServiceProvider Provider => _provider ?? throw new InvalidOperationException("The container is not built yet.");
+}
