@@ -1,0 +1,113 @@
+using R3;
+using Roomrise.Engine.Storage;
+
+namespace Roomrise.Framework;
+
+/// <summary>Something a storage service loads by its key.</summary>
+public interface IStorageProperty
+{
+    void LoadProperty(string propertyName);
+}
+
+/// <summary>An observable value that other parts of the game may read and watch but not write.</summary>
+public interface IReadOnlyObservableValue<T>
+{
+    T Value { get; }
+    Observable<T> AsObservable();
+}
+
+/// <summary>
+/// A persisted observable value. Every write emits (equal values too) and goes straight to the store; loading reads
+/// the stored value or the authored default and emits it. A debug property never touches the store.
+/// </summary>
+public abstract class BaseStorageProperty<T> : Observable<T>, IStorageProperty, IStoreBound, IReadOnlyObservableValue<T>
+{
+    private readonly bool _isDebug;
+    private readonly BehaviorSubject<T> _subject = new(default!);
+    private T _value;
+    private IKeyValueStore? _store;
+
+    protected BaseStorageProperty(T defaultValue, bool isDebug = false)
+    {
+        _value = defaultValue;
+        _isDebug = isDebug;
+    }
+
+    /// <summary>The store key; set when the property is loaded.</summary>
+    public string PropertyName { get; private set; } = "";
+
+    public bool HasValue => true;
+
+    public T Value
+    {
+        get => _subject.Value;
+        set
+        {
+            _value = value;
+            _subject.OnNext(value);
+            SaveInternal();
+        }
+    }
+
+    /// <summary>Emitted after a write could not be stored (the value still changed in memory).</summary>
+    public event Action<string, Exception>? SaveFailed;
+
+    /// <summary>Sets the store that <see cref="LoadProperty"/> and writes use.</summary>
+    public void AttachStore(IKeyValueStore store) => _store = store;
+
+    public void LoadProperty(string propertyName)
+    {
+        PropertyName = propertyName;
+        var value = _isDebug ? _value : Load(_value);
+        _value = value;
+        _subject.OnNext(value);
+    }
+
+    public void SaveInternal()
+    {
+        if (_isDebug) return;
+        try
+        {
+            Save(_value);
+        }
+        catch (StoreWriteException e)
+        {
+            SaveFailed?.Invoke(PropertyName, e);
+        }
+    }
+
+    public Observable<T> AsObservable() => this;
+
+    protected IKeyValueStore Store => _store ?? throw new InvalidOperationException($"Storage property {PropertyName} has no store: load its storage first.");
+
+    protected abstract T Load(T defaultValue);
+    protected abstract void Save(T value);
+
+    // The observer already carries its own subscription slot, so it is forwarded through a fresh observer of the subject.
+    protected override IDisposable SubscribeCore(Observer<T> observer) =>
+        _subject.Subscribe(observer.OnNext, observer.OnErrorResume, observer.OnCompleted);
+}
+
+public sealed class StoragePropertyBool(bool defaultValue = false, bool isDebug = false) : BaseStorageProperty<bool>(defaultValue, isDebug)
+{
+    protected override bool Load(bool defaultValue) => Store.GetInt(PropertyName, defaultValue ? 1 : 0) != 0;
+    protected override void Save(bool value) => Store.SetInt(PropertyName, value ? 1 : 0);
+}
+
+public sealed class StoragePropertyInt(int defaultValue = 0, bool isDebug = false) : BaseStorageProperty<int>(defaultValue, isDebug)
+{
+    protected override int Load(int defaultValue) => Store.GetInt(PropertyName, defaultValue);
+    protected override void Save(int value) => Store.SetInt(PropertyName, value);
+}
+
+public sealed class StoragePropertyFloat(float defaultValue = 0f, bool isDebug = false) : BaseStorageProperty<float>(defaultValue, isDebug)
+{
+    protected override float Load(float defaultValue) => Store.GetFloat(PropertyName, defaultValue);
+    protected override void Save(float value) => Store.SetFloat(PropertyName, value);
+}
+
+public sealed class StoragePropertyString(string defaultValue = "", bool isDebug = false) : BaseStorageProperty<string>(defaultValue, isDebug)
+{
+    protected override string Load(string defaultValue) => Store.GetString(PropertyName, defaultValue);
+    protected override void Save(string value) => Store.SetString(PropertyName, value);
+}

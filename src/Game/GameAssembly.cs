@@ -1,1 +1,0 @@
-namespace Roomrise; internal static class GameAssembly;

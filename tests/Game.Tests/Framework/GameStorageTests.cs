@@ -1,0 +1,100 @@
+using R3;
+using Roomrise.Engine.Scene;
+using Roomrise.Framework;
+using Roomrise.Game.Tests.Support;
+
+namespace Roomrise.Game.Tests.Framework;
+
+public sealed class GameStorageTests
+{
+    private static (GameStorage Storage, RecordingStore Store, World World) Create(RecordingStore? store = null)
+    {
+        var world = new World();
+        store ??= new RecordingStore();
+        var storage = new GameObject(world, "storage").AddComponent<GameStorage>();
+        storage.Construct(store);
+        return (storage, store, world);
+    }
+
+    [Fact]
+    public void Loading_an_empty_store_takes_the_defaults_in_order_and_writes_nothing()
+    {
+        var (storage, store, world) = Create();
+        using var _ = world;
+
+        Assert.Equal(
+            ["WASTUTORIAL", "HAPTIC", "CURRENTSTAGE", "CURRENTWINNUMBER", "MONEYAMOUNT", "CRYSTALLAMOUNT", "BUYZONEPRICES", "OPENEDITEMS", "OPENEDPORTALS"],
+            storage.Properties.Select(p => p.Key));
+
+        storage.Load();
+
+        Assert.Empty(store.Writes);
+        Assert.False(storage.WasTutorial.Value);
+        Assert.Equal(0, storage.CurrentStage.Value);
+        Assert.Equal("", storage.OpenedItems.Value);
+    }
+
+    [Fact]
+    public void A_subscriber_before_load_sees_the_zero_value_then_the_loaded_value()
+    {
+        var store = new RecordingStore();
+        store.SetInt("MONEYAMOUNT", 70);
+        var (storage, _, world) = Create(store);
+        using var _w = world;
+        var seen = new List<int>();
+        storage.MoneyAmount.Subscribe(seen.Add);
+
+        storage.Load();
+
+        Assert.Equal([0, 70], seen);
+    }
+
+    [Theory]
+    [InlineData(2, true)]
+    [InlineData(-1, true)]
+    [InlineData(0, false)]
+    public void Any_nonzero_integer_reads_as_true(int stored, bool expected)
+    {
+        var store = new RecordingStore();
+        store.SetInt("HAPTIC", stored);
+        var (storage, _, world) = Create(store);
+        using var _w = world;
+        storage.Load();
+        Assert.Equal(expected, storage.Haptic.Value);
+    }
+
+    [Fact]
+    public void Writing_the_same_value_twice_emits_and_stores_twice()
+    {
+        var (storage, store, world) = Create();
+        using var _w = world;
+        storage.Load();
+        var seen = new List<int>();
+        storage.CurrentStage.Subscribe(seen.Add);
+
+        storage.CurrentStage.Value = 3;
+        storage.CurrentStage.Value = 3;
+
+        Assert.Equal([0, 3, 3], seen);
+        Assert.Equal([("CURRENTSTAGE", (object)3), ("CURRENTSTAGE", 3)], store.Writes);
+    }
+
+    [Fact]
+    public void A_debug_property_notifies_but_never_touches_the_store()
+    {
+        var store = new RecordingStore();
+        store.SetInt("DEBUGGED", 5);
+        store.Writes.Clear();
+        var property = new StoragePropertyInt(9, isDebug: true);
+        property.AttachStore(store);
+        var seen = new List<int>();
+        property.Subscribe(seen.Add);
+
+        property.LoadProperty("DEBUGGED");
+        property.Value = 11;
+
+        Assert.Equal([0, 9, 11], seen);
+        Assert.Empty(store.Writes);
+        Assert.Equal(5, store.GetInt("DEBUGGED"));
+    }
+}
