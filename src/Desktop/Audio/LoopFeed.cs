@@ -26,6 +26,7 @@ public sealed class LoopFeed
     private int _leavingPosition;
     private int _fadeDone;
     private bool _fading;
+    private long _framesFilled;
 
     public LoopFeed(int fadeLength)
     {
@@ -34,6 +35,9 @@ public sealed class LoopFeed
     }
 
     public int FadeLength { get; }
+
+    /// <summary>How many samples the audio thread has taken so far: shows that the device is pulling.</summary>
+    public long FramesFilled => Volatile.Read(ref _framesFilled);
 
     /// <summary>Game thread: play this loop from its start (null fades to silence).</summary>
     public void Play(short[]? loop) => Volatile.Write(ref _requested, new Request(loop));
@@ -47,6 +51,7 @@ public sealed class LoopFeed
             if (!_fading) TakeRequest();
             written += _fading ? Crossfade(output[written..]) : Steady(output[written..]);
         }
+        Volatile.Write(ref _framesFilled, _framesFilled + output.Length);
     }
 
     private void TakeRequest()

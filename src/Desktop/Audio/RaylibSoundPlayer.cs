@@ -104,6 +104,8 @@ public sealed class RaylibSoundPlayer : ISoundPlayer, IDisposable
 
     internal IReadOnlyList<EffectVoices> Effects => _effects;
 
+    internal long MusicFramesFed => _feed.FramesFilled;
+
     private void ApplyVolumes()
     {
         if (IsSilent || _disposed) return;
