@@ -56,7 +56,7 @@ public sealed class DataFolder
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new DataFolderUnavailableException(path,
-                $"The data folder {path} cannot be written: {e.Message}. Choose another with --data-dir DIR.", e);
+                $"The data folder {path} cannot be written ({e.Message.TrimEnd('.')}). Choose another with --data-dir DIR.", e);
         }
         return new DataFolder(path);
     }
