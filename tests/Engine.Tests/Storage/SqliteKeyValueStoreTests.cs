@@ -51,6 +51,13 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     public void A_returned_write_is_on_disk_while_the_store_is_still_open()
     {
         using var store = SqliteKeyValueStore.Open(StorePath);
+        using (var pragma = store.Connection.CreateCommand())
+        {
+            pragma.CommandText = "PRAGMA journal_mode";
+            Assert.Equal("wal", pragma.ExecuteScalar());
+            pragma.CommandText = "PRAGMA synchronous";
+            Assert.Equal(2L, pragma.ExecuteScalar()); // FULL: the log is synced at every commit
+        }
         store.SetInt("CURRENTSTAGE", 4);
         store.SetString("OPENEDPORTALS", "0,1,");
         store.SetInt("CURRENTSTAGE", 5);
