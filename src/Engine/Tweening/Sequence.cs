@@ -69,6 +69,7 @@ public sealed class Sequence : Tween
         CheckCanPlace(tween);
         tween.Parent = this;
         tween.StartInParent = start;
+        System.MarkForSweep();
         var index = _items.Count;
         while (index > 0 && _items[index - 1].StartInParent > start) index--;
         _items.Insert(index, tween);

@@ -26,6 +26,8 @@ public abstract class Tween
 
     private double _delay;
     private double _duration;
+    private double _inverseDuration;
+    private double _total;
     private int _loops = 1;
     private double _position;
     private int _loop;
@@ -45,8 +47,8 @@ public abstract class Tween
         if (!double.IsFinite(duration) || duration < 0)
             throw new ArgumentOutOfRangeException(nameof(duration), duration, "A tween's duration must be a finite number of seconds, zero or more.");
         System = system;
-        _duration = duration;
         Ease = ease;
+        SetDuration(duration);
     }
 
     /// <summary>The system that plays this tween (one per world).</summary>
@@ -93,7 +95,7 @@ public abstract class Tween
     public int CompletedLoops => _reachedEnd ? _loops : _loop;
 
     /// <summary>Delay plus every loop; infinite for an endless tween.</summary>
-    public double TotalDuration => _loops < 0 ? double.PositiveInfinity : _delay + _duration * _loops;
+    public double TotalDuration => _total;
 
     internal long BornFrame { get; set; }
 
@@ -112,7 +114,11 @@ public abstract class Tween
         if (complete && !_reachedEnd)
         {
             // An endless tween ends with the loop it is in.
-            if (_loops < 0) _loops = _loop + 1;
+            if (_loops < 0)
+            {
+                _loops = _loop + 1;
+                UpdateTimeline();
+            }
             GoTo(TotalDuration, callbacks: true);
             if (_dead) return;
         }
@@ -146,6 +152,7 @@ public abstract class Tween
         if (!double.IsFinite(seconds) || seconds < 0)
             throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "A tween's delay must be a finite number of seconds, zero or more.");
         _delay = seconds;
+        UpdateTimeline();
     }
 
     internal void ChangeLoops(int loops, LoopType type)
@@ -155,9 +162,21 @@ public abstract class Tween
             throw new ArgumentOutOfRangeException(nameof(loops), loops, "Loops must be 1 or more, or -1 for ever.");
         _loops = loops;
         LoopType = type;
+        UpdateTimeline();
     }
 
-    private protected void SetDuration(double seconds) => _duration = seconds;
+    private protected void SetDuration(double seconds)
+    {
+        _duration = seconds;
+        UpdateTimeline();
+    }
+
+    // PERF: kept ready so a frame multiplies instead of dividing.
+    private void UpdateTimeline()
+    {
+        _inverseDuration = _duration > 0 ? 1.0 / _duration : 0;
+        _total = _loops < 0 ? double.PositiveInfinity : _delay + _duration * _loops;
+    }
 
     private protected void EnsureTimingEditable()
     {
@@ -223,7 +242,8 @@ public abstract class Tween
             }
         }
 
-        var (loop, progress) = LoopAt(Math.Max(0, position - _delay));
+        var played = position - _delay;
+        var (loop, progress) = LoopAt(played > 0 ? played : 0);
         var previousLoop = _loop;
         _loop = loop;
         if (callbacks && loop > previousLoop && StepCompleteCallback is not null)
@@ -273,19 +293,18 @@ public abstract class Tween
     private (int Loop, float Progress) LoopAt(double played)
     {
         if (_duration <= 0) return (_loops < 0 ? 0 : _loops - 1, 1f);
-        var loops = played / _duration;
         // The same rounding as at the end: a loop boundary a few millionths of a second away counts as reached.
-        var nearest = Math.Round(loops);
-        if (Math.Abs(loops - nearest) * _duration < EndTolerance) loops = nearest;
-        var loop = (int)Math.Min(Math.Floor(loops), int.MaxValue - 1);
+        var cycles = played * _inverseDuration;
+        var loop = (int)Math.Min(cycles + EndTolerance * _inverseDuration, int.MaxValue - 1);
         if (_loops >= 0 && loop >= _loops) return (_loops - 1, 1f);
-        return (loop, (float)((played - loop * _duration) / _duration));
+        return (loop, (float)(cycles - loop));
     }
 
     internal void Die()
     {
         if (_dead) return;
         _dead = true;
+        System.MarkForSweep();
         OnDied();
         KillCallback?.Invoke();
     }

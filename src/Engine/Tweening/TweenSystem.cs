@@ -19,6 +19,7 @@ public sealed class TweenSystem : IUpdateSystem, IDisposable
     private readonly GameClock _clock;
     private readonly FailureReporter _failures;
     private bool _walking;
+    private bool _needsSweep;
 
     public TweenSystem(World world)
     {
@@ -165,20 +166,24 @@ public sealed class TweenSystem : IUpdateSystem, IDisposable
         double real = clock.UnscaledDeltaTime;
         // Tweens made during this walk (by callbacks) first move next frame.
         var end = _count;
+        var next = 0;
         _walking = true;
         try
         {
-            for (var i = 0; i < end; i++)
+            while (next < end)
             {
-                var tween = _items[i]!;
-                if (!IsRoot(tween) || tween.BornFrame == frame) continue;
+                // PERF: one protected region around the whole walk, re-entered only after a failure.
                 try
                 {
-                    tween.Advance(tween.IsRealTime ? real : scaled);
+                    for (; next < end; next++)
+                    {
+                        var tween = _items[next]!;
+                        if (IsRoot(tween) && tween.BornFrame != frame) tween.Advance(tween.IsRealTime ? real : scaled);
+                    }
                 }
                 catch (Exception e) when (_failures.Handle(e, "a tween"))
                 {
-                    tween.Kill();
+                    _items[next++]!.Kill();
                 }
             }
         }
@@ -202,14 +207,23 @@ public sealed class TweenSystem : IUpdateSystem, IDisposable
 
     private static bool IsRoot(Tween tween) => tween.IsActive && tween.Parent is null;
 
+    /// <summary>A tween died or went into a sequence: the next sweep drops it from the list.</summary>
+    internal void MarkForSweep() => _needsSweep = true;
+
     /// <summary>Drops dead tweens and those taken into sequences, keeping the order of the rest.</summary>
     private void Compact()
     {
+        // PERF: most frames nothing ended, and the sweep would touch every tween a second time.
+        if (!_needsSweep) return;
+        _needsSweep = false;
         var write = 0;
         for (var read = 0; read < _count; read++)
         {
             var tween = _items[read]!;
-            if (IsRoot(tween)) _items[write++] = tween;
+            if (!IsRoot(tween)) continue;
+            // PERF: skip the store (and its array type check) while nothing has been dropped.
+            if (write != read) _items[write] = tween;
+            write++;
         }
         Array.Clear(_items, write, _count - write);
         _count = write;

@@ -40,7 +40,11 @@ public abstract class ValueTween<T> : Tween where T : struct
     private protected override void CaptureStart()
     {
         if (!_hasFixedStart) StartValue = _getter();
+        OnStartKnown();
     }
+
+    /// <summary>Both ends are known: work that every frame would otherwise repeat goes here.</summary>
+    private protected virtual void OnStartKnown() { }
 
     private protected override void Render(float progress, int loop, bool callbacks) =>
         _setter(progress == 1f ? EndValue : progress == 0f ? StartValue : Interpolate(StartValue, EndValue, progress));
@@ -72,6 +76,27 @@ internal sealed class ColorTween(TweenSystem system, Func<Color> getter, Action<
 internal sealed class QuaternionTween(TweenSystem system, Func<Quaternion> getter, Action<Quaternion> setter, Quaternion end, double duration, Ease ease)
     : ValueTween<Quaternion>(system, getter, setter, end, duration, ease)
 {
-    // Slerp turns the shortest way round.
-    private protected override Quaternion Interpolate(Quaternion from, Quaternion to, float t) => Quaternion.Slerp(from, to, t);
+    private Quaternion _to;
+    private float _angle;
+    private float _inverseSine;
+    private bool _nearlyEqual;
+
+    private protected override void OnStartKnown()
+    {
+        // Turn the shortest way round: q and -q are the same rotation, so aim for the one in the start's half.
+        var dot = Quaternion.Dot(StartValue, EndValue);
+        _to = dot < 0f ? -EndValue : EndValue;
+        dot = MathF.Abs(dot);
+        _nearlyEqual = dot > 0.9999f;
+        if (_nearlyEqual) return;
+        // PERF: the arc between the ends is fixed, so only the two sines below are left for each frame.
+        _angle = MathF.Acos(dot);
+        _inverseSine = 1f / MathF.Sin(_angle);
+    }
+
+    private protected override Quaternion Interpolate(Quaternion from, Quaternion to, float t)
+    {
+        if (_nearlyEqual) return Quaternion.Normalize(from * (1f - t) + _to * t);
+        return from * (MathF.Sin((1f - t) * _angle) * _inverseSine) + _to * (MathF.Sin(t * _angle) * _inverseSine);
+    }
 }
