@@ -7,7 +7,8 @@ namespace Roomrise.Engine.Tweening;
 /// timeline reaches it, so a punch placed after a scale tween rests on the scale that tween reached.
 /// <para>
 /// Fill a sequence before it first plays (that is, in the frame it was made) and before nesting it in another one.
-/// Callbacks run only while the timeline plays forward; a yoyo's backward loops replay values silently.
+/// Callbacks run only while the timeline plays forward; a yoyo's backward loops replay values silently, and a frame
+/// that spans several short loops plays only the last of them.
 /// </para>
 /// </summary>
 public sealed class Sequence : Tween

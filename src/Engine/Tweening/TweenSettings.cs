@@ -46,14 +46,15 @@ public static class TweenSettings
         return tween;
     }
 
-    /// <summary>Advances by real time instead of game time, so the tween plays while the game is paused.</summary>
+    /// <summary>Advances by real time instead of game time, so the tween plays while the game is paused.
+    /// Inside a sequence only the sequence's own setting counts.</summary>
     public static T SetRealTime<T>(this T tween, bool realTime = true) where T : Tween
     {
         tween.IsRealTime = realTime;
         return tween;
     }
 
-    /// <summary>Runs when the tween begins, after its delay.</summary>
+    /// <summary>Runs when the tween begins, after its delay (again each time a looping sequence restarts it).</summary>
     public static T OnStart<T>(this T tween, Action? callback) where T : Tween
     {
         tween.StartCallback = callback;
@@ -67,7 +68,7 @@ public static class TweenSettings
         return tween;
     }
 
-    /// <summary>Runs at the end of every loop.</summary>
+    /// <summary>Runs at the end of every loop (once per frame at most, should a frame span several short loops).</summary>
     public static T OnStepComplete<T>(this T tween, Action? callback) where T : Tween
     {
         tween.StepCompleteCallback = callback;
