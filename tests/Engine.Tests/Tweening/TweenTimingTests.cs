@@ -252,7 +252,7 @@ public sealed class TweenTimingTests
     {
         using var fixture = new TweenFixture(0.1f);
         fixture.World.Failures.Rethrow = false;
-        using var capture = Diagnostics.Logger.BeginCapture();
+        using var capture = global::Roomrise.Engine.Diagnostics.Logger.BeginCapture();
         var broken = new Probe();
         var healthy = new Probe();
         var tween = broken.TweenValue(fixture.Tweens, 1f, 0.3f).OnUpdate(() => throw new InvalidOperationException("boom"));
@@ -262,7 +262,7 @@ public sealed class TweenTimingTests
 
         Assert.False(tween.IsActive);
         Assert.Equal(1, fixture.World.Failures.Count);
-        Assert.Contains(capture.Lines, l => l.Level == Diagnostics.LogLevel.Error && l.Message.Contains("boom"));
+        Assert.Contains(capture.Lines, l => l.Level == global::Roomrise.Engine.Diagnostics.LogLevel.Error && l.Message.Contains("boom"));
         Assert.Equal(1f, healthy.Value);
     }
 
