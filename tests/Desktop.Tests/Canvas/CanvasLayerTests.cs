@@ -180,6 +180,44 @@ public sealed class CanvasLayerTests
         Assert.Equal(0, frame.CountDrawn(0, 490, 360, 60));
     }
 
+    [SkippableFact]
+    public void Drawing_a_warm_canvas_allocates_nothing()
+    {
+        using var window = TestWindow.Open(360, 640);
+        using var scene = new Scene();
+        var fill = scene.Image("ring", new Rect(40, 40, 200, 200), EngineColor.Green, Sprite.Ring);
+        fill.FillMethod = FillMethod.Radial;
+        fill.FillAmount = 0.6f;
+        var crystal = scene.Image("crystal", new Rect(300, 40, 200, 200), EngineColor.White, Sprite.Crystal);
+        crystal.FillMethod = FillMethod.Vertical;
+        crystal.FillAmount = 0.5f;
+        var label = Label(scene, "label", new Rect(40, 400, 640, 300), TextAlignment.Center);
+        label.Value = "Shadowed, outlined\nand wrapped words go here";
+        label.WordWrap = true;
+        label.Shadow = new TextShadow(EngineColor.Black, new Vector2(2, 2));
+        label.Outline = new TextOutline(EngineColor.Black, 2);
+        // The first frames load fonts and icons and let the runtime settle.
+        for (var i = 0; i < 3; i++)
+        {
+            using (scene.Draw(window)) { }
+        }
+
+        var allocated = 0L;
+        for (var i = 0; i < 5; i++)
+        {
+            using var frame = window.Capture(screen =>
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                scene.Layer.Draw(screen);
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            });
+            if (i == 0) frame.Save("styled");
+            Assert.True(frame.CountDrawn(0, 0, 360, 640) > 1000);
+        }
+
+        Assert.Equal(0, allocated);
+    }
+
     private static Text Label(Scene scene, string name, Rect rect, TextAlignment alignment)
     {
         var widget = scene.Canvas.RectTransform.CreateChild(name);

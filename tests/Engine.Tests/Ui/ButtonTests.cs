@@ -58,7 +58,7 @@ public sealed class ButtonTests
             (s, b) => { b.GameObject.Transform.Parent!.GameObject.AddComponent<CanvasGroup>().Interactable = false; s.Frame(); s.Tap(Inside); }
         },
         { "hidden while held", (s, b) => { s.Input.PressPointer(Inside); s.Frame(); b.GameObject.SetActive(false); s.Frame(); b.GameObject.SetActive(true); s.Input.ReleasePointer(Inside); s.Frame(); } },
-        { "covered by a later pointer target", (s, b) => { Cover(s, swallow: true); s.Frame(); s.Tap(Inside); } },
+        { "covered by a later pointer target", (s, b) => { _ = Cover(s, swallow: true); s.Frame(); s.Tap(Inside); } },
     };
 
     [Theory]
@@ -86,13 +86,54 @@ public sealed class ButtonTests
         var label = scene.Widget("label", Vector2.Zero, Vector2.Zero, Area.Size, button.RectTransform).GameObject.AddComponent<Text>();
         label.RaycastTarget = true;
         label.RectTransform.Pivot = Vector2.Zero;
-        Cover(scene, swallow: false);
+        _ = Cover(scene, swallow: false);
         var clicks = 0;
         button.OnClick.Subscribe(_ => clicks++);
         scene.Frame();
 
         scene.Tap(Inside);
 
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void A_group_that_does_not_block_lets_presses_through_its_pointer_targets()
+    {
+        using var scene = new UiScene();
+        var button = scene.ButtonAt("buy", Area);
+        Cover(scene, swallow: true).GameObject.AddComponent<CanvasGroup>().BlocksRaycasts = false;
+        var clicks = 0;
+        button.OnClick.Subscribe(_ => clicks++);
+        scene.Frame();
+
+        scene.Tap(Inside);
+
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void A_canvas_sorted_above_takes_presses_first_and_is_drawn_last()
+    {
+        using var scene = new UiScene();
+        var button = scene.ButtonAt("buy", Area);
+        var overlay = Canvas.Create(scene.World, "pause overlay");
+        overlay.SortOrder = 1;
+        var shade = overlay.RectTransform.CreateChild("shade");
+        shade.StretchFull();
+        shade.GameObject.AddComponent<Image>().RaycastTarget = true;
+        var clicks = 0;
+        button.OnClick.Subscribe(_ => clicks++);
+        scene.Canvas.SortOrder = 2;
+        scene.Frame();
+        Assert.Equal([overlay, scene.Canvas], CanvasSystem.Of(scene.World).Canvases);
+        scene.Tap(Inside);
+        Assert.Equal(1, clicks);
+
+        scene.Canvas.SortOrder = 0;
+        scene.Frame();
+        scene.Tap(Inside);
+
+        Assert.Equal([scene.Canvas, overlay], CanvasSystem.Of(scene.World).Canvases);
         Assert.Equal(1, clicks);
     }
 
@@ -121,12 +162,13 @@ public sealed class ButtonTests
         Assert.Equal(image.Color * button.DisabledTint, image.DrawColor);
     }
 
-    private static void Cover(UiScene scene, bool swallow)
+    private static RectTransform Cover(UiScene scene, bool swallow)
     {
         var cover = scene.Widget("cover", Vector2.Zero, Vector2.Zero, new(720, 1280));
         cover.Pivot = Vector2.Zero;
         var image = cover.GameObject.AddComponent<Image>();
         image.Color = Color.Black.WithAlpha(0.5f);
         image.RaycastTarget = swallow;
+        return cover;
     }
 }
