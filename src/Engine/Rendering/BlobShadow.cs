@@ -6,10 +6,10 @@ namespace Roomrise.Engine.Rendering;
 public sealed class BlobShadow : Component, IRegisteredComponent
 {
     /// <summary>Radius of the shadow on the ground, in world units.</summary>
-    public float Radius { get; set; } = 0.5f;
+    public float Radius { get; set; } = 0.6f;
 
     /// <summary>Darkness at the centre, 0..1.</summary>
-    public float Opacity { get; set; } = 0.45f;
+    public float Opacity { get; set; } = 0.5f;
 
     /// <summary>Height above the ground at which the shadow has faded out.</summary>
     public float FadeHeight { get; set; } = 4f;
