@@ -62,6 +62,24 @@ internal static class GlMatrices
         var m = model;
         m.Translation = Vector3.Zero;
         if (MathF.Abs(m.GetDeterminant()) > 1e-9f && Matrix4x4.Invert(m, out var inverse)) return Matrix4x4.Transpose(inverse);
-        return Matrix4x4.Decompose(model, out _, out var rotation, out _) ? Matrix4x4.CreateFromQuaternion(rotation) : Matrix4x4.Identity;
+        return RotationOf(m);
+    }
+
+    /// <summary>The rotation of a placement with one axis squashed to nothing: the missing axis is rebuilt from the other two.</summary>
+    private static Matrix4x4 RotationOf(in Matrix4x4 m)
+    {
+        var x = new Vector3(m.M11, m.M12, m.M13);
+        var y = new Vector3(m.M21, m.M22, m.M23);
+        var z = new Vector3(m.M31, m.M32, m.M33);
+        const float tiny = 1e-12f;
+        bool hasX = x.LengthSquared() > tiny, hasY = y.LengthSquared() > tiny, hasZ = z.LengthSquared() > tiny;
+        if (hasX && hasY && !hasZ) z = Vector3.Cross(x, y);
+        else if (hasY && hasZ && !hasX) x = Vector3.Cross(y, z);
+        else if (hasZ && hasX && !hasY) y = Vector3.Cross(z, x);
+        else if (!(hasX && hasY && hasZ)) return Matrix4x4.Identity;
+        x = Vector3.Normalize(x);
+        y = Vector3.Normalize(y);
+        z = Vector3.Normalize(z);
+        return new Matrix4x4(x.X, x.Y, x.Z, 0f, y.X, y.Y, y.Z, 0f, z.X, z.Y, z.Z, 0f, 0f, 0f, 0f, 1f);
     }
 }
