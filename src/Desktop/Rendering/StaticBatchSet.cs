@@ -22,7 +22,8 @@ internal sealed class StaticBatchSet
     private int _seenRootsVersion = -1;
     private int _stamp;
 
-    public IReadOnlyCollection<StaticBatch> Batches => _batches.Values;
+    /// <summary>PERF: the concrete collection, so walking it each frame boxes no enumerator.</summary>
+    public Dictionary<Transform, StaticBatch>.ValueCollection Batches => _batches.Values;
 
     /// <summary>Batches that lost their last renderer since the last call to <see cref="TakeRemoved"/>.</summary>
     public List<StaticBatch> TakeRemoved()

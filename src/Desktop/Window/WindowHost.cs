@@ -12,14 +12,22 @@ namespace Roomrise.Desktop.Window;
 /// time, the world is drawn through its main camera into the letterboxed portrait viewport, the layers draw over it,
 /// and the picture is shown. F11 switches between a window and borderless fullscreen. Escape and losing focus only
 /// raise events: pausing is the game's business. Closing the window ends the loop cleanly.
-/// Raylib keeps one window per process, so one host runs at a time.
+/// Raylib keeps one window per process, so one host runs at a time. <see cref="Run"/> does it all; <see cref="Open"/>,
+/// <see cref="RunFrame"/> and <see cref="Close"/> step it frame by frame (benchmarks).
 /// </summary>
-public sealed class WindowHost(World world, WindowOptions options, IEnumerable<IScreenLayer>? layers = null)
+public sealed class WindowHost(World world, WindowOptions options, IEnumerable<IScreenLayer>? layers = null) : IDisposable
 {
     private static int s_open;
 
     private readonly List<IScreenLayer> _layers = [.. layers ?? []];
     private bool _stopRequested;
+    private WorldRenderer? _renderer;
+    private int _frames;
+    private bool _closedByUser;
+    private bool _focusKnown;
+    private FrameCapture? _capture;
+    private string? _screenshot;
+    private List<double>? _drawTimes;
 
     public World World { get; } = world;
     public WindowOptions Options { get; } = options;
@@ -44,28 +52,116 @@ public sealed class WindowHost(World world, WindowOptions options, IEnumerable<I
     /// <summary>Ends the loop after the current frame (the pause panel's quit button).</summary>
     public void RequestStop() => _stopRequested = true;
 
+    /// <summary>Opens the window, runs frames until the frame limit, a stop request or the player closes it, and closes it.</summary>
     public WindowRunReport Run()
     {
-        Options.Validate();
-        if (Interlocked.Exchange(ref s_open, 1) == 1) throw new InvalidOperationException("A window is already open in this process; raylib keeps one at a time.");
+        Open();
         try
         {
-            Open();
-            try
-            {
-                using var renderer = new WorldRenderer();
-                return Loop(renderer);
-            }
-            finally
-            {
-                Raylib.CloseWindow();
-            }
+            while (RunFrame()) { }
+            return Report();
         }
         finally
         {
-            Volatile.Write(ref s_open, 0);
+            Close();
         }
     }
+
+    /// <summary>Opens the window; then call <see cref="RunFrame"/> for each frame and <see cref="Close"/> at the end.</summary>
+    public void Open()
+    {
+        Options.Validate();
+        if (_renderer is not null) throw new InvalidOperationException("This window is already open.");
+        if (Interlocked.Exchange(ref s_open, 1) == 1) throw new InvalidOperationException("A window is already open in this process; raylib keeps one at a time.");
+        try
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            var flags = ConfigFlags.ResizableWindow;
+            if (Options.VSync) flags |= ConfigFlags.VSyncHint;
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(Options.Width, Options.Height, Options.Title);
+            if (!Raylib.IsWindowReady())
+            {
+                throw new InvalidOperationException(
+                    $"The window could not be opened (DISPLAY is '{Environment.GetEnvironmentVariable("DISPLAY") ?? "unset"}'); run under a desktop session or xvfb-run.");
+            }
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetWindowMinSize(180, 320);
+            Raylib.SetTargetFPS(Options.TargetFps);
+            _renderer = new WorldRenderer();
+        }
+        catch
+        {
+            if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+            Volatile.Write(ref s_open, 0);
+            throw;
+        }
+        _frames = 0;
+        _closedByUser = false;
+        _focusKnown = false;
+        _capture = null;
+        _screenshot = null;
+        _drawTimes = Options.RecordDrawTimes ? new List<double>(Math.Max(Options.FrameLimit, 16)) : null;
+    }
+
+    /// <summary>Runs one frame; false (and nothing run) once the loop should end.</summary>
+    public bool RunFrame()
+    {
+        var renderer = _renderer ?? throw new InvalidOperationException("Open the window before running frames.");
+        if (Raylib.WindowShouldClose())
+        {
+            _closedByUser = true;
+            return false;
+        }
+        if (_stopRequested || (Options.FrameLimit > 0 && _frames >= Options.FrameLimit)) return false;
+
+        HandleWindowKeys(ref _focusKnown);
+        Screen = ScreenMapping.Portrait(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        foreach (var layer in _layers) layer.ReadInput(Screen);
+
+        World.Tick(Options.FixedFrameSeconds ?? Raylib.GetFrameTime());
+
+        var isLast = Options.FrameLimit > 0 && _frames + 1 == Options.FrameLimit;
+        var started = Stopwatch.GetTimestamp();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        var camera = World.MainCamera;
+        if (camera is not null) camera.ViewportSize = new Vector2(Screen.DesignWidth, Screen.DesignHeight);
+        renderer.Draw(World, camera, WorldViewport(Screen));
+        foreach (var layer in _layers) layer.Draw(Screen);
+        if (isLast && (Options.ScreenshotPath is not null || Options.CaptureLastFrame))
+        {
+            _capture = ReadScreen();
+            if (Options.ScreenshotPath is { } path) _screenshot = WritePng(_capture, path);
+        }
+        Raylib.EndDrawing();
+        _drawTimes?.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+        LastDrawStats = renderer.LastStats;
+        _frames++;
+        return true;
+    }
+
+    /// <summary>What the frames so far came to.</summary>
+    public WindowRunReport Report() => new()
+    {
+        FramesRun = _frames,
+        ClosedByUser = _closedByUser,
+        ScreenshotWritten = _screenshot,
+        LastFrame = Options.CaptureLastFrame ? _capture : null,
+        DrawMilliseconds = _drawTimes is null ? [] : [.. _drawTimes],
+    };
+
+    /// <summary>Releases what was uploaded and closes the window; safe to call when it is not open.</summary>
+    public void Close()
+    {
+        if (_renderer is null) return;
+        _renderer.Dispose();
+        _renderer = null;
+        Raylib.CloseWindow();
+        Volatile.Write(ref s_open, 0);
+    }
+
+    public void Dispose() => Close();
 
     /// <summary>The window pixels the world is drawn into: the design canvas scaled and centred.</summary>
     public static PixelRect WorldViewport(in ScreenMapping screen)
@@ -73,76 +169,6 @@ public sealed class WindowHost(World world, WindowOptions options, IEnumerable<I
         var width = (int)MathF.Round(screen.DesignWidth * screen.Scale);
         var height = (int)MathF.Round(screen.DesignHeight * screen.Scale);
         return new PixelRect((screen.WindowWidth - width) / 2, (screen.WindowHeight - height) / 2, width, height);
-    }
-
-    private void Open()
-    {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
-        if (Options.VSync) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Options.Width, Options.Height, Options.Title);
-        if (!Raylib.IsWindowReady())
-        {
-            throw new InvalidOperationException(
-                $"The window could not be opened (DISPLAY is '{Environment.GetEnvironmentVariable("DISPLAY") ?? "unset"}'); run under a desktop session or xvfb-run.");
-        }
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(180, 320);
-        Raylib.SetTargetFPS(Options.TargetFps);
-    }
-
-    private WindowRunReport Loop(WorldRenderer renderer)
-    {
-        var drawTimes = Options.RecordDrawTimes ? new List<double>(Math.Max(Options.FrameLimit, 16)) : null;
-        var frames = 0;
-        var closedByUser = false;
-        FrameCapture? capture = null;
-        string? screenshot = null;
-        var focusKnown = false;
-
-        while (true)
-        {
-            if (Raylib.WindowShouldClose())
-            {
-                closedByUser = true;
-                break;
-            }
-            if (_stopRequested || (Options.FrameLimit > 0 && frames >= Options.FrameLimit)) break;
-
-            HandleWindowKeys(ref focusKnown);
-            Screen = ScreenMapping.Portrait(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            foreach (var layer in _layers) layer.ReadInput(Screen);
-
-            World.Tick(Options.FixedFrameSeconds ?? Raylib.GetFrameTime());
-
-            var isLast = Options.FrameLimit > 0 && frames + 1 == Options.FrameLimit;
-            var started = Stopwatch.GetTimestamp();
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Color.Black);
-            var camera = World.MainCamera;
-            if (camera is not null) camera.ViewportSize = new Vector2(Screen.DesignWidth, Screen.DesignHeight);
-            renderer.Draw(World, camera, WorldViewport(Screen));
-            foreach (var layer in _layers) layer.Draw(Screen);
-            if (isLast && (Options.ScreenshotPath is not null || Options.CaptureLastFrame))
-            {
-                capture = ReadScreen();
-                if (Options.ScreenshotPath is { } path) screenshot = WritePng(capture, path);
-            }
-            Raylib.EndDrawing();
-            drawTimes?.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
-            LastDrawStats = renderer.LastStats;
-            frames++;
-        }
-
-        return new WindowRunReport
-        {
-            FramesRun = frames,
-            ClosedByUser = closedByUser,
-            ScreenshotWritten = screenshot,
-            LastFrame = Options.CaptureLastFrame ? capture : null,
-            DrawMilliseconds = drawTimes ?? [],
-        };
     }
 
     private void HandleWindowKeys(ref bool focusKnown)
