@@ -65,7 +65,7 @@ internal sealed class LitShader : IDisposable
     private readonly int _lightColor;
     private readonly int _ambientColor;
     private readonly int _unlit;
-    private Material _material;
+    private readonly Material _material;
 
     public LitShader()
     {
@@ -105,11 +105,8 @@ internal sealed class LitShader : IDisposable
     public static Color ToRaylib(EngineColor c) =>
         new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
 
-    public void Dispose()
-    {
-        // The material's maps belong to raylib's default material; unloading the shader is enough.
-        Raylib.UnloadShader(Shader);
-    }
+    /// <summary>Unloads the shader and frees the material's maps (raylib keeps its default texture).</summary>
+    public void Dispose() => Raylib.UnloadMaterial(_material);
 
     private static byte ToByte(float channel) => (byte)MathF.Round(Math.Clamp(channel, 0f, 1f) * 255f);
 }

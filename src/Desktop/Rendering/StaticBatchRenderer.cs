@@ -27,7 +27,7 @@ internal sealed class StaticBatchRenderer : IDisposable
     public int Update(RenderRegistry registry)
     {
         var rebuilt = _set.Refresh(registry);
-        if (rebuilt == 0 && !_set.HasRemoved && !AnyColorsChanged()) return 0;
+        if (rebuilt == 0 && _set.RemovedCount == 0 && !AnyColorsChanged()) return 0;
 
         _inUse.Clear();
         foreach (var batch in _set.Batches)
@@ -42,7 +42,7 @@ internal sealed class StaticBatchRenderer : IDisposable
                 chunk.ColorsChanged = false;
             }
         }
-        _set.TakeRemoved();
+        _set.ForgetRemoved();
         // Chunks no batch uses any more (a room emptied, a batch shrank) give their GPU memory back.
         _liveChunks.Clear();
         _liveChunks.AddRange(_gpu.Keys);

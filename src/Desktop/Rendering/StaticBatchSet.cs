@@ -25,15 +25,10 @@ internal sealed class StaticBatchSet
     /// <summary>PERF: the concrete collection, so walking it each frame boxes no enumerator.</summary>
     public Dictionary<Transform, StaticBatch>.ValueCollection Batches => _batches.Values;
 
-    /// <summary>Batches that lost their last renderer since the last call to <see cref="TakeRemoved"/>.</summary>
-    public List<StaticBatch> TakeRemoved()
-    {
-        var removed = new List<StaticBatch>(_removed);
-        _removed.Clear();
-        return removed;
-    }
+    /// <summary>Batches that lost their last renderer since the last <see cref="ForgetRemoved"/>: their GPU copies can go.</summary>
+    public int RemovedCount => _removed.Count;
 
-    public bool HasRemoved => _removed.Count > 0;
+    public void ForgetRemoved() => _removed.Clear();
 
     /// <summary>Brings every batch up to date with the registry; returns the number of batches rebuilt.</summary>
     public int Refresh(RenderRegistry registry)

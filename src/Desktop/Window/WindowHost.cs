@@ -17,7 +17,7 @@ namespace Roomrise.Desktop.Window;
 /// </summary>
 public sealed class WindowHost(World world, WindowOptions options, IEnumerable<IScreenLayer>? layers = null) : IDisposable
 {
-    private static int s_open;
+    private static int _windowOpen;
 
     private readonly List<IScreenLayer> _layers = [.. layers ?? []];
     private bool _stopRequested;
@@ -72,7 +72,7 @@ public sealed class WindowHost(World world, WindowOptions options, IEnumerable<I
     {
         Options.Validate();
         if (_renderer is not null) throw new InvalidOperationException("This window is already open.");
-        if (Interlocked.Exchange(ref s_open, 1) == 1) throw new InvalidOperationException("A window is already open in this process; raylib keeps one at a time.");
+        if (Interlocked.Exchange(ref _windowOpen, 1) == 1) throw new InvalidOperationException("A window is already open in this process; raylib keeps one at a time.");
         try
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -93,7 +93,7 @@ public sealed class WindowHost(World world, WindowOptions options, IEnumerable<I
         catch
         {
             if (Raylib.IsWindowReady()) Raylib.CloseWindow();
-            Volatile.Write(ref s_open, 0);
+            Volatile.Write(ref _windowOpen, 0);
             throw;
         }
         _frames = 0;
@@ -158,7 +158,7 @@ public sealed class WindowHost(World world, WindowOptions options, IEnumerable<I
         _renderer.Dispose();
         _renderer = null;
         Raylib.CloseWindow();
-        Volatile.Write(ref s_open, 0);
+        Volatile.Write(ref _windowOpen, 0);
     }
 
     public void Dispose() => Close();

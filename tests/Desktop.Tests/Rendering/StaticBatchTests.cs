@@ -142,8 +142,8 @@ public sealed class StaticBatchTests
         level.Rooms[1].SetActive(false);
         Assert.Equal(0, level.Refresh());
         Assert.Single(level.Set.Batches);
-        Assert.True(level.Set.HasRemoved);
-        Assert.Single(level.Set.TakeRemoved());
+        Assert.Equal(1, level.Set.RemovedCount);
+        level.Set.ForgetRemoved();
 
         level.Rooms[1].SetActive(true);
         Assert.Equal(1, level.Refresh());

@@ -135,6 +135,52 @@ public sealed class ScreenshotTests
         Assert.Equal((0, 0, 0), Rgb(frame.AtPixel(Pixel(camera, screen, new Vector3(4f, 0f, 0f)))));
     }
 
+    [SkippableFact]
+    public void Layers_read_input_before_each_frame_and_draw_over_the_world_in_window_pixels()
+    {
+        Display.Require();
+        using var world = new World();
+        var scene = new TestScene(world);
+        // A see-through, unlit pane in front of the hero: half its colour over whatever lies behind.
+        var pane = GameObject.Create(world, "pane", null, new Vector3(-1f, 1.5f, -3f), Quaternion.Euler(55f, 0f, 0f));
+        pane.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1.5f);
+        var paneRenderer = pane.AddComponent<MeshRenderer>();
+        paneRenderer.Shape = PrimitiveShape.Quad;
+        paneRenderer.SharedMaterial = new Material(new Color(1f, 0f, 1f, 0.5f)) { Unlit = true };
+        var layer = new BoxLayer(new Vector2(40f, 60f), new Vector2(120f, 80f));
+
+        var report = new WindowHost(world, new WindowOptions { Width = 450, Height = 800, FrameLimit = 4, FixedFrameSeconds = 1f / 60f, CaptureLastFrame = true }, [layer]).Run();
+        var frame = report.LastFrame!;
+        var screen = ScreenMapping.Portrait(450, 800);
+
+        Assert.Equal(4, layer.InputReads);
+        Assert.Equal(4, layer.Draws);
+        var inside = screen.DesignToWindow(new Vector2(100f, 100f));
+        Assert.Equal((255, 255, 255), Rgb(frame[(int)inside.X, (int)inside.Y]));
+        var outside = screen.DesignToWindow(new Vector2(100f, 160f));
+        Assert.NotEqual((255, 255, 255), Rgb(frame[(int)outside.X, (int)outside.Y]));
+
+        var behindPane = Pixel(scene.Camera, screen, pane.Transform.Position);
+        var (r, g, b) = Rgb(frame[behindPane.X, behindPane.Y]);
+        Assert.True(r > 140 && b > 140 && g < 130 && r < 250, $"pane pixel ({r}, {g}, {b}) should mix magenta with the floor");
+    }
+
+    /// <summary>A screen layer that counts its calls and paints a white box of design pixels.</summary>
+    private sealed class BoxLayer(Vector2 position, Vector2 size) : IScreenLayer
+    {
+        public int InputReads { get; private set; }
+        public int Draws { get; private set; }
+
+        public void ReadInput(in ScreenMapping screen) => InputReads++;
+
+        public void Draw(in ScreenMapping screen)
+        {
+            Draws++;
+            var topLeft = screen.DesignToWindow(position);
+            Raylib_cs.Raylib.DrawRectangle((int)topLeft.X, (int)topLeft.Y, (int)(size.X * screen.Scale), (int)(size.Y * screen.Scale), Raylib_cs.Color.White);
+        }
+    }
+
     private sealed class Mover : Component
     {
         public Vector3 Velocity { get; set; }
