@@ -26,7 +26,7 @@ public sealed class GameSettings
         Window = new WindowPlacementSetting(store, KeyPrefix + "WINDOW");
         UiScale = new RangeSetting(store, KeyPrefix + "UISCALE", 1f, MinimumUiScale, MaximumUiScale);
         FrameCap = new FrameCapSetting(store, KeyPrefix + "FRAMECAP", Settings.FrameCap.Fps60);
-        Keys = new KeyBindings(store, KeyPrefix + "KEY.");
+        Keys = new KeyBindingSettings(store, KeyPrefix + "KEY.");
         ISetting[] own = [MasterVolume, MusicVolume, EffectsVolume, PauseOnFocusLoss, Fullscreen, Window, UiScale, FrameCap];
         All = [.. own, .. Keys.All];
 
@@ -53,7 +53,7 @@ public sealed class GameSettings
 
     public FrameCapSetting FrameCap { get; }
 
-    public KeyBindings Keys { get; }
+    public KeyBindingSettings Keys { get; }
 
     /// <summary>Every setting, each with its store key.</summary>
     public IReadOnlyList<ISetting> All { get; }

@@ -27,12 +27,15 @@ public abstract class Setting<T> : ISetting, IReadOnlyObservableValue<T>
     private readonly IKeyValueStore _store;
     private readonly ReactiveProperty<T> _value;
 
-    protected Setting(IKeyValueStore store, string key, T defaultValue)
+    private readonly IEqualityComparer<T> _comparer;
+
+    protected Setting(IKeyValueStore store, string key, T defaultValue, IEqualityComparer<T>? comparer = null)
     {
         _store = store;
         Key = key;
         Default = defaultValue;
-        _value = new ReactiveProperty<T>(defaultValue);
+        _comparer = comparer ?? EqualityComparer<T>.Default;
+        _value = new ReactiveProperty<T>(defaultValue, _comparer);
     }
 
     public string Key { get; }
@@ -44,9 +47,9 @@ public abstract class Setting<T> : ISetting, IReadOnlyObservableValue<T>
         get => _value.Value;
         set
         {
-            if (Problem(value) is { } problem) throw new ArgumentOutOfRangeException(nameof(value), value, $"{Key}: {problem}.");
             var previous = _value.Value;
-            if (EqualityComparer<T>.Default.Equals(value, previous)) return;
+            if ((Problem(value) ?? ChangeProblem(value)) is { } problem) throw new ArgumentOutOfRangeException(nameof(value), value, $"{Key}: {problem}.");
+            if (_comparer.Equals(value, previous)) return;
             Write(_store, Key, value);
             _value.Value = value;
             Changed(previous);
@@ -85,8 +88,11 @@ public abstract class Setting<T> : ISetting, IReadOnlyObservableValue<T>
 
     protected abstract void Write(IKeyValueStore store, string key, T value);
 
-    /// <summary>Why this setting cannot hold <paramref name="value"/>, or null when it can.</summary>
+    /// <summary>Why this setting can never hold <paramref name="value"/>, or null when it can.</summary>
     protected virtual string? Problem(T value) => null;
+
+    /// <summary>Why changing to <paramref name="value"/> now is refused, given the other settings (checked only on change).</summary>
+    protected virtual string? ChangeProblem(T value) => null;
 
     protected virtual string Describe(T value) => value?.ToString() ?? "none";
 

@@ -66,37 +66,6 @@ public sealed class FrameCapSetting(IKeyValueStore store, string key, FrameCap d
 }
 
 /// <summary>
-/// The key bound to one control, stored by its name ("W", "Escape"). Taking a key that another control holds hands
-/// that control this one's old key, so that no key ever serves two controls.
-/// </summary>
-public sealed class KeyBindingSetting(IKeyValueStore store, string key, ControlAction action, BoundKey defaultValue, KeyBindings bindings)
-    : Setting<BoundKey>(store, key, defaultValue)
-{
-    public ControlAction Action { get; } = action;
-
-    protected override void Changed(BoundKey previous)
-    {
-        foreach (var other in bindings.All)
-        {
-            if (other != this && other.Value == Value) other.Value = previous;
-        }
-    }
-
-    protected override bool TryRead(IKeyValueStore store, string key, out BoundKey value, out string? problem)
-    {
-        var stored = store.GetString(key, "");
-        // Only the exact name: Enum.TryParse alone would also take numbers and other casings.
-        var known = Enum.TryParse(stored, out value) && Enum.IsDefined(value) && value.ToString() == stored;
-        problem = known ? null : $"'{stored}' is not a key that can be bound";
-        return known;
-    }
-
-    protected override void Write(IKeyValueStore store, string key, BoundKey value) => store.SetString(key, value.ToString());
-
-    protected override string? Problem(BoundKey value) => Enum.IsDefined(value) ? null : $"{(int)value} is not a key that can be bound";
-}
-
-/// <summary>
 /// Where the window was and how large, stored as "x,y,width,height"; none until the window host saves one. The host
 /// saves it once the player has finished moving or resizing (or at exit), not on every frame of a drag.
 /// </summary>

@@ -1,6 +1,7 @@
 using R3;
 using Roomrise.Engine.Devices;
 using Roomrise.Engine.Diagnostics;
+using Roomrise.Engine.Input;
 using Roomrise.Engine.Scene;
 using Roomrise.Engine.Storage;
 using Roomrise.Framework;
@@ -32,7 +33,8 @@ public sealed class GameSettingsTests
         Assert.Null(settings.Window.Value);
         Assert.Equal(1f, settings.UiScale.Value);
         Assert.Equal(FrameCap.Fps60, settings.FrameCap.Value);
-        Assert.Equal([BoundKey.W, BoundKey.S, BoundKey.A, BoundKey.D, BoundKey.Escape], Enum.GetValues<ControlAction>().Select(settings.Keys.KeyFor));
+        var input = KeyBindings.CreateDefault();
+        Assert.All(Enum.GetValues<InputAction>(), action => Assert.Equal(input.KeysOf(action), settings.Keys.KeysOf(action)));
     }
 
     [Fact]
@@ -50,8 +52,8 @@ public sealed class GameSettingsTests
             () => settings.Window.Value = new WindowPlacement(-1280, 40, 720, 1000),
             () => settings.UiScale.Value = 2.5f,
             () => settings.FrameCap.Value = FrameCap.Uncapped,
-            () => settings.Keys.Rebind(ControlAction.Up, BoundKey.Up),
-            () => settings.Keys.Rebind(ControlAction.Pause, BoundKey.P),
+            () => settings.Keys.Rebind(InputAction.MoveUp, Key.I),
+            () => settings.Keys.Rebind(InputAction.Pause, Key.P, Key.Backspace),
         };
 
         foreach (var change in changes)
@@ -72,8 +74,9 @@ public sealed class GameSettingsTests
         Assert.Equal(new WindowPlacement(-1280, 40, 720, 1000), again.Window.Value);
         Assert.Equal(2.5f, again.UiScale.Value);
         Assert.Equal(FrameCap.Uncapped, again.FrameCap.Value);
-        Assert.Equal(BoundKey.Up, again.Keys.KeyFor(ControlAction.Up));
-        Assert.Equal(BoundKey.P, again.Keys.KeyFor(ControlAction.Pause));
+        Assert.Equal([Key.I], again.Keys.KeysOf(InputAction.MoveUp));
+        Assert.Equal([Key.P, Key.Backspace], again.Keys.KeysOf(InputAction.Pause));
+        Assert.Equal("P,Backspace", store.GetString("SETTINGS.KEY.PAUSE"));
     }
 
     [Fact]
@@ -93,7 +96,7 @@ public sealed class GameSettingsTests
         Assert.DoesNotContain(settings.All, s => s.Key.Contains("HAPTIC", StringComparison.Ordinal));
 
         settings.MasterVolume.Value = 0.1f;
-        settings.Keys.Rebind(ControlAction.Left, BoundKey.Left);
+        settings.Keys.Rebind(InputAction.MoveLeft, Key.Left);
         storage.Haptic.Value = false;
         foreach (var setting in settings.All) setting.ResetToDefault();
 
@@ -114,9 +117,12 @@ public sealed class GameSettingsTests
         { "SETTINGS.WINDOW", s => s.SetString("SETTINGS.WINDOW", "100,100,abc,900"), g => g.Window.Value, null },
         { "SETTINGS.WINDOW", s => s.SetString("SETTINGS.WINDOW", "100,100,50,50"), g => g.Window.Value, null },
         { "SETTINGS.WINDOW", s => s.SetInt("SETTINGS.WINDOW", 7), g => g.Window.Value, null },
-        { "SETTINGS.KEY.UP", s => s.SetString("SETTINGS.KEY.UP", "Flux"), g => g.Keys.KeyFor(ControlAction.Up), BoundKey.W },
-        { "SETTINGS.KEY.PAUSE", s => s.SetString("SETTINGS.KEY.PAUSE", "3"), g => g.Keys.KeyFor(ControlAction.Pause), BoundKey.Escape },
-        { "SETTINGS.KEY.LEFT", s => s.SetString("SETTINGS.KEY.LEFT", "a"), g => g.Keys.KeyFor(ControlAction.Left), BoundKey.A },
+        { "SETTINGS.KEY.UP", s => s.SetString("SETTINGS.KEY.UP", "W,Flux"), g => Keys(g, InputAction.MoveUp), "W,Up" },
+        { "SETTINGS.KEY.PAUSE", s => s.SetString("SETTINGS.KEY.PAUSE", "3"), g => Keys(g, InputAction.Pause), "Escape,P" },
+        { "SETTINGS.KEY.LEFT", s => s.SetString("SETTINGS.KEY.LEFT", "a"), g => Keys(g, InputAction.MoveLeft), "A,Left" },
+        { "SETTINGS.KEY.DOWN", s => s.SetString("SETTINGS.KEY.DOWN", ""), g => Keys(g, InputAction.MoveDown), "S,Down" },
+        { "SETTINGS.KEY.RIGHT", s => s.SetString("SETTINGS.KEY.RIGHT", "D,D"), g => Keys(g, InputAction.MoveRight), "D,Right" },
+        { "SETTINGS.KEY.RIGHT", s => s.SetString("SETTINGS.KEY.RIGHT", "None"), g => Keys(g, InputAction.MoveRight), "D,Right" },
     };
 
     [Theory]
@@ -139,6 +145,8 @@ public sealed class GameSettingsTests
         if (key != "SETTINGS.MUSICVOLUME") Assert.Equal(0.3f, settings.MusicVolume.Value);
     }
 
+    private static string Keys(GameSettings settings, InputAction action) => string.Join(',', settings.Keys.KeysOf(action));
+
     [Fact]
     public void Two_controls_stored_on_one_key_give_the_default_keys_with_a_warning()
     {
@@ -152,32 +160,93 @@ public sealed class GameSettingsTests
         var warning = Assert.Single(log.Warnings);
         Assert.Contains("SETTINGS.KEY.UP", warning);
         Assert.Contains("SETTINGS.KEY.RIGHT", warning);
-        Assert.Equal(BoundKey.W, settings.Keys.KeyFor(ControlAction.Up));
-        Assert.Equal(BoundKey.D, settings.Keys.KeyFor(ControlAction.Right));
+        Assert.Equal("W,Up", Keys(settings, InputAction.MoveUp));
+        Assert.Equal("D,Right", Keys(settings, InputAction.MoveRight));
     }
 
     [Fact]
-    public void Rebinding_a_key_another_control_holds_swaps_the_two()
+    public void Taking_keys_from_other_controls_leaves_them_the_rest_or_else_the_keys_given_up()
     {
         var store = new RecordingStore();
         var settings = new GameSettings(store);
 
-        settings.Keys.Rebind(ControlAction.Up, BoundKey.S);
+        settings.Keys.Rebind(InputAction.MoveUp, Key.S);
+        Assert.Equal("S", Keys(settings, InputAction.MoveUp));
+        Assert.Equal("Down", Keys(settings, InputAction.MoveDown));
+        Assert.Equal([("SETTINGS.KEY.UP", (object)"S"), ("SETTINGS.KEY.DOWN", "Down")], store.Writes);
 
-        Assert.Equal(BoundKey.S, settings.Keys.KeyFor(ControlAction.Up));
-        Assert.Equal(BoundKey.W, settings.Keys.KeyFor(ControlAction.Down));
-        Assert.Equal(ControlAction.Down, settings.Keys.ActionOn(BoundKey.W));
-        Assert.Null(settings.Keys.ActionOn(BoundKey.Q));
-        Assert.Equal([("SETTINGS.KEY.UP", (object)"S"), ("SETTINGS.KEY.DOWN", "W")], store.Writes);
+        // Down now has one key; taking it hands Down the keys Up gave up: a swap.
+        settings.Keys.Rebind(InputAction.MoveUp, Key.Down);
+        Assert.Equal("Down", Keys(settings, InputAction.MoveUp));
+        Assert.Equal("S", Keys(settings, InputAction.MoveDown));
+        Assert.Equal(InputAction.MoveDown, settings.Keys.ActionOf(Key.S));
+        Assert.Null(settings.Keys.ActionOf(Key.W));
 
-        settings.Keys.Rebind(ControlAction.Up, BoundKey.S);
-        Assert.Equal(2, store.Writes.Count);
+        settings.Keys.Rebind(InputAction.MoveUp, Key.Down);
+        Assert.Equal(4, store.Writes.Count);
+    }
 
-        // Resetting one binding, or setting it directly, swaps in the same way.
-        settings.Keys[ControlAction.Up].ResetToDefault();
-        settings.Keys[ControlAction.Left].Value = BoundKey.D;
-        Assert.Equal([BoundKey.W, BoundKey.S, BoundKey.D, BoundKey.A, BoundKey.Escape], Enum.GetValues<ControlAction>().Select(settings.Keys.KeyFor));
-        Assert.Equal(5, Enum.GetValues<ControlAction>().Select(settings.Keys.KeyFor).Distinct().Count());
+    [Fact]
+    public void Any_sequence_of_changes_keeps_every_control_bound_and_no_key_shared()
+    {
+        var settings = new GameSettings(new RecordingStore());
+        var changes = new (InputAction Action, Key[] Keys)[]
+        {
+            (InputAction.MoveUp, [Key.S, Key.A]), (InputAction.Pause, [Key.W]), (InputAction.MoveLeft, [Key.Escape, Key.Up]),
+            (InputAction.MoveRight, [Key.A, Key.Left, Key.P]), (InputAction.MoveDown, [Key.D, Key.Right, Key.W]),
+            (InputAction.MoveUp, [Key.Digit1]), (InputAction.Pause, [Key.Space]),
+        };
+
+        foreach (var (action, keys) in changes)
+        {
+            settings.Keys.Rebind(action, keys);
+            Assert.Equal(keys, settings.Keys.KeysOf(action));
+            var all = settings.Keys.All.SelectMany(b => b.Value).ToList();
+            Assert.All(settings.Keys.All, b => Assert.NotEmpty(b.Value));
+            Assert.Equal(all.Count, all.Distinct().Count());
+        }
+        foreach (var binding in settings.Keys.All) binding.ResetToDefault();
+        Assert.All(Enum.GetValues<InputAction>(), a => Assert.Equal(KeyBindings.CreateDefault().KeysOf(a), settings.Keys.KeysOf(a)));
+    }
+
+    [Fact]
+    public void A_binding_that_would_leave_a_control_without_keys_or_names_no_key_is_refused()
+    {
+        var store = new RecordingStore();
+        var settings = new GameSettings(store);
+        settings.Keys.Rebind(InputAction.MoveDown, Key.S);
+        var writes = store.Writes.Count;
+
+        var stranding = Assert.Throws<ArgumentOutOfRangeException>(() => settings.Keys.Rebind(InputAction.MoveUp, Key.W, Key.Up, Key.S));
+        var empty = Assert.Throws<ArgumentOutOfRangeException>(() => settings.Keys.Rebind(InputAction.Pause));
+        var none = Assert.Throws<ArgumentOutOfRangeException>(() => settings.Keys.Rebind(InputAction.Pause, Key.None));
+        var twice = Assert.Throws<ArgumentOutOfRangeException>(() => settings.Keys.Rebind(InputAction.Pause, Key.Q, Key.Q));
+
+        Assert.Contains("SETTINGS.KEY.DOWN would be left without a key", stranding.Message);
+        Assert.Contains("SETTINGS.KEY.PAUSE", empty.Message);
+        Assert.Contains("SETTINGS.KEY.PAUSE", none.Message);
+        Assert.Contains("twice", twice.Message);
+        Assert.Equal(writes, store.Writes.Count);
+        Assert.Equal("S", Keys(settings, InputAction.MoveDown));
+    }
+
+    [Fact]
+    public void The_input_follows_the_key_settings_until_let_go()
+    {
+        var settings = new GameSettings(new RecordingStore());
+        settings.Keys.Rebind(InputAction.MoveLeft, Key.J);
+        var input = new KeyBindings();
+
+        var binding = settings.Keys.ApplyTo(input);
+        Assert.Equal([Key.J], input.KeysOf(InputAction.MoveLeft));
+        Assert.Equal([Key.W, Key.Up], input.KeysOf(InputAction.MoveUp));
+
+        settings.Keys.Rebind(InputAction.MoveUp, Key.I, Key.Up);
+        Assert.Equal([Key.I, Key.Up], input.KeysOf(InputAction.MoveUp));
+
+        binding.Dispose();
+        settings.Keys.Rebind(InputAction.Pause, Key.Tab);
+        Assert.Equal([Key.Escape, Key.P], input.KeysOf(InputAction.Pause));
     }
 
     [Fact]
@@ -237,5 +306,35 @@ public sealed class GameSettingsTests
         settings.MasterVolume.Value = 0f;
         Assert.Equal(0.8f, player.Volumes.Master);
         Assert.Equal([0.6f, 0.1f], seen);
+    }
+
+    [Fact]
+    public void On_the_engine_memory_store_a_value_of_the_wrong_type_is_a_corruption_too()
+    {
+        using var store = new MemoryKeyValueStore();
+        store.SetString("SETTINGS.MASTERVOLUME", "0.5");
+        store.SetFloat("SETTINGS.FULLSCREEN", 1f);
+        using var log = Logger.BeginCapture();
+
+        var settings = new GameSettings(store);
+        settings.UiScale.Value = 1.5f;
+        settings.Keys.Rebind(InputAction.MoveRight, Key.L);
+
+        Assert.Equal(2, log.Warnings.Count());
+        Assert.Contains(log.Warnings, w => w.Contains("SETTINGS.MASTERVOLUME", StringComparison.Ordinal));
+        Assert.Contains(log.Warnings, w => w.Contains("SETTINGS.FULLSCREEN", StringComparison.Ordinal));
+        var again = new GameSettings(store);
+        Assert.Equal(1.5f, again.UiScale.Value);
+        Assert.Equal([Key.L], again.Keys.KeysOf(InputAction.MoveRight));
+    }
+
+    [Theory]
+    [InlineData(FrameCap.Fps60, 60, false)]
+    [InlineData(FrameCap.Fps120, 120, false)]
+    [InlineData(FrameCap.Uncapped, 0, true)]
+    public void A_frame_cap_tells_the_window_its_target_and_whether_to_wait_for_the_display(FrameCap cap, int fps, bool vsync)
+    {
+        Assert.Equal(fps, cap.TargetFps());
+        Assert.Equal(vsync, cap.UsesVSync());
     }
 }
