@@ -29,10 +29,10 @@ public sealed class VFXPlayService : Component
     public bool PlayBloodEffects { get; set; } = true;
 
     /// <summary>Parent of every effect instance; authored. Without one the instances go under this service's object.</summary>
-    public Transform? EffectsPool { get; init; }
+    public Transform? EffectsPool { get; set; }
 
     /// <summary>The template of each kind, at the index of its value; authored.</summary>
-    public IReadOnlyList<ITemplate<PooledEffect>?> EffectTemplates { get; init; } = [];
+    public IReadOnlyList<ITemplate<PooledEffect>?> EffectTemplates { get; set; } = [];
 
     /// <summary>The instances made so far for <paramref name="type"/>, in creation order (empty before its first play).</summary>
     public IReadOnlyList<PooledEffect> PoolOf(EffectType type) =>

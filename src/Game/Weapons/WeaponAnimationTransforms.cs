@@ -1,0 +1,11 @@
+using System.Numerics;
+
+namespace Roomrise.Weapons;
+
+/// <summary>The pose of a weapon in the hand for one animation: local position and Euler angles in degrees.</summary>
+public sealed record WeaponAnimationTransforms
+{
+    public WeaponBaseConfig.AnimationType AnimationType { get; init; }
+    public Vector3 LocalPosition { get; init; }
+    public Vector3 LocalRotation { get; init; }
+}
