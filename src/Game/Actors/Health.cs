@@ -90,4 +90,11 @@ public sealed class Health : Component
     }
 
     public bool IsFulledHealth() => MaxHealth <= Currenthealth;
+
+    // Completing (not disposing) releases every subscriber with the body, and a late call on a dead body stays harmless.
+    protected override void OnDestroy()
+    {
+        _onHealthPctChanged.OnCompleted();
+        _onHealthEnded.OnCompleted();
+    }
 }

@@ -156,6 +156,22 @@ public sealed class HealthTests : IDisposable
         Assert.Equal(["add Enemy", "remove", "add Enemy"], _bars.Calls);
     }
 
+    [Fact]
+    public void Destroying_the_body_ends_every_subscription_to_its_health()
+    {
+        var health = CreateBody(HealthBarVariations.Variant.Enemy, 10f);
+        var ended = new List<string>();
+        health.OnHealthPctChanged.Subscribe(_ => { }, _ => ended.Add("fraction"));
+        health.OnHealthEnded.Subscribe(_ => { }, _ => ended.Add("end"));
+
+        health.GameObject.Destroy();
+        _scene.Host.RunFrames(1);
+        health.GetDamage(20f);
+
+        Assert.Equal(["fraction", "end"], ended);
+        Assert.Equal(0, _ended);
+    }
+
     [Theory]
     [InlineData(0f, true)]
     [InlineData(-15f, true)]
