@@ -5,23 +5,19 @@ using Roomrise.Weapons;
 namespace Roomrise.Content;
 
 /// <summary>The weapons file: the configuration of the fists and of every weapon item.</summary>
-public sealed record WeaponsFile : ICheckedConfig
+public sealed record WeaponsFile
 {
     public const string FileName = "weapons.json";
 
     public required IReadOnlyList<WeaponBaseConfig> Weapons { get; init; }
-
-    public IEnumerable<(string Field, string Message)> Check() => WeaponChecks.CheckWeapons(Weapons);
 }
 
 /// <summary>The level tables file: the per-level stats of the fists and of every weapon item.</summary>
-public sealed record ItemLevelStatsFile : ICheckedConfig
+public sealed record ItemLevelStatsFile
 {
     public const string FileName = "item-level-stats.json";
 
     public required IReadOnlyList<ItemLevelStatsConfig> Items { get; init; }
-
-    public IEnumerable<(string Field, string Message)> Check() => WeaponChecks.CheckTables(Items);
 }
 
 /// <summary>
@@ -34,20 +30,32 @@ public sealed record WeaponContent(IReadOnlyList<WeaponBaseConfig> Weapons, IRea
     public static IReadOnlyList<Element.Type> WeaponItemTypes { get; } =
         [Element.Type.ItemFists, .. Enumerable.Range((int)Element.Type.ItemKnife01, Element.Type.ItemQuadRocketLauncher - Element.Type.ItemKnife01 + 1).Select(i => (Element.Type)i)];
 
-    /// <summary>Loads both files and checks them together; every problem is reported at once.</summary>
+    /// <summary>Loads both files and checks each and both together; every problem is reported at once.</summary>
     public static WeaponContent Load(string contentRoot)
     {
+        var problems = Problems(contentRoot, out var content);
+        ContentChecks.ThrowIfAny(problems);
+        return content!;
+    }
+
+    /// <summary>Every problem of the weapon files, each naming its file and field; the content when there is none.</summary>
+    public static IReadOnlyList<ConfigException> Problems(string contentRoot, out WeaponContent? content)
+    {
         var config = Path.Combine(contentRoot, "config");
-        var problems = new List<ContentProblem>();
-        var weapons = TryLoad<WeaponsFile>(Path.Combine(config, WeaponsFile.FileName), problems);
-        var tables = TryLoad<ItemLevelStatsFile>(Path.Combine(config, ItemLevelStatsFile.FileName), problems);
+        var weaponsPath = Path.Combine(config, WeaponsFile.FileName);
+        var tablesPath = Path.Combine(config, ItemLevelStatsFile.FileName);
+        var problems = new List<ConfigException>();
+        var weapons = ContentChecks.TryLoad<WeaponsFile>(weaponsPath, problems);
+        var tables = ContentChecks.TryLoad<ItemLevelStatsFile>(tablesPath, problems);
+        if (weapons is not null) ContentChecks.Add(problems, weaponsPath, WeaponChecks.CheckWeapons(weapons.Weapons));
+        if (tables is not null) ContentChecks.Add(problems, tablesPath, WeaponChecks.CheckTables(tables.Items));
         if (weapons is not null && tables is not null)
         {
-            problems.AddRange(WeaponChecks.CheckTogether(weapons.Weapons, tables.Items)
-                .Select(p => new ContentProblem(Path.Combine(config, p.File), p.Field, p.Message)));
+            ContentChecks.Add(problems, weaponsPath, WeaponChecks.WeaponsWithoutTables(weapons.Weapons));
+            ContentChecks.Add(problems, tablesPath, WeaponChecks.TablesAgainstWeapons(weapons.Weapons, tables.Items));
         }
-        if (problems.Count > 0) throw new ContentException(problems);
-        return new WeaponContent(weapons!.Weapons, tables!.Items);
+        content = problems.Count == 0 ? new WeaponContent(weapons!.Weapons, tables!.Items) : null;
+        return problems;
     }
 
     /// <summary>
@@ -58,17 +66,4 @@ public sealed record WeaponContent(IReadOnlyList<WeaponBaseConfig> Weapons, IRea
         new(LevelTables,
             [.. Weapons.Select(w => new WeaponTemplate(w, bulletFactory is null ? null : muzzle => bulletFactory(w, muzzle)))],
             itemTemplates);
-
-    private static T? TryLoad<T>(string path, List<ContentProblem> problems) where T : class
-    {
-        try
-        {
-            return ConfigLoader.Load<T>(path);
-        }
-        catch (ContentException e)
-        {
-            problems.AddRange(e.Problems);
-            return null;
-        }
-    }
 }

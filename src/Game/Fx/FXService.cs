@@ -9,8 +9,6 @@ public sealed class FXService(VFXPlayService vfxPlayService, HapticService hapti
     private readonly VFXPlayService _vfxPlayService = vfxPlayService;
     private readonly HapticService _haptic = haptic;
 
-    public VFXPlayService VfxPlayService => _vfxPlayService;
-
     /// <summary>Every item the player takes.</summary>
     public void PlayTakeItemFX() => _haptic.Haptic(HapticKind.LightImpact);
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Text.Json.Serialization;
+using Roomrise.Content;
 
 namespace Roomrise.Weapons;
 
@@ -6,6 +8,8 @@ namespace Roomrise.Weapons;
 public sealed record WeaponAnimationTransforms
 {
     public WeaponBaseConfig.AnimationType AnimationType { get; init; }
+    [JsonConverter(typeof(Vector3JsonConverter))]
     public Vector3 LocalPosition { get; init; }
+    [JsonConverter(typeof(Vector3JsonConverter))]
     public Vector3 LocalRotation { get; init; }
 }

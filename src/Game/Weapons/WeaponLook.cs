@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Text.Json.Serialization;
+using Roomrise.Content;
 using Roomrise.Engine.Mathematics;
 
 namespace Roomrise.Weapons;
@@ -25,6 +27,7 @@ public sealed record WeaponLook
     public Shape Form { get; init; }
 
     /// <summary>Size of the head: width, height, length along the weapon's forward axis.</summary>
+    [JsonConverter(typeof(Vector3JsonConverter))]
     public Vector3 HeadSize { get; init; } = new(0.05f, 0.05f, 0.3f);
 
     /// <summary>Length of the grip along the forward axis, behind the head.</summary>
