@@ -1,4 +1,6 @@
 using System.Numerics;
+using Roomrise.Engine.Mathematics;
+using Roomrise.Engine.Rendering;
 using Roomrise.Engine.Scene;
 
 namespace Roomrise.Weapons;
@@ -14,6 +16,10 @@ public sealed class WeaponTemplate(WeaponBaseConfig config, Func<Transform, IBul
     public const string HeadName = "Head";
     public const string MuzzleName = "Muzzle";
 
+    // Every instance of one weapon shares its two materials.
+    private readonly Material _gripMaterial = new(config.Look.GripColor, $"{config.WeaponItemType} grip");
+    private readonly Material _headMaterial = new(config.Look.HeadColor, $"{config.WeaponItemType} head");
+
     public WeaponBaseConfig Config { get; } = config;
 
     public Weapon Build(GameObject root)
@@ -22,8 +28,9 @@ public sealed class WeaponTemplate(WeaponBaseConfig config, Func<Transform, IBul
         var look = Config.Look;
         if (look.Form != WeaponLook.Shape.None)
         {
-            Part(root, GripName, new Vector3(0.04f, 0.04f, look.GripLength), look.GripLength / 2f);
-            Part(root, HeadName, look.HeadSize, look.GripLength + look.HeadSize.Z / 2f);
+            if (look.GripLength > 0f) Part(root, GripName, new Vector3(0.04f, 0.04f, look.GripLength), look.GripLength / 2f, round: false, _gripMaterial);
+            var round = look.Form is WeaponLook.Shape.Tube or WeaponLook.Shape.Club;
+            Part(root, HeadName, look.HeadSize, look.GripLength + look.HeadSize.Z / 2f, round, _headMaterial);
         }
 
         if (Config.Slot != WeaponSlot.Range) return root.AddComponent(new Weapon { WeaponBaseConfig = Config });
@@ -35,10 +42,24 @@ public sealed class WeaponTemplate(WeaponBaseConfig config, Func<Transform, IBul
         return weapon;
     }
 
-    private static void Part(GameObject root, string name, Vector3 size, float centreZ)
+    /// <summary>A box of <paramref name="size"/> along the forward axis, or a cylinder lying along it when round.</summary>
+    private static void Part(GameObject root, string name, Vector3 size, float centreZ, bool round, Material material)
     {
-        var part = new GameObject(name, root.Transform).Transform;
-        part.LocalPosition = new Vector3(0f, 0f, centreZ);
-        part.LocalScale = size;
+        var part = new GameObject(name, root.Transform);
+        var transform = part.Transform;
+        transform.LocalPosition = new Vector3(0f, 0f, centreZ);
+        if (round)
+        {
+            // The cylinder stands 2 high along y: lay it along z.
+            transform.LocalRotation = Quaternion.Euler(90f, 0f, 0f);
+            transform.LocalScale = new Vector3(size.X, size.Z / 2f, size.Y);
+        }
+        else
+        {
+            transform.LocalScale = size;
+        }
+        var renderer = part.AddComponent<MeshRenderer>();
+        renderer.Shape = round ? PrimitiveShape.Cylinder : PrimitiveShape.Box;
+        renderer.SharedMaterial = material;
     }
 }

@@ -97,7 +97,13 @@ public sealed class ShippedWeaponContentTests
 
             var muzzle = weapon.Transform.Find(WeaponTemplate.MuzzleName);
             Assert.Equal(WeaponOf(type).Slot == WeaponSlot.Range, muzzle is not null);
-            Assert.Equal(type != ItemFists, weapon.Transform.Find(WeaponTemplate.HeadName) is not null);
+            var head = weapon.Transform.Find(WeaponTemplate.HeadName);
+            Assert.Equal(type != ItemFists, head is not null);
+            if (head is not null)
+            {
+                var renderer = head.GameObject.GetComponent<Roomrise.Engine.Rendering.MeshRenderer>()!;
+                Assert.Equal(WeaponOf(type).Look.HeadColor, renderer.SharedMaterial.Color);
+            }
         }
     }
 }

@@ -115,3 +115,31 @@ public sealed class VFXPlayServiceTests
         Assert.Equal(scene.Vfx.PoolOf(PistolBulletExplosion).Count, scene.InstanceCount);
     }
 }
+
+public sealed class ShippedEffectTests
+{
+    [Fact]
+    public void A_shipped_effect_bursts_particles_for_its_duration_and_is_then_reused()
+    {
+        using var world = new Roomrise.Engine.Scene.World(seed: 3);
+        var host = new Roomrise.Engine.Hosting.HeadlessHost(world);
+        var templates = Roomrise.Content.EffectsFile.Load(Roomrise.Game.Tests.Weapons.ShippedContent.Root).CreateTemplates();
+        var vfx = new Roomrise.Engine.Scene.GameObject(world, "vfx").AddComponent(new VFXPlayService { EffectTemplates = templates });
+
+        vfx.PlayEffect(BloodExplosion, new Vector3(1, 0, 1), Quaternion.Identity, 0.5f);
+        var effect = Assert.Single(vfx.PoolOf(BloodExplosion));
+        var particles = effect.GetComponent<Roomrise.Engine.Rendering.ParticleEffect>()!;
+        host.RunFrames(3);
+        Assert.True(particles.ParticleCount > 0);
+        Assert.True(effect.IsPlaying);
+
+        Assert.True(host.RunUntil(() => !effect.IsPlaying, maxFrames: 120), "the blood never stopped");
+        Assert.True(world.Clock.Time >= templates[(int)BloodExplosion].Look.Duration);
+
+        vfx.PlayEffect(BloodExplosion, new Vector3(4, 0, 4), Quaternion.Identity, 0f);
+        host.RunFrames(2);
+        Assert.Single(vfx.PoolOf(BloodExplosion));
+        Assert.True(particles.ParticleCount > 0);
+        Assert.Equal(2, effect.PlayCount);
+    }
+}
