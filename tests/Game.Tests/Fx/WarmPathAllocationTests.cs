@@ -42,6 +42,27 @@ public sealed class WarmPathAllocationTests
     }
 
     [Fact]
+    public void Reusing_a_stopped_shipped_particle_effect_allocates_nothing()
+    {
+        using var world = new Roomrise.Engine.Scene.World(seed: 5);
+        var host = new Roomrise.Engine.Hosting.HeadlessHost(world);
+        var templates = Roomrise.Content.EffectsFile.Load(ShippedContent.Root).CreateTemplates();
+        var vfx = new Roomrise.Engine.Scene.GameObject(world, "vfx").AddComponent(new Roomrise.Fx.VFXPlayService { EffectTemplates = templates });
+        vfx.PlayEffect(HealOnce, Vector3.Zero, Quaternion.Identity, 1.25f);
+        host.RunFrames(2);
+        var pool = vfx.PoolOf(HealOnce);
+
+        var bytes = AllocatedBy(() =>
+        {
+            StopAll(pool);
+            vfx.PlayEffect(HealOnce, Vector3.One, Quaternion.Identity, 1.25f);
+        });
+
+        Assert.Equal(0, bytes);
+        Assert.Single(pool);
+    }
+
+    [Fact]
     public void Blows_heals_and_hand_poses_allocate_nothing_once_warm()
     {
         using var scene = new WeaponScene();
