@@ -26,7 +26,6 @@ public abstract class Setting<T> : ISetting, IReadOnlyObservableValue<T>
 {
     private readonly IKeyValueStore _store;
     private readonly ReactiveProperty<T> _value;
-
     private readonly IEqualityComparer<T> _comparer;
 
     protected Setting(IKeyValueStore store, string key, T defaultValue, IEqualityComparer<T>? comparer = null)

@@ -17,7 +17,7 @@ internal static partial class NullAlsaDevice
     public static void OfferIfNoneConfigured()
     {
         if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH") is not null) return;
-        var path = Path.Combine(Path.GetTempPath(), $"roomrise-null-alsa-{Environment.ProcessId}.conf");
+        var path = Path.Combine(Path.GetTempPath(), "roomrise-null-alsa.conf");
         File.WriteAllText(path, Config);
         // ALSA reads the variable from the C library's environment, which Environment.SetEnvironmentVariable does not reach.
         SetEnv("ALSA_CONFIG_PATH", path, 1);
