@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Roomrise.Engine.Scene;
 
@@ -40,7 +41,7 @@ internal sealed class ContactTracker(PhysicsWorld physics)
         {
             if (pair.Stamp == _step) continue;
             _ended.Add(key);
-            _exits.Add(new PairEvent(PairEventKind.Exit, pair));
+            _exits.Add(new PairEvent(PairEventKind.Exit, key, pair));
         }
         foreach (var key in _ended) _pairs.Remove(key);
         _ended.Clear();
@@ -100,11 +101,11 @@ internal sealed class ContactTracker(PhysicsWorld physics)
                 pair.Normal = normal;
                 pair.Point = point;
                 pair.Separation = separation;
-                if (!trigger) _events.Add(new PairEvent(PairEventKind.Stay, pair));
+                if (!trigger) _events.Add(new PairEvent(PairEventKind.Stay, key, pair));
                 return;
             }
             // A collider left and came back, or turned from solid to trigger: the old pair ended.
-            _exits.Add(new PairEvent(PairEventKind.Exit, pair));
+            _exits.Add(new PairEvent(PairEventKind.Exit, key, pair));
         }
         pair = new ContactPair
         {
@@ -118,22 +119,44 @@ internal sealed class ContactTracker(PhysicsWorld physics)
             Point = point,
             Separation = separation,
         };
-        _events.Add(new PairEvent(PairEventKind.Enter, pair));
+        _events.Add(new PairEvent(PairEventKind.Enter, key, pair));
     }
 
+    /// <summary>
+    /// Sends one event to both sides. A start reaches a side only while both sides are still there; stays and the end
+    /// reach only the sides that heard the start, so no one hears an end without a beginning.
+    /// </summary>
     private void Deliver(in PairEvent e)
     {
         var pair = e.Pair;
-        var bothNeeded = e.Kind != PairEventKind.Exit;
-        if (bothNeeded && !(IsPresent(pair.A, pair.GenerationA) && IsPresent(pair.B, pair.GenerationB))) return;
-        Send(e, pair.A, pair.GenerationA, pair.B, pair.Normal);
-        if (bothNeeded && !(IsPresent(pair.A, pair.GenerationA) && IsPresent(pair.B, pair.GenerationB))) return;
-        Send(e, pair.B, pair.GenerationB, pair.A, -pair.Normal);
+        if (e.Kind == PairEventKind.Enter)
+        {
+            if (!BothPresent(pair)) return;
+            if (Send(e, pair.A, pair.GenerationA, pair.B, pair.Normal)) MarkHeard(e.Key, pair, sideA: true);
+            if (!BothPresent(pair)) return;
+            if (Send(e, pair.B, pair.GenerationB, pair.A, -pair.Normal)) MarkHeard(e.Key, pair, sideA: false);
+            return;
+        }
+        if (e.Kind == PairEventKind.Stay && !BothPresent(pair)) return;
+        if (pair.HeardByA) Send(e, pair.A, pair.GenerationA, pair.B, pair.Normal);
+        if (e.Kind == PairEventKind.Stay && !BothPresent(pair)) return;
+        if (pair.HeardByB) Send(e, pair.B, pair.GenerationB, pair.A, -pair.Normal);
     }
 
-    private void Send(in PairEvent e, Collider receiver, int generation, Collider other, Vector3 normal)
+    private static bool BothPresent(in ContactPair pair) => IsPresent(pair.A, pair.GenerationA) && IsPresent(pair.B, pair.GenerationB);
+
+    private void MarkHeard(long key, in ContactPair sent, bool sideA)
     {
-        if (!IsPresent(receiver, generation)) return;
+        ref var pair = ref CollectionsMarshal.GetValueRefOrNullRef(_pairs, key);
+        if (Unsafe.IsNullRef(ref pair) || pair.GenerationA != sent.GenerationA || pair.GenerationB != sent.GenerationB) return;
+        if (sideA) pair.HeardByA = true;
+        else pair.HeardByB = true;
+    }
+
+    /// <summary>Hands the event to the receiver's handlers; false when the receiver is no longer there to hear it.</summary>
+    private bool Send(in PairEvent e, Collider receiver, int generation, Collider other, Vector3 normal)
+    {
+        if (!IsPresent(receiver, generation)) return false;
         var contact = new ContactPoint(e.Pair.Point, normal, e.Pair.Separation, receiver, other);
         var handlers = receiver.Handlers.Of(receiver);
         for (var i = 0; i < handlers.Length; i++)
@@ -149,6 +172,7 @@ internal sealed class ContactTracker(PhysicsWorld physics)
                 // Reported; the other messages of this step still go out.
             }
         }
+        return true;
     }
 
     private static void Invoke(Component handler, PairEventKind kind, bool trigger, Collider other, in ContactPoint contact)
@@ -194,6 +218,7 @@ internal sealed class ContactTracker(PhysicsWorld physics)
         public Vector3 Normal;
         public Vector3 Point;
         public float Separation;
+        public bool HeardByA, HeardByB;
     }
 
     private enum PairEventKind : byte
@@ -203,5 +228,5 @@ internal sealed class ContactTracker(PhysicsWorld physics)
         Exit,
     }
 
-    private readonly record struct PairEvent(PairEventKind Kind, ContactPair Pair);
+    private readonly record struct PairEvent(PairEventKind Kind, long Key, ContactPair Pair);
 }
