@@ -35,14 +35,10 @@ internal sealed class NavGrid
     /// <summary>Bit d set: the step from this cell in direction d is allowed.</summary>
     public byte[] Moves { get; }
 
-    public static int Direction(int dx, int dz)
-    {
-        for (var d = 0; d < 8; d++)
-        {
-            if (StepX[d] == dx && StepZ[d] == dz) return d;
-        }
-        return -1;
-    }
+    // Direction by (dx + 1) * 3 + (dz + 1); -1 for no step.
+    private static readonly int[] DirectionByStep = [5, 6, 7, 4, -1, 0, 3, 2, 1];
+
+    public static int Direction(int dx, int dz) => DirectionByStep[(dx + 1) * 3 + dz + 1];
 
     public bool Contains(int x, int z) => x >= MinX && z >= MinZ && x < MinX + Width && z < MinZ + Depth;
 

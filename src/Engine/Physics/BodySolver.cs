@@ -76,7 +76,7 @@ internal sealed class BodySolver(PhysicsWorld physics)
             _candidates.Clear();
             foreach (var other in physics.Grid.Candidates(bounds, physics.NextStamp()))
             {
-                if (other.WorldBounds.Intersects(bounds)) _candidates.Add(other);
+                _candidates.Add(other.Collider);
             }
             var layer = collider.GameObject.Layer;
             foreach (var other in _candidates)

@@ -30,7 +30,13 @@ public abstract class Collider : Component
     public bool IsTrigger
     {
         get => _isTrigger;
-        set => _isTrigger = value;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            // The grid keeps a copy of the flag.
+            ShapeChanged();
+        }
     }
 
     /// <summary>The layer of the collider's object.</summary>

@@ -59,10 +59,14 @@ internal sealed class ColliderQueries(PhysicsWorld physics)
         var walk = new GridRayWalk(physics.Grid, origin, direction, maxDistance);
         while (walk.Next(out var cellX, out var cellZ, out var leaveDistance))
         {
-            foreach (var collider in physics.Grid.ItemsAt(cellX, cellZ))
+            foreach (ref readonly var entry in physics.Grid.EntriesAt(cellX, cellZ))
             {
-                if (collider.QueryStamp == stamp) continue;
-                collider.QueryStamp = stamp;
+                var collider = entry.Collider;
+                if (!entry.IsSingleCell)
+                {
+                    if (collider.QueryStamp == stamp) continue;
+                    collider.QueryStamp = stamp;
+                }
                 TryHit(collider, origin, direction, mask, includeTriggers, ref best, ref nearest, ref normal);
             }
             // Nothing in a later cell can be nearer than a hit found before this cell ends.
@@ -89,20 +93,52 @@ internal sealed class ColliderQueries(PhysicsWorld physics)
     {
         physics.SyncQueued();
         var bounds = query.ComputeBounds().Expanded(SpatialGrid.QueryMargin);
+        var stamp = physics.NextStamp();
+        var grid = physics.Grid;
         var count = 0;
-        foreach (var collider in physics.Grid.Candidates(bounds, physics.NextStamp()))
+        foreach (var collider in grid.Oversized)
         {
-            if (!Accepts(collider, mask, includeTriggers) || !collider.WorldBounds.Intersects(bounds)) continue;
-            if (!ShapeContact.Overlaps(query, collider.WorldShape)) continue;
-            if (all is not null)
+            if (!collider.WorldBounds.Intersects(bounds)) continue;
+            collider.QueryStamp = stamp;
+            if (Take(new GridEntry(collider), query, mask, includeTriggers, results, all, ref count)) return count;
+        }
+        // PERF: the hottest loop of the game: cells scanned in place, entries judged on their copied data first.
+        grid.Range(bounds, out var minX, out var minZ, out var maxX, out var maxZ);
+        for (var z = minZ; z <= maxZ; z++)
+        {
+            for (var x = minX; x <= maxX; x++)
             {
-                all.Add(collider);
-                continue;
+                foreach (ref readonly var entry in grid.EntriesAt(x, z))
+                {
+                    if (!entry.Bounds.Intersects(bounds)) continue;
+                    if (!entry.IsSingleCell)
+                    {
+                        if (entry.Collider.QueryStamp == stamp) continue;
+                        entry.Collider.QueryStamp = stamp;
+                    }
+                    if (Take(entry, query, mask, includeTriggers, results, all, ref count)) return count;
+                }
             }
-            results[count++] = collider;
-            if (count == results.Length) break;
         }
         return count;
+    }
+
+    /// <summary>Adds the entry's collider when it passes the filters and touches the query; true when the buffer is full.</summary>
+    private static bool Take(in GridEntry entry, in WorldShape query, LayerMask mask, bool includeTriggers, Span<Collider> results, List<Collider>? all, ref int count)
+    {
+        if ((entry.IsTrigger && !includeTriggers) || !mask.Contains(entry.Layer)) return false;
+        // A sphere against a box along the world axes needs only the box's bounds, already in the entry.
+        var touches = entry.IsWorldAlignedBox && query.Kind == ShapeKind.Sphere
+            ? ShapeContact.SphereTouchesBounds(query.Center, query.Radius, entry.Bounds)
+            : ShapeContact.Overlaps(query, entry.Collider.WorldShape);
+        if (!touches) return false;
+        if (all is not null)
+        {
+            all.Add(entry.Collider);
+            return false;
+        }
+        results[count++] = entry.Collider;
+        return count == results.Length;
     }
 
     private Collider[] All(in WorldShape query, LayerMask mask, bool includeTriggers)

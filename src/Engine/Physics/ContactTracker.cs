@@ -67,7 +67,7 @@ internal sealed class ContactTracker(PhysicsWorld physics)
         _candidates.Clear();
         foreach (var other in physics.Grid.Candidates(bounds, physics.NextStamp()))
         {
-            if (other.WorldBounds.Intersects(bounds)) _candidates.Add(other);
+            _candidates.Add(other.Collider);
         }
         var layer = collider.GameObject.Layer;
         var matrix = physics.LayerCollisions;

@@ -8,12 +8,12 @@ namespace Roomrise.Engine.Physics;
 /// fixed step (move bodies, resolve contacts, report contacts and triggers). Game code reaches it through
 /// <c>world.Physics()</c>.
 /// <para>
-/// Colliders are re-placed lazily: a transform tells the world when it moves, the collider is queued, and every
-/// query and step first re-places the queued ones. So a query always sees colliders where their transforms put them,
-/// even when they were created or moved earlier in the same frame.
+/// Colliders are re-placed lazily: a transform tells the world when it moves (an object when its layer changes), the
+/// collider is queued, and every query and step first re-places the queued ones. So a query always sees colliders
+/// where their transforms put them, on their current layers, even when they changed earlier in the same frame.
 /// </para>
 /// </summary>
-internal sealed class PhysicsWorld : IFixedStepSystem, ITransformChangeListener
+internal sealed class PhysicsWorld : IFixedStepSystem, ISceneObjectListener
 {
     private readonly List<Collider> _colliders = [];
     private readonly List<Rigidbody> _bodies = [];
@@ -136,12 +136,24 @@ internal sealed class PhysicsWorld : IFixedStepSystem, ITransformChangeListener
         Grid.Place(collider);
     }
 
-    void ITransformChangeListener.OnTransformChanged(Transform transform)
+    void ISceneObjectListener.OnTransformChanged(Transform transform)
     {
         var components = transform.GameObject.Components;
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is Collider { IsRegistered: true } collider) QueueSync(collider);
+        }
+    }
+
+    void ISceneObjectListener.OnLayerChanged(GameObject gameObject)
+    {
+        // The grid keeps a copy of each collider's layer.
+        var components = gameObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Collider { IsRegistered: true } collider) continue;
+            collider.IsShapeStale = true;
+            QueueSync(collider);
         }
     }
 

@@ -12,7 +12,31 @@ internal static class ShapeContact
     /// <summary>Shapes whose surfaces are this close count as touching (floating-point slack for exact contact).</summary>
     public const float TouchTolerance = 1e-4f;
 
-    public static bool Overlaps(in WorldShape a, in WorldShape b) => Test(a, b, TouchTolerance, out _, out _, out _);
+    public static bool SphereTouchesBounds(Vector3 center, float radius, in Bounds bounds)
+    {
+        var reach = radius + TouchTolerance;
+        var outside = center - Vector3.Clamp(center, bounds.Min, bounds.Max);
+        return outside.LengthSquared() <= reach * reach;
+    }
+
+    /// <summary>Whether the shapes touch or overlap.</summary>
+    public static bool Overlaps(in WorldShape a, in WorldShape b)
+    {
+        // PERF: sphere queries are the common case; answer them by distance alone, with no normal or contact point.
+        if (a.Kind == ShapeKind.Sphere)
+        {
+            var reach = a.Radius + TouchTolerance;
+            if (b.Kind == ShapeKind.Box)
+            {
+                var local = b.ToLocal(a.Center);
+                var outside = local - Vector3.Clamp(local, -b.HalfExtents, b.HalfExtents);
+                return outside.LengthSquared() <= reach * reach;
+            }
+            reach += b.Radius;
+            return Vector3.DistanceSquared(ClosestPointOnSegment(b.P0, b.P1, a.Center), a.Center) <= reach * reach;
+        }
+        return Test(a, b, TouchTolerance, out _, out _, out _);
+    }
 
     /// <summary>
     /// Contact between <paramref name="a"/> and <paramref name="b"/> when they overlap or their gap is at most

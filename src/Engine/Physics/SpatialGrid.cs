@@ -14,7 +14,9 @@ internal struct GridPlacement
 /// query only looks at colliders near it. Colliders too big for a few cells, too far out, or with bounds that are not
 /// finite go to one short list that every query checks.
 /// PERF: a dense array of cells that grows to cover the level once; cell lists grow and never shrink, so moving
-/// colliders do not allocate once the scene is warm.
+/// colliders do not allocate once the scene is warm. Each cell entry carries a copy of its collider's bounds, so a
+/// query skips what lies outside its box without touching the collider, and a collider that lies in one cell only
+/// needs no mark against being met twice.
 /// </summary>
 internal sealed class SpatialGrid
 {
@@ -41,7 +43,7 @@ internal sealed class SpatialGrid
 
     public static int CellOf(float coordinate) => (int)MathF.Floor(coordinate * InverseCellSize);
 
-    public ReadOnlySpan<Collider> ItemsAt(int cellX, int cellZ)
+    public ReadOnlySpan<GridEntry> EntriesAt(int cellX, int cellZ)
     {
         ref var cell = ref _cells[(cellX - _minX) + (cellZ - _minZ) * _width];
         return cell.Items.AsSpan(0, cell.Count);
@@ -56,7 +58,11 @@ internal sealed class SpatialGrid
         {
             if (oversized && placement.IsOversized) return;
             if (!oversized && !placement.IsOversized && placement.MinX == wanted.MinX && placement.MinZ == wanted.MinZ
-                && placement.MaxX == wanted.MaxX && placement.MaxZ == wanted.MaxZ) return;
+                && placement.MaxX == wanted.MaxX && placement.MaxZ == wanted.MaxZ)
+            {
+                ForEachCell(placement, collider, static (ref Cell cell, Collider c) => cell.Refresh(c));
+                return;
+            }
             Remove(collider);
         }
         if (!oversized && !Covers(wanted) && !TryGrow(wanted)) oversized = true;
@@ -68,10 +74,7 @@ internal sealed class SpatialGrid
         }
         placement = wanted;
         placement.IsPlaced = true;
-        for (var z = wanted.MinZ; z <= wanted.MaxZ; z++)
-        {
-            for (var x = wanted.MinX; x <= wanted.MaxX; x++) _cells[(x - _minX) + (z - _minZ) * _width].Add(collider);
-        }
+        ForEachCell(placement, collider, static (ref Cell cell, Collider c) => cell.Add(c));
     }
 
     public void Remove(Collider collider)
@@ -87,12 +90,19 @@ internal sealed class SpatialGrid
         }
         else
         {
-            for (var z = placement.MinZ; z <= placement.MaxZ; z++)
-            {
-                for (var x = placement.MinX; x <= placement.MaxX; x++) _cells[(x - _minX) + (z - _minZ) * _width].Remove(collider);
-            }
+            ForEachCell(placement, collider, static (ref Cell cell, Collider c) => cell.Remove(c));
         }
         placement = default;
+    }
+
+    private delegate void CellAction(ref Cell cell, Collider collider);
+
+    private void ForEachCell(in GridPlacement placement, Collider collider, CellAction action)
+    {
+        for (var z = placement.MinZ; z <= placement.MaxZ; z++)
+        {
+            for (var x = placement.MinX; x <= placement.MaxX; x++) action(ref _cells[(x - _minX) + (z - _minZ) * _width], collider);
+        }
     }
 
     /// <summary>The cells a query box touches, clipped to the grid; empty (min above max) when it misses the grid.</summary>
@@ -110,11 +120,11 @@ internal sealed class SpatialGrid
         maxZ = Math.Min(_minZ + _depth - 1, CellOf(Math.Min(bounds.Max.Z, 1e9f)));
     }
 
-    /// <summary>Every collider whose cells or oversized entry meet <paramref name="bounds"/>, each once (marked with <paramref name="stamp"/>).</summary>
+    /// <summary>Every collider whose bounds meet <paramref name="bounds"/>, each once (marked with <paramref name="stamp"/> where needed).</summary>
     public CandidateEnumerator Candidates(in Bounds bounds, int stamp)
     {
         Range(bounds, out var minX, out var minZ, out var maxX, out var maxZ);
-        return new CandidateEnumerator(this, minX, minZ, maxX, maxZ, stamp);
+        return new CandidateEnumerator(this, bounds, minX, minZ, maxX, maxZ, stamp);
     }
 
     private static GridPlacement Measure(in Bounds bounds, out bool oversized)
@@ -171,36 +181,56 @@ internal sealed class SpatialGrid
 
     private struct Cell
     {
-        public Collider[] Items;
+        public GridEntry[] Items;
         public int Count;
 
         public void Add(Collider collider)
         {
-            if (Count == Items.Length) Array.Resize(ref Items, Math.Max(4, Items.Length * 2));
-            Items[Count++] = collider;
+            if (Count == Items.Length) Array.Resize(ref Items, Math.Max(8, Items.Length * 2));
+            Items[Count++] = new GridEntry(collider);
+        }
+
+        public readonly void Refresh(Collider collider)
+        {
+            var index = IndexOf(collider);
+            if (index >= 0) Items[index] = new GridEntry(collider);
         }
 
         public void Remove(Collider collider)
         {
-            var index = Array.IndexOf(Items, collider, 0, Count);
+            var index = IndexOf(collider);
             if (index < 0) return;
             Items[index] = Items[--Count];
-            Items[Count] = null!;
+            Items[Count] = default;
+        }
+
+        private readonly int IndexOf(Collider collider)
+        {
+            for (var i = 0; i < Count; i++)
+            {
+                if (Items[i].Collider == collider) return i;
+            }
+            return -1;
         }
     }
 
-    /// <summary>Walks the oversized list, then the cells of a rectangle, yielding each collider once.</summary>
+    /// <summary>
+    /// Walks the oversized list, then the cells of a rectangle, yielding each collider whose bounds meet the query's
+    /// bounds, once.
+    /// </summary>
     public ref struct CandidateEnumerator
     {
         private readonly SpatialGrid _grid;
+        private readonly Bounds _bounds;
         private readonly int _minX, _maxX, _maxZ, _stamp;
         private int _x, _z, _index;
         private bool _inOversized;
-        private ReadOnlySpan<Collider> _items;
+        private ReadOnlySpan<GridEntry> _items;
 
-        internal CandidateEnumerator(SpatialGrid grid, int minX, int minZ, int maxX, int maxZ, int stamp)
+        internal CandidateEnumerator(SpatialGrid grid, in Bounds bounds, int minX, int minZ, int maxX, int maxZ, int stamp)
         {
             _grid = grid;
+            _bounds = bounds;
             _minX = minX;
             _maxX = maxX;
             _maxZ = maxZ;
@@ -210,10 +240,10 @@ internal sealed class SpatialGrid
             _index = -1;
             _inOversized = true;
             _items = default;
-            Current = null!;
+            Current = default;
         }
 
-        public Collider Current { get; private set; }
+        public GridEntry Current { get; private set; }
 
         public readonly CandidateEnumerator GetEnumerator() => this;
 
@@ -225,24 +255,29 @@ internal sealed class SpatialGrid
                 while (++_index < oversized.Count)
                 {
                     var c = oversized[_index];
-                    if (c.QueryStamp == _stamp) continue;
+                    if (c.QueryStamp == _stamp || !c.WorldBounds.Intersects(_bounds)) continue;
                     c.QueryStamp = _stamp;
-                    Current = c;
+                    Current = new GridEntry(c);
                     return true;
                 }
                 _inOversized = false;
                 if (_x > _maxX || _z > _maxZ) return false;
-                _items = _grid.ItemsAt(_x, _z);
+                _items = _grid.EntriesAt(_x, _z);
                 _index = -1;
             }
             while (true)
             {
                 while (++_index < _items.Length)
                 {
-                    var c = _items[_index];
-                    if (c.QueryStamp == _stamp) continue;
-                    c.QueryStamp = _stamp;
-                    Current = c;
+                    ref readonly var entry = ref _items[_index];
+                    if (!entry.Bounds.Intersects(_bounds)) continue;
+                    if (!entry.IsSingleCell)
+                    {
+                        var c = entry.Collider;
+                        if (c.QueryStamp == _stamp) continue;
+                        c.QueryStamp = _stamp;
+                    }
+                    Current = entry;
                     return true;
                 }
                 if (++_x > _maxX)
@@ -250,9 +285,27 @@ internal sealed class SpatialGrid
                     _x = _minX;
                     if (++_z > _maxZ) return false;
                 }
-                _items = _grid.ItemsAt(_x, _z);
+                _items = _grid.EntriesAt(_x, _z);
                 _index = -1;
             }
         }
     }
+}
+
+/// <summary>
+/// A collider in a grid cell, with copies of what the first tests need (bounds, layer, trigger flag, whether it is a
+/// box along the world axes, which its bounds describe exactly), so most candidates are judged without touching the
+/// collider itself.
+/// </summary>
+internal readonly struct GridEntry(Collider collider)
+{
+    public readonly Bounds Bounds = collider.WorldBounds;
+    public readonly Collider Collider = collider;
+    public readonly int Layer = collider.GameObject.Layer;
+    public readonly bool IsSingleCell = collider.Placement.MinX == collider.Placement.MaxX && collider.Placement.MinZ == collider.Placement.MaxZ;
+    public readonly bool IsTrigger = collider.IsTrigger;
+    public readonly bool IsWorldAlignedBox = collider.WorldShape.Kind == ShapeKind.Box
+        && collider.WorldShape.AxisX == System.Numerics.Vector3.UnitX
+        && collider.WorldShape.AxisY == System.Numerics.Vector3.UnitY
+        && collider.WorldShape.AxisZ == System.Numerics.Vector3.UnitZ;
 }

@@ -29,10 +29,11 @@ public sealed class Transform
     public int Version { get; private set; }
 
     /// <summary>
-    /// Told each time this transform's cached world placement goes stale (at most once between two reads of it), so the
-    /// physics world re-places only the colliders that moved instead of checking every collider before a query.
+    /// Told each time this transform's cached world placement goes stale (at most once between two reads of it), and
+    /// when its object's layer changes, so the physics world re-places only the colliders that changed instead of
+    /// checking every collider before a query.
     /// </summary>
-    internal ITransformChangeListener? ChangeListener { get; set; }
+    internal ISceneObjectListener? ChangeListener { get; set; }
 
     public Vector3 LocalPosition
     {

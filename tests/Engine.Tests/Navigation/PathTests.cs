@@ -157,3 +157,65 @@ public sealed class PathTests
         throw new Xunit.Sdk.XunitException("the path never crosses x = " + x);
     }
 }
+
+public sealed class PathSearchAgainstDijkstraTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Paths_exist_exactly_when_cells_connect_are_never_longer_than_the_shortest_cell_walk_and_cross_no_wall(int seed)
+    {
+        using var scene = new NavScene();
+        var random = new Random(seed);
+        scene.Floor(0, 0, 20, 20);
+        // Scattered wall pieces, some closing off pockets of the floor.
+        for (var i = 0; i < 60; i++)
+        {
+            var x = random.Next(1, 20);
+            var z = random.Next(0, 20);
+            if (random.Next(2) == 0) scene.WallAlongZ(x, z, z + random.Next(1, 4));
+            else scene.WallAlongX(x, z, z + random.Next(1, 4));
+        }
+        scene.Surface.BuildNavMesh();
+        var grid = scene.Surface.Grid!;
+        var path = new NavMeshPath();
+
+        for (var trial = 0; trial < 60; trial++)
+        {
+            var from = new Vector3(random.Next(20) + 0.5f, 0f, random.Next(20) + 0.5f);
+            var to = new Vector3(random.Next(20) + 0.5f, 0f, random.Next(20) + 0.5f);
+            var shortest = ShortestWalk(grid, grid.WalkableCellAt(from), grid.WalkableCellAt(to));
+            var found = scene.Surface.CalculatePath(from, to, path);
+
+            Assert.Equal(shortest is not null, found);
+            if (!found) continue;
+            Assert.False(scene.CrossesAWall(path.Corners), $"{from} to {to}: {string.Join(" ", path.Corners)}");
+            Assert.True(path.Length <= shortest!.Value + 1e-3f, $"{from} to {to}: {path.Length} against {shortest}");
+            Assert.True(path.Length >= Vector3.Distance(from, to) - 1e-3f);
+        }
+    }
+
+    /// <summary>Dijkstra over the baked steps, with true diagonal lengths; null when the cells do not connect.</summary>
+    private static float? ShortestWalk(NavGrid grid, int start, int goal)
+    {
+        var distance = new Dictionary<int, float> { [start] = 0f };
+        var queue = new PriorityQueue<int, float>();
+        queue.Enqueue(start, 0f);
+        while (queue.TryDequeue(out var cell, out var at))
+        {
+            if (cell == goal) return at;
+            if (at > distance[cell]) continue;
+            for (var d = 0; d < 8; d++)
+            {
+                if (!grid.CanMove(cell, d)) continue;
+                var next = grid.Neighbour(cell, d);
+                var cost = at + ((d & 1) == 0 ? 1f : MathF.Sqrt(2f));
+                if (distance.TryGetValue(next, out var known) && known <= cost) continue;
+                distance[next] = cost;
+                queue.Enqueue(next, cost);
+            }
+        }
+        return null;
+    }
+}

@@ -138,9 +138,14 @@ public sealed class QueryTests
         square.GameObject.SetActive(true);
         Assert.Equal(1, scene.Physics.OverlapSphere(new Vector3(30f, 0f, 0f), 0.25f, buffer, mask));
 
-        // A size change counts as well.
+        // A size change counts as well, and so do a new layer and a new trigger flag.
         square.Size = new Vector3(4f, 1f, 1f);
         Assert.Equal(1, scene.Physics.OverlapSphere(new Vector3(31.8f, 0f, 0f), 0.1f, buffer, mask));
+        square.GameObject.Layer = 13;
+        Assert.Equal(0, scene.Physics.OverlapSphere(new Vector3(30f, 0f, 0f), 0.25f, buffer, mask));
+        Assert.Equal(1, scene.Physics.OverlapSphere(new Vector3(30f, 0f, 0f), 0.25f, buffer, LayerMask.Of(13)));
+        square.IsTrigger = true;
+        Assert.Equal(0, scene.Physics.OverlapSphere(new Vector3(30f, 0f, 0f), 0.25f, buffer, LayerMask.Of(13), includeTriggers: false));
     }
 
     [Fact]
