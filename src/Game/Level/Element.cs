@@ -1,0 +1,108 @@
+using R3;
+using Roomrise.Engine.Scene;
+
+namespace Roomrise.Level;
+
+/// <summary>
+/// Everything a level image can place carries one of these. <see cref="type"/> starts as the template's own type and is
+/// overwritten by the map generator with the type the element image asked for.
+/// </summary>
+public sealed class Element : Component
+{
+    /// <summary>What the element is: the template's own type until the map generator writes the requested one.</summary>
+    public Type type;
+
+    /// <summary>
+    /// The element emits itself here once it has been dealt with: an enemy that starts its pursuit, an item picked up, a
+    /// chest opened, a bomb lit. Its room listens and drops it from the active elements.
+    /// </summary>
+    public Subject<Element> OnProcessed { get; } = new();
+
+    protected override void OnDestroy() => OnProcessed.Dispose();
+
+    /// <summary>
+    /// The numbered catalogue of everything a level can place. The numbers are stored in saves and configuration and never
+    /// change. An enemy from <see cref="EnemyKnife01"/> to <see cref="EnemyQuadRocketLauncher"/> carries the weapon item
+    /// whose number is its own plus 31; every other enemy fights with <see cref="ItemFists"/>.
+    /// </summary>
+    public enum Type
+    {
+        Sill = 0,
+        Player = 1,
+        LevelPortal = 2,
+        Chest01 = 3,
+        Chest02 = 4,
+        Chest03 = 5,
+        EnemyBase = 6,
+        EnemyKnife01 = 7,
+        EnemyKnife02 = 8,
+        EnemyKnife03 = 9,
+        EnemyKnife04 = 10,
+        EnemyAxe = 11,
+        EnemyBaseballBit = 12,
+        EnemyCleaver = 13,
+        EnemyHatchet = 14,
+        EnemyKatana = 15,
+        EnemyWakizashi = 16,
+        EnemyShuriken01 = 17,
+        EnemyShuriken02 = 18,
+        EnemyCrossbow = 19,
+        EnemyHarpoon = 20,
+        EnemyMarker = 21,
+        EnemyPistol01 = 22,
+        EnemyPistol02 = 23,
+        EnemyPistol03 = 24,
+        EnemyPistol04 = 25,
+        EnemyRevolver = 26,
+        EnemyRifle01 = 27,
+        EnemyRifle02 = 28,
+        EnemyRifle03 = 29,
+        EnemyRifle04 = 30,
+        EnemySawedOffShotgun = 31,
+        EnemyShotgun01 = 32,
+        EnemyShotgun02 = 33,
+        EnemyRocketLauncher = 34,
+        EnemyQuadRocketLauncher = 35,
+        ItemFists = 36,
+        ItemDollarPack01 = 37,
+        ItemKnife01 = 38,
+        ItemKnife02 = 39,
+        ItemKnife03 = 40,
+        ItemKnife04 = 41,
+        ItemAxe = 42,
+        ItemBaseballBit = 43,
+        ItemCleaver = 44,
+        ItemHatchet = 45,
+        ItemKatana = 46,
+        ItemWakizashi = 47,
+        ItemShuriken01 = 48,
+        ItemShuriken02 = 49,
+        ItemCrossbow = 50,
+        ItemHarpoon = 51,
+        ItemMarker = 52,
+        ItemPistol01 = 53,
+        ItemPistol02 = 54,
+        ItemPistol03 = 55,
+        ItemPistol04 = 56,
+        ItemRevolver = 57,
+        ItemRifle01 = 58,
+        ItemRifle02 = 59,
+        ItemRifle03 = 60,
+        ItemRifle04 = 61,
+        ItemSawedOffShotgun = 62,
+        ItemShotgun01 = 63,
+        ItemShotgun02 = 64,
+        ItemRocketLauncher = 65,
+        ItemQuadRocketLauncher = 66,
+        EnemyGroup01 = 67,
+        Health01 = 68,
+        Health02 = 69,
+        Boss01 = 70,
+        Bomb01 = 71,
+        ItemPlaceholder01 = 72,
+        ItemPlaceholder02 = 73,
+        ItemFullAmmo = 74,
+        Chest04 = 75,
+        Chest05 = 76,
+    }
+}
