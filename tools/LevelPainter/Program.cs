@@ -6,8 +6,9 @@ namespace Roomrise.LevelPainter;
 /// <summary>
 /// Paints the level images from their text sketches: every "*.level.txt" under content/levels becomes a
 /// "*.floor.png" and "*.elements.png" pair beside it, with element colours from content/config/map-settings.json.
-/// Painting is deterministic, so a sketch and its images always agree. Usage: LevelPainter [CONTENT_DIR] [--check]
-/// (--check paints nothing and reports the sketches whose images are missing or differ).
+/// Painting is deterministic, so a sketch and its images always agree. Each level is also checked against the design
+/// rules of shipped levels.
+/// Usage: LevelPainter [CONTENT_DIR] [--check]   (--check writes nothing and reports images that are missing or differ)
 /// </summary>
 public static class Program
 {
@@ -18,30 +19,26 @@ public static class Program
         var colorTable = ConfigLoader.Load<MapSettingConfig>(Path.Combine(contentRoot, "config", "map-settings.json"));
         var problems = 0;
 
-        foreach (var sketchPath in Directory.EnumerateFiles(Path.Combine(contentRoot, "levels"), "*" + LevelFiles.SketchSuffix, SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        foreach (var files in LevelSketchFiles.Under(Path.Combine(contentRoot, "levels")))
         {
-            var relative = Path.GetRelativePath(contentRoot, sketchPath);
-            LevelSketch sketch;
+            var relative = Path.GetRelativePath(contentRoot, files.SketchPath);
             try
             {
-                sketch = LevelSketch.Load(sketchPath);
+                var (floor, elements) = check ? files.Paint(colorTable) : files.Write(colorTable);
+                var layout = LevelLayout.Plan(floor, elements, colorTable);
+                Console.WriteLine($"{relative}: {floor.Width} × {floor.Height}, {layout.Rooms.Count} rooms, {layout.Elements.Count} elements, {layout.Doorways.Count} doorways");
+                var found = LevelDesignCheck.Find(layout, relative, LevelFiles.ExpectationsFor(relative));
+                if (check) found.AddRange(files.FindDrift(colorTable));
+                foreach (var problem in found) Console.Error.WriteLine("  " + problem);
+                problems += found.Count;
             }
             catch (FormatException e)
             {
                 Console.Error.WriteLine(e.Message);
                 problems++;
-                continue;
-            }
-            var basePath = sketchPath[..^LevelFiles.SketchSuffix.Length];
-            var (floor, elements) = sketch.Paint(colorTable, basePath + LevelFiles.FloorSuffix, basePath + LevelFiles.ElementsSuffix);
-            var layout = LevelLayout.Plan(floor, elements, colorTable);
-            Console.WriteLine($"{relative}: {sketch.Width} × {sketch.Height}, {layout.Rooms.Count} rooms, {layout.Elements.Count} elements, {layout.Doorways.Count} doorways");
-            foreach (var problem in LevelDesignCheck.Find(layout, relative, LevelFiles.ExpectationsFor(relative)))
-            {
-                Console.Error.WriteLine("  " + problem);
-                problems++;
             }
         }
+        Console.WriteLine(problems == 0 ? "No problems." : $"{problems} problems.");
         return problems == 0 ? 0 : 1;
     }
 

@@ -1,3 +1,4 @@
+using Roomrise.Engine.Imaging;
 using Roomrise.Engine.Mathematics;
 
 namespace Roomrise.Level;
@@ -32,6 +33,47 @@ public sealed class LevelImage
     public Color GetPixel(int x, int y) => _pixels[y * Width + x];
 
     public bool Contains(int x, int y) => x >= 0 && y >= 0 && x < Width && y < Height;
+
+    /// <summary>Reads a PNG file; a file that is missing or not a usable PNG is a <see cref="LevelContentException"/> naming it.</summary>
+    public static LevelImage Load(string path)
+    {
+        try
+        {
+            return FromRgba(path, PngReader.Read(path));
+        }
+        catch (ImageLoadException e)
+        {
+            throw new LevelContentException([LevelProblem.InFile(path, e.Message)]);
+        }
+    }
+
+    public static LevelImage FromRgba(string name, RgbaImage image)
+    {
+        var pixels = new Color[image.Width * image.Height];
+        for (var y = 0; y < image.Height; y++)
+        {
+            for (var x = 0; x < image.Width; x++) pixels[y * image.Width + x] = image.GetPixel(x, y);
+        }
+        return new LevelImage(name, image.Width, image.Height, pixels);
+    }
+
+    /// <summary>The pixels as an 8-bit image, for writing to a PNG file.</summary>
+    public RgbaImage ToRgba()
+    {
+        var image = new RgbaImage(Width, Height);
+        for (var y = 0; y < Height; y++)
+        {
+            for (var x = 0; x < Width; x++) image.SetPixel(x, y, GetPixel(x, y));
+        }
+        return image;
+    }
+
+    /// <summary>True when both images have the same size and the same pixels.</summary>
+    public bool SamePixels(LevelImage other)
+    {
+        if (Width != other.Width || Height != other.Height) return false;
+        return _pixels.AsSpan().SequenceEqual(other._pixels);
+    }
 
     /// <summary>Builds an image from rows written top row first, as a picture reads; each character maps to a colour.</summary>
     public static LevelImage FromRows(string name, IReadOnlyList<string> topDownRows, Func<char, Color> colorOf)
