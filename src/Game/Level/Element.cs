@@ -7,7 +7,7 @@ namespace Roomrise.Level;
 /// Everything a level image can place carries one of these. <see cref="type"/> starts as the template's own type and is
 /// overwritten by the map generator with the type the element image asked for.
 /// </summary>
-public sealed class Element : Component
+public sealed partial class Element : Component
 {
     /// <summary>What the element is: the template's own type until the map generator writes the requested one.</summary>
     public Type type;
