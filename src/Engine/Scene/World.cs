@@ -106,9 +106,10 @@ public sealed class World : IDisposable
         TimeProvider.AdvanceTo(Clock.TimeAsDouble);
         RealTimeProvider.AdvanceTo(Clock.UnscaledTimeAsDouble);
         Routines.Tick();
-        foreach (var system in _updateSystems) system.Update(Clock);
+        // By index: a system may be added while systems run (the physics world is created by its first query).
+        for (var i = 0; i < _updateSystems.Count; i++) _updateSystems[i].Update(Clock);
         Lifecycle.RunLateUpdates();
-        foreach (var system in _lateSystems) system.LateUpdate(Clock);
+        for (var i = 0; i < _lateSystems.Count; i++) _lateSystems[i].LateUpdate(Clock);
         ProcessDestroyQueue();
         FrameEnded?.Invoke();
     }
@@ -162,7 +163,7 @@ public sealed class World : IDisposable
             try
             {
                 Lifecycle.RunFixedUpdates();
-                foreach (var system in _fixedSystems) system.FixedStep(step);
+                for (var i = 0; i < _fixedSystems.Count; i++) _fixedSystems[i].FixedStep(step);
             }
             finally
             {

@@ -1,9 +1,30 @@
+using R3;
+using Roomrise.Engine.Scene;
+
 namespace Roomrise.Level;
 
-/// <summary>What a level image places on a floor square; also the game's identifier of items and enemies.</summary>
-public sealed partial class Element : Roomrise.Engine.Scene.Component
+/// <summary>
+/// Everything a level image can place carries one of these. <see cref="type"/> starts as the template's own type and is
+/// overwritten by the map generator with the type the element image asked for.
+/// </summary>
+public sealed partial class Element : Component
 {
-    /// <summary>The numbers are stored in saved data and configuration, so they never change.</summary>
+    /// <summary>What the element is: the template's own type until the map generator writes the requested one.</summary>
+    public Type type;
+
+    /// <summary>
+    /// The element emits itself here once it has been dealt with: an enemy that starts its pursuit, an item picked up, a
+    /// chest opened, a bomb lit. Its room listens and drops it from the active elements.
+    /// </summary>
+    public Subject<Element> OnProcessed { get; } = new();
+
+    protected override void OnDestroy() => OnProcessed.Dispose();
+
+    /// <summary>
+    /// The numbered catalogue of everything a level can place. The numbers are stored in saves and configuration and never
+    /// change. An enemy from <see cref="EnemyKnife01"/> to <see cref="EnemyQuadRocketLauncher"/> carries the weapon item
+    /// whose number is its own plus 31; every other enemy fights with <see cref="ItemFists"/>.
+    /// </summary>
     public enum Type
     {
         Sill = 0,

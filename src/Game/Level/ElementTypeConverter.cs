@@ -1,0 +1,28 @@
+using Roomrise.Engine.Injection;
+using Roomrise.Engine.Scene;
+
+namespace Roomrise.Level;
+
+/// <summary>The scene's table from element type to the template that builds it.</summary>
+public sealed class ElementTypeConverter(IReadOnlyList<ElementTypeConverter.ElementData> elementsData) : Component
+{
+    private readonly IReadOnlyList<ElementData> _elementsData = elementsData;
+
+    public IReadOnlyList<ElementData> ElementsData => _elementsData;
+
+    /// <summary>The template of the first record that lists <paramref name="type"/>, or null when none does.</summary>
+    public ITemplate<Element>? GetElementTemplate(Element.Type type)
+    {
+        foreach (var data in _elementsData)
+        {
+            foreach (var served in data.Types)
+            {
+                if (served == type) return data.ElementTemplate;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>One template and the types it serves.</summary>
+    public sealed record ElementData(IReadOnlyList<Element.Type> Types, ITemplate<Element> ElementTemplate);
+}
