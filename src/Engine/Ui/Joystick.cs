@@ -1,0 +1,5 @@
+using Roomrise.Engine.Scene;
+
+namespace Roomrise.Engine.Ui;
+
+public sealed class Joystick : Component;

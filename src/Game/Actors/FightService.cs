@@ -1,0 +1,3 @@
+namespace Roomrise.Actors;
+
+public sealed class FightService;

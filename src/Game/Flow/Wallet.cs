@@ -1,0 +1,3 @@
+namespace Roomrise.Flow;
+
+public sealed class Wallet;

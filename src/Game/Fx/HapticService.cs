@@ -1,0 +1,3 @@
+namespace Roomrise.Fx;
+
+public sealed class HapticService;

@@ -1,0 +1,5 @@
+using Roomrise.Engine.Scene;
+
+namespace Roomrise.Fx;
+
+public sealed class VFXPlayService : Component;

@@ -1,0 +1,3 @@
+namespace Roomrise.Hq;
+
+public sealed class OpenItemsRepository;
