@@ -1,0 +1,122 @@
+using System.Text.Json;
+using Roomrise.Engine.Devices;
+using Roomrise.Engine.Injection;
+using Roomrise.Engine.Mathematics;
+using Roomrise.Engine.Scene;
+using Roomrise.Engine.Storage;
+using Roomrise.Engine.Time;
+using Roomrise.Engine.Ui;
+using Roomrise.Flow;
+using Roomrise.Framework;
+using Roomrise.Fx;
+using Roomrise.Hq;
+using Roomrise.Items;
+using Roomrise.Level;
+using Roomrise.Ui;
+using Roomrise.Weapons;
+
+namespace Roomrise;
+
+/// <summary>
+/// The one scene of the game, laid out as a designer would in an editor: the scene services with their references,
+/// the camera rig, the canvas and the installers. <see cref="Create"/> builds it, binds everything and starts the
+/// main loop.
+/// </summary>
+public sealed class GameScene : IDisposable
+{
+    private GameScene(World world, GameObject root, Container container)
+    {
+        World = world;
+        Root = root;
+        Container = container;
+    }
+
+    public World World { get; }
+    public GameObject Root { get; }
+    public Container Container { get; }
+
+    public MainStateMachine MainStateMachine => Container.Resolve<MainStateMachine>();
+    public GameStorage Storage => Container.Resolve<GameStorage>();
+    public MainCanvas Canvas => Container.Resolve<MainCanvas>();
+
+    public static GameScene Create(World world, GameSceneSettings settings)
+    {
+        var root = new GameObject(world, "GameScene", active: false);
+        var storage = Service<GameStorage>(root, "GameStorage");
+        var levelService = Service<LevelService>(root, "LevelService");
+        var canvas = BuildCanvas(root);
+        var cameraService = Service<CameraService>(root, "CameraRig");
+        var playerHQService = Service<PlayerHQService>(root, "PlayerHQ");
+        var tutorialService = Service<TutorialService>(root, "Tutorial");
+        var elementTypeConverter = Service<ElementTypeConverter>(root, "ElementTypeConverter");
+        var navMeshBakeService = Service<NavMeshBakeService>(root, "NavMesh");
+        var weaponAimingViewService = Service<WeaponAimingViewService>(root, "WeaponAimingView");
+        var vfxPlayService = Service<VFXPlayService>(root, "VFX");
+        var cashFlowDisplayService = Service<CashFlowDisplayService>(root, "CashFlow");
+        var itemDropService = Service<ItemDropService>(root, "ItemDrop");
+
+        var installers = new GameObject("Installers", root.Transform);
+        var mainInstaller = installers.AddComponent<MainInstaller>();
+        mainInstaller.Assign(storage, levelService, canvas, cameraService, playerHQService, tutorialService, elementTypeConverter,
+            navMeshBakeService, weaponAimingViewService, vfxPlayService, cashFlowDisplayService, itemDropService);
+        var configInstaller = installers.AddComponent<ConfigAssetInstallers>();
+        foreach (var asset in LoadConfigAssets(settings.ContentRoot)) configInstaller.Add(asset);
+
+        var builder = new ContainerBuilder()
+            .BindInstance(world)
+            .BindInstance(world.Clock)
+            .BindInstance(world.Random)
+            .BindInstance<IKeyValueStore>(settings.Store)
+            .BindInstance<IAnalyticsSink>(settings.Analytics)
+            .InjectTreeOnBuild(root);
+        mainInstaller.InstallBindings(builder);
+        configInstaller.InstallBindings(builder);
+
+        // Inject the whole scene while it is inactive, wake it, then start the loop: every Awake sees its collaborators.
+        var container = builder.Build(initialize: false);
+        root.SetActive(true);
+        container.InitializeBindings();
+        return new GameScene(world, root, container);
+    }
+
+    public void Dispose() => Container.Dispose();
+
+    private static T Service<T>(GameObject root, string name) where T : Component, new() =>
+        new GameObject(name, root.Transform).AddComponent<T>();
+
+    private static MainCanvas BuildCanvas(GameObject root)
+    {
+        var canvasObject = new GameObject("Canvas", root.Transform);
+        var canvas = canvasObject.AddComponent<MainCanvas>();
+        canvas.Assign(
+            Service<GameStatUI>(canvasObject, "GameStat"),
+            Service<GameBarsUIService>(canvasObject, "GameBars"),
+            Service<ResultScreenUI>(canvasObject, "Result"),
+            Service<PopUpUIService>(canvasObject, "PopUps"),
+            Service<Joystick>(canvasObject, "Joystick"),
+            Service<WeaponSwitchingUIService>(canvasObject, "WeaponSwitching"));
+        return canvas;
+    }
+
+    private static IEnumerable<object> LoadConfigAssets(string contentRoot)
+    {
+        var config = Path.Combine(contentRoot, "config");
+        yield return new LevelsRewardConfig(ReadJson<RewardTable>(Path.Combine(config, "levels-reward.json")).Levels);
+    }
+
+    private static T ReadJson<T>(string path)
+    {
+        try
+        {
+            using var stream = File.OpenRead(path);
+            return JsonSerializer.Deserialize<T>(stream, new JsonSerializerOptions { PropertyNameCaseInsensitive = true })
+                ?? throw new InvalidDataException($"{path}: the file is empty.");
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException($"{path}: {e.Message}", e);
+        }
+    }
+
+    private sealed record RewardTable(IReadOnlyList<LevelsRewardConfig.Reward> Levels);
+}
