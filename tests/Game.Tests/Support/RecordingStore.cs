@@ -1,3 +1,4 @@
+using R3;
 using Roomrise.Engine.Storage;
 
 namespace Roomrise.Game.Tests.Support;
@@ -10,6 +11,9 @@ public sealed class RecordingStore : IKeyValueStore
     public List<(string Key, object Value)> Writes { get; } = [];
 
     public IReadOnlyCollection<string> Keys => _values.Keys;
+
+    /// <summary>Never emits: this store's writes cannot fail.</summary>
+    public Observable<StoreWriteFailure> WriteFailed => Observable.Empty<StoreWriteFailure>();
 
     public bool HasKey(string key) => _values.ContainsKey(key);
     public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;

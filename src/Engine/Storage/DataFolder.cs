@@ -1,0 +1,78 @@
+namespace Roomrise.Engine.Storage;
+
+/// <summary>
+/// The player's data folder: the save file, the log and the analytics lines. Chosen by <c>--data-dir</c>, else
+/// <c>$XDG_DATA_HOME/roomrise</c>, else <c>~/.local/share/roomrise</c>; created if missing and checked to be writable
+/// before anything is stored in it.
+/// </summary>
+public sealed class DataFolder
+{
+    public const string StoreFileName = "progress.db";
+    public const string LogFileName = "roomrise.log";
+    public const string AnalyticsFileName = "analytics.jsonl";
+
+    private const string FolderName = "roomrise";
+
+    private DataFolder(string path) => Path = path;
+
+    /// <summary>The folder, as a full path.</summary>
+    public string Path { get; }
+
+    public string StorePath => System.IO.Path.Combine(Path, StoreFileName);
+    public string LogPath => System.IO.Path.Combine(Path, LogFileName);
+    public string AnalyticsPath => System.IO.Path.Combine(Path, AnalyticsFileName);
+
+    /// <summary>
+    /// Where the data folder is, from the command line's choice and the environment's values (passed in, so that
+    /// tests need not change the process environment). A relative <c>--data-dir</c> is taken from the current folder;
+    /// a relative or empty <c>XDG_DATA_HOME</c> is ignored, as the XDG rules say.
+    /// </summary>
+    /// <exception cref="DataFolderUnavailableException">Neither an option, XDG_DATA_HOME nor a home folder is known.</exception>
+    public static string Locate(string? dataDirOption, string? xdgDataHome, string? home)
+    {
+        if (!string.IsNullOrEmpty(dataDirOption)) return System.IO.Path.GetFullPath(dataDirOption);
+        if (!string.IsNullOrEmpty(xdgDataHome) && System.IO.Path.IsPathRooted(xdgDataHome))
+            return System.IO.Path.GetFullPath(System.IO.Path.Combine(xdgDataHome, FolderName));
+        if (!string.IsNullOrEmpty(home))
+            return System.IO.Path.GetFullPath(System.IO.Path.Combine(home, ".local", "share", FolderName));
+        throw new DataFolderUnavailableException("",
+            "No data folder can be chosen: HOME is not set. Pass --data-dir DIR to say where saves should go.");
+    }
+
+    /// <summary>Locates the folder from this process's environment and opens it.</summary>
+    public static DataFolder FromEnvironment(string? dataDirOption) =>
+        Open(Locate(dataDirOption, Environment.GetEnvironmentVariable("XDG_DATA_HOME"), Environment.GetEnvironmentVariable("HOME")));
+
+    /// <summary>Creates the folder if needed and checks that a file can be written in it.</summary>
+    /// <exception cref="DataFolderUnavailableException">The folder cannot be created or written, naming it.</exception>
+    public static DataFolder Open(string path)
+    {
+        path = System.IO.Path.GetFullPath(path);
+        try
+        {
+            Directory.CreateDirectory(path);
+            ProbeWrite(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DataFolderUnavailableException(path,
+                $"The data folder {path} cannot be written ({e.Message.TrimEnd('.')}). Choose another with --data-dir DIR.", e);
+        }
+        return new DataFolder(path);
+    }
+
+    private static void ProbeWrite(string path)
+    {
+        var probe = System.IO.Path.Combine(path, $".write-test-{Environment.ProcessId}");
+        using var stream = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+        stream.WriteByte(0);
+        stream.Flush(flushToDisk: true);
+    }
+}
+
+/// <summary>The data folder cannot be used; the message names the folder and what to do.</summary>
+public sealed class DataFolderUnavailableException(string path, string message, Exception? inner = null) : Exception(message, inner)
+{
+    /// <summary>The folder, as a full path ("" when none could be chosen).</summary>
+    public string Path { get; } = path;
+}

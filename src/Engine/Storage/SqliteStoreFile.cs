@@ -1,0 +1,179 @@
+using Microsoft.Data.Sqlite;
+using Roomrise.Engine.Diagnostics;
+
+namespace Roomrise.Engine.Storage;
+
+/// <summary>
+/// Creating, checking and reading the store's SQLite file. An existing file is only ever read here, through a
+/// read-only connection, so that a damaged file is refused exactly as it was found.
+/// </summary>
+internal static class SqliteStoreFile
+{
+    // Marks the file as ours ("RRKV"): another program's SQLite database is not mistaken for a store.
+    private const long ApplicationId = 0x52524B56;
+
+    private const string CreateTable =
+        "CREATE TABLE entries (key TEXT NOT NULL PRIMARY KEY, kind INTEGER NOT NULL, value ANY NOT NULL) STRICT";
+
+    private static ReadOnlySpan<byte> Header => "SQLite format 3\0"u8;
+
+    public static SqliteConnection Connect(string path, SqliteOpenMode mode) => new(new SqliteConnectionStringBuilder
+    {
+        DataSource = path,
+        Mode = mode,
+        // Pooling would keep the file open after Dispose, and a store must let go of its file when it closes.
+        Pooling = false,
+        // A foreign program holding the file (a database browser) must not freeze the game for long.
+        DefaultTimeout = 1,
+    }.ToString());
+
+    /// <summary>
+    /// Builds an empty store beside the path and moves it into place, so that a crash during creation leaves either
+    /// no store or a whole one, never a half-made file that would read as damaged.
+    /// </summary>
+    public static void CreateEmpty(string path)
+    {
+        var temporary = path + ".new";
+        File.Delete(temporary);
+        RemoveOrphanedJournal(path);
+        using (var connection = Connect(temporary, SqliteOpenMode.ReadWriteCreate))
+        {
+            connection.Open();
+            Execute(connection, $"PRAGMA application_id = {ApplicationId}");
+            Execute(connection, "PRAGMA journal_mode = WAL");
+            Execute(connection, CreateTable);
+        }
+        File.Move(temporary, path);
+    }
+
+    /// <summary>Checks the whole file and reads every entry; throws <see cref="StoreUnavailableException"/> if it cannot.</summary>
+    public static StoredValues ReadAll(string path)
+    {
+        CheckHeader(path);
+        var hadLog = File.Exists(path + "-wal");
+        var hadIndex = File.Exists(path + "-shm");
+        try
+        {
+            using var connection = Connect(path, SqliteOpenMode.ReadOnly);
+            connection.Open();
+            var check = Query(connection, "PRAGMA quick_check");
+            if (check != "ok") throw Damaged(path, $"it is corrupted ({check})");
+            if (Convert.ToInt64(Query(connection, "PRAGMA application_id")) != ApplicationId)
+                throw Damaged(path, "it is a database of another program, not a save file");
+            return ReadEntries(connection, path);
+        }
+        catch (Exception e) when (e is SqliteException or StoreUnavailableException)
+        {
+            // A read-only look at a WAL file leaves an empty log and an index beside it; a refused file is left as
+            // it was found, companions included.
+            if (!hadLog && new FileInfo(path + "-wal") is { Exists: true, Length: 0 }) File.Delete(path + "-wal");
+            if (!hadIndex) File.Delete(path + "-shm");
+            throw e as StoreUnavailableException ?? FromSqlite(path, (SqliteException)e);
+        }
+    }
+
+    public static SqliteConnection OpenForWriting(string path)
+    {
+        var connection = Connect(path, SqliteOpenMode.ReadWrite);
+        try
+        {
+            connection.Open();
+            Execute(connection, "PRAGMA journal_mode = WAL");
+            // FULL syncs the log on every commit: a write that returned survives a crash and a power cut.
+            Execute(connection, "PRAGMA synchronous = FULL");
+            return connection;
+        }
+        catch (SqliteException e)
+        {
+            connection.Dispose();
+            throw FromSqlite(path, e);
+        }
+    }
+
+    private static StoredValues ReadEntries(SqliteConnection connection, string path)
+    {
+        var values = new StoredValues();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT key, kind, value FROM entries";
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+        {
+            var key = reader.GetString(0);
+            if (TryDecode(reader.GetInt64(1), reader.GetValue(2)) is { } value) values.Set(key, value);
+            else Logger.LogWarning($"The save file {path} holds a value under \"{key}\" that is none of int, float or string; it is ignored.");
+        }
+        return values;
+    }
+
+    private static StoredValue? TryDecode(long kind, object value) => (StoredKind)kind switch
+    {
+        StoredKind.Int when value is long n && n is >= int.MinValue and <= int.MaxValue => StoredValue.Of((int)n),
+        StoredKind.Float when value is double d && !(double.IsFinite(d) && Math.Abs(d) > float.MaxValue) => StoredValue.Of((float)d),
+        StoredKind.String when value is string s => StoredValue.Of(s),
+        _ => null,
+    };
+
+    private static void CheckHeader(string path)
+    {
+        Span<byte> header = stackalloc byte[100];
+        int read;
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            read = stream.ReadAtLeast(header, header.Length, throwOnEndOfStream: false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new StoreUnavailableException(path, StoreUnavailableReason.NoAccess,
+                $"The save file {path} cannot be read: {e.Message}", e);
+        }
+        if (read == 0) throw Damaged(path, "it is empty");
+        if (!header[..Math.Min(read, Header.Length)].SequenceEqual(Header[..Math.Min(read, Header.Length)]))
+            throw Damaged(path, "it is not a save file");
+        if (read < header.Length) throw Damaged(path, "it is truncated");
+    }
+
+    /// <summary>A journal left without its database would be replayed onto the new, empty one.</summary>
+    private static void RemoveOrphanedJournal(string path)
+    {
+        // The index holds nothing of its own: SQLite rebuilds it from the log.
+        File.Delete(path + "-shm");
+        foreach (var suffix in (string[])["-wal", "-journal"])
+        {
+            var file = new FileInfo(path + suffix);
+            if (!file.Exists) continue;
+            if (file.Length > 0) Logger.LogWarning($"Removing {file.FullName}: the save file it belonged to is gone.");
+            file.Delete();
+        }
+    }
+
+    private static StoreUnavailableException FromSqlite(string path, SqliteException e) => e.SqliteErrorCode switch
+    {
+        // SQLITE_CORRUPT, SQLITE_NOTADB, SQLITE_FORMAT; SQLITE_ERROR here means the expected table is missing or
+        // shaped otherwise.
+        11 or 26 or 24 or 1 => Damaged(path, $"it is damaged ({e.Message})", e),
+        // SQLITE_BUSY, SQLITE_LOCKED: another program holds the file.
+        5 or 6 => new StoreUnavailableException(path, StoreUnavailableReason.InUse,
+            $"The save file {path} is held by another program ({e.Message}). Close it and start again.", e),
+        _ => new StoreUnavailableException(path, StoreUnavailableReason.NoAccess,
+            $"The save file {path} cannot be opened: {e.Message}", e),
+    };
+
+    private static StoreUnavailableException Damaged(string path, string detail, Exception? inner = null) =>
+        new(path, StoreUnavailableReason.Damaged,
+            $"The save file {path} cannot be read: {detail}. It has been left untouched.", inner);
+
+    private static void Execute(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    private static string? Query(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return Convert.ToString(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+    }
+}
