@@ -10,7 +10,6 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        Logger.AddSink(new StandardErrorLogSink());
         CommandLineOptions options;
         try
         {

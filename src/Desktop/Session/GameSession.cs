@@ -11,14 +11,14 @@ namespace Roomrise.Desktop.Session;
 /// </summary>
 public sealed class GameSession : IDisposable
 {
-    private readonly FileLogSink _logSink;
+    private readonly LogInstallation _log;
     private readonly ErrorCollector _errors = new();
     private readonly SqliteKeyValueStore _store;
 
-    private GameSession(DataFolder dataFolder, FileLogSink logSink, SqliteKeyValueStore store, World world, GameScene scene)
+    private GameSession(DataFolder dataFolder, LogInstallation log, SqliteKeyValueStore store, World world, GameScene scene)
     {
         DataFolder = dataFolder;
-        _logSink = logSink;
+        _log = log;
         _store = store;
         World = world;
         Scene = scene;
@@ -35,8 +35,7 @@ public sealed class GameSession : IDisposable
     public static GameSession Start(string? dataDir, int? seed, string contentRoot)
     {
         var dataFolder = DataFolder.FromEnvironment(dataDir);
-        var logSink = new FileLogSink(dataFolder.LogPath);
-        Logger.AddSink(logSink);
+        var log = LogSetup.Install(dataFolder);
         var session = default(GameSession);
         try
         {
@@ -45,17 +44,13 @@ public sealed class GameSession : IDisposable
             // A broken component is logged with its stack and the game plays on.
             world.Failures.Rethrow = false;
             var scene = GameScene.Create(world, new GameSceneSettings(store, new JsonLinesAnalyticsSink(dataFolder.AnalyticsPath), contentRoot));
-            session = new GameSession(dataFolder, logSink, store, world, scene);
+            session = new GameSession(dataFolder, log, store, world, scene);
             Logger.AddSink(session._errors);
             return session;
         }
         finally
         {
-            if (session is null)
-            {
-                Logger.RemoveSink(logSink);
-                logSink.Dispose();
-            }
+            if (session is null) log.Dispose();
         }
     }
 
@@ -65,8 +60,7 @@ public sealed class GameSession : IDisposable
         World.Dispose();
         _store.Dispose();
         Logger.RemoveSink(_errors);
-        Logger.RemoveSink(_logSink);
-        _logSink.Dispose();
+        _log.Dispose();
     }
 
     /// <summary>Keeps the errors logged during the run for the report.</summary>
