@@ -1,6 +1,7 @@
 using System.Numerics;
 using Roomrise.Engine.Mathematics;
 using Roomrise.Engine.Scene;
+using Roomrise.Engine.Tweening;
 
 namespace Roomrise.Framework;
 
@@ -34,9 +35,13 @@ public sealed class CameraService : Component
         Transform.Rotation = Quaternion.Euler(_currentEuler);
     }
 
+    /// <summary>Seconds a change of framing takes.</summary>
+    public float TransitionDuration { get; set; } = 1f;
+
+    // A running framing tween is not stopped: the one started last ends last, so the camera settles on the latest framing.
     private void MoveTo(Vector3 offset, Vector3 euler)
     {
-        _currentOffset = offset;
-        _currentEuler = euler;
+        World.Tweens.To(() => _currentOffset, v => _currentOffset = v, offset, TransitionDuration, this);
+        World.Tweens.To(() => _currentEuler, v => _currentEuler = v, euler, TransitionDuration, this);
     }
 }
