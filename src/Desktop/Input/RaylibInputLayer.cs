@@ -1,0 +1,75 @@
+using System.Numerics;
+using Raylib_cs;
+using Roomrise.Engine.Input;
+using Roomrise.Engine.Scene;
+
+namespace Roomrise.Desktop.Input;
+
+/// <summary>
+/// Feeds the window's mouse, extra touch points, keys and the first gamepad's left stick into the world's
+/// <see cref="InputState"/> before each frame. Pointer positions go through the letterbox mapping into canvas units.
+/// raylib reports the first touch as the mouse, so pointer 0 is the mouse or first finger and touch points from the
+/// second on become pointers 1, 2, ... While the window has no focus everything reads as released, so nothing sticks.
+/// </summary>
+public sealed class RaylibInputLayer(World world) : IScreenLayer
+{
+    private readonly InputState _input = InputState.Of(world);
+
+    public void ReadInput(in ScreenMapping screen)
+    {
+        if (!Raylib.IsWindowFocused())
+        {
+            ReleaseEverything();
+            return;
+        }
+        ReadPointers(screen);
+        ReadKeys();
+        ReadGamepad();
+    }
+
+    public void Draw(in ScreenMapping screen) { }
+
+    private void ReadPointers(in ScreenMapping screen)
+    {
+        var mouse = screen.WindowToDesign(Raylib.GetMousePosition());
+        _input.UpdatePointer(0, mouse,
+            isDown: Raylib.IsMouseButtonDown(MouseButton.Left),
+            pressed: Raylib.IsMouseButtonPressed(MouseButton.Left),
+            released: Raylib.IsMouseButtonReleased(MouseButton.Left),
+            isPresent: Raylib.IsCursorOnScreen());
+
+        var touches = Math.Min(Raylib.GetTouchPointCount(), InputState.MaxPointers);
+        for (var i = 1; i < InputState.MaxPointers; i++)
+        {
+            if (i < touches) _input.UpdatePointer(i, screen.WindowToDesign(Raylib.GetTouchPosition(i)), isDown: true);
+            else if (_input.Pointer(i).IsPresent) _input.RemovePointer(i);
+        }
+    }
+
+    private void ReadKeys()
+    {
+        foreach (var (key, raylibKey) in KeyMap.All)
+        {
+            _input.SetKey(key, Raylib.IsKeyDown(raylibKey), Raylib.IsKeyPressed(raylibKey));
+        }
+    }
+
+    private void ReadGamepad()
+    {
+        const int pad = 0;
+        _input.GamepadLeftStick = Raylib.IsGamepadAvailable(pad)
+            // The stick reads y down; the engine's directions have y up.
+            ? new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY))
+            : Vector2.Zero;
+    }
+
+    private void ReleaseEverything()
+    {
+        for (var i = 0; i < InputState.MaxPointers; i++)
+        {
+            if (_input.Pointer(i).IsPresent || _input.Pointer(i).IsDown) _input.RemovePointer(i);
+        }
+        foreach (var (key, _) in KeyMap.All) _input.SetKey(key, isDown: false);
+        _input.GamepadLeftStick = Vector2.Zero;
+    }
+}

@@ -1,0 +1,57 @@
+using System.Numerics;
+using Roomrise.Engine.Scene;
+
+namespace Roomrise.Engine.Ui;
+
+/// <summary>
+/// Keeps a widget over a point of the world: every frame after all <c>LateUpdate</c>s (so after the camera has
+/// followed its target) the widget's pivot is put at the camera's projection of the point plus
+/// <see cref="CanvasOffset"/>. The point is <see cref="Target"/>'s position plus <see cref="WorldOffset"/>, or
+/// <see cref="WorldPoint"/> plus the offset without a target. Once a target is destroyed the widget stays where it
+/// was; while the point is behind the camera it is not moved.
+/// </summary>
+public sealed class WorldAnchor : Component
+{
+    private RectTransform? _rectTransform;
+
+    public Transform? Target { get; set; }
+
+    /// <summary>The anchored point when there is no target.</summary>
+    public Vector3 WorldPoint { get; set; }
+
+    /// <summary>Added to the point in world units (raise a health bar above a head).</summary>
+    public Vector3 WorldOffset { get; set; }
+
+    /// <summary>Added on the canvas, in canvas units (y down).</summary>
+    public Vector2 CanvasOffset { get; set; }
+
+    /// <summary>The camera to project with; the world's main camera when null.</summary>
+    public IWorldToViewport? Camera { get; set; }
+
+    /// <summary>The last placement found the point behind the camera (or no camera at all).</summary>
+    public bool IsOffView { get; private set; }
+
+    public RectTransform RectTransform => _rectTransform ??= GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
+
+    /// <summary>Places the widget now, for the frame in which it is shown.</summary>
+    public void PlaceNow()
+    {
+        if (Target is not null && !Target.GameObject.IsAlive) return;
+        var point = (Target?.Position ?? WorldPoint) + WorldOffset;
+        var canvas = RectTransform.Canvas;
+        var camera = Camera ?? CanvasSystem.Of(World).MainCamera;
+        if (canvas is null || camera is null)
+        {
+            IsOffView = true;
+            return;
+        }
+        var viewport = camera.WorldToViewportPoint(point);
+        IsOffView = !(viewport.Z > 0f) || !float.IsFinite(viewport.X) || !float.IsFinite(viewport.Y);
+        if (IsOffView) return;
+        RectTransform.SetCanvasPosition(canvas.ViewportToCanvas(new Vector2(viewport.X, viewport.Y)) + CanvasOffset);
+    }
+
+    private protected override void OnEngineEnable() => CanvasSystem.Of(World).AddAnchor(this);
+
+    private protected override void OnEngineDisable() => CanvasSystem.Of(World).RemoveAnchor(this);
+}

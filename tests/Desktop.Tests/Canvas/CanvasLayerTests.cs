@@ -1,0 +1,231 @@
+using System.Numerics;
+using Roomrise.Desktop.Canvas;
+using Roomrise.Engine.Scene;
+using Roomrise.Engine.Ui;
+using EngineColor = Roomrise.Engine.Mathematics.Color;
+using Image = Roomrise.Engine.Ui.Image;
+using RaylibColor = Raylib_cs.Color;
+using UiCanvas = Roomrise.Engine.Ui.Canvas;
+
+namespace Roomrise.Desktop.Tests.Canvas;
+
+[Collection(WindowCollection.Name)]
+public sealed class CanvasLayerTests
+{
+    private static readonly RaylibColor Red = new(255, 0, 0, 255);
+    private static readonly RaylibColor White = new(255, 255, 255, 255);
+
+    private sealed class Scene : IDisposable
+    {
+        public Scene()
+        {
+            World = new World();
+            Canvas = UiCanvas.Create(World);
+            Layer = new CanvasLayer(World);
+        }
+
+        public World World { get; }
+        public UiCanvas Canvas { get; }
+        public CanvasLayer Layer { get; }
+
+        public Image Image(string name, Rect rect, EngineColor color, Sprite? sprite = null)
+        {
+            var widget = Canvas.RectTransform.CreateChild(name);
+            widget.Place(Vector2.Zero, rect.Min, rect.Size);
+            var image = widget.GameObject.AddComponent<Image>();
+            image.Color = color;
+            image.Sprite = sprite;
+            return image;
+        }
+
+        public TestWindow.Frame Draw(TestWindow window)
+        {
+            Layer.ReadInput(window.Screen);
+            World.Tick(1f / 60f);
+            return window.Capture(screen => Layer.Draw(screen));
+        }
+
+        public void Dispose()
+        {
+            Layer.Dispose();
+            World.Dispose();
+        }
+    }
+
+    [SkippableFact]
+    public void A_red_image_lands_where_its_rectangle_stands_in_a_letterboxed_window()
+    {
+        // 400 × 640 holds the design canvas at half size with 20-pixel bars left and right.
+        using var window = TestWindow.Open(400, 640);
+        using var scene = new Scene();
+        scene.Image("red", new Rect(100, 200, 200, 100), EngineColor.Red);
+        scene.Image("off canvas", new Rect(-200, 0, 150, 1280), EngineColor.White);
+
+        using var frame = scene.Draw(window);
+        frame.Save("red-image");
+
+        // Canvas (100, 200, 200, 100) → window (70, 100, 100, 50).
+        Assert.Equal(Red, frame.Pixel(71, 101));
+        Assert.Equal(Red, frame.Pixel(168, 148));
+        Assert.Equal(Red, frame.Pixel(120, 125));
+        Assert.Equal(TestWindow.Background, frame.Pixel(68, 125));
+        Assert.Equal(TestWindow.Background, frame.Pixel(172, 125));
+        Assert.Equal(TestWindow.Background, frame.Pixel(120, 97));
+        Assert.Equal(TestWindow.Background, frame.Pixel(120, 153));
+        // A widget outside the canvas does not spill into the letterbox bar.
+        Assert.Equal(0, frame.CountDrawn(0, 0, 20, 640));
+        Assert.Equal(0.5f, scene.Canvas.ScaleFactor);
+    }
+
+    [SkippableFact]
+    public void Partial_fills_cover_their_share_of_shapes_and_icons()
+    {
+        using var window = TestWindow.Open(360, 640);
+        using var scene = new Scene();
+        var bar = scene.Image("bar", new Rect(40, 40, 200, 40), EngineColor.White);
+        bar.FillMethod = FillMethod.Horizontal;
+        bar.FillAmount = 0.5f;
+        var rising = scene.Image("rising", new Rect(300, 40, 40, 200), EngineColor.White, Sprite.RoundedRectangle);
+        rising.FillMethod = FillMethod.Vertical;
+        rising.FillOrigin = FillOrigin.Bottom;
+        rising.FillAmount = 0.25f;
+        var square = scene.Image("square", new Rect(40, 300, 200, 200), EngineColor.White);
+        square.FillMethod = FillMethod.Radial;
+        square.FillOrigin = FillOrigin.Top;
+        square.FillAmount = 0.25f;
+        var circle = scene.Image("circle", new Rect(400, 300, 200, 200), EngineColor.White, Sprite.Circle);
+        circle.FillMethod = FillMethod.Radial;
+        circle.FillOrigin = FillOrigin.Top;
+        circle.FillClockwise = false;
+        circle.FillAmount = 0.5f;
+        var coin = scene.Image("coin", new Rect(40, 700, 300, 300), EngineColor.White, Sprite.Coin);
+        coin.FillMethod = FillMethod.Radial;
+        coin.FillOrigin = FillOrigin.Top;
+        coin.FillAmount = 0.5f;
+
+        using var frame = scene.Draw(window);
+        frame.Save("fills");
+
+        // Window = canvas / 2. The bar fills its left half only.
+        Assert.Equal(White, frame.Pixel(25, 30));
+        Assert.Equal(White, frame.Pixel(68, 30));
+        Assert.Equal(TestWindow.Background, frame.Pixel(72, 30));
+        // The rounded column fills its bottom quarter (window y 95..120).
+        Assert.Equal(White, frame.Pixel(160, 112));
+        Assert.Equal(TestWindow.Background, frame.Pixel(160, 90));
+        // A quarter sweep clockwise from the top covers the top-right quarter of the square (window 20..120, 150..250).
+        Assert.Equal(White, frame.Pixel(95, 175));
+        Assert.Equal(TestWindow.Background, frame.Pixel(45, 175));
+        Assert.Equal(TestWindow.Background, frame.Pixel(95, 225));
+        Assert.Equal(TestWindow.Background, frame.Pixel(45, 225));
+        // Half a circle counter-clockwise from the top is its left half (centre 250, 200).
+        Assert.Equal(White, frame.Pixel(225, 200));
+        Assert.Equal(TestWindow.Background, frame.Pixel(275, 200));
+        // Half the coin clockwise from the top: its right half shows, its left half does not.
+        Assert.True(frame.CountDrawn(96, 360, 70, 130) > 4000, "the right half of the coin is missing");
+        var gold = frame.Pixel(150, 425);
+        Assert.True(gold is { R: > 150, B: < 100 }, $"the coin's picture is not drawn in the fill ({gold})");
+        Assert.Equal(0, frame.CountDrawn(24, 360, 70, 130));
+    }
+
+    [SkippableFact]
+    public void Every_icon_draws_a_picture_inside_its_square()
+    {
+        using var window = TestWindow.Open(360, 640);
+        using var scene = new Scene();
+        var icons = Enum.GetValues<SpriteIcon>().Where(i => i != SpriteIcon.None).ToArray();
+        for (var i = 0; i < icons.Length; i++)
+        {
+            scene.Image(icons[i].ToString(), new Rect(20 + i % 4 * 170, 20 + i / 4 * 170, 150, 150), EngineColor.White, Sprite.IconOf(icons[i]));
+        }
+
+        using var frame = scene.Draw(window);
+        frame.Save("icons");
+
+        for (var i = 0; i < icons.Length; i++)
+        {
+            var drawn = frame.CountDrawn(10 + i % 4 * 85, 10 + i / 4 * 85, 75, 75);
+            Assert.True(drawn > 75 * 75 / 6, $"{icons[i]} covers only {drawn} pixels of its square");
+        }
+    }
+
+    [SkippableFact]
+    public void Text_is_written_inside_its_rectangle_on_the_side_its_alignment_says()
+    {
+        using var window = TestWindow.Open(360, 640);
+        using var scene = new Scene();
+        var left = Label(scene, "left", new Rect(40, 100, 640, 80), TextAlignment.Left);
+        var right = Label(scene, "right", new Rect(40, 300, 640, 80), TextAlignment.Right);
+        right.Outline = new TextOutline(EngineColor.Black, 3);
+        var wrapped = Label(scene, "wrapped", new Rect(40, 500, 300, 400), TextAlignment.TopLeft);
+        wrapped.Value = "one two three four five six seven";
+        wrapped.WordWrap = true;
+        var faded = Label(scene, "faded", new Rect(40, 1000, 640, 80), TextAlignment.Center);
+        faded.Alpha = 0f;
+
+        using var frame = scene.Draw(window);
+        frame.Save("text");
+
+        Assert.True(scene.Layer.HasTrueTypeFont || !File.Exists("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf"),
+            "DejaVu Sans is installed but the canvas did not load it.");
+        // Left-aligned text starts at the rectangle's left edge; right-aligned text ends at its right edge.
+        Assert.True(frame.CountDrawn(20, 50, 80, 40) > 100);
+        Assert.Equal(0, frame.CountDrawn(260, 50, 80, 40));
+        Assert.True(frame.CountDrawn(260, 150, 80, 40) > 100);
+        Assert.Equal(0, frame.CountDrawn(20, 150, 80, 40));
+        // Wrapped lines stay within the 150-pixel-wide rectangle and go down several lines.
+        Assert.Equal(0, frame.CountDrawn(172, 250, 180, 200));
+        Assert.True(frame.CountDrawn(20, 296, 150, 22) > 50, "the wrapped text has no third line");
+        Assert.Equal(0, frame.CountDrawn(20, 320, 150, 120));
+        Assert.Equal(0, frame.CountDrawn(0, 490, 360, 60));
+    }
+
+    [SkippableFact]
+    public void Drawing_a_warm_canvas_allocates_nothing()
+    {
+        using var window = TestWindow.Open(360, 640);
+        using var scene = new Scene();
+        var fill = scene.Image("ring", new Rect(40, 40, 200, 200), EngineColor.Green, Sprite.Ring);
+        fill.FillMethod = FillMethod.Radial;
+        fill.FillAmount = 0.6f;
+        var crystal = scene.Image("crystal", new Rect(300, 40, 200, 200), EngineColor.White, Sprite.Crystal);
+        crystal.FillMethod = FillMethod.Vertical;
+        crystal.FillAmount = 0.5f;
+        var label = Label(scene, "label", new Rect(40, 400, 640, 300), TextAlignment.Center);
+        label.Value = "Shadowed, outlined\nand wrapped words go here";
+        label.WordWrap = true;
+        label.Shadow = new TextShadow(EngineColor.Black, new Vector2(2, 2));
+        label.Outline = new TextOutline(EngineColor.Black, 2);
+        // The first frames load fonts and icons and let the runtime settle.
+        for (var i = 0; i < 3; i++)
+        {
+            using (scene.Draw(window)) { }
+        }
+
+        var allocated = 0L;
+        for (var i = 0; i < 5; i++)
+        {
+            using var frame = window.Capture(screen =>
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                scene.Layer.Draw(screen);
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            });
+            if (i == 0) frame.Save("styled");
+            Assert.True(frame.CountDrawn(0, 0, 360, 640) > 1000);
+        }
+
+        Assert.Equal(0, allocated);
+    }
+
+    private static Text Label(Scene scene, string name, Rect rect, TextAlignment alignment)
+    {
+        var widget = scene.Canvas.RectTransform.CreateChild(name);
+        widget.Place(Vector2.Zero, rect.Min, rect.Size);
+        var text = widget.GameObject.AddComponent<Text>();
+        text.Value = "Roomrise 123";
+        text.FontSize = 40;
+        text.Alignment = alignment;
+        return text;
+    }
+}
