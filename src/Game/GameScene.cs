@@ -87,13 +87,14 @@ public sealed class GameScene : IDisposable
     private static MainCanvas BuildCanvas(GameObject root)
     {
         var canvasObject = new GameObject("Canvas", root.Transform);
+        var screen = canvasObject.AddComponent<Canvas>();
         var canvas = canvasObject.AddComponent<MainCanvas>();
         canvas.Assign(
             Service<GameStatUI>(canvasObject, "GameStat"),
             Service<GameBarsUIService>(canvasObject, "GameBars"),
             Service<ResultScreenUI>(canvasObject, "Result"),
             Service<PopUpUIService>(canvasObject, "PopUps"),
-            Service<Joystick>(canvasObject, "Joystick"),
+            Joystick.Create(screen.RectTransform),
             Service<WeaponSwitchingUIService>(canvasObject, "WeaponSwitching"));
         return canvas;
     }
