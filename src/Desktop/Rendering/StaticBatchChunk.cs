@@ -1,0 +1,94 @@
+using System.Numerics;
+
+namespace Roomrise.Desktop.Rendering;
+
+/// <summary>
+/// Merged vertex data of part of a static batch, in the batch root's local space: small enough for 16-bit indices.
+/// Colours are per vertex (main colour in <see cref="Colors"/>, shadow colour in <see cref="ShadowColors"/>), so one
+/// draw covers squares of many colours and a recolour rewrites only the colour buffers.
+/// </summary>
+internal sealed class StaticBatchChunk
+{
+    public const int MaxVertices = ushort.MaxValue;
+
+    public Vector3[] Positions { get; private set; } = new Vector3[256];
+    public Vector3[] Normals { get; private set; } = new Vector3[256];
+
+    /// <summary>RGBA bytes, four per vertex.</summary>
+    public byte[] Colors { get; private set; } = new byte[256 * 4];
+
+    /// <summary>RGBA floats, four per vertex (uploaded as the tangent attribute, which our shader reads as the shadow colour).</summary>
+    public float[] ShadowColors { get; private set; } = new float[256 * 4];
+
+    public ushort[] Indices { get; private set; } = new ushort[384];
+
+    public int VertexCount { get; private set; }
+    public int IndexCount { get; private set; }
+
+    /// <summary>Set when the geometry changed and the GPU copy must be rebuilt.</summary>
+    public bool GeometryChanged { get; set; }
+
+    /// <summary>Set when only colours changed and the GPU colour buffers must be rewritten.</summary>
+    public bool ColorsChanged { get; set; }
+
+    public bool CanTake(int vertices) => VertexCount + vertices <= MaxVertices;
+
+    public void Clear()
+    {
+        VertexCount = 0;
+        IndexCount = 0;
+    }
+
+    /// <summary>Makes room for more vertices and indices and returns the first new vertex.</summary>
+    public int Reserve(int vertices, int indices)
+    {
+        EnsureVertices(VertexCount + vertices);
+        EnsureIndices(IndexCount + indices);
+        var first = VertexCount;
+        VertexCount += vertices;
+        return first;
+    }
+
+    public void AddIndex(int vertex) => Indices[IndexCount++] = (ushort)vertex;
+
+    public void SetColors(int first, int count, Engine.Mathematics.Color main, Engine.Mathematics.Color shadow)
+    {
+        var r = ToByte(main.R);
+        var g = ToByte(main.G);
+        var b = ToByte(main.B);
+        for (var i = first; i < first + count; i++)
+        {
+            Colors[i * 4] = r;
+            Colors[i * 4 + 1] = g;
+            Colors[i * 4 + 2] = b;
+            Colors[i * 4 + 3] = 255;
+            ShadowColors[i * 4] = shadow.R;
+            ShadowColors[i * 4 + 1] = shadow.G;
+            ShadowColors[i * 4 + 2] = shadow.B;
+            ShadowColors[i * 4 + 3] = 1f;
+        }
+    }
+
+    private void EnsureVertices(int needed)
+    {
+        if (needed <= Positions.Length) return;
+        var size = Math.Max(needed, Positions.Length * 2);
+        Positions = Grow(Positions, size);
+        Normals = Grow(Normals, size);
+        Colors = Grow(Colors, size * 4);
+        ShadowColors = Grow(ShadowColors, size * 4);
+    }
+
+    private void EnsureIndices(int needed)
+    {
+        if (needed > Indices.Length) Indices = Grow(Indices, Math.Max(needed, Indices.Length * 2));
+    }
+
+    private static T[] Grow<T>(T[] array, int size)
+    {
+        Array.Resize(ref array, size);
+        return array;
+    }
+
+    private static byte ToByte(float channel) => (byte)MathF.Round(Math.Clamp(channel, 0f, 1f) * 255f);
+}

@@ -1,0 +1,280 @@
+using System.Numerics;
+using Roomrise.Engine.Mathematics;
+using Roomrise.Engine.Rendering;
+using Roomrise.Engine.Scene;
+
+namespace Roomrise.Desktop.Rendering;
+
+/// <summary>
+/// Groups the world's static renderers into batches, one per batch root (the nearest <see cref="StaticBatchRoot"/>
+/// above a renderer, else its topmost ancestor), and keeps each batch's merged geometry up to date.
+/// Each frame it only compares versions; a batch is rebuilt when a renderer below its root comes, goes, changes mesh or
+/// moves relative to the root, and only its colour buffers are rewritten when a material is recoloured. Moving or
+/// scaling the root itself (a room rising out of the floor) changes nothing here: the batch is drawn with the root's
+/// placement. Pure C#: the GPU side (<see cref="StaticBatchRenderer"/>) uploads what changed.
+/// </summary>
+internal sealed class StaticBatchSet
+{
+    private readonly Dictionary<MeshRenderer, StaticBatchMember> _members = [];
+    private readonly Dictionary<Transform, StaticBatch> _batches = [];
+    private readonly List<StaticBatch> _removed = [];
+    private int _seenRenderersVersion = -1;
+    private int _seenRootsVersion = -1;
+    private int _stamp;
+
+    /// <summary>PERF: the concrete collection, so walking it each frame boxes no enumerator.</summary>
+    public Dictionary<Transform, StaticBatch>.ValueCollection Batches => _batches.Values;
+
+    /// <summary>Batches that lost their last renderer since the last <see cref="ForgetRemoved"/>: their GPU copies can go.</summary>
+    public int RemovedCount => _removed.Count;
+
+    public void ForgetRemoved() => _removed.Clear();
+
+    /// <summary>Brings every batch up to date with the registry; returns the number of batches rebuilt.</summary>
+    public int Refresh(RenderRegistry registry)
+    {
+        var regroup = registry.StaticRenderers.Version != _seenRenderersVersion || registry.BatchRootsVersion != _seenRootsVersion;
+        if (!regroup)
+        {
+            foreach (var batch in _batches.Values)
+            {
+                if (batch.CheckMembers()) { regroup = true; break; }
+            }
+        }
+        if (regroup) Regroup(registry);
+
+        var rebuilt = 0;
+        foreach (var batch in _batches.Values)
+        {
+            if (batch.GeometryDirty)
+            {
+                batch.Rebuild();
+                rebuilt++;
+            }
+            else if (batch.ColorsDirty)
+            {
+                batch.RewriteColors();
+            }
+        }
+        return rebuilt;
+    }
+
+    /// <summary>The transform whose placement a static renderer is drawn with.</summary>
+    public static Transform FindRoot(Transform transform)
+    {
+        for (var t = transform; ; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<StaticBatchRoot>() is { IsActiveAndEnabled: true }) return t;
+            if (t.Parent is null) return t;
+        }
+    }
+
+    private void Regroup(RenderRegistry registry)
+    {
+        _seenRenderersVersion = registry.StaticRenderers.Version;
+        _seenRootsVersion = registry.BatchRootsVersion;
+        _stamp++;
+        foreach (var renderer in registry.StaticRenderers.AsSpan())
+        {
+            if (!_members.TryGetValue(renderer, out var member))
+            {
+                member = new StaticBatchMember(renderer);
+                _members.Add(renderer, member);
+            }
+            member.Stamp = _stamp;
+            var root = FindRoot(renderer.Transform);
+            if (!_batches.TryGetValue(root, out var batch))
+            {
+                batch = new StaticBatch(root);
+                _batches.Add(root, batch);
+            }
+            if (!ReferenceEquals(member.Batch, batch))
+            {
+                member.Batch?.MarkGeometryDirty();
+                batch.MarkGeometryDirty();
+                member.Batch = batch;
+            }
+        }
+
+        List<MeshRenderer>? gone = null;
+        foreach (var (renderer, member) in _members)
+        {
+            if (member.Stamp == _stamp) continue;
+            member.Batch?.MarkGeometryDirty();
+            (gone ??= []).Add(renderer);
+        }
+        if (gone is not null) foreach (var renderer in gone) _members.Remove(renderer);
+
+        foreach (var batch in _batches.Values) batch.Members.Clear();
+        foreach (var member in _members.Values) member.Batch!.Members.Add(member);
+
+        List<Transform>? empty = null;
+        foreach (var (root, batch) in _batches)
+        {
+            if (batch.Members.Count > 0) continue;
+            (empty ??= []).Add(root);
+            _removed.Add(batch);
+        }
+        if (empty is not null) foreach (var root in empty) _batches.Remove(root);
+    }
+}
+
+/// <summary>What a batch remembers of one renderer, to notice when it changes.</summary>
+internal sealed class StaticBatchMember(MeshRenderer renderer)
+{
+    public MeshRenderer Renderer { get; } = renderer;
+    public StaticBatch? Batch { get; set; }
+    public int Stamp { get; set; }
+    public int TransformVersion { get; set; } = -1;
+    public int RendererVersion { get; set; } = -1;
+    public Material? Material { get; set; }
+    public int MaterialVersion { get; set; } = -1;
+    public Mesh? Mesh { get; set; }
+    public Matrix4x4 LocalToRoot { get; set; }
+    public int Chunk { get; set; }
+    public int FirstVertex { get; set; }
+}
+
+/// <summary>The merged static geometry under one root, split into chunks that fit 16-bit indices.</summary>
+internal sealed class StaticBatch(Transform root)
+{
+    private readonly List<StaticBatchChunk> _chunks = [];
+
+    public Transform Root { get; } = root;
+    public List<StaticBatchMember> Members { get; } = [];
+
+    /// <summary>Chunks in use (the list may hold spare ones after a batch shrinks).</summary>
+    public int ChunkCount { get; private set; }
+
+    public StaticBatchChunk GetChunk(int index) => _chunks[index];
+
+    /// <summary>Box around the batch in its root's local space.</summary>
+    public MeshBounds LocalBounds { get; private set; }
+
+    public bool GeometryDirty { get; private set; } = true;
+    public bool ColorsDirty { get; private set; }
+
+    /// <summary>Times the geometry was merged; for tests and statistics.</summary>
+    public int BuildCount { get; private set; }
+
+    public void MarkGeometryDirty() => GeometryDirty = true;
+
+    /// <summary>Notes what changed since the last look; true when a renderer moved under another root.</summary>
+    public bool CheckMembers()
+    {
+        foreach (var member in Members)
+        {
+            var renderer = member.Renderer;
+            if (renderer.Version != member.RendererVersion)
+            {
+                member.RendererVersion = renderer.Version;
+                if (!ReferenceEquals(renderer.Mesh, member.Mesh)) GeometryDirty = true;
+                if (!ReferenceEquals(renderer.SharedMaterial, member.Material)) ColorsDirty = true;
+            }
+            if (!ReferenceEquals(renderer.SharedMaterial, member.Material) || renderer.SharedMaterial.Version != member.MaterialVersion) ColorsDirty = true;
+
+            var transform = renderer.Transform;
+            if (transform.Version == member.TransformVersion) continue;
+            // Reading the world matrix leaves the chain clean, so any later move above it grows this version again.
+            _ = transform.LocalToWorldMatrix;
+            member.TransformVersion = transform.Version;
+            if (!ReferenceEquals(StaticBatchSet.FindRoot(transform), Root)) return true;
+            if (LocalToRoot(transform, Root) != member.LocalToRoot) GeometryDirty = true;
+        }
+        return false;
+    }
+
+    public void Rebuild()
+    {
+        for (var i = 0; i < ChunkCount; i++) _chunks[i].Clear();
+        ChunkCount = 0;
+        var bounds = default(MeshBounds);
+        var anyBounds = false;
+        foreach (var member in Members)
+        {
+            var renderer = member.Renderer;
+            var mesh = renderer.Mesh;
+            var material = renderer.SharedMaterial;
+            var localToRoot = LocalToRoot(renderer.Transform, Root);
+            _ = renderer.Transform.LocalToWorldMatrix;
+            member.TransformVersion = renderer.Transform.Version;
+            member.RendererVersion = renderer.Version;
+            member.Mesh = mesh;
+            member.Material = material;
+            member.MaterialVersion = material.Version;
+            member.LocalToRoot = localToRoot;
+
+            var chunk = ChunkFor(mesh.VertexCount);
+            member.Chunk = ChunkCount - 1;
+            member.FirstVertex = Append(chunk, mesh, localToRoot);
+            chunk.SetColors(member.FirstVertex, mesh.VertexCount, material.Color, material.ShadowColor);
+
+            var placed = mesh.Bounds.Transformed(localToRoot);
+            bounds = anyBounds ? bounds.Encapsulate(placed) : placed;
+            anyBounds = true;
+        }
+        for (var i = 0; i < ChunkCount; i++) _chunks[i].GeometryChanged = true;
+        LocalBounds = bounds;
+        GeometryDirty = false;
+        ColorsDirty = false;
+        BuildCount++;
+    }
+
+    public void RewriteColors()
+    {
+        foreach (var member in Members)
+        {
+            var material = member.Renderer.SharedMaterial;
+            if (ReferenceEquals(material, member.Material) && material.Version == member.MaterialVersion) continue;
+            member.Material = material;
+            member.MaterialVersion = material.Version;
+            var chunk = _chunks[member.Chunk];
+            chunk.SetColors(member.FirstVertex, member.Mesh!.VertexCount, material.Color, material.ShadowColor);
+            chunk.ColorsChanged = true;
+        }
+        ColorsDirty = false;
+    }
+
+    /// <summary>The renderer's placement relative to the root, from local values only (the root may be flattened to zero scale).</summary>
+    public static Matrix4x4 LocalToRoot(Transform transform, Transform root)
+    {
+        var matrix = Matrix4x4.Identity;
+        for (var t = transform; t is not null && !ReferenceEquals(t, root); t = t.Parent)
+        {
+            matrix *= Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+        }
+        return matrix;
+    }
+
+    private StaticBatchChunk ChunkFor(int vertices)
+    {
+        if (ChunkCount > 0 && _chunks[ChunkCount - 1].CanTake(vertices)) return _chunks[ChunkCount - 1];
+        if (ChunkCount == _chunks.Count) _chunks.Add(new StaticBatchChunk());
+        var chunk = _chunks[ChunkCount++];
+        chunk.Clear();
+        return chunk;
+    }
+
+    private static int Append(StaticBatchChunk chunk, Mesh mesh, in Matrix4x4 localToRoot)
+    {
+        var normalMatrix = GlMatrices.NormalMatrix(localToRoot);
+        var mirrored = localToRoot.GetDeterminant() < 0f;
+        var first = chunk.Reserve(mesh.VertexCount, mesh.Indices.Length);
+        var positions = mesh.Positions;
+        var normals = mesh.Normals;
+        for (var i = 0; i < positions.Length; i++)
+        {
+            chunk.Positions[first + i] = Vector3.Transform(positions[i], localToRoot);
+            chunk.Normals[first + i] = Vector3.SafeNormalize(Vector3.TransformNormal(normals[i], normalMatrix));
+        }
+        var indices = mesh.Indices;
+        for (var i = 0; i < indices.Length; i += 3)
+        {
+            // A mirroring placement turns the winding round: swap two corners to keep the outside facing out.
+            chunk.AddIndex(first + indices[i]);
+            chunk.AddIndex(first + indices[mirrored ? i + 2 : i + 1]);
+            chunk.AddIndex(first + indices[mirrored ? i + 1 : i + 2]);
+        }
+        return first;
+    }
+}

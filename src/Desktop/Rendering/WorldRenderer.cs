@@ -1,0 +1,160 @@
+using System.Numerics;
+using Raylib_cs;
+using Roomrise.Engine.Rendering;
+using Roomrise.Engine.Scene;
+using Camera = Roomrise.Engine.Rendering.Camera;
+
+namespace Roomrise.Desktop.Rendering;
+
+/// <summary>A rectangle of the window in pixels, origin top-left.</summary>
+public readonly record struct PixelRect(int X, int Y, int Width, int Height);
+
+/// <summary>What the last frame drew, for the benchmark and the logs.</summary>
+public readonly record struct WorldDrawStats(int DrawCalls, int StaticBatches, int BatchesRebuilt, int DynamicDrawn, int Quads);
+
+/// <summary>
+/// Draws a world through a camera into a rectangle of the window: static batches, then solid dynamic meshes, blob
+/// shadows, see-through meshes (far to near), lines, trails and particles. It reads the scene and never changes it.
+/// Must be created, used and disposed while the window is open.
+/// </summary>
+public sealed class WorldRenderer : IDisposable
+{
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
+    private readonly LitShader _shader = new();
+    private readonly GpuMeshes _meshes = new();
+    private readonly StaticBatchRenderer _static = new();
+    private readonly OverlayRenderer _overlays = new();
+    private readonly List<(MeshRenderer Renderer, float Depth)> _transparent = [];
+
+    public WorldDrawStats LastStats { get; private set; }
+
+    /// <summary>Draws <paramref name="world"/> as <paramref name="camera"/> sees it, filling <paramref name="viewport"/> of the window.</summary>
+    public void Draw(World world, Camera? camera, PixelRect viewport)
+    {
+        var registry = world.GetSystem<RenderRegistry>();
+        var renderHeight = Raylib.GetRenderHeight();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(viewport.X, renderHeight - viewport.Y - viewport.Height, viewport.Width, viewport.Height);
+        var background = camera?.BackgroundColor ?? new Roomrise.Engine.Mathematics.Color(0f, 0f, 0f);
+        Raylib.ClearBackground(LitShader.ToRaylib(background));
+        if (camera is null || registry is null)
+        {
+            Rlgl.DisableScissorTest();
+            LastStats = default;
+            return;
+        }
+
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedModelView = Rlgl.GetMatrixModelview();
+        Rlgl.Viewport(viewport.X, renderHeight - viewport.Y - viewport.Height, viewport.Width, viewport.Height);
+        var view = GlMatrices.View(camera);
+        var projection = GlMatrices.Projection(camera);
+        Rlgl.SetMatrixProjection(GlMatrices.ToRaylib(projection));
+        Rlgl.SetMatrixModelView(GlMatrices.ToRaylib(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+
+        var frustum = new ViewFrustum(view * projection);
+        SetLight(registry);
+        var rebuilt = _static.Update(registry);
+        _static.Draw(_shader, frustum);
+        var dynamicDrawn = DrawSolids(registry, frustum, camera);
+
+        _overlays.BeginFrame();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        _overlays.DrawBlobShadows(registry);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        dynamicDrawn += DrawTransparent(camera);
+        Rlgl.DisableBackfaceCulling();
+        _overlays.DrawLines(registry, camera);
+        _overlays.DrawTrails(registry, camera);
+        _overlays.DrawParticles(registry, camera, ParticleBlend.Alpha);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Additive);
+        _overlays.DrawParticles(registry, camera, ParticleBlend.Additive);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelView);
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), renderHeight);
+        Rlgl.DisableScissorTest();
+        _meshes.EndFrame();
+
+        LastStats = new WorldDrawStats(_static.LastDrawCalls + dynamicDrawn, _static.Set.Batches.Count, rebuilt, dynamicDrawn, _overlays.LastQuadCount);
+    }
+
+    public void Dispose()
+    {
+        _overlays.Dispose();
+        _static.Dispose();
+        _meshes.Dispose();
+        _shader.Dispose();
+    }
+
+    private void SetLight(RenderRegistry registry)
+    {
+        var sun = registry.Sun;
+        var direction = sun is not null ? sun.Transform.Forward : registry.Settings.DefaultLightDirection;
+        var color = sun is not null ? sun.Color * sun.Intensity : new Roomrise.Engine.Mathematics.Color(0.5f, 0.485f, 0.45f);
+        var ambient = registry.Settings.AmbientColor;
+        _shader.SetLight(-Vector3.Normalize(direction), new Vector3(color.R, color.G, color.B), new Vector3(ambient.R, ambient.G, ambient.B));
+    }
+
+    /// <summary>Draws the solid dynamic renderers and keeps the see-through ones for later; returns the number drawn.</summary>
+    private int DrawSolids(RenderRegistry registry, in ViewFrustum frustum, Camera camera)
+    {
+        _transparent.Clear();
+        var drawn = 0;
+        var eye = camera.Transform.Position;
+        var forward = camera.Transform.Forward;
+        foreach (var renderer in registry.DynamicRenderers.AsSpan())
+        {
+            var model = renderer.Transform.LocalToWorldMatrix;
+            if (!frustum.Intersects(renderer.Mesh.Bounds.Transformed(model))) continue;
+            if (renderer.SharedMaterial.IsTransparent)
+            {
+                _transparent.Add((renderer, Vector3.Dot(model.Translation - eye, forward)));
+                continue;
+            }
+            DrawMesh(renderer, model);
+            drawn++;
+        }
+        return drawn;
+    }
+
+    private int DrawTransparent(Camera camera)
+    {
+        if (_transparent.Count == 0) return 0;
+        _transparent.Sort(FarthestFirst.Instance);
+        foreach (var (renderer, _) in _transparent) DrawMesh(renderer, renderer.Transform.LocalToWorldMatrix);
+        return _transparent.Count;
+    }
+
+    private void DrawMesh(MeshRenderer renderer, in Matrix4x4 model)
+    {
+        var material = renderer.SharedMaterial;
+        _shader.SetSurface(material.Color, material.ShadowColor, material.Unlit, model);
+        var mirrored = model.GetDeterminant() < 0f;
+        if (mirrored) Rlgl.SetCullFace(CullFront);
+        Raylib.DrawMesh(_meshes.Get(renderer.Mesh), _shader.Material, GlMatrices.ToRaylib(model));
+        if (mirrored) Rlgl.SetCullFace(CullBack);
+    }
+
+    private sealed class FarthestFirst : IComparer<(MeshRenderer Renderer, float Depth)>
+    {
+        public static readonly FarthestFirst Instance = new();
+        public int Compare((MeshRenderer Renderer, float Depth) x, (MeshRenderer Renderer, float Depth) y) => y.Depth.CompareTo(x.Depth);
+    }
+}

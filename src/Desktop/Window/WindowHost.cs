@@ -1,0 +1,230 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Roomrise.Desktop.Rendering;
+using Roomrise.Engine.Rendering;
+using Roomrise.Engine.Scene;
+
+namespace Roomrise.Desktop.Window;
+
+/// <summary>
+/// Opens the game's window and runs the frame loop: each frame the layers read input, the world ticks by the frame
+/// time, the world is drawn through its main camera into the letterboxed portrait viewport, the layers draw over it,
+/// and the picture is shown. F11 switches between a window and borderless fullscreen. Escape and losing focus only
+/// raise events: pausing is the game's business. Closing the window ends the loop cleanly.
+/// Raylib keeps one window per process, so one host runs at a time. <see cref="Run"/> does it all; <see cref="Open"/>,
+/// <see cref="RunFrame"/> and <see cref="Close"/> step it frame by frame (benchmarks).
+/// </summary>
+public sealed class WindowHost(World world, WindowOptions options, IEnumerable<IScreenLayer>? layers = null) : IDisposable
+{
+    private static int _windowOpen;
+
+    private readonly List<IScreenLayer> _layers = [.. layers ?? []];
+    private bool _stopRequested;
+    private WorldRenderer? _renderer;
+    private int _frames;
+    private bool _closedByUser;
+    private bool _focusKnown;
+    private FrameCapture? _capture;
+    private string? _screenshot;
+    private List<double>? _drawTimes;
+
+    public World World { get; } = world;
+    public WindowOptions Options { get; } = options;
+    public IList<IScreenLayer> Layers => _layers;
+
+    /// <summary>How the design canvas sits in the window this frame.</summary>
+    public ScreenMapping Screen { get; private set; } = ScreenMapping.Portrait(options.Width, options.Height);
+
+    public bool IsFocused { get; private set; } = true;
+
+    /// <summary>What the world renderer drew in the last frame.</summary>
+    public WorldDrawStats LastDrawStats { get; private set; }
+
+    /// <summary>Raised when the window loses the keyboard focus (the game pauses).</summary>
+    public event Action? FocusLost;
+
+    public event Action? FocusRegained;
+
+    /// <summary>Raised when Escape is pressed (the game opens or closes its pause panel).</summary>
+    public event Action? EscapePressed;
+
+    /// <summary>Ends the loop after the current frame (the pause panel's quit button).</summary>
+    public void RequestStop() => _stopRequested = true;
+
+    /// <summary>Opens the window, runs frames until the frame limit, a stop request or the player closes it, and closes it.</summary>
+    public WindowRunReport Run()
+    {
+        Open();
+        try
+        {
+            while (RunFrame()) { }
+            return Report();
+        }
+        finally
+        {
+            Close();
+        }
+    }
+
+    /// <summary>Opens the window; then call <see cref="RunFrame"/> for each frame and <see cref="Close"/> at the end.</summary>
+    public void Open()
+    {
+        Options.Validate();
+        if (_renderer is not null) throw new InvalidOperationException("This window is already open.");
+        if (Interlocked.Exchange(ref _windowOpen, 1) == 1) throw new InvalidOperationException("A window is already open in this process; raylib keeps one at a time.");
+        try
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            var flags = ConfigFlags.ResizableWindow;
+            if (Options.VSync) flags |= ConfigFlags.VSyncHint;
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(Options.Width, Options.Height, Options.Title);
+            if (!Raylib.IsWindowReady())
+            {
+                throw new InvalidOperationException(
+                    $"The window could not be opened (DISPLAY is '{Environment.GetEnvironmentVariable("DISPLAY") ?? "unset"}'); run under a desktop session or xvfb-run.");
+            }
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetWindowMinSize(180, 320);
+            Raylib.SetTargetFPS(Options.TargetFps);
+            _renderer = new WorldRenderer();
+        }
+        catch
+        {
+            if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+            Volatile.Write(ref _windowOpen, 0);
+            throw;
+        }
+        _frames = 0;
+        _closedByUser = false;
+        _focusKnown = false;
+        _capture = null;
+        _screenshot = null;
+        _drawTimes = Options.RecordDrawTimes ? new List<double>(Math.Max(Options.FrameLimit, 16)) : null;
+    }
+
+    /// <summary>Runs one frame; false (and nothing run) once the loop should end.</summary>
+    public bool RunFrame()
+    {
+        var renderer = _renderer ?? throw new InvalidOperationException("Open the window before running frames.");
+        if (Raylib.WindowShouldClose())
+        {
+            _closedByUser = true;
+            return false;
+        }
+        if (_stopRequested || (Options.FrameLimit > 0 && _frames >= Options.FrameLimit)) return false;
+
+        HandleWindowKeys(ref _focusKnown);
+        Screen = ScreenMapping.Portrait(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        foreach (var layer in _layers) layer.ReadInput(Screen);
+
+        World.Tick(Options.FixedFrameSeconds ?? Raylib.GetFrameTime());
+
+        var isLast = Options.FrameLimit > 0 && _frames + 1 == Options.FrameLimit;
+        var started = Stopwatch.GetTimestamp();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        var camera = World.MainCamera;
+        if (camera is not null) camera.ViewportSize = new Vector2(Screen.DesignWidth, Screen.DesignHeight);
+        renderer.Draw(World, camera, WorldViewport(Screen));
+        foreach (var layer in _layers) layer.Draw(Screen);
+        if (isLast && (Options.ScreenshotPath is not null || Options.CaptureLastFrame))
+        {
+            _capture = ReadScreen();
+            if (Options.ScreenshotPath is { } path) _screenshot = WritePng(_capture, path);
+        }
+        Raylib.EndDrawing();
+        _drawTimes?.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+        LastDrawStats = renderer.LastStats;
+        _frames++;
+        return true;
+    }
+
+    /// <summary>What the frames so far came to.</summary>
+    public WindowRunReport Report() => new()
+    {
+        FramesRun = _frames,
+        ClosedByUser = _closedByUser,
+        ScreenshotWritten = _screenshot,
+        LastFrame = Options.CaptureLastFrame ? _capture : null,
+        DrawMilliseconds = _drawTimes is null ? [] : [.. _drawTimes],
+    };
+
+    /// <summary>Releases what was uploaded and closes the window; safe to call when it is not open.</summary>
+    public void Close()
+    {
+        if (_renderer is null) return;
+        _renderer.Dispose();
+        _renderer = null;
+        Raylib.CloseWindow();
+        Volatile.Write(ref _windowOpen, 0);
+    }
+
+    public void Dispose() => Close();
+
+    /// <summary>The window pixels the world is drawn into: the design canvas scaled and centred.</summary>
+    public static PixelRect WorldViewport(in ScreenMapping screen)
+    {
+        var width = (int)MathF.Round(screen.DesignWidth * screen.Scale);
+        var height = (int)MathF.Round(screen.DesignHeight * screen.Scale);
+        return new PixelRect((screen.WindowWidth - width) / 2, (screen.WindowHeight - height) / 2, width, height);
+    }
+
+    private void HandleWindowKeys(ref bool focusKnown)
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) EscapePressed?.Invoke();
+        var focused = Raylib.IsWindowFocused();
+        if (!focusKnown)
+        {
+            // The first frame only learns the state: a window that opens unfocused is not a focus loss.
+            focusKnown = true;
+            IsFocused = focused;
+            return;
+        }
+        if (focused == IsFocused) return;
+        IsFocused = focused;
+        if (focused) FocusRegained?.Invoke();
+        else FocusLost?.Invoke();
+    }
+
+    /// <summary>The frame drawn so far, read back before it is shown.</summary>
+    private static unsafe FrameCapture ReadScreen()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var length = image.Width * image.Height * 4;
+            var pixels = new byte[length];
+            new ReadOnlySpan<byte>(image.Data, length).CopyTo(pixels);
+            // The back buffer's alpha is whatever blending left there; a screenshot is opaque.
+            for (var i = 3; i < length; i += 4) pixels[i] = 255;
+            return new FrameCapture(image.Width, image.Height, pixels);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private static unsafe string WritePng(FrameCapture capture, string path)
+    {
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        fixed (byte* data = capture.Rgba)
+        {
+            var image = new Image
+            {
+                Data = data,
+                Width = capture.Width,
+                Height = capture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            if (!Raylib.ExportImage(image, full)) throw new IOException($"Could not write the screenshot to '{full}'.");
+        }
+        return full;
+    }
+}

@@ -1,0 +1,39 @@
+namespace Roomrise.Desktop.Window;
+
+/// <summary>How the window host opens its window and when it stops.</summary>
+public sealed record WindowOptions
+{
+    /// <summary>Starting window size in pixels; the portrait design is letterboxed into whatever size the window has.</summary>
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public string Title { get; init; } = "Roomrise";
+
+    /// <summary>Frames per second the loop aims at; 0 runs as fast as it can (benchmarks).</summary>
+    public int TargetFps { get; init; } = 60;
+
+    public bool VSync { get; init; } = true;
+
+    /// <summary>Stop after this many frames (0: run until the window is closed).</summary>
+    public int FrameLimit { get; init; }
+
+    /// <summary>Write the last frame to this PNG file when the run ends after <see cref="FrameLimit"/> frames.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Tick the world by this many seconds each frame instead of the measured frame time (repeatable runs).</summary>
+    public float? FixedFrameSeconds { get; init; }
+
+    /// <summary>Keep the last frame's pixels in the run report (tests).</summary>
+    public bool CaptureLastFrame { get; init; }
+
+    /// <summary>Record how long each frame took to draw (the benchmark's --bench-frames).</summary>
+    public bool RecordDrawTimes { get; init; }
+
+    public void Validate()
+    {
+        if (Width <= 0 || Height <= 0) throw new ArgumentException($"Window size {Width} × {Height} must be positive.");
+        if (TargetFps < 0) throw new ArgumentException($"Target frame rate {TargetFps} must not be negative.");
+        if (FrameLimit < 0) throw new ArgumentException($"Frame count {FrameLimit} must not be negative.");
+        if (ScreenshotPath is not null && FrameLimit == 0) throw new ArgumentException("A screenshot is taken after a set number of frames: give a frame count too.");
+        if (FixedFrameSeconds is { } step && !(step > 0f)) throw new ArgumentException($"Fixed frame time {step} s must be positive.");
+    }
+}
