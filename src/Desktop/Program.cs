@@ -1,4 +1,7 @@
+using Roomrise.Desktop.Canvas;
 using Roomrise.Desktop.Cli;
+using Roomrise.Desktop.Input;
+using Roomrise.Desktop.Window;
 using Roomrise.Desktop.Session;
 using Roomrise.Engine.Diagnostics;
 using Roomrise.Engine.Hosting;
@@ -41,15 +44,36 @@ public static class Program
         using (session)
         {
             if (options.Headless) RunHeadless(session, options.Frames ?? 0);
-            else
-            {
-                Console.Error.WriteLine("roomrise: the window is not available in this build yet; run with --headless --frames N.");
-                return 1;
-            }
+            else RunWindow(session, options);
             if (options.ReportPath is not null) SessionReport.Of(session).WriteTo(options.ReportPath);
         }
         return 0;
     }
 
     private static void RunHeadless(GameSession session, int frames) => new HeadlessHost(session.World).RunFrames(frames);
+
+    private static void RunWindow(GameSession session, CommandLineOptions options)
+    {
+        session.World.BecomeReactiveDefault();
+        using var canvas = new CanvasLayer(session.World);
+        var windowOptions = new WindowOptions
+        {
+            FrameLimit = options.BenchFrames ?? options.Frames ?? 0,
+            ScreenshotPath = options.ScreenshotPath,
+            RecordDrawTimes = options.BenchFrames is not null,
+        };
+        using var window = new WindowHost(session.World, windowOptions, [new RaylibInputLayer(session.World), canvas]);
+        var report = window.Run();
+        if (report.ScreenshotWritten is { } shot) Logger.Log($"Screenshot saved to {shot}.");
+        if (options.BenchFrames is not null) PrintDrawTimes(report.DrawMilliseconds);
+    }
+
+    private static void PrintDrawTimes(IReadOnlyList<double> milliseconds)
+    {
+        if (milliseconds.Count == 0) return;
+        var sorted = milliseconds.Order().ToArray();
+        double At(double share) => sorted[Math.Min(sorted.Length - 1, (int)(share * sorted.Length))];
+        Console.WriteLine(FormattableString.Invariant(
+            $"draw ms over {sorted.Length} frames: median {At(0.5):F2}, p90 {At(0.9):F2}, p99 {At(0.99):F2}, max {sorted[^1]:F2}"));
+    }
 }

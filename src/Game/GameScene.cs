@@ -1,7 +1,9 @@
 using System.Text.Json;
 using Roomrise.Engine.Devices;
 using Roomrise.Engine.Injection;
+using System.Numerics;
 using Roomrise.Engine.Mathematics;
+using Roomrise.Engine.Rendering;
 using Roomrise.Engine.Scene;
 using Roomrise.Engine.Storage;
 using Roomrise.Engine.Time;
@@ -46,6 +48,7 @@ public sealed class GameScene : IDisposable
         var levelService = Service<LevelService>(root, "LevelService");
         var canvas = BuildCanvas(root);
         var cameraService = Service<CameraService>(root, "CameraRig");
+        BuildCameraAndLight(world, cameraService);
         var playerHQService = Service<PlayerHQService>(root, "PlayerHQ");
         var tutorialService = Service<TutorialService>(root, "Tutorial");
         var elementTypeConverter = Service<ElementTypeConverter>(root, "ElementTypeConverter");
@@ -83,6 +86,16 @@ public sealed class GameScene : IDisposable
 
     private static T Service<T>(GameObject root, string name) where T : Component, new() =>
         new GameObject(name, root.Transform).AddComponent<T>();
+
+    private static void BuildCameraAndLight(World world, CameraService rig)
+    {
+        var camera = new GameObject("MainCamera", rig.Transform).AddComponent<Camera>();
+        camera.FieldOfView = 60f;
+        camera.FarClipPlane = 200f;
+        CanvasSystem.Of(world).MainCamera = new CameraProjection(camera);
+        var sun = new GameObject("Sun", rig.GameObject.Transform.Parent!).AddComponent<DirectionalLight>();
+        sun.Transform.Rotation = Quaternion.Euler(50f, -30f, 0f);
+    }
 
     private static MainCanvas BuildCanvas(GameObject root)
     {
