@@ -1,3 +1,118 @@
+using Roomrise.Engine.Diagnostics;
+using Roomrise.Engine.Storage;
+using Roomrise.Framework;
+using Roomrise.Level;
+
 namespace Roomrise.Hq;
 
-public sealed class OpenItemsRepository;
+/// <summary>
+/// Which weapons the player owns, the upgrade level of each, and which melee and ranged weapon the player carries.
+/// The only reader and writer of the stored owned-items text: it loads the text on first use, keeps the container in
+/// memory and writes the whole text again after every change.
+/// </summary>
+public sealed partial class OpenItemsRepository(GameStorage gameStorage, IKeyValueStore store)
+{
+    private readonly GameStorage _gameStorage = gameStorage;
+    private ItemContainer? _openItems;
+
+    public ItemContainer OpenItems => _openItems ??= Load();
+
+    public bool HasItem(Element.Type type)
+    {
+        foreach (var item in OpenItems.I)
+        {
+            if (item.IsOpen && item.ItemType == type) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The first entry of <paramref name="type"/>, open or not; asking for an item with no entry is an error.</summary>
+    public ItemData GetItemData(Element.Type type)
+    {
+        foreach (var item in OpenItems.I)
+        {
+            if (item.ItemType == type) return item;
+        }
+        throw new KeyNotFoundException($"The owned items hold no entry for {type}.");
+    }
+
+    public ItemData CreateItemData(Element.Type itemType, int itemLevel, bool isOpen) => new(isOpen, itemLevel, itemType);
+
+    /// <summary>Appends <paramref name="itemData"/> and writes the text, unless an equal entry is already there.</summary>
+    public void SaveItemToContainer(ItemData itemData)
+    {
+        var items = OpenItems.I;
+        if (items.Contains(itemData)) return;
+        items.Add(itemData);
+        SaveToJson();
+    }
+
+    /// <summary>Raises the item's level by one; the raised entry moves to the end of the list.</summary>
+    public void SaveItemLevelToContainer(Element.Type type)
+    {
+        var data = GetItemData(type);
+        OpenItems.I.Remove(data);
+        SaveItemToContainer(new ItemData(true, data.ItemLevel + 1, type));
+    }
+
+    public void SaveCurrentMeleeWeapon(Element.Type itemType)
+    {
+        OpenItems.MeleeWeaponType = itemType;
+        SaveToJson();
+    }
+
+    public void SaveCurrentRangeWeapon(Element.Type itemType)
+    {
+        var items = OpenItems;
+        items.HasRangeWeapon = true;
+        items.RangeWeaponType = itemType;
+        SaveToJson();
+    }
+
+    private void SaveToJson() => _gameStorage.OpenedItems.Value = OpenItemsText.Write(OpenItems);
+
+    private ItemContainer Load()
+    {
+        var text = _gameStorage.OpenedItems.Value;
+        if (string.IsNullOrEmpty(text)) return FirstRunContainer();
+        if (OpenItemsText.TryRead(text, out var container, out var problem)) return container;
+        KeepUnreadableText(text, problem);
+        return FirstRunContainer();
+    }
+
+    /// <summary>
+    /// Saves the unreadable text under a backup key nobody else uses and clears the stored text, so the owned items start
+    /// as in a new game without the damaged text being lost or backed up again at the next start.
+    /// </summary>
+    private void KeepUnreadableText(string text, string problem)
+    {
+        var key = _gameStorage.OpenedItems.PropertyName;
+        var backupKey = FreeBackupKey(key);
+        try
+        {
+            store.SetString(backupKey, text);
+        }
+        catch (StoreWriteException e)
+        {
+            Logger.LogWarning($"Owned items: the text under {key} cannot be read ({problem}) and could not be kept under {backupKey} ({e.Message}); this run starts with the owned items of a new game.");
+            return;
+        }
+        Logger.LogWarning($"Owned items: the text under {key} cannot be read ({problem}); it is kept under {backupKey} and the owned items start as in a new game.");
+        _gameStorage.OpenedItems.Value = "";
+    }
+
+    private string FreeBackupKey(string key)
+    {
+        var backupKey = key + ".BACKUP";
+        for (var n = 2; store.HasKey(backupKey); n++) backupKey = $"{key}.BACKUP{n}";
+        return backupKey;
+    }
+
+    private static ItemContainer FirstRunContainer() => new()
+    {
+        MeleeWeaponType = Element.Type.ItemFists,
+        RangeWeaponType = Element.Type.ItemFists,
+        HasRangeWeapon = false,
+        I = [new ItemData(true, 0, Element.Type.ItemFists)],
+    };
+}

@@ -1,0 +1,100 @@
+using System.Numerics;
+using R3;
+using Roomrise.Engine.Mathematics;
+using Roomrise.Engine.Scene;
+using Roomrise.Fx;
+
+namespace Roomrise.Actors;
+
+/// <summary>
+/// The hit points of a body that can be hurt. It applies damage and healing, plays blood and healing effects, keeps
+/// the body's health bar registered and tells its owner when the fraction changes or the health runs out; what a
+/// death means is the owner's business.
+/// </summary>
+public sealed class Health : Component
+{
+    private static readonly Quaternion LyingFlat = Quaternion.Euler(-90f, 0f, 0f);
+
+    private readonly Subject<float> _onHealthPctChanged = new();
+    private readonly Subject<Unit> _onHealthEnded = new();
+    private float _maxHealth;
+    private float _currentHealth;
+    private IHealthBarService? _gameBars;
+    private VFXPlayService _vfxPlayService = null!;
+
+    /// <summary>Whether damage plays blood; the practice dummy turns it off.</summary>
+    public bool CanPlayBloodEffect { get; set; } = true;
+
+    /// <summary>Current over maximum, after every damage that leaves the body alive and after every heal.</summary>
+    public Subject<float> OnHealthPctChanged => _onHealthPctChanged;
+
+    /// <summary>Emitted by every damage that leaves the health at or below 0, the first and any later one.</summary>
+    public Subject<Unit> OnHealthEnded => _onHealthEnded;
+
+    public float MaxHealth => _maxHealth;
+    public float Currenthealth => _currentHealth;
+
+    /// <param name="gameBars">The heads-up display's bars; a scene without one (tools, some tests) shows none.</param>
+    public void Construct(IHealthBarService? gameBars, VFXPlayService vfxPlayService)
+    {
+        _gameBars = gameBars;
+        _vfxPlayService = vfxPlayService;
+    }
+
+    /// <summary>(Re)starts the body at full health and registers its bar unless <paramref name="variation"/> is None.</summary>
+    public void Setup(HealthBarVariations.Variant variation, float maxHealth)
+    {
+        _maxHealth = maxHealth;
+        _currentHealth = maxHealth;
+        if (variation != HealthBarVariations.Variant.None) _gameBars?.AddHealthBar(variation, this);
+    }
+
+    /// <summary>
+    /// Subtracts hit points, unchecked: a body already at or below 0 dies again, and a negative amount heals past the maximum.
+    /// </summary>
+    public void GetDamage(float damage)
+    {
+        var maximum = _maxHealth;
+        _currentHealth -= damage;
+        var position = Transform.Position;
+
+        if (CanPlayBloodEffect)
+        {
+            var random = World.Random;
+            var x = random.Range(-0.25f, 0.25f);
+            var z = random.Range(-0.25f, 0.25f);
+            var offsetY = random.Range(0.25f, 1f);
+            _vfxPlayService.PlayEffect(VFXPlayService.EffectType.BloodExplosion, position + new Vector3(x, 0f, z), Quaternion.Identity, offsetY);
+        }
+
+        if (_currentHealth <= 0f)
+        {
+            if (CanPlayBloodEffect)
+            {
+                _vfxPlayService.PlayEffect(VFXPlayService.EffectType.BloodPoolGrowing, position - 0.5f * Transform.Forward, LyingFlat, 0.05f);
+            }
+            _onHealthEnded.OnNext(Unit.Default);
+            _gameBars?.RemoveHealthBar(this);
+            return;
+        }
+
+        _onHealthPctChanged.OnNext(_currentHealth / maximum);
+    }
+
+    /// <summary>Adds hit points up to the maximum; the heal effect plays even at full health.</summary>
+    public void GetHealth(int health)
+    {
+        _vfxPlayService.PlayEffect(VFXPlayService.EffectType.HealOnce, Transform.Position, LyingFlat, 1.25f);
+        _currentHealth = MathF.Min(_currentHealth + health, _maxHealth);
+        _onHealthPctChanged.OnNext(_currentHealth / _maxHealth);
+    }
+
+    public bool IsFulledHealth() => MaxHealth <= Currenthealth;
+
+    // Completing (not disposing) releases every subscriber with the body, and a late call on a dead body stays harmless.
+    protected override void OnDestroy()
+    {
+        _onHealthPctChanged.OnCompleted();
+        _onHealthEnded.OnCompleted();
+    }
+}

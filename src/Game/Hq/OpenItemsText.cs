@@ -1,0 +1,71 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Roomrise.Level;
+
+namespace Roomrise.Hq;
+
+/// <summary>
+/// The stored text of the owned items: written as compact JSON in field order, item types as plain numbers, and read
+/// back strictly, so a text the game did not write (not JSON, keys missing, unknown item types) is refused, not guessed at.
+/// </summary>
+internal static class OpenItemsText
+{
+    public static string Write(OpenItemsRepository.ItemContainer container) =>
+        JsonSerializer.Serialize(container, OpenItemsJsonContext.Default.ItemContainer);
+
+    public static bool TryRead(string text, [NotNullWhen(true)] out OpenItemsRepository.ItemContainer? container, [NotNullWhen(false)] out string? problem)
+    {
+        container = null;
+        try
+        {
+            var read = JsonSerializer.Deserialize(text, OpenItemsJsonContext.Default.ItemContainer);
+            if (read is null)
+            {
+                problem = "the text is null";
+                return false;
+            }
+            problem = ProblemOf(read);
+            if (problem is not null) return false;
+            container = read;
+            return true;
+        }
+        catch (JsonException e)
+        {
+            problem = e.Path is { Length: > 0 } path ? $"{e.Message.Split(" Path:")[0]} (at {path})" : e.Message;
+            return false;
+        }
+    }
+
+    private static string? ProblemOf(OpenItemsRepository.ItemContainer container)
+    {
+        if (!Enum.IsDefined(container.MeleeWeaponType)) return $"MeleeWeaponType {(int)container.MeleeWeaponType} is not an item type";
+        if (!Enum.IsDefined(container.RangeWeaponType)) return $"RangeWeaponType {(int)container.RangeWeaponType} is not an item type";
+        for (var i = 0; i < container.I.Count; i++)
+        {
+            var item = container.I[i];
+            if (!Enum.IsDefined(item.ItemType)) return $"I[{i}].ItemType {(int)item.ItemType} is not an item type";
+            if (item.ItemLevel < 0) return $"I[{i}].ItemLevel {item.ItemLevel} is negative";
+        }
+        // The carried weapons are raised at start with their owned levels; one that is not owned could never be put in hand.
+        if (!Owns(container, container.MeleeWeaponType)) return $"the carried melee weapon {container.MeleeWeaponType} is not owned";
+        if (container.HasRangeWeapon && !Owns(container, container.RangeWeaponType)) return $"the carried ranged weapon {container.RangeWeaponType} is not owned";
+        return null;
+    }
+
+    private static bool Owns(OpenItemsRepository.ItemContainer container, Element.Type type)
+    {
+        foreach (var item in container.I)
+        {
+            if (item.ItemType == type) return true;
+        }
+        return false;
+    }
+}
+
+[JsonSourceGenerationOptions(
+    WriteIndented = false,
+    RespectRequiredConstructorParameters = true,
+    RespectNullableAnnotations = true)]
+[JsonSerializable(typeof(OpenItemsRepository.ItemContainer))]
+internal sealed partial class OpenItemsJsonContext : JsonSerializerContext;

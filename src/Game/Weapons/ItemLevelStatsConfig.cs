@@ -1,0 +1,41 @@
+using Roomrise.Level;
+
+namespace Roomrise.Weapons;
+
+/// <summary>
+/// The per-level stats of one weapon item: each row names a stat and gives its value at every upgrade level, level 0
+/// first. Weapons, market tables and the weapon pop-up read it.
+/// </summary>
+public sealed record ItemLevelStatsConfig
+{
+    public Element.Type ItemType { get; init; }
+
+    /// <summary>Name of the item's picture in the user interface.</summary>
+    public string ItemSprite { get; init; } = "";
+
+    public IReadOnlyList<ItemStat> ItemStats { get; init; } = [];
+
+    /// <summary>The number of upgrade levels the table covers (the shortest row).</summary>
+    public int LevelCount
+    {
+        get
+        {
+            if (ItemStats.Count == 0) return 0;
+            var count = int.MaxValue;
+            foreach (var stat in ItemStats) count = Math.Min(count, stat.LevelValues.Count);
+            return count;
+        }
+    }
+}
+
+/// <summary>One stat of an item by upgrade level: "DAMAGE", "RATE", "RANGE" or "AMMO".</summary>
+public sealed record ItemStat
+{
+    public const string Damage = "DAMAGE";
+    public const string Rate = "RATE";
+    public const string Range = "RANGE";
+    public const string Ammo = "AMMO";
+
+    public required string NameStat { get; init; }
+    public required IReadOnlyList<float> LevelValues { get; init; }
+}
