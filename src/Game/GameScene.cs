@@ -8,6 +8,7 @@ using Roomrise.Engine.Scene;
 using Roomrise.Engine.Storage;
 using Roomrise.Engine.Time;
 using Roomrise.Engine.Ui;
+using Roomrise.Content;
 using Roomrise.Flow;
 using Roomrise.Framework;
 using Roomrise.Fx;
@@ -48,13 +49,15 @@ public sealed class GameScene : IDisposable
         var levelService = Service<LevelService>(root, "LevelService");
         var canvas = BuildCanvas(root);
         var cameraService = Service<CameraService>(root, "CameraRig");
-        BuildCameraAndLight(world, cameraService);
+        BuildCameraAndLight(world, cameraService, settings.Haptics);
         var playerHQService = Service<PlayerHQService>(root, "PlayerHQ");
         var tutorialService = Service<TutorialService>(root, "Tutorial");
         var elementTypeConverter = Service<ElementTypeConverter>(root, "ElementTypeConverter");
         var navMeshBakeService = Service<NavMeshBakeService>(root, "NavMesh");
         var weaponAimingViewService = Service<WeaponAimingViewService>(root, "WeaponAimingView");
         var vfxPlayService = Service<VFXPlayService>(root, "VFX");
+        vfxPlayService.EffectTemplates = EffectsFile.Load(settings.ContentRoot).CreateTemplates();
+        vfxPlayService.EffectsPool = new GameObject("EffectsPool", root.Transform).Transform;
         var cashFlowDisplayService = Service<CashFlowDisplayService>(root, "CashFlow");
         var itemDropService = Service<ItemDropService>(root, "ItemDrop");
 
@@ -71,6 +74,7 @@ public sealed class GameScene : IDisposable
             .BindInstance(world.Random)
             .BindInstance<IKeyValueStore>(settings.Store)
             .BindInstance<IAnalyticsSink>(settings.Analytics)
+            .BindInstance<IHapticDevice>(settings.Haptics)
             .InjectTreeOnBuild(root);
         mainInstaller.InstallBindings(builder);
         configInstaller.InstallBindings(builder);
@@ -87,9 +91,10 @@ public sealed class GameScene : IDisposable
     private static T Service<T>(GameObject root, string name) where T : Component, new() =>
         new GameObject(name, root.Transform).AddComponent<T>();
 
-    private static void BuildCameraAndLight(World world, CameraService rig)
+    private static void BuildCameraAndLight(World world, CameraService rig, IHapticDevice haptics)
     {
         var camera = new GameObject("MainCamera", rig.Transform).AddComponent<Camera>();
+        if (haptics is CameraShakeHapticDevice shaking) camera.GameObject.AddComponent<CameraShakeOffset>().Shake = shaking.Shake;
         camera.FieldOfView = 60f;
         camera.FarClipPlane = 200f;
         CanvasSystem.Of(world).MainCamera = new CameraProjection(camera);

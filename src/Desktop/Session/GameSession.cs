@@ -43,7 +43,7 @@ public sealed class GameSession : IDisposable
             var world = new World(seed);
             // A broken component is logged with its stack and the game plays on.
             world.Failures.Rethrow = false;
-            var scene = GameScene.Create(world, new GameSceneSettings(store, new JsonLinesAnalyticsSink(dataFolder.AnalyticsPath), contentRoot));
+            var scene = GameScene.Create(world, new GameSceneSettings(store, new JsonLinesAnalyticsSink(dataFolder.AnalyticsPath), new CameraShakeHapticDevice(world, GamepadRumble.Play), contentRoot));
             session = new GameSession(dataFolder, log, store, world, scene);
             Logger.AddSink(session._errors);
             return session;
