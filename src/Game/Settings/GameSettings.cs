@@ -1,0 +1,62 @@
+using Roomrise.Engine.Devices;
+using Roomrise.Engine.Storage;
+
+namespace Roomrise.Settings;
+
+/// <summary>
+/// The player's settings, kept in the same store as progress but under keys of their own, all starting with
+/// <see cref="KeyPrefix"/>. They are read when this is created (before the window opens, which needs some of them)
+/// and each change is written at once. The haptics switch is not repeated here: it is progress's
+/// <c>GameStorage.Haptic</c>, which a settings panel shows beside these.
+/// </summary>
+public sealed class GameSettings
+{
+    public const string KeyPrefix = "SETTINGS.";
+
+    public const float MinimumUiScale = 0.5f;
+    public const float MaximumUiScale = 3f;
+
+    public GameSettings(IKeyValueStore store)
+    {
+        MasterVolume = new RangeSetting(store, KeyPrefix + "MASTERVOLUME", 0.8f, 0f, 1f);
+        MusicVolume = new RangeSetting(store, KeyPrefix + "MUSICVOLUME", 0.6f, 0f, 1f);
+        EffectsVolume = new RangeSetting(store, KeyPrefix + "EFFECTSVOLUME", 0.8f, 0f, 1f);
+        PauseOnFocusLoss = new SwitchSetting(store, KeyPrefix + "PAUSEONFOCUSLOSS", true);
+        Fullscreen = new SwitchSetting(store, KeyPrefix + "FULLSCREEN", false);
+        Window = new WindowPlacementSetting(store, KeyPrefix + "WINDOW");
+        UiScale = new RangeSetting(store, KeyPrefix + "UISCALE", 1f, MinimumUiScale, MaximumUiScale);
+        FrameCap = new FrameCapSetting(store, KeyPrefix + "FRAMECAP", Settings.FrameCap.Fps60);
+        Keys = new KeyBindingSettings(store, KeyPrefix + "KEY.");
+        ISetting[] own = [MasterVolume, MusicVolume, EffectsVolume, PauseOnFocusLoss, Fullscreen, Window, UiScale, FrameCap];
+        All = [.. own, .. Keys.All];
+
+        foreach (var setting in own) setting.Load();
+        Keys.Load();
+    }
+
+    /// <summary>The gain over all sound, 0..1.</summary>
+    public RangeSetting MasterVolume { get; }
+
+    public RangeSetting MusicVolume { get; }
+    public RangeSetting EffectsVolume { get; }
+
+    /// <summary>Pause the game when its window loses the focus; on unless the player turns it off.</summary>
+    public SwitchSetting PauseOnFocusLoss { get; }
+
+    public SwitchSetting Fullscreen { get; }
+
+    /// <summary>The window's last place and size, to restore at the next start; none before the first exit.</summary>
+    public WindowPlacementSetting Window { get; }
+
+    /// <summary>A factor on the size of the interface, for screens with many pixels to the inch.</summary>
+    public RangeSetting UiScale { get; }
+
+    public FrameCapSetting FrameCap { get; }
+
+    public KeyBindingSettings Keys { get; }
+
+    /// <summary>Every setting, each with its store key.</summary>
+    public IReadOnlyList<ISetting> All { get; }
+
+    public SoundVolumes Volumes => new(MasterVolume.Value, MusicVolume.Value, EffectsVolume.Value);
+}

@@ -1,0 +1,28 @@
+using System.Runtime.InteropServices;
+
+namespace Roomrise.Desktop.Tests.Audio;
+
+/// <summary>
+/// Gives raylib an audio device to open on a Linux machine without sound hardware: ALSA's null device, which takes
+/// samples and plays them nowhere, the way Xvfb gives window tests a display. Left alone where ALSA is already
+/// configured through ALSA_CONFIG_PATH.
+/// </summary>
+internal static partial class NullAlsaDevice
+{
+    private const string Config = """
+        pcm.!default { type null }
+        ctl.!default { type hw card 0 }
+        """;
+
+    public static void OfferIfNoneConfigured()
+    {
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH") is not null) return;
+        var path = Path.Combine(Path.GetTempPath(), "roomrise-null-alsa.conf");
+        File.WriteAllText(path, Config);
+        // ALSA reads the variable from the C library's environment, which Environment.SetEnvironmentVariable does not reach.
+        SetEnv("ALSA_CONFIG_PATH", path, 1);
+    }
+
+    [DllImport("libc", EntryPoint = "setenv")]
+    private static extern int SetEnv([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
+}
