@@ -1,9 +1,13 @@
+using Roomrise.Desktop.Audio;
 using Roomrise.Desktop.Canvas;
 using Roomrise.Desktop.Cli;
 using Roomrise.Desktop.Input;
 using Roomrise.Desktop.Window;
 using Roomrise.Desktop.Session;
+using Roomrise.Engine.Devices;
 using Roomrise.Engine.Diagnostics;
+using Roomrise.Engine.Input;
+using Roomrise.Settings;
 using Roomrise.Engine.Hosting;
 using Roomrise.Engine.Storage;
 
@@ -30,10 +34,11 @@ public static class Program
         }
 
         var contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
+        using var sound = options.Headless ? null : RaylibSoundPlayer.Start();
         GameSession session;
         try
         {
-            session = GameSession.Start(options.DataDir, options.Seed, contentRoot);
+            session = GameSession.Start(options.DataDir, options.Seed, contentRoot, sound ?? (ISoundPlayer)new SilentSoundPlayer());
         }
         catch (Exception e) when (e is DataFolderUnavailableException or StoreUnavailableException or InvalidDataException)
         {
@@ -43,6 +48,7 @@ public static class Program
 
         using (session)
         {
+            if (sound is not null) session.Scene.Settings.ApplyVolumesTo(sound);
             if (options.Headless) RunHeadless(session, options.Frames ?? 0);
             else RunWindow(session, options);
             if (options.ReportPath is not null) SessionReport.Of(session).WriteTo(options.ReportPath);
@@ -55,9 +61,13 @@ public static class Program
     private static void RunWindow(GameSession session, CommandLineOptions options)
     {
         session.World.BecomeReactiveDefault();
-        using var canvas = new CanvasLayer(session.World);
+        var canvas = new CanvasLayer(session.World);
+        var settings = session.Scene.Settings;
+        settings.Keys.ApplyTo(InputState.Of(session.World).Bindings);
         var windowOptions = new WindowOptions
         {
+            TargetFps = settings.FrameCap.Value.TargetFps(),
+            VSync = settings.FrameCap.Value.UsesVSync(),
             FrameLimit = options.BenchFrames ?? options.Frames ?? 0,
             ScreenshotPath = options.ScreenshotPath,
             RecordDrawTimes = options.BenchFrames is not null,

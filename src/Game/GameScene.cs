@@ -15,6 +15,7 @@ using Roomrise.Fx;
 using Roomrise.Hq;
 using Roomrise.Items;
 using Roomrise.Level;
+using Roomrise.Settings;
 using Roomrise.Ui;
 using Roomrise.Weapons;
 
@@ -41,6 +42,7 @@ public sealed class GameScene : IDisposable
     public MainStateMachine MainStateMachine => Container.Resolve<MainStateMachine>();
     public GameStorage Storage => Container.Resolve<GameStorage>();
     public MainCanvas Canvas => Container.Resolve<MainCanvas>();
+    public GameSettings Settings => Container.Resolve<GameSettings>();
 
     public static GameScene Create(World world, GameSceneSettings settings)
     {
@@ -60,6 +62,7 @@ public sealed class GameScene : IDisposable
         vfxPlayService.EffectsPool = new GameObject("EffectsPool", root.Transform).Transform;
         var cashFlowDisplayService = Service<CashFlowDisplayService>(root, "CashFlow");
         var itemDropService = Service<ItemDropService>(root, "ItemDrop");
+        Service<Soundtrack>(root, "Soundtrack");
 
         var installers = new GameObject("Installers", root.Transform);
         var mainInstaller = installers.AddComponent<MainInstaller>();
@@ -75,6 +78,8 @@ public sealed class GameScene : IDisposable
             .BindInstance<IKeyValueStore>(settings.Store)
             .BindInstance<IAnalyticsSink>(settings.Analytics)
             .BindInstance<IHapticDevice>(settings.Haptics)
+            .BindInstance<ISoundPlayer>(settings.Sound)
+            .BindInstance(new GameSettings(settings.Store))
             .InjectTreeOnBuild(root);
         mainInstaller.InstallBindings(builder);
         configInstaller.InstallBindings(builder);

@@ -4,4 +4,4 @@ using Roomrise.Engine.Storage;
 namespace Roomrise;
 
 /// <summary>What the host hands the scene: the device's store and sinks, and where the content lives.</summary>
-public sealed record GameSceneSettings(IKeyValueStore Store, IAnalyticsSink Analytics, IHapticDevice Haptics, string ContentRoot);
+public sealed record GameSceneSettings(IKeyValueStore Store, IAnalyticsSink Analytics, IHapticDevice Haptics, ISoundPlayer Sound, string ContentRoot);

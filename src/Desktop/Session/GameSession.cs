@@ -32,7 +32,7 @@ public sealed class GameSession : IDisposable
     /// <summary>Opens the data folder and the save, builds the scene and starts the main loop.</summary>
     /// <exception cref="DataFolderUnavailableException">The data folder cannot be used.</exception>
     /// <exception cref="StoreUnavailableException">The save cannot be opened; it is left untouched.</exception>
-    public static GameSession Start(string? dataDir, int? seed, string contentRoot)
+    public static GameSession Start(string? dataDir, int? seed, string contentRoot, ISoundPlayer sound)
     {
         var dataFolder = DataFolder.FromEnvironment(dataDir);
         var log = LogSetup.Install(dataFolder);
@@ -43,7 +43,7 @@ public sealed class GameSession : IDisposable
             var world = new World(seed);
             // A broken component is logged with its stack and the game plays on.
             world.Failures.Rethrow = false;
-            var scene = GameScene.Create(world, new GameSceneSettings(store, new JsonLinesAnalyticsSink(dataFolder.AnalyticsPath), new CameraShakeHapticDevice(world, GamepadRumble.Play), contentRoot));
+            var scene = GameScene.Create(world, new GameSceneSettings(store, new JsonLinesAnalyticsSink(dataFolder.AnalyticsPath), new CameraShakeHapticDevice(world, GamepadRumble.Play), sound, contentRoot));
             session = new GameSession(dataFolder, log, store, world, scene);
             Logger.AddSink(session._errors);
             return session;

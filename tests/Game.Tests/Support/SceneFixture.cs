@@ -11,7 +11,7 @@ public sealed class SceneFixture : IDisposable
     {
         Store = store ?? new RecordingStore();
         World = new World(seed);
-        Scene = GameScene.Create(World, new GameSceneSettings(Store, Analytics, Haptics, ContentRoot));
+        Scene = GameScene.Create(World, new GameSceneSettings(Store, Analytics, Haptics, Sound, ContentRoot));
         Host = new HeadlessHost(World);
     }
 
@@ -20,6 +20,7 @@ public sealed class SceneFixture : IDisposable
     public RecordingStore Store { get; }
     public RecordingAnalyticsSink Analytics { get; } = new();
     public RecordingHapticDevice Haptics { get; } = new();
+    public RecordingSoundPlayer Sound { get; } = new();
     public World World { get; }
     public GameScene Scene { get; }
     public HeadlessHost Host { get; }
