@@ -3,6 +3,7 @@ using Roomrise.Desktop.Canvas;
 using Roomrise.Desktop.Cli;
 using Roomrise.Desktop.Input;
 using Roomrise.Desktop.Window;
+using R3;
 using Roomrise.Desktop.Session;
 using Roomrise.Engine.Devices;
 using Roomrise.Engine.Diagnostics;
@@ -73,6 +74,12 @@ public static class Program
             RecordDrawTimes = options.BenchFrames is not null,
         };
         using var window = new WindowHost(session.World, windowOptions, [new RaylibInputLayer(session.World), canvas]);
+        var pause = session.Scene.PausePanel;
+        window.FocusLost += () =>
+        {
+            if (settings.PauseOnFocusLoss.Value) pause.Open();
+        };
+        using var quit = pause.QuitRequested.Subscribe(_ => window.RequestStop());
         var report = window.Run();
         if (report.ScreenshotWritten is { } shot) Logger.Log($"Screenshot saved to {shot}.");
         if (options.BenchFrames is not null) PrintDrawTimes(report.DrawMilliseconds);

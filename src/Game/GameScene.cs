@@ -43,6 +43,7 @@ public sealed class GameScene : IDisposable
     public GameStorage Storage => Container.Resolve<GameStorage>();
     public MainCanvas Canvas => Container.Resolve<MainCanvas>();
     public GameSettings Settings => Container.Resolve<GameSettings>();
+    public PausePanel PausePanel => Root.GetComponentInChildren<PausePanel>(includeInactive: true)!;
 
     public static GameScene Create(World world, GameSceneSettings settings)
     {
@@ -119,6 +120,8 @@ public sealed class GameScene : IDisposable
             Service<PopUpUIService>(canvasObject, "PopUps"),
             Joystick.Create(screen.RectTransform),
             Service<WeaponSwitchingUIService>(canvasObject, "WeaponSwitching"));
+        // Last, so it draws over everything else on the canvas.
+        canvasObject.AddComponent<PausePanel>().Build(screen.RectTransform);
         return canvas;
     }
 
