@@ -1,6 +1,96 @@
+using Roomrise.Desktop.Audio;
+using Roomrise.Desktop.Canvas;
+using Roomrise.Desktop.Cli;
+using Roomrise.Desktop.Input;
+using Roomrise.Desktop.Window;
+using R3;
+using Roomrise.Desktop.Session;
+using Roomrise.Engine.Devices;
+using Roomrise.Engine.Diagnostics;
+using Roomrise.Engine.Input;
+using Roomrise.Settings;
+using Roomrise.Engine.Hosting;
+using Roomrise.Engine.Storage;
+
 namespace Roomrise.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        CommandLineOptions options;
+        try
+        {
+            options = CommandLineOptions.Parse(args);
+        }
+        catch (CommandLineException e)
+        {
+            Console.Error.WriteLine("roomrise: " + e.Message);
+            return 2;
+        }
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(CommandLineOptions.Usage);
+            return 0;
+        }
+
+        var contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
+        using var sound = options.Headless ? null : RaylibSoundPlayer.Start();
+        GameSession session;
+        try
+        {
+            session = GameSession.Start(options.DataDir, options.Seed, contentRoot, sound ?? (ISoundPlayer)new SilentSoundPlayer());
+        }
+        catch (Exception e) when (e is DataFolderUnavailableException or StoreUnavailableException or InvalidDataException)
+        {
+            Console.Error.WriteLine("roomrise: " + e.Message);
+            return 1;
+        }
+
+        using (session)
+        {
+            if (sound is not null) session.Scene.Settings.ApplyVolumesTo(sound);
+            if (options.Headless) RunHeadless(session, options.Frames ?? 0);
+            else RunWindow(session, options);
+            if (options.ReportPath is not null) SessionReport.Of(session).WriteTo(options.ReportPath);
+        }
+        return 0;
+    }
+
+    private static void RunHeadless(GameSession session, int frames) => new HeadlessHost(session.World).RunFrames(frames);
+
+    private static void RunWindow(GameSession session, CommandLineOptions options)
+    {
+        session.World.BecomeReactiveDefault();
+        var canvas = new CanvasLayer(session.World);
+        var settings = session.Scene.Settings;
+        settings.Keys.ApplyTo(InputState.Of(session.World).Bindings);
+        var windowOptions = new WindowOptions
+        {
+            TargetFps = settings.FrameCap.Value.TargetFps(),
+            VSync = settings.FrameCap.Value.UsesVSync(),
+            FrameLimit = options.BenchFrames ?? options.Frames ?? 0,
+            ScreenshotPath = options.ScreenshotPath,
+            RecordDrawTimes = options.BenchFrames is not null,
+        };
+        using var window = new WindowHost(session.World, windowOptions, [new RaylibInputLayer(session.World), canvas]);
+        var pause = session.Scene.PausePanel;
+        window.FocusLost += () =>
+        {
+            if (settings.PauseOnFocusLoss.Value) pause.Open();
+        };
+        using var quit = pause.QuitRequested.Subscribe(_ => window.RequestStop());
+        var report = window.Run();
+        if (report.ScreenshotWritten is { } shot) Logger.Log($"Screenshot saved to {shot}.");
+        if (options.BenchFrames is not null) PrintDrawTimes(report.DrawMilliseconds);
+    }
+
+    private static void PrintDrawTimes(IReadOnlyList<double> milliseconds)
+    {
+        if (milliseconds.Count == 0) return;
+        var sorted = milliseconds.Order().ToArray();
+        double At(double share) => sorted[Math.Min(sorted.Length - 1, (int)(share * sorted.Length))];
+        Console.WriteLine(FormattableString.Invariant(
+            $"draw ms over {sorted.Length} frames: median {At(0.5):F2}, p90 {At(0.9):F2}, p99 {At(0.99):F2}, max {sorted[^1]:F2}"));
+    }
 }

@@ -151,12 +151,19 @@ public sealed class WindowHost(World world, WindowOptions options, IEnumerable<I
         DrawMilliseconds = _drawTimes is null ? [] : [.. _drawTimes],
     };
 
-    /// <summary>Releases what was uploaded and closes the window; safe to call when it is not open.</summary>
+    /// <summary>
+    /// Releases what was uploaded, disposes the layers that hold GPU resources (they must go while the window still
+    /// exists) and closes the window; safe to call when it is not open.
+    /// </summary>
     public void Close()
     {
         if (_renderer is null) return;
         _renderer.Dispose();
         _renderer = null;
+        foreach (var layer in _layers)
+        {
+            if (layer is IDisposable disposable) disposable.Dispose();
+        }
         Raylib.CloseWindow();
         Volatile.Write(ref _windowOpen, 0);
     }

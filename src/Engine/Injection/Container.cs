@@ -11,6 +11,8 @@ namespace Roomrise.Engine.Injection;
 public sealed class Container : IServiceProvider, IDisposable
 {
     private ServiceProvider? _provider;
+    private IInitializable[] _initializables = [];
+    private bool _initialized;
 
     internal Container() { }
 
@@ -22,10 +24,25 @@ public sealed class Container : IServiceProvider, IDisposable
     public void Inject(object target) => InjectObject(target);
 
     /// <summary>Injects every component of an object tree, parents before children, in component order.</summary>
-    public void InjectTree(GameObject root)
+    public void InjectTree(GameObject root) => InjectTree(root, null);
+
+    /// <summary>Calls <see cref="IInitializable.Initialize"/> on the bound objects, in binding order, once.</summary>
+    public void InitializeBindings()
     {
-        foreach (var component in root.Components.ToArray()) InjectObject(component);
-        foreach (var child in root.Transform.Children.ToArray()) InjectTree(child.GameObject);
+        if (_initialized) return;
+        _initialized = true;
+        foreach (var initializable in _initializables) initializable.Initialize();
+    }
+
+    internal void SetInitializables(IInitializable[] initializables) => _initializables = initializables;
+
+    internal void InjectTree(GameObject root, HashSet<object>? injected)
+    {
+        foreach (var component in root.Components.ToArray())
+        {
+            if (injected is null || injected.Add(component)) InjectObject(component);
+        }
+        foreach (var child in root.Transform.Children.ToArray()) InjectTree(child.GameObject, injected);
     }
 
     /// <summary>

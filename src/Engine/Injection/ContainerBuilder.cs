@@ -12,6 +12,7 @@ public sealed class ContainerBuilder
     private readonly List<object> _instances = [];
     private readonly List<Type> _singles = [];
     private readonly HashSet<Type> _bound = [];
+    private readonly List<Scene.GameObject> _trees = [];
 
     /// <summary>Binds an existing object under <paramref name="asType"/> and every interface that type implements.</summary>
     public ContainerBuilder BindInstance(object instance, Type asType)
@@ -36,18 +37,31 @@ public sealed class ContainerBuilder
 
     public ContainerBuilder BindSingle<T>() where T : class => BindSingle(typeof(T));
 
+    /// <summary>Asks for every component of a scene tree to be injected when the container is built.</summary>
+    public ContainerBuilder InjectTreeOnBuild(Scene.GameObject root)
+    {
+        _trees.Add(root);
+        return this;
+    }
+
     /// <summary>
-    /// Builds the container: injects <c>Construct</c> into the bound instances, creates every single instance in order
-    /// (injecting its <c>Construct</c> too), then calls <see cref="IInitializable.Initialize"/> on each bound object in binding order.
+    /// Builds the container: injects <c>Construct</c> into the scene trees and the bound instances, creates every single
+    /// instance in order (injecting its <c>Construct</c> too), then, unless told to wait, calls
+    /// <see cref="IInitializable.Initialize"/> on each bound object in binding order (see <see cref="Container.InitializeBindings"/>).
     /// </summary>
-    public Container Build()
+    public Container Build(bool initialize = true)
     {
         var container = new Container();
         _services.AddSingleton(container);
         var provider = _services.BuildServiceProvider(new ServiceProviderOptions { ValidateOnBuild = true });
         container.Attach(provider);
 
-        foreach (var instance in _instances) container.InjectObject(instance);
+        var injected = new HashSet<object>(ReferenceEqualityComparer.Instance);
+        foreach (var root in _trees) container.InjectTree(root, injected);
+        foreach (var instance in _instances)
+        {
+            if (injected.Add(instance)) container.InjectObject(instance);
+        }
         var created = new List<object>();
         foreach (var type in _singles)
         {
@@ -55,10 +69,8 @@ public sealed class ContainerBuilder
             container.InjectObject(service);
             created.Add(service);
         }
-        foreach (var service in _instances.Concat(created))
-        {
-            if (service is IInitializable initializable) initializable.Initialize();
-        }
+        container.SetInitializables([.. _instances.Concat(created).OfType<IInitializable>()]);
+        if (initialize) container.InitializeBindings();
         return container;
     }
 

@@ -10,6 +10,7 @@ public sealed class GameObject
 {
     private readonly List<Component> _components = [];
     private bool _activeSelf;
+    private int _layer;
 
     /// <summary>Creates an active object at the root of <paramref name="world"/>.</summary>
     public GameObject(World world, string name = "GameObject", bool active = true)
@@ -34,7 +35,16 @@ public sealed class GameObject
     public Transform Transform { get; }
 
     /// <summary>The physics and rendering layer (0..31).</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            Transform.ChangeListener?.OnLayerChanged(this);
+        }
+    }
 
     public bool ActiveSelf => _activeSelf;
     public bool ActiveInHierarchy { get; private set; }

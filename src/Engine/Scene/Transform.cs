@@ -28,6 +28,13 @@ public sealed class Transform
     /// <summary>Grows whenever this transform's world placement may have changed; colliders and renderers compare it.</summary>
     public int Version { get; private set; }
 
+    /// <summary>
+    /// Told each time this transform's cached world placement goes stale (at most once between two reads of it), and
+    /// when its object's layer changes, so the physics world re-places only the colliders that changed instead of
+    /// checking every collider before a query.
+    /// </summary>
+    internal ISceneObjectListener? ChangeListener { get; set; }
+
     public Vector3 LocalPosition
     {
         get => _localPosition;
@@ -182,6 +189,7 @@ public sealed class Transform
         Version++;
         if (_dirty) return;
         _dirty = true;
+        ChangeListener?.OnTransformChanged(this);
         // A dirty transform's descendants are dirty too, so the walk stops at the first dirty one.
         foreach (var child in _children) child.Invalidate();
     }

@@ -49,9 +49,6 @@ public abstract class BaseStorageProperty<T> : Observable<T>, IStorageProperty, 
         }
     }
 
-    /// <summary>Emitted after a write could not be stored (the value still changed in memory).</summary>
-    public event Action<string, Exception>? SaveFailed;
-
     /// <summary>Sets the store that <see cref="LoadProperty"/> and writes use.</summary>
     public void AttachStore(IKeyValueStore store) => _store = store;
 
@@ -63,17 +60,10 @@ public abstract class BaseStorageProperty<T> : Observable<T>, IStorageProperty, 
         _subject.OnNext(value);
     }
 
+    /// <summary>Writes the value unless this is a debug property. A write the device cannot make is reported by the store itself.</summary>
     public void SaveInternal()
     {
-        if (_isDebug) return;
-        try
-        {
-            Save(_value);
-        }
-        catch (StoreWriteException e)
-        {
-            SaveFailed?.Invoke(PropertyName, e);
-        }
+        if (!_isDebug) Save(_value);
     }
 
     public Observable<T> AsObservable() => this;

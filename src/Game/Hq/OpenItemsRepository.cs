@@ -88,13 +88,12 @@ public sealed partial class OpenItemsRepository(GameStorage gameStorage, IKeyVal
     {
         var key = _gameStorage.OpenedItems.PropertyName;
         var backupKey = FreeBackupKey(key);
-        try
+        // A write the device cannot make leaves the key absent (the store reports it itself); then the damaged text stays
+        // where it is, so that nothing is lost, and only this run starts from a new game's items.
+        store.SetString(backupKey, text);
+        if (store.GetString(backupKey, null!) != text)
         {
-            store.SetString(backupKey, text);
-        }
-        catch (StoreWriteException e)
-        {
-            Logger.LogWarning($"Owned items: the text under {key} cannot be read ({problem}) and could not be kept under {backupKey} ({e.Message}); this run starts with the owned items of a new game.");
+            Logger.LogWarning($"Owned items: the text under {key} cannot be read ({problem}) and could not be kept under {backupKey}; this run starts with the owned items of a new game.");
             return;
         }
         Logger.LogWarning($"Owned items: the text under {key} cannot be read ({problem}); it is kept under {backupKey} and the owned items start as in a new game.");

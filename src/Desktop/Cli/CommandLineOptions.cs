@@ -1,0 +1,93 @@
+using System.Globalization;
+
+namespace Roomrise.Desktop.Cli;
+
+/// <summary>What the player or a script asked for on the command line.</summary>
+public sealed record CommandLineOptions
+{
+    public string? DataDir { get; init; }
+    public int? Seed { get; init; }
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public string? ReportPath { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public bool Autoplay { get; init; }
+    public (string Floor, string Elements)? Level { get; init; }
+    public (string Floor, string Elements)? DumpLevel { get; init; }
+    public bool CheckContent { get; init; }
+    public bool ResetSave { get; init; }
+    public int? BenchFrames { get; init; }
+    public bool ShowHelp { get; init; }
+
+    public const string Usage = """
+        Usage: roomrise [options]
+
+          --data-dir DIR          keep saves, settings, logs and analytics in DIR
+          --seed N                fix the random draws (repeatable runs)
+          --headless              run without a window (needs --frames)
+          --frames N              stop after N frames
+          --report FILE           write a JSON summary of the run to FILE
+          --screenshot FILE       save the last frame as a PNG (window only)
+          --autoplay              let the built-in bot play
+          --level FLOOR ELEMENTS  play one level image pair at once
+          --dump-level FLOOR ELEMENTS
+                                  build a level headless and write its layout to --report
+          --check-content         check every shipped level and configuration, list the problems
+          --reset-save            back up the save and start a new game
+          --bench-frames N        draw N frames and print draw times
+          --help                  show this text
+        """;
+
+    /// <summary>Reads the arguments; a mistake throws <see cref="CommandLineException"/> naming the option.</summary>
+    public static CommandLineOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new CommandLineOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            options = arg switch
+            {
+                "--data-dir" => options with { DataDir = Value(args, ref i) },
+                "--seed" => options with { Seed = Integer(args, ref i, allowNegative: true) },
+                "--headless" => options with { Headless = true },
+                "--frames" => options with { Frames = Integer(args, ref i) },
+                "--report" => options with { ReportPath = Value(args, ref i) },
+                "--screenshot" => options with { ScreenshotPath = Value(args, ref i) },
+                "--autoplay" => options with { Autoplay = true },
+                "--level" => options with { Level = (Value(args, ref i), Value(args, ref i)) },
+                "--dump-level" => options with { DumpLevel = (Value(args, ref i), Value(args, ref i)) },
+                "--check-content" => options with { CheckContent = true },
+                "--reset-save" => options with { ResetSave = true },
+                "--bench-frames" => options with { BenchFrames = Integer(args, ref i) },
+                "--help" or "-h" => options with { ShowHelp = true },
+                _ => throw new CommandLineException($"Unknown option '{arg}'. Try --help."),
+            };
+        }
+        if (options.Headless && options.Frames is null && options.DumpLevel is null && !options.CheckContent)
+            throw new CommandLineException("--headless needs --frames N: a run without a window must know when to stop.");
+        if (options.Headless && options.ScreenshotPath is not null)
+            throw new CommandLineException("--screenshot needs a window; leave out --headless.");
+        if (options.DumpLevel is not null && options.ReportPath is null)
+            throw new CommandLineException("--dump-level needs --report FILE to write the layout to.");
+        return options;
+    }
+
+    private static string Value(IReadOnlyList<string> args, ref int i)
+    {
+        var option = args[i];
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            throw new CommandLineException($"{option} needs a value.");
+        return args[++i];
+    }
+
+    private static int Integer(IReadOnlyList<string> args, ref int i, bool allowNegative = false)
+    {
+        var option = args[i];
+        var text = Value(args, ref i);
+        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) || (!allowNegative && value < 0))
+            throw new CommandLineException($"{option} needs a whole number{(allowNegative ? "" : " of 0 or more")}, not '{text}'.");
+        return value;
+    }
+}
+
+public sealed class CommandLineException(string message) : Exception(message);

@@ -1,0 +1,31 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Roomrise.Desktop.Cli;
+
+/// <summary>The JSON summary of a run that <c>--report</c> writes.</summary>
+public sealed class RunReport
+{
+    public long Frames { get; set; }
+    public string MainState { get; set; } = "";
+    public int CurrentStage { get; set; }
+    public int CurrentWinNumber { get; set; }
+    public int Money { get; set; }
+    public int Crystals { get; set; }
+    public int UnhandledExceptions { get; set; }
+    public List<string> Errors { get; set; } = [];
+
+    private static readonly JsonSerializerOptions Json = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        WriteIndented = true,
+        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
+    };
+
+    public void WriteTo(string path)
+    {
+        var directory = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (directory is not null) Directory.CreateDirectory(directory);
+        File.WriteAllText(path, JsonSerializer.Serialize(this, Json));
+    }
+}

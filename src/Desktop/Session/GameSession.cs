@@ -1,0 +1,76 @@
+using Roomrise.Engine.Devices;
+using Roomrise.Engine.Diagnostics;
+using Roomrise.Engine.Scene;
+using Roomrise.Engine.Storage;
+
+namespace Roomrise.Desktop.Session;
+
+/// <summary>
+/// One run of the game: the data folder with its save, log and analytics, the world and the game scene. Whatever hosts
+/// it (a window, the headless loop) ticks <see cref="World"/> and disposes the session at the end.
+/// </summary>
+public sealed class GameSession : IDisposable
+{
+    private readonly LogInstallation _log;
+    private readonly ErrorCollector _errors = new();
+    private readonly SqliteKeyValueStore _store;
+
+    private GameSession(DataFolder dataFolder, LogInstallation log, SqliteKeyValueStore store, World world, GameScene scene)
+    {
+        DataFolder = dataFolder;
+        _log = log;
+        _store = store;
+        World = world;
+        Scene = scene;
+    }
+
+    public DataFolder DataFolder { get; }
+    public World World { get; }
+    public GameScene Scene { get; }
+    public IReadOnlyList<string> Errors => _errors.Lines;
+
+    /// <summary>Opens the data folder and the save, builds the scene and starts the main loop.</summary>
+    /// <exception cref="DataFolderUnavailableException">The data folder cannot be used.</exception>
+    /// <exception cref="StoreUnavailableException">The save cannot be opened; it is left untouched.</exception>
+    public static GameSession Start(string? dataDir, int? seed, string contentRoot, ISoundPlayer sound)
+    {
+        var dataFolder = DataFolder.FromEnvironment(dataDir);
+        var log = LogSetup.Install(dataFolder);
+        var session = default(GameSession);
+        try
+        {
+            var store = SqliteKeyValueStore.Open(dataFolder.StorePath);
+            var world = new World(seed);
+            // A broken component is logged with its stack and the game plays on.
+            world.Failures.Rethrow = false;
+            var scene = GameScene.Create(world, new GameSceneSettings(store, new JsonLinesAnalyticsSink(dataFolder.AnalyticsPath), new CameraShakeHapticDevice(world, GamepadRumble.Play), sound, contentRoot));
+            session = new GameSession(dataFolder, log, store, world, scene);
+            Logger.AddSink(session._errors);
+            return session;
+        }
+        finally
+        {
+            if (session is null) log.Dispose();
+        }
+    }
+
+    public void Dispose()
+    {
+        Scene.Dispose();
+        World.Dispose();
+        _store.Dispose();
+        Logger.RemoveSink(_errors);
+        _log.Dispose();
+    }
+
+    /// <summary>Keeps the errors logged during the run for the report.</summary>
+    private sealed class ErrorCollector : ILogSink
+    {
+        public List<string> Lines { get; } = [];
+
+        public void Write(LogLevel level, string message)
+        {
+            if (level == LogLevel.Error && Lines.Count < 100) Lines.Add(message);
+        }
+    }
+}

@@ -1,0 +1,70 @@
+using System.Text;
+using System.Text.Json;
+using Roomrise.Engine.Diagnostics;
+
+namespace Roomrise.Engine.Devices;
+
+/// <summary>
+/// Appends each analytics call as one JSON line (kind, status, labels, value, time) to a file and flushes it.
+/// A write that fails is logged once; the game goes on without analytics.
+/// </summary>
+public sealed class JsonLinesAnalyticsSink(string path, TimeProvider? clock = null) : IAnalyticsSink
+{
+    private readonly TimeProvider _clock = clock ?? TimeProvider.System;
+    private bool _failed;
+
+    public string Path { get; } = path;
+
+    public void ProgressionEvent(ProgressionStatus status, string label, int score) =>
+        Append("progression", status.ToString(), [label], score);
+
+    public void ProgressionEvent(ProgressionStatus status, string label, string secondLabel, int score) =>
+        Append("progression", status.ToString(), [label, secondLabel], score);
+
+    public void DesignEvent(string eventName, float value) => Append("design", null, [eventName], value);
+
+    private void Append(string kind, string? status, string[] labels, double value)
+    {
+        if (_failed) return;
+        var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            json.WriteString("kind", kind);
+            if (status is not null) json.WriteString("status", status);
+            json.WriteStartArray("labels");
+            foreach (var label in labels) json.WriteStringValue(label);
+            json.WriteEndArray();
+            json.WriteNumber("value", Math.Round(value, 6));
+            json.WriteString("time", _clock.GetUtcNow().ToString("O"));
+            json.WriteEndObject();
+        }
+        buffer.WriteByte((byte)'\n');
+        try
+        {
+            using var file = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            buffer.Position = 0;
+            buffer.CopyTo(file);
+            file.Flush(flushToDisk: false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _failed = true;
+            Logger.LogWarning($"Analytics cannot be written to {Path} ({e.Message}); the game goes on without them.");
+        }
+    }
+}
+
+/// <summary>Keeps analytics calls in memory, for tests.</summary>
+public sealed class RecordingAnalyticsSink : IAnalyticsSink
+{
+    public List<string> Calls { get; } = [];
+
+    public void ProgressionEvent(ProgressionStatus status, string label, int score) => Calls.Add($"progression {status} [{label}] {score}");
+
+    public void ProgressionEvent(ProgressionStatus status, string label, string secondLabel, int score) =>
+        Calls.Add($"progression {status} [{label}|{secondLabel}] {score}");
+
+    public void DesignEvent(string eventName, float value) =>
+        Calls.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"design [{eventName}] {value}"));
+}

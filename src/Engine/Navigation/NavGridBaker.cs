@@ -1,0 +1,139 @@
+using System.Numerics;
+using Roomrise.Engine.Mathematics;
+using Roomrise.Engine.Physics;
+
+namespace Roomrise.Engine.Navigation;
+
+/// <summary>
+/// Builds a <see cref="NavGrid"/> from the physics world as it is now: a cell is walkable where a solid floor collider
+/// lies under its centre and no wall stands on that centre; a step between neighbours is cut where a wall collider
+/// crosses the line between their centres at the probe height.
+/// </summary>
+internal static class NavGridBaker
+{
+    private const float Eps = 1e-4f;
+
+    public static NavGrid? Bake(PhysicsWorld physics, LayerMask floorLayers, LayerMask wallLayers, float probeHeight, float maxStep)
+    {
+        physics.SyncQueued();
+        var floors = new List<Collider>();
+        int minX = int.MaxValue, minZ = int.MaxValue, maxX = int.MinValue, maxZ = int.MinValue;
+        foreach (var collider in physics.Colliders)
+        {
+            if (collider.IsTrigger || !floorLayers.Contains(collider.GameObject.Layer)) continue;
+            var b = collider.WorldBounds;
+            if (!float.IsFinite(b.Min.X) || !float.IsFinite(b.Max.X) || !float.IsFinite(b.Min.Z) || !float.IsFinite(b.Max.Z)) continue;
+            // Cells whose centres (x + 0.5) lie within the floor's bounds.
+            var x0 = (int)MathF.Ceiling(b.Min.X - 0.5f - Eps);
+            var x1 = (int)MathF.Floor(b.Max.X - 0.5f + Eps);
+            var z0 = (int)MathF.Ceiling(b.Min.Z - 0.5f - Eps);
+            var z1 = (int)MathF.Floor(b.Max.Z - 0.5f + Eps);
+            if (x0 > x1 || z0 > z1) continue;
+            floors.Add(collider);
+            minX = Math.Min(minX, x0);
+            minZ = Math.Min(minZ, z0);
+            maxX = Math.Max(maxX, x1);
+            maxZ = Math.Max(maxZ, z1);
+        }
+        if (floors.Count == 0) return null;
+        var grid = new NavGrid(minX, minZ, maxX - minX + 1, maxZ - minZ + 1);
+
+        foreach (var floor in floors) MarkFloor(grid, floor);
+        ClearCellsInsideWalls(physics, grid, wallLayers, probeHeight);
+        JoinNeighbours(physics, grid, wallLayers, probeHeight, maxStep);
+        return grid;
+    }
+
+    /// <summary>Marks the cells whose centre a straight-down ray finds on the floor's surface.</summary>
+    private static void MarkFloor(NavGrid grid, Collider floor)
+    {
+        var b = floor.WorldBounds;
+        var x0 = (int)MathF.Ceiling(b.Min.X - 0.5f - Eps);
+        var x1 = (int)MathF.Floor(b.Max.X - 0.5f + Eps);
+        var z0 = (int)MathF.Ceiling(b.Min.Z - 0.5f - Eps);
+        var z1 = (int)MathF.Floor(b.Max.Z - 0.5f + Eps);
+        var above = b.Max.Y + 1f;
+        for (var z = z0; z <= z1; z++)
+        {
+            for (var x = x0; x <= x1; x++)
+            {
+                var origin = new Vector3(x + 0.5f, above, z + 0.5f);
+                // Bounds of a turned floor reach past its footprint: the ray tells.
+                if (!ShapeRaycast.Cast(floor.WorldShape, origin, -Vector3.UnitY, float.MaxValue, out var distance, out _)) continue;
+                var index = grid.IndexOf(x, z);
+                var height = above - distance;
+                if (!grid.Walkable[index] || height > grid.Height[index]) grid.Height[index] = height;
+                grid.Walkable[index] = true;
+            }
+        }
+    }
+
+    private static void ClearCellsInsideWalls(PhysicsWorld physics, NavGrid grid, LayerMask wallLayers, float probeHeight)
+    {
+        if (wallLayers.Bits == 0) return;
+        Span<Collider> found = new Collider[1];
+        for (var i = 0; i < grid.CellCount; i++)
+        {
+            if (!grid.Walkable[i]) continue;
+            var probe = grid.CenterOf(i) + new Vector3(0f, probeHeight, 0f);
+            if (physics.Queries.OverlapSphere(probe, 0.05f, found, wallLayers, includeTriggers: false) > 0) grid.Walkable[i] = false;
+        }
+    }
+
+    private static void JoinNeighbours(PhysicsWorld physics, NavGrid grid, LayerMask wallLayers, float probeHeight, float maxStep)
+    {
+        // Straight steps first (N and E from each cell, mirrored), then diagonals, which need the straight ones.
+        for (var i = 0; i < grid.CellCount; i++)
+        {
+            if (!grid.Walkable[i]) continue;
+            foreach (var d in (ReadOnlySpan<int>)[0, 2]) TryJoin(physics, grid, i, d, wallLayers, probeHeight, maxStep);
+        }
+        for (var i = 0; i < grid.CellCount; i++)
+        {
+            if (!grid.Walkable[i]) continue;
+            foreach (var d in (ReadOnlySpan<int>)[1, 7]) TryJoinDiagonal(physics, grid, i, d, wallLayers, probeHeight, maxStep);
+        }
+    }
+
+    private static void TryJoin(PhysicsWorld physics, NavGrid grid, int cell, int direction, LayerMask walls, float probeHeight, float maxStep)
+    {
+        if (!IsWalkableNeighbour(grid, cell, direction, out var next)) return;
+        if (!Passable(physics, grid, cell, next, walls, probeHeight, maxStep)) return;
+        grid.Moves[cell] |= (byte)(1 << direction);
+        grid.Moves[next] |= (byte)(1 << ((direction + 4) % 8));
+    }
+
+    private static void TryJoinDiagonal(PhysicsWorld physics, NavGrid grid, int cell, int direction, LayerMask walls, float probeHeight, float maxStep)
+    {
+        if (!IsWalkableNeighbour(grid, cell, direction, out var next)) return;
+        // The two straight steps that frame the diagonal, from both ends: any wall at the shared corner cuts it.
+        var first = (direction + 7) % 8;
+        var second = (direction + 1) % 8;
+        if (!grid.CanMove(cell, first) || !grid.CanMove(cell, second)) return;
+        if (!grid.CanMove(grid.Neighbour(cell, first), second) || !grid.CanMove(grid.Neighbour(cell, second), first)) return;
+        if (!Passable(physics, grid, cell, next, walls, probeHeight, maxStep)) return;
+        grid.Moves[cell] |= (byte)(1 << direction);
+        grid.Moves[next] |= (byte)(1 << ((direction + 4) % 8));
+    }
+
+    private static bool IsWalkableNeighbour(NavGrid grid, int cell, int direction, out int next)
+    {
+        next = -1;
+        var x = grid.CellX(cell) + NavGrid.StepX[direction];
+        var z = grid.CellZ(cell) + NavGrid.StepZ[direction];
+        if (!grid.Contains(x, z)) return false;
+        next = grid.IndexOf(x, z);
+        return grid.Walkable[next];
+    }
+
+    private static bool Passable(PhysicsWorld physics, NavGrid grid, int from, int to, LayerMask walls, float probeHeight, float maxStep)
+    {
+        if (MathF.Abs(grid.Height[from] - grid.Height[to]) > maxStep) return false;
+        if (walls.Bits == 0) return true;
+        var height = MathF.Max(grid.Height[from], grid.Height[to]) + probeHeight;
+        var a = grid.CenterOf(from) with { Y = height };
+        var b = grid.CenterOf(to) with { Y = height };
+        var along = b - a;
+        return !physics.Queries.Raycast(a, along, out _, along.Length(), walls, includeTriggers: false);
+    }
+}

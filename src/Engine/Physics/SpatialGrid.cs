@@ -1,0 +1,311 @@
+namespace Roomrise.Engine.Physics;
+
+/// <summary>Where a collider sits in the <see cref="SpatialGrid"/>: a rectangle of cells, or the list of oversized entries.</summary>
+internal struct GridPlacement
+{
+    public bool IsPlaced;
+    public bool IsOversized;
+    public int OversizedIndex;
+    public int MinX, MinZ, MaxX, MaxZ;
+}
+
+/// <summary>
+/// A uniform grid over the floor plane (x and z): each cell lists the colliders whose bounds reach into it, so a
+/// query only looks at colliders near it. Colliders too big for a few cells, too far out, or with bounds that are not
+/// finite go to one short list that every query checks.
+/// PERF: a dense array of cells that grows to cover the level once; cell lists grow and never shrink, so moving
+/// colliders do not allocate once the scene is warm. Each cell entry carries a copy of its collider's bounds, so a
+/// query skips what lies outside its box without touching the collider, and a collider that lies in one cell only
+/// needs no mark against being met twice.
+/// </summary>
+internal sealed class SpatialGrid
+{
+    public const float CellSize = 2f;
+    private const float InverseCellSize = 1f / CellSize;
+    private const int MaxCellsPerCollider = 64;
+    private const int MaxCellsPerSide = 4096;
+    private const int GrowthMargin = 16;
+    // Bounds are shrunk by this much before choosing cells, so that a floor square ending exactly on a cell line
+    // does not spill into the next cell; queries widen theirs by more (see QueryMargin).
+    private const float PlacementShrink = 1e-4f;
+    public const float QueryMargin = 2.5e-4f;
+
+    private Cell[] _cells = [];
+    private int _minX, _minZ, _width, _depth;
+
+    public List<Collider> Oversized { get; } = [];
+
+    public int MinCellX => _minX;
+    public int MinCellZ => _minZ;
+    public int MaxCellX => _minX + _width - 1;
+    public int MaxCellZ => _minZ + _depth - 1;
+    public bool IsEmpty => _width == 0;
+
+    public static int CellOf(float coordinate) => (int)MathF.Floor(coordinate * InverseCellSize);
+
+    public ReadOnlySpan<GridEntry> EntriesAt(int cellX, int cellZ)
+    {
+        ref var cell = ref _cells[(cellX - _minX) + (cellZ - _minZ) * _width];
+        return cell.Items.AsSpan(0, cell.Count);
+    }
+
+    /// <summary>Puts the collider where its current bounds say, moving it only if its cells changed.</summary>
+    public void Place(Collider collider)
+    {
+        ref var placement = ref collider.Placement;
+        var wanted = Measure(collider.WorldBounds, out var oversized);
+        if (placement.IsPlaced)
+        {
+            if (oversized && placement.IsOversized) return;
+            if (!oversized && !placement.IsOversized && placement.MinX == wanted.MinX && placement.MinZ == wanted.MinZ
+                && placement.MaxX == wanted.MaxX && placement.MaxZ == wanted.MaxZ)
+            {
+                ForEachCell(placement, collider, static (ref Cell cell, Collider c) => cell.Refresh(c));
+                return;
+            }
+            Remove(collider);
+        }
+        if (!oversized && !Covers(wanted) && !TryGrow(wanted)) oversized = true;
+        if (oversized)
+        {
+            placement = new GridPlacement { IsPlaced = true, IsOversized = true, OversizedIndex = Oversized.Count };
+            Oversized.Add(collider);
+            return;
+        }
+        placement = wanted;
+        placement.IsPlaced = true;
+        ForEachCell(placement, collider, static (ref Cell cell, Collider c) => cell.Add(c));
+    }
+
+    public void Remove(Collider collider)
+    {
+        ref var placement = ref collider.Placement;
+        if (!placement.IsPlaced) return;
+        if (placement.IsOversized)
+        {
+            var last = Oversized[^1];
+            Oversized[placement.OversizedIndex] = last;
+            last.Placement.OversizedIndex = placement.OversizedIndex;
+            Oversized.RemoveAt(Oversized.Count - 1);
+        }
+        else
+        {
+            ForEachCell(placement, collider, static (ref Cell cell, Collider c) => cell.Remove(c));
+        }
+        placement = default;
+    }
+
+    private delegate void CellAction(ref Cell cell, Collider collider);
+
+    private void ForEachCell(in GridPlacement placement, Collider collider, CellAction action)
+    {
+        for (var z = placement.MinZ; z <= placement.MaxZ; z++)
+        {
+            for (var x = placement.MinX; x <= placement.MaxX; x++) action(ref _cells[(x - _minX) + (z - _minZ) * _width], collider);
+        }
+    }
+
+    /// <summary>The cells a query box touches, clipped to the grid; empty (min above max) when it misses the grid.</summary>
+    public void Range(in Bounds bounds, out int minX, out int minZ, out int maxX, out int maxZ)
+    {
+        if (_width == 0 || !bounds.IsFinite)
+        {
+            minX = minZ = 0;
+            maxX = maxZ = -1;
+            return;
+        }
+        minX = Math.Max(_minX, CellOf(Math.Max(bounds.Min.X, -1e9f)));
+        minZ = Math.Max(_minZ, CellOf(Math.Max(bounds.Min.Z, -1e9f)));
+        maxX = Math.Min(_minX + _width - 1, CellOf(Math.Min(bounds.Max.X, 1e9f)));
+        maxZ = Math.Min(_minZ + _depth - 1, CellOf(Math.Min(bounds.Max.Z, 1e9f)));
+    }
+
+    /// <summary>Every collider whose bounds meet <paramref name="bounds"/>, each once (marked with <paramref name="stamp"/> where needed).</summary>
+    public CandidateEnumerator Candidates(in Bounds bounds, int stamp)
+    {
+        Range(bounds, out var minX, out var minZ, out var maxX, out var maxZ);
+        return new CandidateEnumerator(this, bounds, minX, minZ, maxX, maxZ, stamp);
+    }
+
+    private static GridPlacement Measure(in Bounds bounds, out bool oversized)
+    {
+        oversized = !bounds.IsFinite || MathF.Abs(bounds.Min.X) > 1e6f || MathF.Abs(bounds.Max.X) > 1e6f
+            || MathF.Abs(bounds.Min.Z) > 1e6f || MathF.Abs(bounds.Max.Z) > 1e6f;
+        if (oversized) return default;
+        var minX = bounds.Min.X + PlacementShrink;
+        var maxX = bounds.Max.X - PlacementShrink;
+        var minZ = bounds.Min.Z + PlacementShrink;
+        var maxZ = bounds.Max.Z - PlacementShrink;
+        if (minX > maxX) minX = maxX = (bounds.Min.X + bounds.Max.X) * 0.5f;
+        if (minZ > maxZ) minZ = maxZ = (bounds.Min.Z + bounds.Max.Z) * 0.5f;
+        var placement = new GridPlacement { MinX = CellOf(minX), MinZ = CellOf(minZ), MaxX = CellOf(maxX), MaxZ = CellOf(maxZ) };
+        var cells = (long)(placement.MaxX - placement.MinX + 1) * (placement.MaxZ - placement.MinZ + 1);
+        oversized = cells > MaxCellsPerCollider;
+        return placement;
+    }
+
+    private bool Covers(in GridPlacement p) =>
+        _width > 0 && p.MinX >= _minX && p.MinZ >= _minZ && p.MaxX < _minX + _width && p.MaxZ < _minZ + _depth;
+
+    private bool TryGrow(in GridPlacement p)
+    {
+        var minX = p.MinX - GrowthMargin;
+        var minZ = p.MinZ - GrowthMargin;
+        var maxX = p.MaxX + GrowthMargin;
+        var maxZ = p.MaxZ + GrowthMargin;
+        if (_width > 0)
+        {
+            minX = Math.Min(minX, _minX);
+            minZ = Math.Min(minZ, _minZ);
+            maxX = Math.Max(maxX, _minX + _width - 1);
+            maxZ = Math.Max(maxZ, _minZ + _depth - 1);
+        }
+        var width = maxX - minX + 1;
+        var depth = maxZ - minZ + 1;
+        if (width > MaxCellsPerSide || depth > MaxCellsPerSide) return false;
+
+        // Cells keep their contents: a collider's cell rectangle does not depend on the grid's extent.
+        var cells = new Cell[width * depth];
+        for (var z = 0; z < _depth; z++)
+        {
+            for (var x = 0; x < _width; x++) cells[(x + _minX - minX) + (z + _minZ - minZ) * width] = _cells[x + z * _width];
+        }
+        for (var i = 0; i < cells.Length; i++) cells[i].Items ??= [];
+        _cells = cells;
+        _minX = minX;
+        _minZ = minZ;
+        _width = width;
+        _depth = depth;
+        return true;
+    }
+
+    private struct Cell
+    {
+        public GridEntry[] Items;
+        public int Count;
+
+        public void Add(Collider collider)
+        {
+            if (Count == Items.Length) Array.Resize(ref Items, Math.Max(8, Items.Length * 2));
+            Items[Count++] = new GridEntry(collider);
+        }
+
+        public readonly void Refresh(Collider collider)
+        {
+            var index = IndexOf(collider);
+            if (index >= 0) Items[index] = new GridEntry(collider);
+        }
+
+        public void Remove(Collider collider)
+        {
+            var index = IndexOf(collider);
+            if (index < 0) return;
+            Items[index] = Items[--Count];
+            Items[Count] = default;
+        }
+
+        private readonly int IndexOf(Collider collider)
+        {
+            for (var i = 0; i < Count; i++)
+            {
+                if (Items[i].Collider == collider) return i;
+            }
+            return -1;
+        }
+    }
+
+    /// <summary>
+    /// Walks the oversized list, then the cells of a rectangle, yielding each collider whose bounds meet the query's
+    /// bounds, once.
+    /// </summary>
+    public ref struct CandidateEnumerator
+    {
+        private readonly SpatialGrid _grid;
+        private readonly Bounds _bounds;
+        private readonly int _minX, _maxX, _maxZ, _stamp;
+        private int _x, _z, _index;
+        private bool _inOversized;
+        private ReadOnlySpan<GridEntry> _items;
+
+        internal CandidateEnumerator(SpatialGrid grid, in Bounds bounds, int minX, int minZ, int maxX, int maxZ, int stamp)
+        {
+            _grid = grid;
+            _bounds = bounds;
+            _minX = minX;
+            _maxX = maxX;
+            _maxZ = maxZ;
+            _stamp = stamp;
+            _x = minX;
+            _z = minZ;
+            _index = -1;
+            _inOversized = true;
+            _items = default;
+            Current = default;
+        }
+
+        public GridEntry Current { get; private set; }
+
+        public readonly CandidateEnumerator GetEnumerator() => this;
+
+        public bool MoveNext()
+        {
+            if (_inOversized)
+            {
+                var oversized = _grid.Oversized;
+                while (++_index < oversized.Count)
+                {
+                    var c = oversized[_index];
+                    if (c.QueryStamp == _stamp || !c.WorldBounds.Intersects(_bounds)) continue;
+                    c.QueryStamp = _stamp;
+                    Current = new GridEntry(c);
+                    return true;
+                }
+                _inOversized = false;
+                if (_x > _maxX || _z > _maxZ) return false;
+                _items = _grid.EntriesAt(_x, _z);
+                _index = -1;
+            }
+            while (true)
+            {
+                while (++_index < _items.Length)
+                {
+                    ref readonly var entry = ref _items[_index];
+                    if (!entry.Bounds.Intersects(_bounds)) continue;
+                    if (!entry.IsSingleCell)
+                    {
+                        var c = entry.Collider;
+                        if (c.QueryStamp == _stamp) continue;
+                        c.QueryStamp = _stamp;
+                    }
+                    Current = entry;
+                    return true;
+                }
+                if (++_x > _maxX)
+                {
+                    _x = _minX;
+                    if (++_z > _maxZ) return false;
+                }
+                _items = _grid.EntriesAt(_x, _z);
+                _index = -1;
+            }
+        }
+    }
+}
+
+/// <summary>
+/// A collider in a grid cell, with copies of what the first tests need (bounds, layer, trigger flag, whether it is a
+/// box along the world axes, which its bounds describe exactly), so most candidates are judged without touching the
+/// collider itself.
+/// </summary>
+internal readonly struct GridEntry(Collider collider)
+{
+    public readonly Bounds Bounds = collider.WorldBounds;
+    public readonly Collider Collider = collider;
+    public readonly int Layer = collider.GameObject.Layer;
+    public readonly bool IsSingleCell = collider.Placement.MinX == collider.Placement.MaxX && collider.Placement.MinZ == collider.Placement.MaxZ;
+    public readonly bool IsTrigger = collider.IsTrigger;
+    public readonly bool IsWorldAlignedBox = collider.WorldShape.Kind == ShapeKind.Box
+        && collider.WorldShape.AxisX == System.Numerics.Vector3.UnitX
+        && collider.WorldShape.AxisY == System.Numerics.Vector3.UnitY
+        && collider.WorldShape.AxisZ == System.Numerics.Vector3.UnitZ;
+}

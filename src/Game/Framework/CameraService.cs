@@ -1,0 +1,47 @@
+using System.Numerics;
+using Roomrise.Engine.Mathematics;
+using Roomrise.Engine.Scene;
+using Roomrise.Engine.Tweening;
+
+namespace Roomrise.Framework;
+
+/// <summary>
+/// The camera rig: every frame after movement it sits at the followed player's position plus the current offset,
+/// turned to the current angles. The headquarters and the levels have their own framing.
+/// </summary>
+public sealed class CameraService : Component
+{
+    private Vector3 _levelOffset = new(0f, 12f, -7f);
+    private Vector3 _levelRotation = new(60f, 0f, 0f);
+    private Vector3 _officeOffset = new(0f, 8f, -5f);
+    private Vector3 _officeRotation = new(70f, 0f, 0f);
+    private Vector3 _currentOffset = new(0f, 8f, -5f);
+    private Vector3 _currentEuler = new(70f, 0f, 0f);
+    private Transform? _playerTransform;
+
+    public Vector3 CurrentOffset => _currentOffset;
+    public Vector3 CurrentEuler => _currentEuler;
+
+    public void SetTargetTransform(Transform player) => _playerTransform = player;
+
+    public void ApplyOfficeOffsets() => MoveTo(_officeOffset, _officeRotation);
+
+    public void ApplyLevelingOffsets() => MoveTo(_levelOffset, _levelRotation);
+
+    protected override void LateUpdate()
+    {
+        if (_playerTransform is null || !_playerTransform.GameObject.IsAlive) return;
+        Transform.Position = _playerTransform.Position + _currentOffset;
+        Transform.Rotation = Quaternion.Euler(_currentEuler);
+    }
+
+    /// <summary>Seconds a change of framing takes.</summary>
+    public float TransitionDuration { get; set; } = 1f;
+
+    // A running framing tween is not stopped: the one started last ends last, so the camera settles on the latest framing.
+    private void MoveTo(Vector3 offset, Vector3 euler)
+    {
+        World.Tweens.To(() => _currentOffset, v => _currentOffset = v, offset, TransitionDuration, this);
+        World.Tweens.To(() => _currentEuler, v => _currentEuler = v, euler, TransitionDuration, this);
+    }
+}

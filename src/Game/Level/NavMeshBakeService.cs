@@ -1,0 +1,5 @@
+using Roomrise.Engine.Scene;
+
+namespace Roomrise.Level;
+
+public sealed class NavMeshBakeService : Component;

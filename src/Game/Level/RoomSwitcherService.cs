@@ -1,0 +1,3 @@
+namespace Roomrise.Level;
+
+public sealed class RoomSwitcherService;
