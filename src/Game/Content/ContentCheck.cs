@@ -12,15 +12,19 @@ public static class ContentCheck
     /// <summary>A configuration file that another part of the game reads, checked by loading it.</summary>
     public sealed record ConfigFile(string FileName, Action<string> Load);
 
-    /// <param name="otherConfigs">Configuration files of the rest of the game, each checked by loading it. A JSON file
-    /// under content/config that nobody claims is checked for well-formed JSON.</param>
+    /// <param name="otherConfigs">Further configuration files, each checked by loading it. A JSON file under
+    /// content/config that no check claims is checked for well-formed JSON.</param>
     public static List<string> Run(string contentRoot, IEnumerable<ConfigFile>? otherConfigs = null)
     {
         var problems = new List<string>();
         var claimed = new HashSet<string>(StringComparer.Ordinal)
         {
             LevelContent.ConfigFiles.ColorTable, LevelContent.ConfigFiles.Levels, LevelContent.ConfigFiles.SquadViews, LevelContent.ConfigFiles.PortalViews,
+            WeaponsFile.FileName, ItemLevelStatsFile.FileName, EffectsFile.FileName,
         };
+        // The weapon and effect files check themselves, each other and every field at once.
+        problems.AddRange(WeaponContent.Problems(contentRoot, out _).Select(p => p.Message));
+        problems.AddRange(EffectsFile.Problems(contentRoot, out _).Select(p => p.Message));
         foreach (var config in otherConfigs ?? [])
         {
             claimed.Add(config.FileName);

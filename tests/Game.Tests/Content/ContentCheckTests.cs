@@ -54,12 +54,15 @@ public sealed class ContentCheckTests : IDisposable
     [Fact]
     public void Configuration_of_the_rest_of_the_game_is_loaded_or_at_least_read_as_JSON()
     {
+        var weapons = Path.Combine(_root, "config", "weapons.json");
+        File.WriteAllText(weapons, File.ReadAllText(weapons).Replace("\"Weapons\"", "\"Weaponz\""));
         File.WriteAllText(Path.Combine(_root, "config", "stray.json"), "{ \"a\": ");
         File.WriteAllText(Path.Combine(_root, "config", "claimed.json"), "{}");
 
         var problems = ContentCheck.Run(_root, [new ContentCheck.ConfigFile("claimed.json", path => throw new ConfigException(path, "Speed", "must be above 0"))]);
 
         Assert.Contains(problems, p => p.Contains("stray.json: not well-formed JSON"));
+        Assert.Contains(problems, p => p.Contains("weapons.json") && p.Contains("Weaponz"));
         Assert.Contains(problems, p => p.EndsWith("claimed.json: field 'Speed': must be above 0", StringComparison.Ordinal));
     }
 }
