@@ -53,6 +53,8 @@ public sealed class GameScene : IDisposable
         var levelService = Service<LevelService>(root, "LevelService");
         var canvas = BuildCanvas(root);
         var cameraService = Service<CameraService>(root, "CameraRig");
+        // Where the rig rests until it has a player to follow: the headquarters framing over the room's centre.
+        cameraService.Transform.SetPositionAndRotation(cameraService.CurrentOffset, Quaternion.Euler(cameraService.CurrentEuler));
         BuildCameraAndLight(world, cameraService, settings.Haptics);
         var playerHQService = Service<PlayerHQService>(root, "PlayerHQ");
         var tutorialService = Service<TutorialService>(root, "Tutorial");
