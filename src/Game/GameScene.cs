@@ -149,6 +149,7 @@ public sealed class GameScene : IDisposable
         yield return InfoPrazesConfig.Load(contentRoot);
         // The weapon catalogue; item templates join it with the items.
         yield return WeaponContent.Load(contentRoot).CreateStorage([]);
+        foreach (var asset in HeadquartersContent.Load(contentRoot).ConfigAssets) yield return asset;
     }
 
     private static T ReadJson<T>(string path)
