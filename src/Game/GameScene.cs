@@ -80,6 +80,12 @@ public sealed class GameScene : IDisposable
         var configInstaller = installers.AddComponent<ConfigAssetInstallers>();
         foreach (var asset in LoadConfigAssets(settings.ContentRoot)) configInstaller.Add(asset);
         configInstaller.Add(levelContent.SquadViews);
+        var headquarters = HeadquartersContent.Load(settings.ContentRoot);
+        foreach (var asset in headquarters.ConfigAssets) configInstaller.Add(asset);
+        var hqRoom = HeadquartersRoomBuilder.Build(root.Transform, headquarters, WeaponContent.Load(settings.ContentRoot).Weapons, levelContent.PortalLooks,
+            levelContent.Levels.Families.Count, canvas.GameBars.GetComponent<RectTransform>()!, headquarters.RoomConfig.ArrowPivotOffset);
+        playerHQService.Assign(hqRoom.SpawnPoint, hqRoom.MainRoom);
+        tutorialService.Assign(hqRoom.PortalOf(headquarters.RoomConfig.TutorialFirstPortal), hqRoom.Arrow);
 
         var builder = new ContainerBuilder()
             .BindInstance(world)
@@ -149,7 +155,6 @@ public sealed class GameScene : IDisposable
         yield return InfoPrazesConfig.Load(contentRoot);
         // The weapon catalogue; item templates join it with the items.
         yield return WeaponContent.Load(contentRoot).CreateStorage([]);
-        foreach (var asset in HeadquartersContent.Load(contentRoot).ConfigAssets) yield return asset;
     }
 
     private static T ReadJson<T>(string path)
