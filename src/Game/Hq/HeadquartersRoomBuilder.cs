@@ -21,23 +21,31 @@ public sealed record HeadquartersRoom(MainRoom MainRoom, Transform SpawnPoint, T
 }
 
 /// <summary>
-/// Lays out the headquarters as a designer would: a long hall seen from the office camera, the row of market tables
-/// along its left wall in unlock order, one portal per family of levels across its near end behind the spawn point,
-/// the practice dummy's spot on the right and the tutorial arrow. It stands away from where levels are built.
+/// Lays out the headquarters as a designer would: a wide hall seen from the office camera, the row of market tables
+/// along its far wall in unlock order from beside the spawn point to the east, one portal per family of levels along
+/// the near wall below the spawn point (the free one straight below it), the practice dummy's spot to the west and the
+/// tutorial arrow. The portrait camera shows about six units across, three ahead of the player and six behind, so the
+/// first table, the spawn point, the free portal and the dummy share one screen. No pad lies within reach of the spawn
+/// point, so a player never appears on one. The hall stands away from where levels are built.
 /// </summary>
 public static class HeadquartersRoomBuilder
 {
     /// <summary>Where the hall stands in the world: levels are built from the origin towards +x and +z.</summary>
     public static readonly Vector3 Origin = new(-30f, 0f, 0f);
 
-    public const float HalfWidth = 4.5f;
-    public const float BackZ = -6f;
-    public const float TableX = -3.3f;
-    public const float FirstTableZ = 1.5f;
+    public const float WestX = -4.3f;
+    public const float NearZ = -5.6f;
+    public const float FarZ = 2.4f;
+    public const float TableZ = 1.5f;
+    public const float FirstTableX = 2.2f;
     public const float TableSpacing = 2.6f;
-    public const float PortalZ = -4.2f;
-    public const float PortalSpacing = 2.4f;
+    public const float PortalZ = -4f;
+    public const float PortalSpacing = 2.3f;
     public const float WallHeight = 1.1f;
+    /// <summary>The walkway along the pads, from the spawn point east.</summary>
+    public const float WalkwayZ = -1f;
+    public static readonly Vector3 SpawnPosition = Vector3.Zero;
+    public static readonly Vector3 DummyPosition = new(-2.4f, 0f, -1f);
 
     private static readonly Material FloorMaterial = new(Color.FromBytes(222, 214, 196), "Headquarters floor");
     private static readonly Material CarpetMaterial = new(Color.FromBytes(176, 70, 64), "Headquarters carpet");
@@ -53,8 +61,8 @@ public static class HeadquartersRoomBuilder
     {
         var hall = new GameObject("Headquarters", parent);
         hall.Transform.Position = Origin;
-        var depth = FirstTableZ + TableSpacing * Math.Max(content.LockedStorage.LockedItems.Count, 1);
-        BuildShell(hall, depth);
+        var eastX = FirstTableX + TableSpacing * (Math.Max(content.LockedStorage.LockedItems.Count, 1) - 1) + 1.8f;
+        BuildShell(hall, eastX);
 
         var tableTemplate = new MarketTableTemplate(content.BuyZoneConfig, worldUi);
         var tables = new MarketTable[content.LockedStorage.LockedItems.Count];
@@ -64,9 +72,8 @@ public static class HeadquartersRoomBuilder
             var weapon = weapons.FirstOrDefault(w => w.WeaponItemType == type)
                 ?? throw new InvalidOperationException($"Market table {i} sells {type}, which has no weapon configuration.");
             var table = new GameObject($"Table {i}", hall.Transform);
-            // Along the left wall, facing the hall: the table's front (−z) turned to +x.
-            table.Transform.LocalPosition = new Vector3(TableX, 0f, FirstTableZ + TableSpacing * i);
-            table.Transform.LocalRotation = Quaternion.Euler(0f, -90f, 0f);
+            // Along the far wall, facing the camera: pads lie on the table's front (−z) side.
+            table.Transform.LocalPosition = new Vector3(FirstTableX + TableSpacing * i, 0f, TableZ);
             tables[i] = tableTemplate.Build(table, weapon);
         }
 
@@ -75,8 +82,7 @@ public static class HeadquartersRoomBuilder
         for (var id = 0; id < familyCount; id++)
         {
             var unlocker = new GameObject($"Portal {id}", hall.Transform);
-            // Left to right in buying order, centred behind the spawn point.
-            unlocker.Transform.LocalPosition = new Vector3((id - (familyCount - 1) / 2f) * PortalSpacing, 0f, PortalZ);
+            unlocker.Transform.LocalPosition = new Vector3(PortalX(id), 0f, PortalZ);
             var portalObject = new GameObject("Level portal", unlocker.Transform);
             var portal = portalTemplate.Build(portalObject).GetComponent<LevelPortal>()!;
             unlockers[id] = unlocker.AddComponent<PortalUnlocker>();
@@ -86,27 +92,31 @@ public static class HeadquartersRoomBuilder
         var room = hall.AddComponent<MainRoom>();
         room.Assign(content.LockedStorage, tables, unlockers);
         var spawn = new GameObject("Spawn point", hall.Transform).Transform;
-        spawn.LocalPosition = Vector3.Zero;
+        spawn.LocalPosition = SpawnPosition;
         var dummySpot = new GameObject("Practice dummy spot", hall.Transform).Transform;
-        dummySpot.LocalPosition = new Vector3(2.4f, 0f, 4f);
-        dummySpot.LocalRotation = Quaternion.Euler(0f, -150f, 0f);
+        dummySpot.LocalPosition = DummyPosition;
+        dummySpot.LocalRotation = Quaternion.Euler(0f, 120f, 0f);
         return new HeadquartersRoom(room, spawn, dummySpot, unlockers, BuildArrow(hall, arrowPivotOffset));
     }
 
-    private static void BuildShell(GameObject hall, float depth)
+    /// <summary>The free portal straight below the spawn point, then the others alternately west and east of it.</summary>
+    public static float PortalX(int id) => id == 0 ? 0f : ((id + 1) / 2) * PortalSpacing * (id % 2 == 1 ? -1f : 1f);
+
+    private static void BuildShell(GameObject hall, float eastX)
     {
-        var front = depth + 1.5f;
-        var length = front - BackZ;
-        var centreZ = (front + BackZ) / 2f;
-        var floor = Box(hall, "Floor", new Vector3(0f, -0.1f, centreZ), new Vector3(HalfWidth * 2f, 0.2f, length), FloorMaterial);
+        var width = eastX - WestX;
+        var depth = FarZ - NearZ;
+        var centre = new Vector3((eastX + WestX) / 2f, 0f, (FarZ + NearZ) / 2f);
+        var floor = Box(hall, "Floor", centre with { Y = -0.1f }, new Vector3(width, 0.2f, depth), FloorMaterial);
         floor.Layer = Constants.Layers.Squad;
         floor.AddComponent<BoxCollider>();
-        Box(hall, "Carpet", new Vector3(1.6f, 0.005f, centreZ + 1f), new Vector3(1.6f, 0.01f, length - 4f), CarpetMaterial);
+        // The walkway between the pads and the portals.
+        Box(hall, "Carpet", new Vector3(centre.X, 0.005f, WalkwayZ), new Vector3(width - 1f, 0.01f, 1.2f), CarpetMaterial);
 
-        Wall(hall, "Left wall", new Vector3(-HalfWidth - 0.15f, WallHeight / 2f, centreZ), new Vector3(0.3f, WallHeight, length + 0.6f));
-        Wall(hall, "Right wall", new Vector3(HalfWidth + 0.15f, WallHeight / 2f, centreZ), new Vector3(0.3f, WallHeight, length + 0.6f));
-        Wall(hall, "Back wall", new Vector3(0f, WallHeight / 2f, BackZ - 0.15f), new Vector3(HalfWidth * 2f, WallHeight, 0.3f));
-        Wall(hall, "Front wall", new Vector3(0f, WallHeight / 2f, front + 0.15f), new Vector3(HalfWidth * 2f, WallHeight, 0.3f));
+        Wall(hall, "West wall", new Vector3(WestX - 0.15f, WallHeight / 2f, centre.Z), new Vector3(0.3f, WallHeight, depth + 0.6f));
+        Wall(hall, "East wall", new Vector3(eastX + 0.15f, WallHeight / 2f, centre.Z), new Vector3(0.3f, WallHeight, depth + 0.6f));
+        Wall(hall, "Near wall", new Vector3(centre.X, WallHeight / 2f, NearZ - 0.15f), new Vector3(width, WallHeight, 0.3f));
+        Wall(hall, "Far wall", new Vector3(centre.X, WallHeight / 2f, FarZ + 0.15f), new Vector3(width, WallHeight, 0.3f));
     }
 
     private static void Wall(GameObject hall, string name, Vector3 position, Vector3 size)

@@ -17,9 +17,9 @@ namespace Roomrise.Hq;
 /// </summary>
 public sealed class MarketTableTemplate(BuyZoneConfig buyZoneConfig, RectTransform worldUi)
 {
-    /// <summary>Where the take pad lies: in front of the buy pad's upgrade place.</summary>
-    public static readonly Vector3 TakeZonePosition = new(0f, 0.05f, -2.55f);
-    public const float TakeZoneScale = 0.6f;
+    /// <summary>Where the take pad lies: beside the buy pad's upgrade place, short of the next table's pad.</summary>
+    public static readonly Vector3 TakeZonePosition = new(1.25f, 0.05f, -1.3f);
+    public const float TakeZoneScale = 0.5f;
 
     private static readonly Material StandMaterial = new(Color.FromBytes(120, 84, 58), "Table stand");
     private static readonly Material StandTopMaterial = new(Color.FromBytes(164, 122, 86), "Table top");
@@ -108,6 +108,8 @@ public sealed class MarketTableTemplate(BuyZoneConfig buyZoneConfig, RectTransfo
         Box(pad, "Plate", Vector3.Zero, new Vector3(2f, 0.06f, 2f), TakePadMaterial);
         Trigger(pad);
         pad.AddComponent<ProcessedObject>();
+        // Shown by its table once the weapon is owned and not in hand.
+        pad.SetActive(false);
         return pad.AddComponent<TakeZone>();
     }
 
