@@ -8,6 +8,7 @@ using Roomrise.Engine.Scene;
 using Roomrise.Engine.Storage;
 using Roomrise.Engine.Time;
 using Roomrise.Engine.Ui;
+using Roomrise.Actors;
 using Roomrise.Content;
 using Roomrise.Flow;
 using Roomrise.Framework;
@@ -55,9 +56,10 @@ public sealed class GameScene : IDisposable
         BuildCameraAndLight(world, cameraService, settings.Haptics);
         var playerHQService = Service<PlayerHQService>(root, "PlayerHQ");
         var tutorialService = Service<TutorialService>(root, "Tutorial");
-        var elementTypeConverter = new GameObject("ElementTypeConverter", root.Transform).AddComponent(new ElementTypeConverter([]));
+        var elementTypeConverter = new GameObject("ElementTypeConverter", root.Transform)
+            .AddComponent(new ElementTypeConverter([new([Element.Type.Player], new PlayerTemplate())]));
         var navMeshBakeService = Service<NavMeshBakeService>(root, "NavMesh");
-        var weaponAimingViewService = Service<WeaponAimingViewService>(root, "WeaponAimingView");
+        var weaponAimingViewService = Service<WeaponAimingViewService>(root, "WeaponAimingView").BuildViews();
         var vfxPlayService = Service<VFXPlayService>(root, "VFX");
         vfxPlayService.EffectTemplates = EffectsFile.Load(settings.ContentRoot).CreateTemplates();
         vfxPlayService.EffectsPool = new GameObject("EffectsPool", root.Transform).Transform;
@@ -129,6 +131,7 @@ public sealed class GameScene : IDisposable
     {
         var config = Path.Combine(contentRoot, "config");
         yield return new LevelsRewardConfig(ReadJson<RewardTable>(Path.Combine(config, "levels-reward.json")).Levels);
+        yield return PlayerBaseConfig.Load(contentRoot);
     }
 
     private static T ReadJson<T>(string path)
