@@ -9,6 +9,7 @@ using Roomrise.Engine.Scene;
 using Roomrise.Engine.Storage;
 using Roomrise.Engine.Time;
 using Roomrise.Engine.Ui;
+using Roomrise.Actors;
 using Roomrise.Content;
 using Roomrise.Flow;
 using Roomrise.Framework;
@@ -63,9 +64,10 @@ public sealed class GameScene : IDisposable
         levelService.Assign(levelContent.LoadFamilies(), levelContent.LoadTutorial(),
             new GameObject("BulletsPool", root.Transform).Transform, new GameObject("ItemsPool", root.Transform).Transform);
         var elementTypeConverter = Service<ElementTypeConverter>(root, "ElementTypeConverter");
-        elementTypeConverter.Assign(levelContent.CreateElementsData());
+        // Records listed first win: the fighters' own templates go before the level's bare ones.
+        elementTypeConverter.Assign([new([Element.Type.Player], new PlayerTemplate()), .. levelContent.CreateElementsData()]);
         var navMeshBakeService = BuildNavMesh(root);
-        var weaponAimingViewService = Service<WeaponAimingViewService>(root, "WeaponAimingView");
+        var weaponAimingViewService = Service<WeaponAimingViewService>(root, "WeaponAimingView").BuildViews();
         var vfxPlayService = Service<VFXPlayService>(root, "VFX");
         vfxPlayService.EffectTemplates = EffectsFile.Load(settings.ContentRoot).CreateTemplates();
         vfxPlayService.EffectsPool = new GameObject("EffectsPool", root.Transform).Transform;
@@ -155,6 +157,7 @@ public sealed class GameScene : IDisposable
         yield return InfoPrazesConfig.Load(contentRoot);
         // The weapon catalogue; item templates join it with the items.
         yield return WeaponContent.Load(contentRoot).CreateStorage([]);
+        yield return PlayerBaseConfig.Load(contentRoot);
     }
 
     private static T ReadJson<T>(string path)
