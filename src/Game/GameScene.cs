@@ -9,6 +9,7 @@ using Roomrise.Engine.Scene;
 using Roomrise.Engine.Storage;
 using Roomrise.Engine.Time;
 using Roomrise.Engine.Ui;
+using Roomrise.Actors;
 using Roomrise.Content;
 using Roomrise.Flow;
 using Roomrise.Framework;
@@ -61,15 +62,18 @@ public sealed class GameScene : IDisposable
         var levelContent = LevelContent.Load(settings.ContentRoot);
         levelService.Assign(levelContent.LoadFamilies(), levelContent.LoadTutorial(),
             new GameObject("BulletsPool", root.Transform).Transform, new GameObject("ItemsPool", root.Transform).Transform);
+        var weaponContent = WeaponContent.Load(settings.ContentRoot);
+        var itemContent = ItemContent.Load(settings.ContentRoot, weaponContent);
         var elementTypeConverter = Service<ElementTypeConverter>(root, "ElementTypeConverter");
-        elementTypeConverter.Assign(levelContent.CreateElementsData());
+        elementTypeConverter.Assign([new([Element.Type.Player], new PlayerTemplate()), .. itemContent.CreateElementsData(), .. levelContent.CreateElementsData()]);
         var navMeshBakeService = BuildNavMesh(root);
-        var weaponAimingViewService = Service<WeaponAimingViewService>(root, "WeaponAimingView");
+        var weaponAimingViewService = Service<WeaponAimingViewService>(root, "WeaponAimingView").BuildViews();
         var vfxPlayService = Service<VFXPlayService>(root, "VFX");
         vfxPlayService.EffectTemplates = EffectsFile.Load(settings.ContentRoot).CreateTemplates();
         vfxPlayService.EffectsPool = new GameObject("EffectsPool", root.Transform).Transform;
         var cashFlowDisplayService = Service<CashFlowDisplayService>(root, "CashFlow");
         var itemDropService = Service<ItemDropService>(root, "ItemDrop");
+        itemDropService.DollarPackTemplate = itemContent.Template(Element.Type.ItemDollarPack01);
         Service<Soundtrack>(root, "Soundtrack");
 
         var installers = new GameObject("Installers", root.Transform);
@@ -92,6 +96,8 @@ public sealed class GameScene : IDisposable
             // The level reaches the HUD's bars and pop-ups directly.
             .BindInstance(canvas.GameBars)
             .BindInstance(canvas.PopUpService)
+            .BindInstance(weaponContent.CreateStorage(itemContent.WeaponItemTemplates))
+            .BindInstance<IDroppedItemsPool>(new LevelItemsPool(levelService))
             .InjectTreeOnBuild(root);
         mainInstaller.InstallBindings(builder);
         configInstaller.InstallBindings(builder);
@@ -151,6 +157,7 @@ public sealed class GameScene : IDisposable
     {
         var config = Path.Combine(contentRoot, "config");
         yield return new LevelsRewardConfig(ReadJson<RewardTable>(Path.Combine(config, "levels-reward.json")).Levels);
+        yield return PlayerBaseConfig.Load(contentRoot);
     }
 
     private static T ReadJson<T>(string path)

@@ -55,7 +55,7 @@ internal sealed class ItemsScene : IDisposable
             .BindInstance<IDroppedItemsPool>(Items)
             .BindInstance<IProgressBars>(Bars)
             .BindInstance<ICashFlowDisplay>(CashFlow)
-            .BindInstance<IWeaponSwitching>(WeaponSwitching)
+            .BindInstance<IWeaponItemSwitching>(WeaponSwitching)
             .BindSingle<Wallet>()
             .BindSingle<FightService>()
             .BindSingle<HapticService>()
@@ -70,12 +70,12 @@ internal sealed class ItemsScene : IDisposable
         Player = StandInPlayer.Create(World, new Vector3(0f, 0f, -10f));
         // The body touches items; the trigger, like the player's own, also touches solid objects such as chests.
         Player.AddComponent(new BoxCollider { Size = new Vector3(0.4f, 0.6f, 0.4f), Center = new Vector3(0f, 0.3f, 0f), IsTrigger = true });
-        Trigger = Player.AddComponent<StandInPlayerTrigger>();
+        Trigger = Player.AddComponent<PlayerTrigger>();
         PlayerHealth = Player.AddComponent<Health>();
         Container.Inject(PlayerHealth);
         PlayerHealth.Setup(HealthBarVariations.Variant.None, 100f);
         Container.Resolve<FightService>().SetPlayerHealth(PlayerHealth);
-        PickUp.Init(Trigger.ItemTriggered, Trigger.ProcessedObjectTriggered);
+        PickUp.Init(Trigger);
         Host.RunFrames(1);
     }
 
@@ -97,7 +97,7 @@ internal sealed class ItemsScene : IDisposable
     public Container Container { get; }
     public ItemDropService Drops { get; }
     public GameObject Player { get; }
-    public StandInPlayerTrigger Trigger { get; }
+    public PlayerTrigger Trigger { get; }
     public Health PlayerHealth { get; }
     public PickUpItemService PickUp => Container.Resolve<PickUpItemService>();
     public Wallet Wallet => Container.Resolve<Wallet>();
@@ -128,26 +128,13 @@ internal sealed class ItemsScene : IDisposable
     }
 }
 
-/// <summary>The stand-in's trigger: what it walks into, routed as the player's trigger routes it.</summary>
-internal sealed class StandInPlayerTrigger : Component, ITriggerEnterHandler
-{
-    public Subject<Item> ItemTriggered { get; } = new();
-    public Subject<ProcessedObject> ProcessedObjectTriggered { get; } = new();
-
-    public void OnTriggerEnter(Collider other)
-    {
-        if (other.GameObject.GetComponent<ProcessedObject>() is { } processed) ProcessedObjectTriggered.OnNext(processed);
-        else if (other.GameObject.GetComponent<Item>() is { } item) ItemTriggered.OnNext(item);
-    }
-}
-
 internal sealed class RecordingCashFlow : ICashFlowDisplay
 {
     public List<Vector3> Takes { get; } = [];
     public void PlayTakeDollarAnim(Vector3 takePosition) => Takes.Add(takePosition);
 }
 
-internal sealed class RecordingWeaponSwitching : IWeaponSwitching
+internal sealed class RecordingWeaponSwitching : IWeaponItemSwitching
 {
     public List<Element.Type> Switched { get; } = [];
     public void SwitchWeapon(IWeaponItem item) => Switched.Add(item.GetItemType());

@@ -104,12 +104,13 @@ public sealed class PickUpTests : IDisposable
     [Fact]
     public void A_later_init_replaces_the_earlier_player()
     {
-        var next = new Subject<Item>();
-        _scene.PickUp.Init(next, new Subject<ProcessedObject>());
+        var next = new Roomrise.Actors.PlayerTrigger();
+        _scene.Player.AddComponent(next);
+        _scene.PickUp.Init(next);
         var item = _scene.PlaceItem(Element.Type.ItemFullAmmo, Spot);
-        _scene.Trigger.ItemTriggered.OnNext(item);
+        _scene.Trigger.ItemTrigger.OnTriggered.OnNext(item);
         Assert.Equal(0, _ammoRaised);
-        next.OnNext(item);
+        next.ItemTrigger.OnTriggered.OnNext(item);
         Assert.Equal(1, _ammoRaised);
     }
 
