@@ -63,9 +63,11 @@ public sealed class GameScene : IDisposable
         var levelContent = LevelContent.Load(settings.ContentRoot);
         levelService.Assign(levelContent.LoadFamilies(), levelContent.LoadTutorial(),
             new GameObject("BulletsPool", root.Transform).Transform, new GameObject("ItemsPool", root.Transform).Transform);
+        var weaponContent = WeaponContent.Load(settings.ContentRoot);
+        var itemContent = ItemContent.Load(settings.ContentRoot, weaponContent);
         var elementTypeConverter = Service<ElementTypeConverter>(root, "ElementTypeConverter");
         // Records listed first win: the fighters' own templates go before the level's bare ones.
-        elementTypeConverter.Assign([new([Element.Type.Player], new PlayerTemplate()), .. levelContent.CreateElementsData()]);
+        elementTypeConverter.Assign([new([Element.Type.Player], new PlayerTemplate()), .. itemContent.CreateElementsData(), .. levelContent.CreateElementsData()]);
         var navMeshBakeService = BuildNavMesh(root);
         var weaponAimingViewService = Service<WeaponAimingViewService>(root, "WeaponAimingView").BuildViews();
         var vfxPlayService = Service<VFXPlayService>(root, "VFX");
@@ -73,6 +75,7 @@ public sealed class GameScene : IDisposable
         vfxPlayService.EffectsPool = new GameObject("EffectsPool", root.Transform).Transform;
         var cashFlowDisplayService = Service<CashFlowDisplayService>(root, "CashFlow");
         var itemDropService = Service<ItemDropService>(root, "ItemDrop");
+        itemDropService.DollarPackTemplate = itemContent.Template(Element.Type.ItemDollarPack01);
         Service<Soundtrack>(root, "Soundtrack");
 
         var installers = new GameObject("Installers", root.Transform);
@@ -84,7 +87,7 @@ public sealed class GameScene : IDisposable
         configInstaller.Add(levelContent.SquadViews);
         var headquarters = HeadquartersContent.Load(settings.ContentRoot);
         foreach (var asset in headquarters.ConfigAssets) configInstaller.Add(asset);
-        var hqRoom = HeadquartersRoomBuilder.Build(root.Transform, headquarters, WeaponContent.Load(settings.ContentRoot).Weapons, levelContent.PortalLooks,
+        var hqRoom = HeadquartersRoomBuilder.Build(root.Transform, headquarters, weaponContent.Weapons, levelContent.PortalLooks,
             levelContent.Levels.Families.Count, canvas.GameBars.GetComponent<RectTransform>()!, headquarters.RoomConfig.ArrowPivotOffset);
         playerHQService.Assign(hqRoom.SpawnPoint, hqRoom.MainRoom);
         tutorialService.Assign(hqRoom.PortalOf(headquarters.RoomConfig.TutorialFirstPortal), hqRoom.Arrow);
@@ -101,6 +104,8 @@ public sealed class GameScene : IDisposable
             // The level reaches the HUD's bars and pop-ups directly.
             .BindInstance(canvas.GameBars)
             .BindInstance(canvas.PopUpService)
+            .BindInstance(weaponContent.CreateStorage(itemContent.WeaponItemTemplates))
+            .BindInstance<IDroppedItemsPool>(new LevelItemsPool(levelService))
             .InjectTreeOnBuild(root);
         mainInstaller.InstallBindings(builder);
         configInstaller.InstallBindings(builder);
@@ -155,8 +160,6 @@ public sealed class GameScene : IDisposable
         var config = Path.Combine(contentRoot, "config");
         yield return new LevelsRewardConfig(ReadJson<RewardTable>(Path.Combine(config, "levels-reward.json")).Levels);
         yield return InfoPrazesConfig.Load(contentRoot);
-        // The weapon catalogue; item templates join it with the items.
-        yield return WeaponContent.Load(contentRoot).CreateStorage([]);
         yield return PlayerBaseConfig.Load(contentRoot);
     }
 

@@ -81,12 +81,10 @@ internal sealed class PlayerLevelScene : IDisposable
         surface.WallLayers = LayerMask.Of(Constants.Layers.Wall);
         bake.Assign(surface);
 
-        var canvasObject = new GameObject("Canvas", root.Transform);
-        var screen = canvasObject.AddComponent<Canvas>();
-        Canvas = canvasObject.AddComponent<MainCanvas>();
-        Joystick = Joystick.Create(screen.RectTransform);
-        Canvas.Assign(canvasObject.AddComponent<GameStatUI>(), canvasObject.AddComponent<GameBarsUIService>(), canvasObject.AddComponent<ResultScreenUI>(),
-            canvasObject.AddComponent<PopUpUIService>(), Joystick, canvasObject.AddComponent<WeaponSwitchingUIService>());
+        // The heads-up display as the game lays it out; it wakes once injected.
+        var canvasObject = new GameObject("Canvas", root.Transform, active: false);
+        Canvas = HudLayout.Build(canvasObject.AddComponent<Canvas>(), UiConfig.Load(ShippedContent.Root));
+        Joystick = Canvas.Joystick;
         Aiming = new GameObject("WeaponAimingView", root.Transform).AddComponent<WeaponAimingViewService>().BuildViews();
         Camera = new GameObject("CameraRig", root.Transform).AddComponent<CameraService>();
 
@@ -114,6 +112,8 @@ internal sealed class PlayerLevelScene : IDisposable
             .BindInstance(Catalogue)
             .BindInstance<IDroppedItemsPool>(Items)
             .BindInstance(Config)
+            .BindInstance(InfoPrazesConfig.Load(ShippedContent.Root))
+            .BindSingle<Wallet>()
             .BindSingle<LevelendService>()
             .BindSingle<LevelResultStatsService>()
             .BindSingle<RoomSwitcherService>()
@@ -123,6 +123,7 @@ internal sealed class PlayerLevelScene : IDisposable
             .BindSingle<OpenItemsRepository>()
             .InjectTreeOnBuild(root)
             .Build();
+        canvasObject.SetActive(true);
         Storage.Load();
     }
 
