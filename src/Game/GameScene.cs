@@ -3,6 +3,7 @@ using Roomrise.Engine.Devices;
 using Roomrise.Engine.Injection;
 using System.Numerics;
 using Roomrise.Engine.Mathematics;
+using Roomrise.Engine.Navigation;
 using Roomrise.Engine.Rendering;
 using Roomrise.Engine.Scene;
 using Roomrise.Engine.Storage;
@@ -55,8 +56,12 @@ public sealed class GameScene : IDisposable
         BuildCameraAndLight(world, cameraService, settings.Haptics);
         var playerHQService = Service<PlayerHQService>(root, "PlayerHQ");
         var tutorialService = Service<TutorialService>(root, "Tutorial");
-        var elementTypeConverter = new GameObject("ElementTypeConverter", root.Transform).AddComponent(new ElementTypeConverter([]));
-        var navMeshBakeService = Service<NavMeshBakeService>(root, "NavMesh");
+        var levelContent = LevelContent.Load(settings.ContentRoot);
+        levelService.Assign(levelContent.LoadFamilies(), levelContent.LoadTutorial(),
+            new GameObject("BulletsPool", root.Transform).Transform, new GameObject("ItemsPool", root.Transform).Transform);
+        var elementTypeConverter = Service<ElementTypeConverter>(root, "ElementTypeConverter");
+        elementTypeConverter.Assign(levelContent.CreateElementsData());
+        var navMeshBakeService = BuildNavMesh(root);
         var weaponAimingViewService = Service<WeaponAimingViewService>(root, "WeaponAimingView");
         var vfxPlayService = Service<VFXPlayService>(root, "VFX");
         vfxPlayService.EffectTemplates = EffectsFile.Load(settings.ContentRoot).CreateTemplates();
@@ -71,6 +76,7 @@ public sealed class GameScene : IDisposable
             navMeshBakeService, weaponAimingViewService, vfxPlayService, cashFlowDisplayService, itemDropService);
         var configInstaller = installers.AddComponent<ConfigAssetInstallers>();
         foreach (var asset in LoadConfigAssets(settings.ContentRoot)) configInstaller.Add(asset);
+        configInstaller.Add(levelContent.SquadViews);
 
         var builder = new ContainerBuilder()
             .BindInstance(world)
@@ -81,6 +87,9 @@ public sealed class GameScene : IDisposable
             .BindInstance<IHapticDevice>(settings.Haptics)
             .BindInstance<ISoundPlayer>(settings.Sound)
             .BindInstance(new GameSettings(settings.Store))
+            // The level reaches the HUD's bars and pop-ups directly.
+            .BindInstance(canvas.GameBars)
+            .BindInstance(canvas.PopUpService)
             .InjectTreeOnBuild(root);
         mainInstaller.InstallBindings(builder);
         configInstaller.InstallBindings(builder);
@@ -96,6 +105,17 @@ public sealed class GameScene : IDisposable
 
     private static T Service<T>(GameObject root, string name) where T : Component, new() =>
         new GameObject(name, root.Transform).AddComponent<T>();
+
+    private static NavMeshBakeService BuildNavMesh(GameObject root)
+    {
+        var navMesh = new GameObject("NavMesh", root.Transform);
+        var surface = navMesh.AddComponent<NavMeshSurface>();
+        surface.FloorLayers = LayerMask.Of(Constants.Layers.Squad);
+        surface.WallLayers = LayerMask.Of(Constants.Layers.Wall);
+        var service = navMesh.AddComponent<NavMeshBakeService>();
+        service.Assign(surface);
+        return service;
+    }
 
     private static void BuildCameraAndLight(World world, CameraService rig, IHapticDevice haptics)
     {

@@ -1,4 +1,5 @@
 using R3;
+using Roomrise.Level;
 
 namespace Roomrise.Flow;
 
@@ -7,7 +8,7 @@ namespace Roomrise.Flow;
 /// player, which decides whether portals are open. The count may go below zero: an enemy that dies without having
 /// spotted the player still lowers it.
 /// </summary>
-public sealed class LevelendService : IDisposable
+public sealed class LevelendService : ILevelendService, IDisposable
 {
     private readonly CompositeDisposable _composite = new();
     private LevelResultStatsService _levelResultStatsService = null!;
@@ -24,11 +25,19 @@ public sealed class LevelendService : IDisposable
     /// <summary>Subscriptions that live for the current level (the player's portal trigger).</summary>
     public CompositeDisposable LevelComposite => _composite;
 
+    Observable<Unit> ILevelendService.OnPursueEnemyNumberChanged => OnPursueEnemyNumberChanged;
+
+    /// <summary>The player element placed in the current level; its trigger is watched once the player's body exists.</summary>
+    public Element? PlacedPlayer { get; private set; }
+
     public void Construct(LevelResultStatsService levelResultStatsService) => _levelResultStatsService = levelResultStatsService;
+
+    public void SubscribeToLevelPortalTrigger(Element player) => PlacedPlayer = player;
 
     public void Refresh()
     {
         _enemyPursueNumber = 0;
+        PlacedPlayer = null;
         _composite.Clear();
     }
 
