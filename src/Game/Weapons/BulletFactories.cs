@@ -1,3 +1,4 @@
+using Roomrise.Actors;
 using Roomrise.Engine.Mathematics;
 using Roomrise.Engine.Rendering;
 using Roomrise.Engine.Scene;
@@ -80,10 +81,10 @@ public static class BulletFactories
         Element.Type.ItemHarpoon => Harpoon,
         _ => config.WeaponAnimatorLayer switch
         {
-            WeaponAnimatorLayer.Shuriken => Star,
-            WeaponAnimatorLayer.Rifles => Tracer,
-            WeaponAnimatorLayer.Shotgun => Pellet,
-            WeaponAnimatorLayer.Rocket => Rocket,
+            Appearance.WeaponAnimatorLayer.Shuriken => Star,
+            Appearance.WeaponAnimatorLayer.Rifles => Tracer,
+            Appearance.WeaponAnimatorLayer.Shotgun => Pellet,
+            Appearance.WeaponAnimatorLayer.Rocket => Rocket,
             _ => PistolBullet,
         },
     };
@@ -93,9 +94,9 @@ public static class BulletFactories
     {
         var look = LookOf(config);
         var template = Templates[look];
-        ParticleEffect[] fires = config.WeaponAnimatorLayer == WeaponAnimatorLayer.Shuriken ? [] : [MuzzleFlash(muzzle, look)];
+        ParticleEffect[] fires = config.WeaponAnimatorLayer == Appearance.WeaponAnimatorLayer.Shuriken ? [] : [MuzzleFlash(muzzle, look)];
         var holder = muzzle.GameObject;
-        if (config.WeaponAnimatorLayer == WeaponAnimatorLayer.Shotgun)
+        if (config.WeaponAnimatorLayer == Appearance.WeaponAnimatorLayer.Shotgun)
         {
             var (number, pitch) = FanOf(config.WeaponItemType);
             return holder.AddComponent(new ShotgunBulletFactory { BulletTemplate = template, SpawnPoint = muzzle, GunFires = fires, BulletNumber = number, ShootAnglePitch = pitch });

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Roomrise.Actors;
 using Roomrise.Engine.Injection;
 using Roomrise.Engine.Rendering;
 using Roomrise.Engine.Scene;
@@ -27,7 +28,7 @@ public sealed class BulletWeaponsTests
             var factory = Assert.IsAssignableFrom<BaseBulletFactory>(weapon.BulletFactory);
             var look = BulletFactories.LookOf(template.Config);
             Assert.True(look.FlightRange > template.Config.RangeAttack, $"{template.Config.WeaponItemType}: shots fly {look.FlightRange}, the weapon aims {template.Config.RangeAttack}");
-            Assert.Equal(template.Config.WeaponAnimatorLayer == WeaponAnimatorLayer.Shotgun, factory is ShotgunBulletFactory);
+            Assert.Equal(template.Config.WeaponAnimatorLayer == Appearance.WeaponAnimatorLayer.Shotgun, factory is ShotgunBulletFactory);
             Assert.Equal(RifleTemplate.IsRifle(template.Config), weapon is Rifle);
             Assert.Same(weapon.Transform.Find(WeaponTemplate.MuzzleName), factory.SpawnPoint);
         }
