@@ -3,6 +3,7 @@ using Roomrise.Engine.Injection;
 using Roomrise.Engine.Mathematics;
 using Roomrise.Engine.Rendering;
 using Roomrise.Engine.Scene;
+using Roomrise.Flow;
 
 namespace Roomrise.Weapons;
 
@@ -16,7 +17,7 @@ public class BaseBulletFactory : Component, IBulletFactory
     private readonly List<Bullet> _bulletsPool = [];
     private Transform? _spawnPoint;
     private Container _container = null!;
-    private IBulletsPool _levelService = null!;
+    private LevelService _levelService = null!;
     private float _bulletDamage;
 
     /// <summary>Position and facing of new shots; authored, else the factory's own object.</summary>
@@ -37,7 +38,7 @@ public class BaseBulletFactory : Component, IBulletFactory
 
     public float BulletDamage => _bulletDamage;
 
-    public void Construct(Container container, IBulletsPool levelService)
+    public void Construct(Container container, LevelService levelService)
     {
         _container = container;
         _levelService = levelService;

@@ -5,22 +5,17 @@ using Roomrise.Engine.Injection;
 using Roomrise.Engine.Mathematics;
 using Roomrise.Engine.Physics;
 using Roomrise.Engine.Scene;
+using Roomrise.Engine.Storage;
+using Roomrise.Flow;
+using Roomrise.Framework;
 using Roomrise.Game.Tests.Fx;
 using Roomrise.Level;
 using Roomrise.Weapons;
 
 namespace Roomrise.Game.Tests.Weapons;
 
-/// <summary>The level's bullet keeper as a factory sees it: a parent and the list of registered bullets.</summary>
-internal sealed class TestBulletsPool(World world) : IBulletsPool
-{
-    public Transform BulletsPoolTransform { get; } = new GameObject(world, "bullets").Transform;
-    public List<Component> Registered { get; } = [];
-    public void AddNewBullet(Component bullet) => Registered.Add(bullet);
-}
-
 /// <summary>
-/// An open floor with the services bullets need: the effect player, the fight service and a bullet keeper, bullets
+/// An open floor with the services bullets need: the effect player, the fight service and the level service that parents bullets, bullets
 /// meeting only bodies and walls. Bodies, walls and muzzles are placed by the tests.
 /// </summary>
 internal sealed class BulletScene : IDisposable
@@ -33,11 +28,14 @@ internal sealed class BulletScene : IDisposable
         Effects = new EffectsScene();
         World = Effects.World;
         Host = Effects.Host;
-        Pool = new TestBulletsPool(World);
+        LevelService = new GameObject(World, "level").AddComponent<LevelService>();
+        LevelService.Assign([], null, new GameObject(World, "bullets").Transform, new GameObject(World, "items").Transform);
         Bullet.SetupLayerCollisions(World.Physics().LayerCollisions);
         Container = new ContainerBuilder()
             .BindInstance(Effects.Vfx)
-            .BindInstance<IBulletsPool>(Pool)
+            .BindInstance(LevelService)
+            .BindInstance(new GameObject(World, "storage").AddComponent<GameStorage>())
+            .BindInstance<IKeyValueStore>(new MemoryKeyValueStore())
             .BindSingle<FightService>()
             .Build();
     }
@@ -45,7 +43,7 @@ internal sealed class BulletScene : IDisposable
     public EffectsScene Effects { get; }
     public World World { get; }
     public HeadlessHost Host { get; }
-    public TestBulletsPool Pool { get; }
+    public LevelService LevelService { get; }
     public Container Container { get; }
 
     /// <summary>A muzzle at hand height facing <paramref name="yaw"/> degrees, with a factory of the given kind on it.</summary>

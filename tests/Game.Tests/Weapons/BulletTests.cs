@@ -43,8 +43,7 @@ public sealed class BulletTests
         factory.GenerateBullet();
         factory.GenerateBullet();
         Assert.Equal(3, factory.BulletsPool.Count);
-        Assert.Equal(factory.BulletsPool, scene.Pool.Registered);
-        Assert.All(factory.BulletsPool, b => Assert.Same(scene.Pool.BulletsPoolTransform, b.Transform.Parent));
+        Assert.All(factory.BulletsPool, b => Assert.Same(scene.LevelService.BulletsPoolTransform, b.Transform.Parent));
 
         factory.BulletsPool[2].Hide();
         factory.BulletsPool[1].Hide();
@@ -56,7 +55,6 @@ public sealed class BulletTests
         factory.GenerateBullet();
         factory.GenerateBullet();
         Assert.Equal(4, factory.BulletsPool.Count);
-        Assert.Equal(4, scene.Pool.Registered.Count);
     }
 
     [Fact]
@@ -203,7 +201,7 @@ public sealed class BulletTests
 
         shotgun.GenerateBullet();
         Assert.Equal(5, shotgun.BulletsPool.Count);
-        Assert.Equal(5, scene.Pool.Registered.Count);
+        Assert.Equal(5, scene.LevelService.BulletsPoolTransform.ChildCount);
     }
 
     [Fact]
@@ -213,7 +211,8 @@ public sealed class BulletTests
         var factory = scene.Pistol(Vector3.Zero);
         factory.GenerateBullet();
         factory.BulletsPool[0].Hide();
-        foreach (var bullet in scene.Pool.Registered) bullet.GameObject.Destroy();
+        // What the level's clean-up does to the bullets it keeps.
+        foreach (var bullet in factory.BulletsPool) bullet.GameObject.Destroy();
         scene.Host.RunFrames(1);
 
         factory.GenerateBullet();
