@@ -86,6 +86,11 @@ public class Appearance : Component
         foreach (var collider in _standingColliders) collider.Enabled = false;
         foreach (var limb in _ragdollRigidbodies)
         {
+            // The limbs' own colliders sleep while the body stands.
+            foreach (var component in limb.GameObject.Components)
+            {
+                if (component is Collider collider) collider.Enabled = true;
+            }
             limb.IsKinematic = false;
             var limbTransform = limb.Transform;
             limb.AddForce(2.5f * limbTransform.Up - 0.6f * limbTransform.Forward, ForceMode.Impulse);
