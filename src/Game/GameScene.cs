@@ -4,11 +4,13 @@ using Roomrise.Engine.Injection;
 using System.Numerics;
 using Roomrise.Engine.Mathematics;
 using Roomrise.Engine.Navigation;
+using Roomrise.Engine.Physics;
 using Roomrise.Engine.Rendering;
 using Roomrise.Engine.Scene;
 using Roomrise.Engine.Storage;
 using Roomrise.Engine.Time;
 using Roomrise.Engine.Ui;
+using Roomrise.Actors;
 using Roomrise.Content;
 using Roomrise.Flow;
 using Roomrise.Framework;
@@ -49,6 +51,7 @@ public sealed class GameScene : IDisposable
     public static GameScene Create(World world, GameSceneSettings settings)
     {
         var root = new GameObject(world, "GameScene", active: false);
+        Bullet.SetupLayerCollisions(world.Physics().LayerCollisions);
         var storage = Service<GameStorage>(root, "GameStorage");
         var levelService = Service<LevelService>(root, "LevelService");
         var canvas = BuildCanvas(root);
@@ -149,6 +152,7 @@ public sealed class GameScene : IDisposable
     {
         var config = Path.Combine(contentRoot, "config");
         yield return new LevelsRewardConfig(ReadJson<RewardTable>(Path.Combine(config, "levels-reward.json")).Levels);
+        yield return StorageEnemyConfigs.Load(contentRoot);
     }
 
     private static T ReadJson<T>(string path)
