@@ -4,6 +4,7 @@ using Roomrise.Engine.Injection;
 using System.Numerics;
 using Roomrise.Engine.Mathematics;
 using Roomrise.Engine.Navigation;
+using Roomrise.Engine.Physics;
 using Roomrise.Engine.Rendering;
 using Roomrise.Engine.Scene;
 using Roomrise.Engine.Storage;
@@ -50,6 +51,7 @@ public sealed class GameScene : IDisposable
     public static GameScene Create(World world, GameSceneSettings settings)
     {
         var root = new GameObject(world, "GameScene", active: false);
+        Bullet.SetupLayerCollisions(world.Physics().LayerCollisions);
         var storage = Service<GameStorage>(root, "GameStorage");
         var levelService = Service<LevelService>(root, "LevelService");
         var ui = UiConfig.Load(settings.ContentRoot);
@@ -161,6 +163,7 @@ public sealed class GameScene : IDisposable
         yield return new LevelsRewardConfig(ReadJson<RewardTable>(Path.Combine(config, "levels-reward.json")).Levels);
         yield return InfoPrazesConfig.Load(contentRoot);
         yield return PlayerBaseConfig.Load(contentRoot);
+        yield return StorageEnemyConfigs.Load(contentRoot);
     }
 
     private static T ReadJson<T>(string path)

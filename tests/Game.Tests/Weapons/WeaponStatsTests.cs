@@ -142,7 +142,7 @@ public sealed class WeaponStatsTests
         var shipped = ShippedContent.Weapons;
         using var scene = new WeaponScene();
         scene.Holder.InitWeapon(scene.ItemOf(ItemRifle02), false);
-        var rifle = Assert.IsType<RangeWeapon>(scene.Holder.CurrentWeapon);
+        var rifle = Assert.IsType<Rifle>(scene.Holder.CurrentWeapon);
         rifle.InitDefaultParams();
 
         var config = shipped.Weapons.Single(w => w.WeaponItemType == ItemRifle02);
