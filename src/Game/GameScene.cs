@@ -90,7 +90,7 @@ public sealed class GameScene : IDisposable
         var headquarters = HeadquartersContent.Load(settings.ContentRoot);
         foreach (var asset in headquarters.ConfigAssets) configInstaller.Add(asset);
         var hqRoom = HeadquartersRoomBuilder.Build(root.Transform, headquarters, itemContent.Template, levelContent.PortalLooks,
-            levelContent.Levels.Families.Count, canvas.GameBars.GetComponent<RectTransform>()!, new PracticeDummyTemplate());
+            [.. levelContent.Levels.Families.Select(f => f.Name)], canvas.GameBars.GetComponent<RectTransform>()!, new PracticeDummyTemplate());
         playerHQService.Assign(hqRoom.SpawnPoint, new PlayerTemplate(), hqRoom.MainRoom);
         tutorialService.Assign(hqRoom.PortalOf(headquarters.RoomConfig.TutorialFirstPortal), hqRoom.Arrow);
 

@@ -83,7 +83,7 @@ public sealed class MarketTableTemplate(BuyZoneConfig buyZoneConfig, RectTransfo
         var panels = BuildPadPanels(pad.Transform, caption, out var view);
         var buyZone = pad.AddComponent<BuyZone>();
         buyZone.Assign(panels.Price, panels.Lock, fillPivot, view, buyZoneConfig);
-        pad.AddComponent<PadScreenWidgets>().Assign(panels.Root);
+        pad.AddComponent<FloatingWidgets>().Assign(panels.Root);
         return buyZone;
     }
 
