@@ -52,7 +52,7 @@ public sealed class ResultScreenUI : Component
 
     protected override void Awake() => Subscribe();
 
-    public void Show(Action callback)
+    public void Show(Action? callback)
     {
         _callback = callback;
         GameObject.SetActive(true);
