@@ -192,3 +192,29 @@ public sealed class HudBarsTests : IDisposable
         Assert.Equal(new Rect(0f, 80f, 720f, 1150f), zone.CanvasRect);
     }
 }
+
+public sealed class HudWarmFrameTests
+{
+    [Fact]
+    public void Bars_that_follow_moving_fighters_allocate_nothing_once_warm()
+    {
+        using var hud = new HudFixture();
+        var fighters = new[]
+        {
+            hud.Fighter(HealthBarVariations.Variant.Player, 100f, new Vector3(0f, 0f, 3f)),
+            hud.Fighter(HealthBarVariations.Variant.Enemy, 40f, new Vector3(2f, 0f, 5f)),
+        };
+        hud.Bars.GetFreeProgressBar().ShowProgressBar(fighters[1].Transform);
+        hud.Bars.InitRoomProgressBar(4);
+        hud.Run(30);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var frame = 0; frame < 60; frame++)
+        {
+            foreach (var fighter in fighters) fighter.Transform.Position += new Vector3(0.01f, 0f, 0.01f);
+            hud.Run(1);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
