@@ -1,4 +1,5 @@
 using System.Numerics;
+using Roomrise.Content;
 using Roomrise.Flow;
 using Roomrise.Hq;
 using Roomrise.Ui;
@@ -103,5 +104,15 @@ public sealed class ResultScreenTests : IDisposable
         Screen.HideResultScreen();
         Assert.False(Screen.IsShown);
         Assert.Equal(MainStateMachine.State.PlayerHQ, Loop.CurrentState);
+    }
+
+    [Fact]
+    public void The_interface_wordings_are_checked_and_a_blank_one_names_its_field()
+    {
+        var error = Assert.Throws<ConfigException>(() => ConfigLoader.Parse<UiConfig>(
+            """{ "Result": { "VictoryRibbon": "WIN", "DefeatRibbon": "LOSS", "RewardCaption": "WON", "NextButton": " ", "RestartButton": "AGAIN", "NextShowDelay": -1 }, "BuyButton": "BUY" }""",
+            UiConfig.FileName));
+        Assert.Equal((UiConfig.FileName, "Result.NextButton"), (error.File, error.Field));
+        Assert.Equal("NEXT", Screen.NextButton.Label.Value);
     }
 }
