@@ -70,6 +70,11 @@ internal static class StoreSalvage
         try
         {
             connection.Open();
+            // Lets SQLite read a file shorter than its header says (a truncated save) up to where it ends, instead
+            // of refusing it whole. Nothing is written through this connection.
+            using var pragma = connection.CreateCommand();
+            pragma.CommandText = "PRAGMA writable_schema = ON";
+            pragma.ExecuteNonQuery();
         }
         catch (SqliteException)
         {
@@ -134,6 +139,16 @@ internal static class StoreSalvage
     private static void Keep(StoredValues values, SqliteDataReader reader)
     {
         if (reader.IsDBNull(0) || reader.IsDBNull(1) || reader.IsDBNull(2)) return;
-        if (SqliteStoreFile.TryDecode(reader.GetInt64(1), reader.GetValue(2)) is { } value) values.Set(reader.GetString(0), value);
+        var key = reader.GetString(0);
+        if (key.Length == 0 || LooksWorn(key)) return;
+        if (SqliteStoreFile.TryDecode(reader.GetInt64(1), reader.GetValue(2)) is not { } value) return;
+        if (value.Text is { } text && LooksWorn(text)) return;
+        values.Set(key, value);
     }
+
+    /// <summary>
+    /// A page cut off by truncation reads as zeros past the cut, and overwritten bytes are rarely valid text: a key or
+    /// text holding a NUL or an undecodable byte sequence comes from such a page, not from the game.
+    /// </summary>
+    private static bool LooksWorn(string text) => text.AsSpan().IndexOfAny('\0', '\uFFFD') >= 0;
 }
