@@ -53,7 +53,23 @@ internal static class SqliteStoreFile
     public static void CreateWith(string path, StoredValues values)
     {
         var temporary = path + ".new";
-        CreateEmpty(temporary);
+        try
+        {
+            DeleteWithCompanions(temporary);
+            CreateEmpty(temporary);
+            Fill(temporary, values);
+            File.Move(temporary, path);
+        }
+        catch
+        {
+            // A half-made store would only take room on a disk that may already be full.
+            DeleteWithCompanions(temporary);
+            throw;
+        }
+    }
+
+    private static void Fill(string temporary, StoredValues values)
+    {
         using (var connection = Connect(temporary, SqliteOpenMode.ReadWrite))
         {
             connection.Open();
@@ -71,10 +87,19 @@ internal static class SqliteStoreFile
                 insert.ExecuteNonQuery();
             }
             transaction.Commit();
+            // Everything into the file itself, so that no part of it stays behind in a log that the move would part
+            // from it; a checkpoint that cannot finish (a full disk) fails the whole creation.
+            using var checkpoint = connection.CreateCommand();
+            checkpoint.CommandText = "PRAGMA wal_checkpoint(TRUNCATE)";
+            using var result = checkpoint.ExecuteReader();
+            if (!result.Read() || result.GetInt64(0) != 0) throw new IOException($"{temporary} could not be completed: its log could not be written into it.");
         }
-        // Nothing of the new file may stay behind in a log that the move would part from it.
         foreach (var suffix in (string[])["-wal", "-shm"]) File.Delete(temporary + suffix);
-        File.Move(temporary, path);
+    }
+
+    private static void DeleteWithCompanions(string path)
+    {
+        foreach (var suffix in (string[])["", "-wal", "-shm", "-journal"]) File.Delete(path + suffix);
     }
 
     /// <summary>The column value a typed value is stored as.</summary>

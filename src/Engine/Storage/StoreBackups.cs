@@ -38,22 +38,31 @@ public static class StoreBackups
     {
         storePath = Path.GetFullPath(storePath);
         var backup = FreePath(storePath, label, when);
+        MoveWithCompanions(storePath, backup);
+        return backup;
+    }
+
+    /// <summary>Undoes <see cref="MoveAside"/>: the backup and its companions take the store's names again.</summary>
+    /// <exception cref="IOException">A file could not be renamed; whatever had been renamed is put back first.</exception>
+    public static void MoveBack(string backupPath, string storePath) => MoveWithCompanions(Path.GetFullPath(backupPath), Path.GetFullPath(storePath));
+
+    private static void MoveWithCompanions(string from, string to)
+    {
         // A log parted from its database would be lost or, worse, replayed onto another one: all move, or none.
-        var moved = new List<(string From, string To)>();
+        var moved = new List<string>();
         try
         {
             foreach (var suffix in (string[])["", .. CompanionSuffixes])
             {
-                if (!File.Exists(storePath + suffix)) continue;
-                File.Move(storePath + suffix, backup + suffix);
-                moved.Add((storePath + suffix, backup + suffix));
+                if (!File.Exists(from + suffix)) continue;
+                File.Move(from + suffix, to + suffix);
+                moved.Add(suffix);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            for (var i = moved.Count - 1; i >= 0; i--) File.Move(moved[i].To, moved[i].From);
-            throw new IOException($"{storePath} could not be moved to {backup}: {e.Message}", e);
+            for (var i = moved.Count - 1; i >= 0; i--) File.Move(to + moved[i], from + moved[i]);
+            throw new IOException($"{from} could not be moved to {to}: {e.Message}", e);
         }
-        return backup;
     }
 }

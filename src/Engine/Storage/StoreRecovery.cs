@@ -69,8 +69,20 @@ public static class StoreRecovery
         }
         catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
         {
+            // Without a new store to play on (a full disk), the damaged file goes back where it was found, so that
+            // the next start tries again with nothing lost.
+            var where = backup;
+            try
+            {
+                StoreBackups.MoveBack(backup, path);
+                where = path;
+            }
+            catch (IOException)
+            {
+                // It stays under the backup name, which the message gives.
+            }
             throw new StoreUnavailableException(path, StoreUnavailableReason.NoAccess,
-                $"The damaged save file was moved to {backup}, but a new save file {path} cannot be created: {e.Message}", e);
+                $"The save file {path} cannot be read: {refusal.Detail}, and a new one cannot be made in its place ({e.Message.TrimEnd('.')}). The damaged file is at {where}, unchanged.", e);
         }
         return new DamagedStore(path, backup, refusal.Detail, salvaged.Keys);
     }

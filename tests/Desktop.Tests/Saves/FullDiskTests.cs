@@ -86,4 +86,42 @@ public sealed class FullDiskTests : IDisposable
         using var reopened = SqliteKeyValueStore.Open(storePath);
         Assert.Equal(9, reopened.GetInt("CURRENTSTAGE"));
     }
+
+    [SkippableFact]
+    public void A_damaged_save_on_a_full_disk_stays_where_it_was_and_is_recovered_at_the_next_start_with_room()
+    {
+        using var disk = Mount.SmallDisk(_folder.Path, 2048);
+        var dataDir = Path.Combine(disk.Path, "roomrise");
+        Directory.CreateDirectory(dataDir);
+        var storePath = Path.Combine(dataDir, DataFolder.StoreFileName);
+        // Made off the small disk: its log alone would fill it.
+        var madeElsewhere = Path.Combine(_folder.Path, "long.db");
+        using (var store = SqliteKeyValueStore.Open(madeElsewhere))
+        {
+            store.SetInt("CURRENTSTAGE", 6);
+            for (var i = 0; i < 300; i++) store.SetString($"OPENEDITEMS.BACKUP{i + 2}", new string('x', 900));
+        }
+        var bytes = File.ReadAllBytes(madeElsewhere);
+        var damaged = bytes[..(bytes.Length * 4 / 5)];
+        File.WriteAllBytes(storePath, damaged);
+        // Room to start but not for a new store holding what can be read of the old one.
+        var filler = Path.Combine(disk.Path, "filler");
+        Mount.FillUp(filler);
+        using (var shrink = new FileStream(filler, FileMode.Open)) shrink.SetLength(shrink.Length - 96 * 1024);
+
+        var (exitCode, standardError) = GameProcess.Run("--headless", "--frames", "5", "--data-dir", dataDir);
+
+        Assert.NotEqual(0, exitCode);
+        Assert.Contains("cannot be made in its place", standardError);
+        Assert.Equal(damaged, File.ReadAllBytes(storePath));
+        Assert.Empty(Directory.GetFiles(dataDir, "*damaged*"));
+        Assert.Empty(Directory.GetFiles(dataDir, "*.new*"));
+
+        File.Delete(filler);
+        var report = Path.Combine(_folder.Path, "report.json");
+        var (secondExit, secondError) = GameProcess.Run("--headless", "--frames", "5", "--data-dir", dataDir, "--report", report);
+        Assert.True(secondExit == 0, secondError);
+        Assert.Contains("\"currentStage\": 6", File.ReadAllText(report));
+        Assert.Equal(damaged, File.ReadAllBytes(Assert.Single(Directory.GetFiles(dataDir, "progress.damaged-*.db"))));
+    }
 }
