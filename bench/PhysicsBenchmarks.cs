@@ -7,14 +7,21 @@ using Roomrise.Engine.Scene;
 namespace Roomrise.Bench;
 
 /// <summary>
-/// Sphere queries over a level-sized scene: 5,000 static colliders (a 64 × 64 floor of squares, walls, props),
-/// answered by the grid and, as the baseline, by testing every collider.
+/// Sphere queries of radius 2 over a level-sized scene: 5,000 static colliders (a 64 × 64 floor of squares, walls,
+/// and trigger props on the item layer), answered by the grid and, as the baseline, by testing every collider with the
+/// same filters. "Everything" finds about 23 colliders per query (mostly floor squares); "Items" is the magnet's query,
+/// the item layer only.
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsQueryBenchmarks
 {
     private const int Queries = 1000;
     private const float Radius = 2f;
+
+    [Params("Everything", "Items")]
+    public string Mask { get; set; } = "Everything";
+
+    private LayerMask _mask;
     private readonly Collider[] _buffer = new Collider[64];
     private World _world = null!;
     private Physics _physics;
@@ -49,6 +56,7 @@ public class PhysicsQueryBenchmarks
         _colliders = [.. colliders];
         _centers = new Vector3[Queries];
         for (var i = 0; i < Queries; i++) _centers[i] = new Vector3(random.NextSingle() * 64f, 0.5f, random.NextSingle() * 64f);
+        _mask = Mask == "Items" ? LayerMask.Of(13) : LayerMask.Everything;
         _physics = _world.Physics();
         // Places every collider in the grid before measuring.
         _physics.OverlapSphere(Vector3.Zero, 1f, _buffer, LayerMask.Everything);
@@ -68,7 +76,8 @@ public class PhysicsQueryBenchmarks
             var count = 0;
             foreach (var collider in _colliders)
             {
-                if (!collider.WorldBounds.Intersects(bounds) || !ShapeContact.Overlaps(query, collider.WorldShape)) continue;
+                if (!collider.WorldBounds.Intersects(bounds) || !_mask.Contains(collider.GameObject.Layer)) continue;
+                if (!ShapeContact.Overlaps(query, collider.WorldShape)) continue;
                 _buffer[count++] = collider;
                 if (count == _buffer.Length) break;
             }
@@ -81,7 +90,7 @@ public class PhysicsQueryBenchmarks
     public int GridQuery()
     {
         var total = 0;
-        foreach (var center in _centers) total += _physics.OverlapSphere(center, Radius, _buffer, LayerMask.Everything);
+        foreach (var center in _centers) total += _physics.OverlapSphere(center, Radius, _buffer, _mask);
         return total;
     }
 

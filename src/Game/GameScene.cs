@@ -3,11 +3,13 @@ using Roomrise.Engine.Devices;
 using Roomrise.Engine.Injection;
 using System.Numerics;
 using Roomrise.Engine.Mathematics;
+using Roomrise.Engine.Navigation;
 using Roomrise.Engine.Rendering;
 using Roomrise.Engine.Scene;
 using Roomrise.Engine.Storage;
 using Roomrise.Engine.Time;
 using Roomrise.Engine.Ui;
+using Roomrise.Actors;
 using Roomrise.Content;
 using Roomrise.Flow;
 using Roomrise.Framework;
@@ -52,12 +54,19 @@ public sealed class GameScene : IDisposable
         var levelService = Service<LevelService>(root, "LevelService");
         var canvas = BuildCanvas(root);
         var cameraService = Service<CameraService>(root, "CameraRig");
+        // Where the rig rests until it has a player to follow: the headquarters framing over the room's centre.
+        cameraService.Transform.SetPositionAndRotation(cameraService.CurrentOffset, Quaternion.Euler(cameraService.CurrentEuler));
         BuildCameraAndLight(world, cameraService, settings.Haptics);
         var playerHQService = Service<PlayerHQService>(root, "PlayerHQ");
         var tutorialService = Service<TutorialService>(root, "Tutorial");
-        var elementTypeConverter = new GameObject("ElementTypeConverter", root.Transform).AddComponent(new ElementTypeConverter([]));
-        var navMeshBakeService = Service<NavMeshBakeService>(root, "NavMesh");
-        var weaponAimingViewService = Service<WeaponAimingViewService>(root, "WeaponAimingView");
+        var levelContent = LevelContent.Load(settings.ContentRoot);
+        levelService.Assign(levelContent.LoadFamilies(), levelContent.LoadTutorial(),
+            new GameObject("BulletsPool", root.Transform).Transform, new GameObject("ItemsPool", root.Transform).Transform);
+        var elementTypeConverter = Service<ElementTypeConverter>(root, "ElementTypeConverter");
+        // Records listed first win: the fighters' own templates go before the level's bare ones.
+        elementTypeConverter.Assign([new([Element.Type.Player], new PlayerTemplate()), .. levelContent.CreateElementsData()]);
+        var navMeshBakeService = BuildNavMesh(root);
+        var weaponAimingViewService = Service<WeaponAimingViewService>(root, "WeaponAimingView").BuildViews();
         var vfxPlayService = Service<VFXPlayService>(root, "VFX");
         vfxPlayService.EffectTemplates = EffectsFile.Load(settings.ContentRoot).CreateTemplates();
         vfxPlayService.EffectsPool = new GameObject("EffectsPool", root.Transform).Transform;
@@ -71,6 +80,7 @@ public sealed class GameScene : IDisposable
             navMeshBakeService, weaponAimingViewService, vfxPlayService, cashFlowDisplayService, itemDropService);
         var configInstaller = installers.AddComponent<ConfigAssetInstallers>();
         foreach (var asset in LoadConfigAssets(settings.ContentRoot)) configInstaller.Add(asset);
+        configInstaller.Add(levelContent.SquadViews);
 
         var builder = new ContainerBuilder()
             .BindInstance(world)
@@ -81,6 +91,9 @@ public sealed class GameScene : IDisposable
             .BindInstance<IHapticDevice>(settings.Haptics)
             .BindInstance<ISoundPlayer>(settings.Sound)
             .BindInstance(new GameSettings(settings.Store))
+            // The level reaches the HUD's bars and pop-ups directly.
+            .BindInstance(canvas.GameBars)
+            .BindInstance(canvas.PopUpService)
             .InjectTreeOnBuild(root);
         mainInstaller.InstallBindings(builder);
         configInstaller.InstallBindings(builder);
@@ -96,6 +109,17 @@ public sealed class GameScene : IDisposable
 
     private static T Service<T>(GameObject root, string name) where T : Component, new() =>
         new GameObject(name, root.Transform).AddComponent<T>();
+
+    private static NavMeshBakeService BuildNavMesh(GameObject root)
+    {
+        var navMesh = new GameObject("NavMesh", root.Transform);
+        var surface = navMesh.AddComponent<NavMeshSurface>();
+        surface.FloorLayers = LayerMask.Of(Constants.Layers.Squad);
+        surface.WallLayers = LayerMask.Of(Constants.Layers.Wall);
+        var service = navMesh.AddComponent<NavMeshBakeService>();
+        service.Assign(surface);
+        return service;
+    }
 
     private static void BuildCameraAndLight(World world, CameraService rig, IHapticDevice haptics)
     {
@@ -129,6 +153,7 @@ public sealed class GameScene : IDisposable
     {
         var config = Path.Combine(contentRoot, "config");
         yield return new LevelsRewardConfig(ReadJson<RewardTable>(Path.Combine(config, "levels-reward.json")).Levels);
+        yield return PlayerBaseConfig.Load(contentRoot);
     }
 
     private static T ReadJson<T>(string path)

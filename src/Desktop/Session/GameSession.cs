@@ -48,8 +48,9 @@ public sealed class GameSession : IDisposable
         {
             store = SaveStartup.Open(dataFolder.StorePath, resetSave, clock ?? TimeProvider.System);
             var world = new World(seed);
-            // A broken component is logged with its stack and the game plays on.
+            // A broken component or subscriber is logged with its stack and the game plays on.
             world.Failures.Rethrow = false;
+            R3.ObservableSystem.RegisterUnhandledExceptionHandler(e => world.Failures.Handle(e, "a subscription"));
             var scene = GameScene.Create(world, new GameSceneSettings(store, new JsonLinesAnalyticsSink(dataFolder.AnalyticsPath), new CameraShakeHapticDevice(world, GamepadRumble.Play), sound, contentRoot));
             SaveWarning.Create(scene.Canvas.GetComponent<Engine.Ui.Canvas>()!.RectTransform, store.WriteFailed, store.SavingResumed);
             session = new GameSession(dataFolder, log, store, world, scene);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Roomrise.Engine.Mathematics;
 
 namespace Roomrise.Engine.Physics;
@@ -96,11 +97,12 @@ internal sealed class ColliderQueries(PhysicsWorld physics)
         var stamp = physics.NextStamp();
         var grid = physics.Grid;
         var count = 0;
+        var filter = new QueryFilter(query, mask, includeTriggers);
         foreach (var collider in grid.Oversized)
         {
             if (!collider.WorldBounds.Intersects(bounds)) continue;
             collider.QueryStamp = stamp;
-            if (Take(new GridEntry(collider), query, mask, includeTriggers, results, all, ref count)) return count;
+            if (Take(new GridEntry(collider), query, filter, results, all, ref count)) return count;
         }
         // PERF: the hottest loop of the game: cells scanned in place, entries judged on their copied data first.
         grid.Range(bounds, out var minX, out var minZ, out var maxX, out var maxZ);
@@ -116,7 +118,7 @@ internal sealed class ColliderQueries(PhysicsWorld physics)
                         if (entry.Collider.QueryStamp == stamp) continue;
                         entry.Collider.QueryStamp = stamp;
                     }
-                    if (Take(entry, query, mask, includeTriggers, results, all, ref count)) return count;
+                    if (Take(entry, query, filter, results, all, ref count)) return count;
                 }
             }
         }
@@ -124,13 +126,21 @@ internal sealed class ColliderQueries(PhysicsWorld physics)
     }
 
     /// <summary>Adds the entry's collider when it passes the filters and touches the query; true when the buffer is full.</summary>
-    private static bool Take(in GridEntry entry, in WorldShape query, LayerMask mask, bool includeTriggers, Span<Collider> results, List<Collider>? all, ref int count)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Take(in GridEntry entry, in WorldShape query, in QueryFilter filter, Span<Collider> results, List<Collider>? all, ref int count)
     {
-        if ((entry.IsTrigger && !includeTriggers) || !mask.Contains(entry.Layer)) return false;
+        if ((entry.IsTrigger && !filter.IncludeTriggers) || !filter.Mask.Contains(entry.Layer)) return false;
         // A sphere against a box along the world axes needs only the box's bounds, already in the entry.
-        var touches = entry.IsWorldAlignedBox && query.Kind == ShapeKind.Sphere
-            ? ShapeContact.SphereTouchesBounds(query.Center, query.Radius, entry.Bounds)
-            : ShapeContact.Overlaps(query, entry.Collider.WorldShape);
+        bool touches;
+        if (entry.IsWorldAlignedBox && filter.IsSphere)
+        {
+            var outside = filter.Center - Vector3.Clamp(filter.Center, entry.Bounds.Min, entry.Bounds.Max);
+            touches = outside.LengthSquared() <= filter.ReachSquared;
+        }
+        else
+        {
+            touches = ShapeContact.Overlaps(query, entry.Collider.WorldShape);
+        }
         if (!touches) return false;
         if (all is not null)
         {
@@ -148,6 +158,16 @@ internal sealed class ColliderQueries(PhysicsWorld physics)
         var found = _all.Count == 0 ? [] : _all.ToArray();
         _all.Clear();
         return found;
+    }
+
+    /// <summary>What every candidate of one query is judged by, worked out once per query.</summary>
+    private readonly struct QueryFilter(in WorldShape query, LayerMask mask, bool includeTriggers)
+    {
+        public readonly LayerMask Mask = mask;
+        public readonly bool IncludeTriggers = includeTriggers;
+        public readonly bool IsSphere = query.Kind == ShapeKind.Sphere;
+        public readonly Vector3 Center = query.Center;
+        public readonly float ReachSquared = (query.Radius + ShapeContact.TouchTolerance) * (query.Radius + ShapeContact.TouchTolerance);
     }
 
     private static bool Accepts(Collider collider, LayerMask mask, bool includeTriggers) =>

@@ -3,7 +3,10 @@ using Roomrise.Engine.Scene;
 
 namespace Roomrise.Engine.Physics;
 
-/// <summary>Where two colliders touch: the point on the other collider's surface and the normal pointing from it toward this one.</summary>
+/// <summary>
+/// Where two colliders touch (midway between their surfaces when they overlap or a hair apart), the normal pointing
+/// from the other collider toward this one, and the gap between them (negative while they overlap).
+/// </summary>
 public readonly record struct ContactPoint(Vector3 Point, Vector3 Normal, float Separation, Collider ThisCollider, Collider OtherCollider);
 
 /// <summary>

@@ -12,13 +12,6 @@ internal static class ShapeContact
     /// <summary>Shapes whose surfaces are this close count as touching (floating-point slack for exact contact).</summary>
     public const float TouchTolerance = 1e-4f;
 
-    public static bool SphereTouchesBounds(Vector3 center, float radius, in Bounds bounds)
-    {
-        var reach = radius + TouchTolerance;
-        var outside = center - Vector3.Clamp(center, bounds.Min, bounds.Max);
-        return outside.LengthSquared() <= reach * reach;
-    }
-
     /// <summary>Whether the shapes touch or overlap.</summary>
     public static bool Overlaps(in WorldShape a, in WorldShape b)
     {

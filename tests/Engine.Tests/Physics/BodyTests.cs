@@ -206,6 +206,24 @@ public sealed class BodyTests
         Assert.Same(body, collider.AttachedRigidbody);
     }
 
+    [Theory]
+    [InlineData(-9.81f)]
+    [InlineData(-20f)]
+    [InlineData(0f)]
+    public void Gravity_is_the_world_s_setting_and_pulls_bodies_that_use_it(float gravity)
+    {
+        using var scene = new PhysicsScene();
+        var physics = scene.Physics;
+        physics.Gravity = new Vector3(0f, gravity, 0f);
+        var falling = PhysicsScene.AddBody(scene.Sphere(Vector3.Zero, 0.2f));
+        var floating = PhysicsScene.AddBody(scene.Sphere(new Vector3(5f, 0f, 0f), 0.2f), gravity: false);
+
+        scene.Host.RunFrames(25);
+        // Velocity first, then position, each 0.02 s step: the drop after n steps is g × dt² × n(n + 1) / 2.
+        Assert.Equal(gravity * 0.0004f * 325f, falling.Position.Y, 3);
+        Assert.Equal(0f, floating.Position.Y);
+    }
+
     [Fact]
     public void Invalid_body_settings_are_refused_with_the_name_of_the_setting()
     {
