@@ -5,7 +5,7 @@ namespace Roomrise.Desktop.Tests.Saves.Support;
 /// <summary>The built game, started as its own process: exit codes, standard error and kills are those of the real program.</summary>
 public static class GameProcess
 {
-    private static string Program => Path.Combine(AppContext.BaseDirectory, "Roomrise.dll");
+    private static string GameAssembly => Path.Combine(AppContext.BaseDirectory, "Roomrise.dll");
 
     public static Process Start(params string[] args)
     {
@@ -15,11 +15,8 @@ public static class GameProcess
             RedirectStandardOutput = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(Program);
+        start.ArgumentList.Add(GameAssembly);
         foreach (var arg in args) start.ArgumentList.Add(arg);
-        // Each run is one game on the player's machine: no shared build server, no first-run banner.
-        start.Environment["DOTNET_NOLOGO"] = "1";
-        start.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
         return System.Diagnostics.Process.Start(start)!;
     }
 
