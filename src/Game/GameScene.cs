@@ -68,7 +68,7 @@ public sealed class GameScene : IDisposable
         var weaponContent = WeaponContent.Load(settings.ContentRoot);
         var itemContent = ItemContent.Load(settings.ContentRoot, weaponContent);
         var elementTypeConverter = Service<ElementTypeConverter>(root, "ElementTypeConverter");
-        // Records listed first win: the fighters' own templates go before the level's bare ones.
+        // Records listed first win: the fighters' and items' own templates go before the level's bare ones.
         elementTypeConverter.Assign([new([Element.Type.Player], new PlayerTemplate()), .. itemContent.CreateElementsData(), .. levelContent.CreateElementsData()]);
         var navMeshBakeService = BuildNavMesh(root);
         var weaponAimingViewService = Service<WeaponAimingViewService>(root, "WeaponAimingView").BuildViews();
@@ -103,11 +103,10 @@ public sealed class GameScene : IDisposable
             .BindInstance<IHapticDevice>(settings.Haptics)
             .BindInstance<ISoundPlayer>(settings.Sound)
             .BindInstance(new GameSettings(settings.Store))
-            // The level reaches the HUD's bars and pop-ups directly.
+            // The bars and pop-ups also serve the level through their small interfaces.
             .BindInstance(canvas.GameBars)
             .BindInstance(canvas.PopUpService)
             .BindInstance(weaponContent.CreateStorage(itemContent.WeaponItemTemplates))
-            .BindInstance<IDroppedItemsPool>(new LevelItemsPool(levelService))
             .InjectTreeOnBuild(root);
         mainInstaller.InstallBindings(builder);
         configInstaller.InstallBindings(builder);
@@ -161,8 +160,8 @@ public sealed class GameScene : IDisposable
     {
         var config = Path.Combine(contentRoot, "config");
         yield return new LevelsRewardConfig(ReadJson<RewardTable>(Path.Combine(config, "levels-reward.json")).Levels);
-        yield return InfoPrazesConfig.Load(contentRoot);
         yield return PlayerBaseConfig.Load(contentRoot);
+        yield return InfoPrazesConfig.Load(contentRoot);
         yield return StorageEnemyConfigs.Load(contentRoot);
     }
 

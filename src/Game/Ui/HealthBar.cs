@@ -92,7 +92,7 @@ public sealed class HealthBarTemplate(Color foreground, Vector2 size, float posi
         // Drawn in order: the catch-up bar lies under the foreground.
         var preBackground = UiFactory.Filler(trough.RectTransform, "CatchUp", new Color(1f, 0.95f, 0.8f), 3f);
         var foregroundImage = UiFactory.Filler(trough.RectTransform, "Fill", foreground, 3f);
-        var label = UiFactory.OutlinedLabel(rect, "HitPoints", "", size.Y * 0.72f, Vector2.Zero, size);
+        var label = UiFactory.OutlinedLabel(rect, "HitPoints", "", size.Y * 0.85f, Vector2.Zero, size);
         var anchor = root.AddComponent<WorldAnchor>();
         var bar = root.AddComponent<HealthBar>();
         bar.Assign(foregroundImage, preBackground, label, anchor, positionOffset);

@@ -108,10 +108,11 @@ public static class HudLayout
 
     private static InfoPopUpUI BuildInfoPopUp(RectTransform hud)
     {
-        var size = new Vector2(600f, 150f);
+        // Low on the screen, above the weapon buttons: the player stands in the upper half and stays in view.
+        var size = new Vector2(620f, 140f);
         var card = UiFactory.Card(hud, "InfoPopUp", Vector2.Zero, size, UiFactory.Paper);
-        Place(card, Top, new Vector2(0f, 250f), size);
-        var text = UiFactory.Label(card.RectTransform, "Text", "", 32f, UiFactory.Ink, Vector2.Zero, size);
+        Place(card, Bottom, new Vector2(0f, -330f), size);
+        var text = UiFactory.Label(card.RectTransform, "Text", "", 30f, UiFactory.Ink, Vector2.Zero, size);
         text.RectTransform.StretchFull(24f, 12f, 24f, 12f);
         text.WordWrap = true;
         var popUp = card.GameObject.AddComponent<InfoPopUpUI>();
@@ -124,8 +125,8 @@ public static class HudLayout
     {
         var panel = hud.CreateChild("WeaponPanel");
         panel.Place(Bottom, Vector2.Zero, new Vector2(420f, 240f));
-        var melee = WeaponButton(panel, "MeleeWeapon", new Vector2(-100f, 0f));
-        var range = WeaponButton(panel, "RangeWeapon", new Vector2(100f, 0f));
+        var melee = WeaponButton(panel, "MeleeWeapon", new Vector2(-100f, -24f));
+        var range = WeaponButton(panel, "RangeWeapon", new Vector2(100f, -24f));
         var service = panel.GameObject.AddComponent<WeaponSwitchingUIService>();
         service.Assign(melee, range, panel);
         return service;
@@ -145,9 +146,9 @@ public static class HudLayout
         button.TargetGraphic = back;
         // The weapon in hand cannot be pressed, but must not look switched off.
         button.DisabledTint = Color.White;
-        var picture = UiFactory.Icon(back.RectTransform, "Weapon", Sprite.Star, new Vector2(0f, -14f), 70f);
-        picture.Color = UiFactory.Paper;
-        var caption = UiFactory.OutlinedLabel(back.RectTransform, "Name", "", 20f, new Vector2(0f, 40f), new Vector2(Size - 20f, 48f));
+        var picture = UiFactory.Icon(back.RectTransform, "Weapon", Sprite.Star, new Vector2(0f, -40f), 48f);
+        picture.Enabled = false;
+        var caption = UiFactory.OutlinedLabel(back.RectTransform, "Name", "", 26f, new Vector2(0f, 8f), new Vector2(Size - 24f, 70f));
         caption.WordWrap = true;
 
         var ammoPanel = root.CreateChild("Ammo", active: false);

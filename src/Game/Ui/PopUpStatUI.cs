@@ -60,7 +60,7 @@ public sealed class PopUpStatUI : Component
 /// <summary>Builds a stat line: the name on the left, the value and its increase on the right.</summary>
 public sealed class PopUpStatTemplate : ITemplate<PopUpStatUI>
 {
-    public static readonly Vector2 Size = new(300f, 38f);
+    public static readonly Vector2 Size = new(340f, 38f);
 
     public PopUpStatUI Build(GameObject root)
     {

@@ -111,7 +111,7 @@ public sealed class PopUpWeaponUI : Component
 /// <summary>Builds the weapon pop-up: a dark card with the level on a golden tab and room for the stat lines.</summary>
 public sealed class PopUpWeaponTemplate(float offsetY = 2.5f) : ITemplate<PopUpWeaponUI>
 {
-    private static readonly Vector2 CardSize = new(340f, 200f);
+    private static readonly Vector2 CardSize = new(380f, 200f);
 
     public PopUpWeaponUI Build(GameObject root)
     {

@@ -54,7 +54,7 @@ public sealed class ProgressBar : Component
 }
 
 /// <summary>Builds a progress bar: a slim golden bar on a dark trough.</summary>
-public sealed class ProgressBarTemplate(float positionOffset = 1.8f) : ITemplate<ProgressBar>
+public sealed class ProgressBarTemplate(float positionOffset = 1.4f) : ITemplate<ProgressBar>
 {
     private static readonly Vector2 Size = new(120f, 20f);
 

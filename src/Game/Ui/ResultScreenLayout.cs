@@ -65,8 +65,8 @@ public static class ResultScreenLayout
         var size = new Vector2(440f, 250f);
         var card = UiFactory.Card(screen, "Reward", new Vector2(0f, -40f), size, UiFactory.Paper);
         UiFactory.Label(card.RectTransform, "Caption", caption, 30f, UiFactory.Muted with { R = 0.4f, G = 0.42f, B = 0.5f }, new Vector2(0f, -84f), new Vector2(400f, 50f));
-        var crystal = UiFactory.Icon(card.RectTransform, "Crystal", Sprite.Crystal, new Vector2(-90f, 22f), 110f);
-        var amount = UiFactory.Label(card.RectTransform, "Amount", "", 84f, UiFactory.Ink, new Vector2(60f, 22f), new Vector2(240f, 110f));
+        var crystal = UiFactory.Icon(card.RectTransform, "Crystal", Sprite.Crystal, new Vector2(-100f, 22f), 110f);
+        var amount = UiFactory.Label(card.RectTransform, "Amount", "", 84f, UiFactory.Ink, new Vector2(76f, 22f), new Vector2(240f, 110f));
         amount.Alignment = TextAlignment.Left;
         var panel = card.GameObject.AddComponent<ResultRewardPanelUI>();
         panel.Assign(amount, crystal);

@@ -21,7 +21,6 @@ public sealed class ResultScreenUI : Component
     private Action? _callback;
     private LevelResultStatsService _levelStats = null!;
     private Wallet _wallet = null!;
-    private bool _subscribed;
 
     public bool IsShown => GameObject.ActiveSelf;
     public ResultScreenRestartButtonUI RestartButton => _restartButton;
@@ -52,12 +51,10 @@ public sealed class ResultScreenUI : Component
 
     protected override void Awake() => Subscribe();
 
-    public void Show(Action callback)
+    public void Show(Action? callback)
     {
         _callback = callback;
         GameObject.SetActive(true);
-        // The screen may be shown before it ever woke (a scene built with it hidden).
-        Subscribe();
         var data = _levelStats.CurrentData;
         var isComplete = data.Result == LevelResultOption.Complete;
         ShowSequence = World.Tweens.Sequence()
@@ -82,10 +79,9 @@ public sealed class ResultScreenUI : Component
 
     private void OnClickRestartHandler() => HideResultScreen();
 
+    // The screen is authored hidden, so it wakes, and subscribes, the first time it is shown.
     private void Subscribe()
     {
-        if (_subscribed) return;
-        _subscribed = true;
         _restartButton.Clicked.Subscribe(_ => OnClickRestartHandler()).AddTo(_subscriptions);
         _nextButton.Clicked.Subscribe(_ => OnClickNextHandler()).AddTo(_subscriptions);
     }

@@ -83,7 +83,10 @@ public sealed class WeaponButtonUI : Component
 
     public void Init(ItemLevelStatsConfig config)
     {
-        _weaponImage.Sprite = WeaponPicture(config.ItemSprite);
+        // A weapon whose picture is not among the built-ins shows its name alone.
+        var hasPicture = Sprite.TryParse(config.ItemSprite, out var picture);
+        _weaponImage.Sprite = picture;
+        _weaponImage.Enabled = hasPicture;
         _weaponName.Value = WeaponCaption(config.ItemType);
         _itemType = config.ItemType;
     }
@@ -109,9 +112,6 @@ public sealed class WeaponButtonUI : Component
     public void SetAmmoNumber(int number) => _ammoText.Value = number.ToString(CultureInfo.InvariantCulture);
 
     public void SetActiveButton(bool isActive) => GameObject.SetActive(isActive);
-
-    /// <summary>The picture named by the weapon's table: a built-in or an image file; a star for names with neither.</summary>
-    public static Sprite WeaponPicture(string name) => Sprite.TryParse(name, out var sprite) ? sprite : Sprite.Star;
 
     /// <summary>A caption from the weapon's type: ItemKnife01 reads "KNIFE 1", ItemSawedOffShotgun "SAWED OFF SHOTGUN".</summary>
     public static string WeaponCaption(Element.Type type)

@@ -19,6 +19,7 @@ using Roomrise.Game.Tests.Level;
 using Roomrise.Game.Tests.Weapons;
 using Roomrise.Hq;
 using Roomrise.Level;
+using Roomrise.Game.Tests.Support;
 using Roomrise.Ui;
 using Roomrise.Weapons;
 
@@ -81,9 +82,11 @@ internal sealed class PlayerLevelScene : IDisposable
         surface.WallLayers = LayerMask.Of(Constants.Layers.Wall);
         bake.Assign(surface);
 
-        // The heads-up display as the game lays it out; it wakes once injected.
+        // Built asleep and woken once injected, as the game scene does.
         var canvasObject = new GameObject("Canvas", root.Transform, active: false);
-        Canvas = HudLayout.Build(canvasObject.AddComponent<Canvas>(), UiConfig.Load(ShippedContent.Root));
+        var screen = canvasObject.AddComponent<Canvas>();
+        // The real heads-up display, as the game lays it out.
+        Canvas = HudLayout.Build(screen, UiConfig.Load(SceneFixture.ContentRoot));
         Joystick = Canvas.Joystick;
         Aiming = new GameObject("WeaponAimingView", root.Transform).AddComponent<WeaponAimingViewService>().BuildViews();
         Camera = new GameObject("CameraRig", root.Transform).AddComponent<CameraService>();
@@ -112,8 +115,6 @@ internal sealed class PlayerLevelScene : IDisposable
             .BindInstance(Catalogue)
             .BindInstance<IDroppedItemsPool>(Items)
             .BindInstance(Config)
-            .BindInstance(InfoPrazesConfig.Load(ShippedContent.Root))
-            .BindSingle<Wallet>()
             .BindSingle<LevelendService>()
             .BindSingle<LevelResultStatsService>()
             .BindSingle<RoomSwitcherService>()
@@ -121,10 +122,12 @@ internal sealed class PlayerLevelScene : IDisposable
             .BindSingle<HapticService>()
             .BindSingle<FXService>()
             .BindSingle<OpenItemsRepository>()
+            .BindSingle<Wallet>()
+            .BindInstance(InfoPrazesConfig.Load(SceneFixture.ContentRoot))
             .InjectTreeOnBuild(root)
             .Build();
-        canvasObject.SetActive(true);
         Storage.Load();
+        canvasObject.SetActive(true);
     }
 
     public World World { get; }
