@@ -60,8 +60,7 @@ public class EnemyBenchmarks
         var root = new GameObject(_world, "Scene");
         var storage = new GameObject("GameStorage", root.Transform).AddComponent<GameStorage>();
         _levelService = new GameObject("LevelService", root.Transform).AddComponent<LevelService>();
-        var items = new ItemsPool(_world);
-        _levelService.Assign([], null, new GameObject("Bullets", root.Transform).Transform, items.ItemsPoolTransform);
+        _levelService.Assign([], null, new GameObject("Bullets", root.Transform).Transform, new GameObject("Items", root.Transform).Transform);
         var vfx = new GameObject("VFX", root.Transform).AddComponent(new VFXPlayService { EffectTemplates = EffectsFile.Load(contentRoot).CreateTemplates() });
         var weapons = WeaponContent.Load(contentRoot);
         var itemContent = ItemContent.Load(contentRoot, weapons);
@@ -79,7 +78,6 @@ public class EnemyBenchmarks
             .BindInstance(_levelService)
             .BindInstance(vfx)
             .BindInstance(weapons.CreateStorage(itemContent.WeaponItemTemplates))
-            .BindInstance<IDroppedItemsPool>(items)
             .BindInstance(drops)
             .BindInstance(new LevelsRewardConfig([new(1, 2)]))
             .BindInstance(enemies)
@@ -207,11 +205,5 @@ public class EnemyBenchmarks
             _next += Interval;
             Factory.GenerateBullet();
         }
-    }
-
-    private sealed class ItemsPool(World world) : IDroppedItemsPool
-    {
-        public Transform ItemsPoolTransform { get; } = new GameObject(world, "Items").Transform;
-        public void AddNewItem(IDroppedItem item) { }
     }
 }

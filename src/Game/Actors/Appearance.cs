@@ -95,7 +95,7 @@ public class Appearance : Component
             var limbTransform = limb.Transform;
             limb.AddForce(2.5f * limbTransform.Up - 0.6f * limbTransform.Forward, ForceMode.Impulse);
             // Our bodies do not spin from contacts, so the limbs are tipped over backwards to read as a fall.
-            limb.AngularVelocity = -4f * limbTransform.Right;
+            limb.AngularVelocity = -6.5f * limbTransform.Right;
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Roomrise.Actors;
 using Roomrise.Engine.Mathematics;
 using Roomrise.Engine.Physics;
 using Roomrise.Engine.Rendering;
@@ -13,7 +14,7 @@ namespace Roomrise.Items;
 /// trigger without gravity and shines; dropped, it flies as a solid body under gravity on the default layer until it
 /// first touches a floor square, where it settles just above the floor and is at rest again.
 /// </summary>
-public sealed class Item : Component, IDroppedItem, ICollisionEnterHandler
+public sealed class Item : Component, IDroppedItem, IPickUpItem, ICollisionEnterHandler
 {
     /// <summary>Height of a landed item above the floor.</summary>
     public const float RestHeight = 0.05f;
@@ -57,6 +58,9 @@ public sealed class Item : Component, IDroppedItem, ICollisionEnterHandler
     }
 
     public WeaponSlot Slot => SlotOf(_class);
+
+    /// <summary>Money is pulled to the player while it lies within the magnet's reach.</summary>
+    public bool IsMoney => _class == ItemClass.Money;
 
     /// <summary>True while the item flies: dropped and not yet landed.</summary>
     public bool IsInFlight => GameObject.Layer != Constants.Layers.Item;

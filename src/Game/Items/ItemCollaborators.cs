@@ -7,7 +7,7 @@ namespace Roomrise.Items;
 // dollar icons that fly from a taken money pack into the player.
 
 /// <summary>The weapon switching panel as a pick-up sees it.</summary>
-public interface IWeaponSwitching
+public interface IWeaponItemSwitching
 {
     /// <summary>Equips the weapon of <paramref name="item"/> and records it as the carried melee or ranged weapon.</summary>
     void SwitchWeapon(IWeaponItem item);

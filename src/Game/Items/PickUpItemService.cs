@@ -9,14 +9,15 @@ namespace Roomrise.Items;
 /// Turns every touch of the player into its effect: an item is taken by its class (ammunition, health unless the player
 /// is at full health, money, a weapon), and a processed object starts its hold. Each level's player subscribes it anew.
 /// </summary>
-public sealed class PickUpItemService : IDisposable
+public sealed class PickUpItemService : IPlayerPickUps, IDisposable
 {
     private readonly Subject<int> _onHealthRaised = new();
     private readonly Subject<Unit> _onAmmoRaised = new();
     private IDisposable? _itemTrigger;
     private IDisposable? _processedObjectTrigger;
     private FightService _fightService = null!;
-    private IWeaponSwitching? _weaponSwitching;
+    private PlayerTrigger? _playerTrigger;
+    private IWeaponItemSwitching? _weaponSwitching;
     private Wallet _wallet = null!;
     private FXService _fxService = null!;
 
@@ -26,8 +27,11 @@ public sealed class PickUpItemService : IDisposable
     /// <summary>Emits for every ammunition item taken.</summary>
     public Subject<Unit> OnAmmoRaised => _onAmmoRaised;
 
+    Observable<int> IPlayerPickUps.OnHealthRaised => _onHealthRaised;
+    Observable<Unit> IPlayerPickUps.OnAmmoRaised => _onAmmoRaised;
+
     /// <param name="weaponSwitching">The weapon panel; without it weapon items stay where they lie.</param>
-    public void Construct(FightService fightService, Wallet wallet, IWeaponSwitching? weaponSwitching, FXService fxService)
+    public void Construct(FightService fightService, Wallet wallet, IWeaponItemSwitching? weaponSwitching, FXService fxService)
     {
         _fightService = fightService;
         _wallet = wallet;
@@ -35,16 +39,17 @@ public sealed class PickUpItemService : IDisposable
         _fxService = fxService;
     }
 
-    /// <summary>
-    /// Listens to what the current player's trigger walks into: items on <paramref name="itemTriggered"/>, processed
-    /// objects on <paramref name="processedObjectTriggered"/>. A later call replaces the earlier subscriptions.
-    /// </summary>
-    public void Init(Observable<Item> itemTriggered, Observable<ProcessedObject> processedObjectTriggered)
+    /// <summary>Listens to the items and processed objects the current player walks into; a later call replaces the earlier player.</summary>
+    public void Init(PlayerTrigger playerTrigger)
     {
         Dispose();
-        _itemTrigger = itemTriggered.Subscribe(HandleItem);
-        _processedObjectTrigger = processedObjectTriggered.Subscribe(ProcessedObjectTrigger);
+        _playerTrigger = playerTrigger;
+        _itemTrigger = playerTrigger.ItemTrigger.OnTriggered.Subscribe(this, static (item, service) => service.ItemTrigger(item));
+        _processedObjectTrigger = playerTrigger.ProcessedObjectTrigger.OnTriggered.Subscribe(static processed => ProcessedObjectTrigger(processed));
     }
+
+    /// <summary>The trigger of the player now subscribed.</summary>
+    public PlayerTrigger? PlayerTrigger => _playerTrigger;
 
     public void Dispose()
     {
@@ -54,7 +59,12 @@ public sealed class PickUpItemService : IDisposable
         _processedObjectTrigger = null;
     }
 
-    private static void ProcessedObjectTrigger(ProcessedObject processedObject) => processedObject.StartProcess();
+    private void ItemTrigger(IPickUpItem item)
+    {
+        if (item is Item pickUp) HandleItem(pickUp);
+    }
+
+    private static void ProcessedObjectTrigger(IProcessedObject processedObject) => (processedObject as ProcessedObject)?.StartProcess();
 
     private void HandleItem(Item item)
     {

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using R3;
+using Roomrise.Actors;
 using Roomrise.Engine.Mathematics;
 using Roomrise.Engine.Physics;
 using Roomrise.Engine.Scene;
@@ -14,7 +15,7 @@ namespace Roomrise.Items;
 /// process completes once <see cref="ProcessTime"/> has passed, or is dropped (bar freed, nothing reported) as soon as
 /// the player leaves the box.
 /// </summary>
-public sealed class ProcessedObject : Component
+public sealed class ProcessedObject : Component, IProcessedObject
 {
     private static readonly LayerMask PlayerMask = LayerMask.Of(Constants.Layers.Player);
 

@@ -41,6 +41,9 @@ public sealed class WeaponRangeViewer : Component
         _vertexMultiplier = vertexMultiplier;
         _lineWidth = lineWidth;
         _playDuration = playDuration;
+        // Taken when the viewer is made, not when it first shows: the range is set up while it may still be hidden.
+        _lineRenderer.WidthMultiplier = _lineWidth;
+        _weaponRangeUpdateMaterial = _weaponRangeUpdate.GameObject.GetComponent<MeshRenderer>()!.SharedMaterial;
     }
 
     /// <summary>A hidden viewer under <paramref name="parent"/>: a closed line circle on the ground and its flash disc.</summary>
@@ -62,12 +65,6 @@ public sealed class WeaponRangeViewer : Component
         var viewer = root.AddComponent<WeaponRangeViewer>();
         viewer.Assign(line, flash.Transform);
         return viewer;
-    }
-
-    protected override void Awake()
-    {
-        _lineRenderer.WidthMultiplier = _lineWidth;
-        _weaponRangeUpdateMaterial = _weaponRangeUpdate.GameObject.GetComponent<MeshRenderer>()!.SharedMaterial;
     }
 
     public void Show() => GameObject.SetActive(true);

@@ -20,6 +20,9 @@ public sealed class ItemTemplate : ITemplate<Item>, IWeaponItemTemplate
     public const string ShineName = "Shine";
     public const string ShopGlowName = "Shop glow";
 
+    /// <summary>Light enough that a chest's burst carries its items clear of the chest, heavy enough that dropped dollars stay low.</summary>
+    public const float ItemMass = 0.5f;
+
     private static readonly Color ShineColor = new(1f, 0.95f, 0.7f);
     private static readonly Color ShopGlowColor = new(1f, 0.85f, 0.3f);
 
@@ -65,7 +68,7 @@ public sealed class ItemTemplate : ITemplate<Item>, IWeaponItemTemplate
         }
 
         root.AddComponent(new BoxCollider { Size = _colliderSize, Center = new Vector3(0f, _colliderSize.Y / 2f, 0f), IsTrigger = true });
-        root.AddComponent(new Rigidbody { UseGravity = false, Mass = 1f, Bounciness = 0.35f, Friction = 0.6f, Constraints = RigidbodyConstraints.FreezeRotation });
+        root.AddComponent(new Rigidbody { UseGravity = false, Mass = ItemMass, Bounciness = 0.35f, Friction = 0.6f, Constraints = RigidbodyConstraints.FreezeRotation });
         if (Class == Item.ItemClass.Money) root.AddComponent(new DollarPack { DollarsAmount = DollarsAmount });
         if (Class == Item.ItemClass.Health) root.AddComponent(new RecoveryHealth { HealthAmount = HealthAmount });
 

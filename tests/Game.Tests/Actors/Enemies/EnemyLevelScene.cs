@@ -62,8 +62,7 @@ internal sealed class EnemyLevelScene : IDisposable
         Storage = new GameObject("GameStorage", root.Transform).AddComponent<GameStorage>();
         LevelService = new GameObject("LevelService", root.Transform).AddComponent<LevelService>();
         LevelService.LevelPortalIndex = portalIndex;
-        Items = new TestItemsPool(World);
-        LevelService.Assign([], null, new GameObject("Bullets", root.Transform).Transform, Items.ItemsPoolTransform);
+        LevelService.Assign([], null, new GameObject("Bullets", root.Transform).Transform, new GameObject("Items", root.Transform).Transform);
         var converter = new GameObject("ElementTypeConverter", root.Transform).AddComponent<ElementTypeConverter>();
         converter.Assign([
             new([Element.Type.Player], new PlayerTemplate()),
@@ -77,11 +76,9 @@ internal sealed class EnemyLevelScene : IDisposable
         bake.Assign(surface);
         Drops = new GameObject("ItemDrop", root.Transform).AddComponent(new ItemDropService { DollarPackTemplate = ShippedItems.Template(Element.Type.ItemDollarPack01) });
 
-        var canvasObject = new GameObject("Canvas", root.Transform);
-        var screen = canvasObject.AddComponent<Canvas>();
-        var canvas = canvasObject.AddComponent<MainCanvas>();
-        canvas.Assign(canvasObject.AddComponent<GameStatUI>(), canvasObject.AddComponent<GameBarsUIService>(), canvasObject.AddComponent<ResultScreenUI>(),
-            canvasObject.AddComponent<PopUpUIService>(), Joystick.Create(screen.RectTransform), canvasObject.AddComponent<WeaponSwitchingUIService>());
+        // Built asleep and woken once injected, as the game scene does.
+        var canvasObject = new GameObject("Canvas", root.Transform, active: false);
+        var canvas = HudLayout.Build(canvasObject.AddComponent<Canvas>(), UiConfig.Load(ShippedContent.Root));
         var aiming = new GameObject("WeaponAimingView", root.Transform).AddComponent<WeaponAimingViewService>().BuildViews();
         var camera = new GameObject("CameraRig", root.Transform).AddComponent<CameraService>();
         Catalogue = ShippedContent.Weapons.CreateStorage(ShippedItems.WeaponItemTemplates);
@@ -104,7 +101,6 @@ internal sealed class EnemyLevelScene : IDisposable
             .BindInstance(camera)
             .BindInstance(_effects.Vfx)
             .BindInstance(Catalogue)
-            .BindInstance<IDroppedItemsPool>(Items)
             .BindInstance(Drops)
             .BindInstance(new PlayerBaseConfig { Health = playerHealth })
             .BindInstance(enemies ?? StorageEnemyConfigs.Load(ShippedContent.Root))
@@ -115,9 +111,12 @@ internal sealed class EnemyLevelScene : IDisposable
             .BindSingle<HapticService>()
             .BindSingle<FXService>()
             .BindSingle<OpenItemsRepository>()
+            .BindSingle<Wallet>()
+            .BindInstance(InfoPrazesConfig.Load(ShippedContent.Root))
             .InjectTreeOnBuild(root)
             .Build();
         Storage.Load();
+        canvasObject.SetActive(true);
     }
 
     public World World { get; }
@@ -125,7 +124,8 @@ internal sealed class EnemyLevelScene : IDisposable
     public Container Container { get; }
     public GameStorage Storage { get; }
     public LevelService LevelService { get; }
-    public TestItemsPool Items { get; }
+    /// <summary>The items thrown into the level so far (the level service keeps them).</summary>
+    public Item[] DroppedItems => [.. LevelService.ItemsPoolTransform.Children.Select(c => c.GameObject.GetComponent<Item>()!).Where(i => i is not null)];
     public ItemDropService Drops { get; }
     public WeaponStorageService Catalogue { get; }
     public LevelendService Levelend => Container.Resolve<LevelendService>();
