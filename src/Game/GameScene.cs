@@ -69,7 +69,8 @@ public sealed class GameScene : IDisposable
         var itemContent = ItemContent.Load(settings.ContentRoot, weaponContent);
         var elementTypeConverter = Service<ElementTypeConverter>(root, "ElementTypeConverter");
         // Records listed first win: the fighters' and items' own templates go before the level's bare ones.
-        elementTypeConverter.Assign([new([Element.Type.Player], new PlayerTemplate()), .. itemContent.CreateElementsData(), .. levelContent.CreateElementsData()]);
+        elementTypeConverter.Assign([new([Element.Type.Player], new PlayerTemplate()), .. EnemyTemplates.Load(settings.ContentRoot),
+            .. itemContent.CreateElementsData(), .. levelContent.CreateElementsData()]);
         var navMeshBakeService = BuildNavMesh(root);
         var weaponAimingViewService = Service<WeaponAimingViewService>(root, "WeaponAimingView").BuildViews();
         var vfxPlayService = Service<VFXPlayService>(root, "VFX");
