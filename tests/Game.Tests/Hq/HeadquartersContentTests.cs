@@ -65,6 +65,20 @@ public sealed class HeadquartersContentTests
         Assert.Contains(problems, p => p.Contains(inFile) && p.Contains(field) && p.Contains(reason));
     }
 
+    [Fact]
+    public void The_content_check_given_the_headquarters_files_reports_a_broken_one_by_its_file_and_field()
+    {
+        using var root = new ContentCopy();
+        root.Write("portal-prices.json", """{ "PortalsData": [ { "ID": 1, "Price": 0 }, { "ID": 2, "Price": 15 } ] }""");
+
+        var problems = ContentCheck.Run(root.Path, HeadquartersContent.ContentCheckFiles);
+
+        // The copy holds no level images, which the check also reports; of the headquarters files only the broken one speaks.
+        var problem = Assert.Single(problems, p => HeadquartersContent.FileNames.Any(p.Contains));
+        Assert.Contains("portal-prices.json", problem);
+        Assert.Contains("'PortalsData[0].Price'", problem);
+    }
+
     /// <summary>A copy of the shipped content folder whose files a test may replace.</summary>
     private sealed class ContentCopy : IDisposable
     {
