@@ -36,18 +36,19 @@ public static class HeadquartersRoomBuilder
     public static readonly Vector3 Origin = new(-30f, 0f, 0f);
 
     public const float WestX = -4.3f;
-    public const float NearZ = -5.6f;
-    public const float FarZ = 2.4f;
-    public const float TableZ = 1.5f;
+    // Far enough behind the portals that the floor fills the bottom of the screen.
+    public const float NearZ = -7.6f;
+    public const float FarZ = 2.1f;
+    public const float TableZ = 1.2f;
     public const float FirstTableX = 2.2f;
     public const float TableSpacing = 2.6f;
     public const float PortalZ = -4f;
     public const float PortalSpacing = 2.3f;
     public const float WallHeight = 1.1f;
     /// <summary>The walkway along the pads, from the spawn point east.</summary>
-    public const float WalkwayZ = -1f;
+    public const float WalkwayZ = -1.3f;
     public static readonly Vector3 SpawnPosition = Vector3.Zero;
-    public static readonly Vector3 DummyPosition = new(-2.1f, 0f, -1.6f);
+    public static readonly Vector3 DummyPosition = new(-1.8f, 0f, -2f);
 
     private static readonly Material FloorMaterial = new(Color.FromBytes(222, 214, 196), "Headquarters floor");
     private static readonly Material CarpetMaterial = new(Color.FromBytes(176, 70, 64), "Headquarters carpet");
@@ -99,7 +100,7 @@ public static class HeadquartersRoomBuilder
         var dummySpot = new GameObject("Practice dummy spot", hall.Transform).Transform;
         dummySpot.LocalPosition = DummyPosition;
         // Turned to face the spawn point.
-        dummySpot.LocalRotation = Quaternion.Euler(0f, 53f, 0f);
+        dummySpot.LocalRotation = Quaternion.Euler(0f, 42f, 0f);
         var dummy = new GameObject("Practice dummy", dummySpot);
         dummyTemplate.Build(dummy);
         return new HeadquartersRoom(room, spawn, dummySpot, unlockers, BuildArrow(hall, content.RoomConfig.ArrowPivotOffset));

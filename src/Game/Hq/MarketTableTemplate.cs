@@ -14,7 +14,7 @@ namespace Roomrise.Hq;
 
 /// <summary>
 /// Lays out one market table as a designer would: the stand with the weapon on display, the buy pad with its fill and
-/// floating panels, and the take pad in front. The table faces its local −z; the pads lie on that side.
+/// floating panels, and the take pad beside it. The table faces its local −z; the pads lie on that side.
 /// </summary>
 public sealed class MarketTableTemplate(BuyZoneConfig buyZoneConfig, RectTransform worldUi, Func<Element.Type, ITemplate<Item>> itemTemplates)
 {
@@ -51,12 +51,11 @@ public sealed class MarketTableTemplate(BuyZoneConfig buyZoneConfig, RectTransfo
         blocker.Size = new Vector3(1.7f, 0.9f, 0.9f);
         stand.Layer = Constants.Layers.Wall;
 
-        // The weapon's own item, on show: lying across the counter, twice its size in a level. Its trigger is off, so
-        // the display cannot be picked up.
+        // The weapon's own item, on show: lying across the counter (items lie along x), half as large again as in a level.
+        // Its trigger is off, so the display cannot be picked up.
         var model = new GameObject(type.ToString(), stand.Transform);
         model.Transform.LocalPosition = new Vector3(0f, 0.88f, 0f);
-        model.Transform.LocalRotation = Quaternion.Euler(0f, 90f, 0f);
-        model.Transform.LocalScale = new Vector3(2f);
+        model.Transform.LocalScale = new Vector3(1.5f);
         var item = itemTemplates(type).Build(model);
         model.Layer = 0;
         item.GetComponent<Collider>()!.Enabled = false;
