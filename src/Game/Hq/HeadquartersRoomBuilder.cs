@@ -16,7 +16,7 @@ namespace Roomrise.Hq;
 /// <summary>The headquarters room as built: its tables and unlockers, where the player appears and what the tutorial uses.</summary>
 public sealed record HeadquartersRoom(MainRoom MainRoom, Transform SpawnPoint, Transform DummySpot, IReadOnlyList<PortalUnlocker> Portals, ArrowPointer Arrow)
 {
-    /// <summary>The portal the tutorial arrow points at.</summary>
+    /// <summary>The level portal behind the unlocker of <paramref name="portalID"/>.</summary>
     public LevelPortal PortalOf(int portalID) =>
         Portals.FirstOrDefault(p => p.PortalID == portalID)?.LevelPortal
             ?? throw new InvalidOperationException($"The headquarters has no portal {portalID}.");

@@ -19,7 +19,7 @@ namespace Roomrise.Hq;
 public sealed class MarketTableTemplate(BuyZoneConfig buyZoneConfig, RectTransform worldUi, Func<Element.Type, ITemplate<Item>> itemTemplates)
 {
     /// <summary>Where the take pad lies: beside the buy pad's upgrade place, short of the next table's pad.</summary>
-    public static readonly Vector3 TakeZonePosition = new(1.25f, 0.05f, -1.3f);
+    public static readonly Vector3 TakeZonePosition = new(1.2f, 0.05f, -1.55f);
     public const float TakeZoneScale = 0.5f;
 
     private static readonly Material StandMaterial = new(Color.FromBytes(120, 84, 58), "Table stand");
