@@ -46,9 +46,9 @@ public static class Program
         GameSession session;
         try
         {
-            session = GameSession.Start(options.DataDir, options.Seed, contentRoot, sound ?? (ISoundPlayer)new SilentSoundPlayer());
+            session = GameSession.Start(options.DataDir, options.Seed, contentRoot, sound ?? (ISoundPlayer)new SilentSoundPlayer(), options.ResetSave);
         }
-        catch (Exception e) when (e is DataFolderUnavailableException or StoreUnavailableException or InvalidDataException)
+        catch (Exception e) when (e is DataFolderUnavailableException or StoreUnavailableException or SaveResetException or InvalidDataException)
         {
             Console.Error.WriteLine("roomrise: " + e.Message);
             return 1;
@@ -57,7 +57,9 @@ public static class Program
         using (session)
         {
             if (sound is not null) session.Scene.Settings.ApplyVolumesTo(sound);
+            using var journal = options.SaveJournalPath is { } journalPath ? SaveJournal.Record(session.Scene.Storage, journalPath) : null;
             if (options.Level is var (floor, elements) && !TryPlayLevelAtOnce(session, contentRoot, floor, elements)) return 1;
+            if (options.SaveSoak) SaveSoak.Attach(session);
             if (options.Headless) RunHeadless(session, options.Frames ?? 0);
             else RunWindow(session, options);
             if (options.ReportPath is not null) SessionReport.Of(session).WriteTo(options.ReportPath);

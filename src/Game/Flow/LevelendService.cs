@@ -33,15 +33,11 @@ public sealed class LevelendService : ILevelendService, IDisposable
     /// <summary>Subscriptions that live for the current level (the player's portal trigger).</summary>
     public CompositeDisposable LevelComposite => _composite;
 
-    /// <summary>The player element placed in the current level.</summary>
-    public Element? PlacedPlayer { get; private set; }
-
     public void Construct(LevelResultStatsService levelResultStatsService) => _levelResultStatsService = levelResultStatsService;
 
     public void Refresh()
     {
         _enemyPursueNumber = 0;
-        PlacedPlayer = null;
         _composite.Clear();
         LevelsStarted++;
     }
@@ -56,12 +52,9 @@ public sealed class LevelendService : ILevelendService, IDisposable
             .AddTo(_composite);
 
     /// <summary>The level build hands over the placed player element; its player registry is what is followed.</summary>
-    public void SubscribeToLevelPortalTrigger(Element player)
-    {
-        PlacedPlayer = player;
+    public void SubscribeToLevelPortalTrigger(Element player) =>
         SubscribeToLevelPortalTrigger(player.GetComponent<PlayerService>()
             ?? throw new InvalidOperationException($"The player element {player.GameObject.Name} has no {nameof(PlayerService)}."));
-    }
 
     public void FinishGame(bool IsPlayerWon)
     {

@@ -19,6 +19,7 @@ using Roomrise.Game.Tests.Level;
 using Roomrise.Game.Tests.Weapons;
 using Roomrise.Hq;
 using Roomrise.Level;
+using Roomrise.Game.Tests.Support;
 using Roomrise.Ui;
 using Roomrise.Weapons;
 
@@ -81,12 +82,12 @@ internal sealed class PlayerLevelScene : IDisposable
         surface.WallLayers = LayerMask.Of(Constants.Layers.Wall);
         bake.Assign(surface);
 
-        var canvasObject = new GameObject("Canvas", root.Transform);
+        // Built asleep and woken once injected, as the game scene does.
+        var canvasObject = new GameObject("Canvas", root.Transform, active: false);
         var screen = canvasObject.AddComponent<Canvas>();
-        Canvas = canvasObject.AddComponent<MainCanvas>();
-        Joystick = Joystick.Create(screen.RectTransform);
-        Canvas.Assign(canvasObject.AddComponent<GameStatUI>(), canvasObject.AddComponent<GameBarsUIService>(), canvasObject.AddComponent<ResultScreenUI>(),
-            canvasObject.AddComponent<PopUpUIService>(), Joystick, canvasObject.AddComponent<WeaponSwitchingUIService>());
+        // The real heads-up display, as the game lays it out.
+        Canvas = HudLayout.Build(screen, UiConfig.Load(SceneFixture.ContentRoot));
+        Joystick = Canvas.Joystick;
         Aiming = new GameObject("WeaponAimingView", root.Transform).AddComponent<WeaponAimingViewService>().BuildViews();
         Camera = new GameObject("CameraRig", root.Transform).AddComponent<CameraService>();
 
@@ -121,9 +122,12 @@ internal sealed class PlayerLevelScene : IDisposable
             .BindSingle<HapticService>()
             .BindSingle<FXService>()
             .BindSingle<OpenItemsRepository>()
+            .BindSingle<Wallet>()
+            .BindInstance(InfoPrazesConfig.Load(SceneFixture.ContentRoot))
             .InjectTreeOnBuild(root)
             .Build();
         Storage.Load();
+        canvasObject.SetActive(true);
     }
 
     public World World { get; }
