@@ -30,6 +30,8 @@ public sealed class ItemsInTheGameTests
         var player = levels.CurrentLevel.GameObject.GetComponentInChildren<PlayerService>(includeInactive: true)!;
         player.Transform.Position = chest.Transform.Position + new Vector3(0f, 0f, -0.6f);
         Assert.True(game.Host.RunUntil(() => chest.ChestAnimator.IsOpen, maxFrames: 120));
+        // The hold showed one of the heads-up display's bars and gave it back.
+        Assert.True(Assert.Single(game.Scene.Canvas.GameBars.ProgressBars).IsFree);
         player.Transform.Position = chest.Transform.Position + new Vector3(0f, 0f, 3f);
         Assert.True(game.Host.RunUntil(() => chest.ItemsPool.All(i => i.GameObject.ActiveSelf && !i.IsInFlight), maxFrames: 600));
 
@@ -43,7 +45,9 @@ public sealed class ItemsInTheGameTests
 
         // The level's end takes the rest of its items with it.
         game.Scene.Container.Resolve<LevelendService>().FinishGame(true);
-        game.Scene.Canvas.Result.Close();
+        var next = game.Scene.Canvas.Result.NextButton.Button;
+        Assert.True(game.Host.RunUntil(() => next.IsActiveAndEnabled && next.Interactable, 600));
+        next.Click();
         game.Host.RunFrames(1);
         Assert.All(chest.ItemsPool, i => Assert.False(i.IsAlive));
     }
