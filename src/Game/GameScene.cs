@@ -102,6 +102,9 @@ public sealed class GameScene : IDisposable
             .BindInstance(canvas.GameBars)
             .BindInstance(canvas.PopUpService)
             .BindInstance(weaponContent.CreateStorage(itemContent.WeaponItemTemplates))
+            // Items reach the bars and the weapon panel through their own small interfaces.
+            .BindInstance<IProgressBars>(new HudProgressBars(canvas.GameBars))
+            .BindInstance<IWeaponItemSwitching>(new HudWeaponSwitching(canvas.WeaponSwitchingService))
             .InjectTreeOnBuild(root);
         mainInstaller.InstallBindings(builder);
         configInstaller.InstallBindings(builder);
