@@ -13,8 +13,16 @@ public sealed class GameSettings
 {
     public const string KeyPrefix = "SETTINGS.";
 
-    public const float MinimumUiScale = 0.5f;
-    public const float MaximumUiScale = 3f;
+    /// <summary>
+    /// The interface's size runs from three quarters to one and a half times its design: the canvas then spans
+    /// 720 / scale by 1280 / scale units, and every panel is built to fit the smallest of those canvases (480 × 853).
+    /// </summary>
+    public const float MinimumUiScale = 0.75f;
+
+    public const float MaximumUiScale = 1.5f;
+
+    /// <summary>The step between the sizes a settings panel offers.</summary>
+    public const float UiScaleStep = 0.25f;
 
     public GameSettings(IKeyValueStore store)
     {
@@ -48,8 +56,15 @@ public sealed class GameSettings
     /// <summary>The window's last place and size, to restore at the next start; none before the first exit.</summary>
     public WindowPlacementSetting Window { get; }
 
-    /// <summary>A factor on the size of the interface, for screens with many pixels to the inch.</summary>
+    /// <summary>A factor on the size of the interface against the world, for screens with many pixels to the inch.</summary>
     public RangeSetting UiScale { get; }
+
+    /// <summary>The next size a settings panel offers after the current one, wrapping from the largest to the smallest.</summary>
+    public float NextUiScale()
+    {
+        var next = MathF.Round((UiScale.Value + UiScaleStep) / UiScaleStep) * UiScaleStep;
+        return next > MaximumUiScale + 0.001f ? MinimumUiScale : next;
+    }
 
     public FrameCapSetting FrameCap { get; }
 
