@@ -49,7 +49,6 @@ public static class Program
 
         using (session)
         {
-            if (sound is not null) session.Scene.Settings.ApplyVolumesTo(sound);
             if (options.Headless) RunHeadless(session, options.Frames ?? 0);
             else RunWindow(session, options);
             if (options.ReportPath is not null) SessionReport.Of(session).WriteTo(options.ReportPath);
@@ -64,7 +63,6 @@ public static class Program
         session.World.BecomeReactiveDefault();
         var canvas = new CanvasLayer(session.World);
         var settings = session.Scene.Settings;
-        settings.Keys.ApplyTo(InputState.Of(session.World).Bindings);
         var windowOptions = new WindowOptions
         {
             TargetFps = settings.FrameCap.Value.TargetFps(),

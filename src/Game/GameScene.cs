@@ -1,6 +1,8 @@
 using System.Text.Json;
+using R3;
 using Roomrise.Engine.Devices;
 using Roomrise.Engine.Injection;
+using Roomrise.Engine.Input;
 using System.Numerics;
 using Roomrise.Engine.Mathematics;
 using Roomrise.Engine.Rendering;
@@ -28,11 +30,14 @@ namespace Roomrise;
 /// </summary>
 public sealed class GameScene : IDisposable
 {
-    private GameScene(World world, GameObject root, Container container)
+    private readonly IDisposable _settingsApplied;
+
+    private GameScene(World world, GameObject root, Container container, IDisposable settingsApplied)
     {
         World = world;
         Root = root;
         Container = container;
+        _settingsApplied = settingsApplied;
     }
 
     public World World { get; }
@@ -44,6 +49,7 @@ public sealed class GameScene : IDisposable
     public MainCanvas Canvas => Container.Resolve<MainCanvas>();
     public GameSettings Settings => Container.Resolve<GameSettings>();
     public PausePanel PausePanel => Root.GetComponentInChildren<PausePanel>(includeInactive: true)!;
+    public Toast Toast => Root.GetComponentInChildren<Toast>(includeInactive: true)!;
 
     public static GameScene Create(World world, GameSceneSettings settings)
     {
@@ -72,6 +78,7 @@ public sealed class GameScene : IDisposable
         var configInstaller = installers.AddComponent<ConfigAssetInstallers>();
         foreach (var asset in LoadConfigAssets(settings.ContentRoot)) configInstaller.Add(asset);
 
+        var gameSettings = new GameSettings(settings.Store);
         var builder = new ContainerBuilder()
             .BindInstance(world)
             .BindInstance(world.Clock)
@@ -80,7 +87,7 @@ public sealed class GameScene : IDisposable
             .BindInstance<IAnalyticsSink>(settings.Analytics)
             .BindInstance<IHapticDevice>(settings.Haptics)
             .BindInstance<ISoundPlayer>(settings.Sound)
-            .BindInstance(new GameSettings(settings.Store))
+            .BindInstance(gameSettings)
             .InjectTreeOnBuild(root);
         mainInstaller.InstallBindings(builder);
         configInstaller.InstallBindings(builder);
@@ -89,10 +96,18 @@ public sealed class GameScene : IDisposable
         var container = builder.Build(initialize: false);
         root.SetActive(true);
         container.InitializeBindings();
-        return new GameScene(world, root, container);
+        // The player's keys and volumes reach the input and the sound at once, and after every change.
+        var settingsApplied = Disposable.Combine(
+            gameSettings.Keys.ApplyTo(InputState.Of(world).Bindings),
+            gameSettings.ApplyVolumesTo(settings.Sound));
+        return new GameScene(world, root, container, settingsApplied);
     }
 
-    public void Dispose() => Container.Dispose();
+    public void Dispose()
+    {
+        _settingsApplied.Dispose();
+        Container.Dispose();
+    }
 
     private static T Service<T>(GameObject root, string name) where T : Component, new() =>
         new GameObject(name, root.Transform).AddComponent<T>();
@@ -120,8 +135,9 @@ public sealed class GameScene : IDisposable
             Service<PopUpUIService>(canvasObject, "PopUps"),
             Joystick.Create(screen.RectTransform),
             Service<WeaponSwitchingUIService>(canvasObject, "WeaponSwitching"));
-        // Last, so it draws over everything else on the canvas.
+        // Last, so they draw over everything else on the canvas (a note shows over the pause panel too).
         canvasObject.AddComponent<PausePanel>().Build(screen.RectTransform);
+        canvasObject.AddComponent<Toast>().Build(screen.RectTransform);
         return canvas;
     }
 
