@@ -70,6 +70,7 @@ public sealed class GameScene : IDisposable
         var cashFlowDisplayService = Service<CashFlowDisplayService>(root, "CashFlow");
         var itemDropService = Service<ItemDropService>(root, "ItemDrop");
         Service<Soundtrack>(root, "Soundtrack");
+        Service<SoundEffects>(root, "SoundEffects");
 
         var installers = new GameObject("Installers", root.Transform);
         var mainInstaller = installers.AddComponent<MainInstaller>();
