@@ -2,12 +2,12 @@ using Roomrise.Desktop.Audio;
 using Roomrise.Desktop.Canvas;
 using Roomrise.Desktop.Cli;
 using Roomrise.Desktop.Input;
+using Roomrise.Desktop.Screenshots;
 using Roomrise.Desktop.Window;
 using R3;
 using Roomrise.Desktop.Session;
 using Roomrise.Engine.Devices;
 using Roomrise.Engine.Diagnostics;
-using Roomrise.Engine.Input;
 using Roomrise.Settings;
 using Roomrise.Engine.Hosting;
 using Roomrise.Engine.Storage;
@@ -70,8 +70,10 @@ public static class Program
             FrameLimit = options.BenchFrames ?? options.Frames ?? 0,
             ScreenshotPath = options.ScreenshotPath,
             RecordDrawTimes = options.BenchFrames is not null,
-        };
+        }.WithPlayerSettings(settings);
         using var window = new WindowHost(session.World, windowOptions, [new RaylibInputLayer(session.World), canvas]);
+        using var windowSettings = WindowSettings.Bind(window, settings, session.World.Clock);
+        ScreenshotKey.Bind(window, session.Scene.Toast, ScreenshotFolder.FromEnvironment(), TimeProvider.System);
         var pause = session.Scene.PausePanel;
         window.FocusLost += () =>
         {

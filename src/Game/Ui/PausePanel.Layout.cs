@@ -87,7 +87,7 @@ public sealed partial class PausePanel
         _panel.SetActive(false);
     }
 
-    private const string GamepadHint = "Gamepad: left stick moves, Start pauses\nD-pad moves between buttons, A presses, B goes back";
+    private const string GamepadHint = "Gamepad: left stick moves \u2022 Start pauses\nD-pad picks \u2022 A presses \u2022 B goes back";
 
     // Hooked up once the panel has its settings (they are injected after the widgets are built).
     private void Bind()
