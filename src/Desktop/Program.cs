@@ -1,3 +1,4 @@
+using Roomrise.Content;
 using Roomrise.Desktop.Audio;
 using Roomrise.Desktop.Canvas;
 using Roomrise.Desktop.Cli;
@@ -8,6 +9,9 @@ using R3;
 using Roomrise.Desktop.Session;
 using Roomrise.Engine.Devices;
 using Roomrise.Engine.Diagnostics;
+using Roomrise.Flow;
+using Roomrise.Hq;
+using Roomrise.Level;
 using Roomrise.Settings;
 using Roomrise.Engine.Hosting;
 using Roomrise.Engine.Storage;
@@ -35,6 +39,9 @@ public static class Program
         }
 
         var contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
+        if (options.CheckContent) return LevelDesignerOptions.CheckContent(contentRoot, Console.Out, Console.Error);
+        if (options.DumpLevel is var (dumpFloor, dumpElements))
+            return LevelDesignerOptions.DumpLevel(contentRoot, dumpFloor, dumpElements, options.ReportPath!, Console.Error);
         using var sound = options.Headless ? null : RaylibSoundPlayer.Start();
         GameSession session;
         try
@@ -49,11 +56,30 @@ public static class Program
 
         using (session)
         {
+            if (options.Level is var (floor, elements) && !TryPlayLevelAtOnce(session, contentRoot, floor, elements)) return 1;
             if (options.Headless) RunHeadless(session, options.Frames ?? 0);
             else RunWindow(session, options);
             if (options.ReportPath is not null) SessionReport.Of(session).WriteTo(options.ReportPath);
         }
         return 0;
+    }
+
+    /// <summary>Builds the designer's image pair and walks straight into it, as if through the first portal.</summary>
+    private static bool TryPlayLevelAtOnce(GameSession session, string contentRoot, string floor, string elements)
+    {
+        var container = session.Scene.Container;
+        try
+        {
+            var template = LevelDesignerOptions.LoadLevelToPlay(contentRoot, floor, elements, container.Resolve<ElementTypeConverter>().ElementsData);
+            container.Resolve<LevelService>().SetDesignerLevel(template);
+        }
+        catch (LevelContentException e)
+        {
+            Console.Error.WriteLine("roomrise: " + e.Message);
+            return false;
+        }
+        container.Resolve<PlayerHQService>().OnHQPortalTriggered.OnNext(0);
+        return true;
     }
 
     private static void RunHeadless(GameSession session, int frames) => new HeadlessHost(session.World).RunFrames(frames);

@@ -5,11 +5,13 @@ using Roomrise.Engine.Injection;
 using Roomrise.Engine.Input;
 using System.Numerics;
 using Roomrise.Engine.Mathematics;
+using Roomrise.Engine.Navigation;
 using Roomrise.Engine.Rendering;
 using Roomrise.Engine.Scene;
 using Roomrise.Engine.Storage;
 using Roomrise.Engine.Time;
 using Roomrise.Engine.Ui;
+using Roomrise.Actors;
 using Roomrise.Content;
 using Roomrise.Flow;
 using Roomrise.Framework;
@@ -56,19 +58,30 @@ public sealed class GameScene : IDisposable
         var root = new GameObject(world, "GameScene", active: false);
         var storage = Service<GameStorage>(root, "GameStorage");
         var levelService = Service<LevelService>(root, "LevelService");
-        var canvas = BuildCanvas(root);
+        var ui = UiConfig.Load(settings.ContentRoot);
+        var canvas = BuildCanvas(root, ui);
         var cameraService = Service<CameraService>(root, "CameraRig");
+        // Where the rig rests until it has a player to follow: the headquarters framing over the room's centre.
+        cameraService.Transform.SetPositionAndRotation(cameraService.CurrentOffset, Quaternion.Euler(cameraService.CurrentEuler));
         BuildCameraAndLight(world, cameraService, settings.Haptics);
         var playerHQService = Service<PlayerHQService>(root, "PlayerHQ");
         var tutorialService = Service<TutorialService>(root, "Tutorial");
-        var elementTypeConverter = new GameObject("ElementTypeConverter", root.Transform).AddComponent(new ElementTypeConverter([]));
-        var navMeshBakeService = Service<NavMeshBakeService>(root, "NavMesh");
-        var weaponAimingViewService = Service<WeaponAimingViewService>(root, "WeaponAimingView");
+        var levelContent = LevelContent.Load(settings.ContentRoot);
+        levelService.Assign(levelContent.LoadFamilies(), levelContent.LoadTutorial(),
+            new GameObject("BulletsPool", root.Transform).Transform, new GameObject("ItemsPool", root.Transform).Transform);
+        var weaponContent = WeaponContent.Load(settings.ContentRoot);
+        var itemContent = ItemContent.Load(settings.ContentRoot, weaponContent);
+        var elementTypeConverter = Service<ElementTypeConverter>(root, "ElementTypeConverter");
+        // Records listed first win: the fighters' and items' own templates go before the level's bare ones.
+        elementTypeConverter.Assign([new([Element.Type.Player], new PlayerTemplate()), .. itemContent.CreateElementsData(), .. levelContent.CreateElementsData()]);
+        var navMeshBakeService = BuildNavMesh(root);
+        var weaponAimingViewService = Service<WeaponAimingViewService>(root, "WeaponAimingView").BuildViews();
         var vfxPlayService = Service<VFXPlayService>(root, "VFX");
         vfxPlayService.EffectTemplates = EffectsFile.Load(settings.ContentRoot).CreateTemplates();
         vfxPlayService.EffectsPool = new GameObject("EffectsPool", root.Transform).Transform;
         var cashFlowDisplayService = Service<CashFlowDisplayService>(root, "CashFlow");
         var itemDropService = Service<ItemDropService>(root, "ItemDrop");
+        itemDropService.DollarPackTemplate = itemContent.Template(Element.Type.ItemDollarPack01);
         Service<Soundtrack>(root, "Soundtrack");
         Service<SoundEffects>(root, "SoundEffects");
 
@@ -78,6 +91,7 @@ public sealed class GameScene : IDisposable
             navMeshBakeService, weaponAimingViewService, vfxPlayService, cashFlowDisplayService, itemDropService);
         var configInstaller = installers.AddComponent<ConfigAssetInstallers>();
         foreach (var asset in LoadConfigAssets(settings.ContentRoot)) configInstaller.Add(asset);
+        configInstaller.Add(levelContent.SquadViews);
 
         var gameSettings = new GameSettings(settings.Store);
         var builder = new ContainerBuilder()
@@ -89,6 +103,10 @@ public sealed class GameScene : IDisposable
             .BindInstance<IHapticDevice>(settings.Haptics)
             .BindInstance<ISoundPlayer>(settings.Sound)
             .BindInstance(gameSettings)
+            // The bars and pop-ups also serve the level through their small interfaces.
+            .BindInstance(canvas.GameBars)
+            .BindInstance(canvas.PopUpService)
+            .BindInstance(weaponContent.CreateStorage(itemContent.WeaponItemTemplates))
             .InjectTreeOnBuild(root);
         mainInstaller.InstallBindings(builder);
         configInstaller.InstallBindings(builder);
@@ -113,29 +131,34 @@ public sealed class GameScene : IDisposable
     private static T Service<T>(GameObject root, string name) where T : Component, new() =>
         new GameObject(name, root.Transform).AddComponent<T>();
 
+    private static NavMeshBakeService BuildNavMesh(GameObject root)
+    {
+        var navMesh = new GameObject("NavMesh", root.Transform);
+        var surface = navMesh.AddComponent<NavMeshSurface>();
+        surface.FloorLayers = LayerMask.Of(Constants.Layers.Squad);
+        surface.WallLayers = LayerMask.Of(Constants.Layers.Wall);
+        var service = navMesh.AddComponent<NavMeshBakeService>();
+        service.Assign(surface);
+        return service;
+    }
+
     private static void BuildCameraAndLight(World world, CameraService rig, IHapticDevice haptics)
     {
         var camera = new GameObject("MainCamera", rig.Transform).AddComponent<Camera>();
         if (haptics is CameraShakeHapticDevice shaking) camera.GameObject.AddComponent<CameraShakeOffset>().Shake = shaking.Shake;
         camera.FieldOfView = 60f;
         camera.FarClipPlane = 200f;
+        camera.GameObject.AddComponent<CameraConstantWidth>();
         CanvasSystem.Of(world).MainCamera = new CameraProjection(camera);
         var sun = new GameObject("Sun", rig.GameObject.Transform.Parent!).AddComponent<DirectionalLight>();
         sun.Transform.Rotation = Quaternion.Euler(50f, -30f, 0f);
     }
 
-    private static MainCanvas BuildCanvas(GameObject root)
+    private static MainCanvas BuildCanvas(GameObject root, UiConfig ui)
     {
         var canvasObject = new GameObject("Canvas", root.Transform);
         var screen = canvasObject.AddComponent<Canvas>();
-        var canvas = canvasObject.AddComponent<MainCanvas>();
-        canvas.Assign(
-            Service<GameStatUI>(canvasObject, "GameStat"),
-            Service<GameBarsUIService>(canvasObject, "GameBars"),
-            Service<ResultScreenUI>(canvasObject, "Result"),
-            Service<PopUpUIService>(canvasObject, "PopUps"),
-            Joystick.Create(screen.RectTransform),
-            Service<WeaponSwitchingUIService>(canvasObject, "WeaponSwitching"));
+        var canvas = HudLayout.Build(screen, ui);
         // Last, so they draw over everything else on the canvas (a note shows over the pause panel too).
         canvasObject.AddComponent<PausePanel>().Build(screen.RectTransform);
         canvasObject.AddComponent<Toast>().Build(screen.RectTransform);
@@ -146,6 +169,8 @@ public sealed class GameScene : IDisposable
     {
         var config = Path.Combine(contentRoot, "config");
         yield return new LevelsRewardConfig(ReadJson<RewardTable>(Path.Combine(config, "levels-reward.json")).Levels);
+        yield return PlayerBaseConfig.Load(contentRoot);
+        yield return InfoPrazesConfig.Load(contentRoot);
     }
 
     private static T ReadJson<T>(string path)

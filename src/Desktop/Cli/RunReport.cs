@@ -12,6 +12,16 @@ public sealed class RunReport
     public int CurrentWinNumber { get; set; }
     public int Money { get; set; }
     public int Crystals { get; set; }
+    public int LevelsStarted { get; set; }
+    public int LevelsWon { get; set; }
+    public int LevelsLost { get; set; }
+
+    /// <summary>The player in the scene at the end of the run, if one is there.</summary>
+    public PlayerState? Player { get; set; }
+
+    /// <summary>Enemies of the current level still standing.</summary>
+    public int EnemiesAlive { get; set; }
+
     public int UnhandledExceptions { get; set; }
     public List<string> Errors { get; set; } = [];
 
@@ -21,6 +31,8 @@ public sealed class RunReport
         WriteIndented = true,
         DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
     };
+
+    public sealed record PlayerState(float[] Position, float Health);
 
     public void WriteTo(string path)
     {

@@ -41,8 +41,9 @@ public sealed class GameSession : IDisposable
         {
             var store = SqliteKeyValueStore.Open(dataFolder.StorePath);
             var world = new World(seed);
-            // A broken component is logged with its stack and the game plays on.
+            // A broken component or subscriber is logged with its stack and the game plays on.
             world.Failures.Rethrow = false;
+            R3.ObservableSystem.RegisterUnhandledExceptionHandler(e => world.Failures.Handle(e, "a subscription"));
             var scene = GameScene.Create(world, new GameSceneSettings(store, new JsonLinesAnalyticsSink(dataFolder.AnalyticsPath), new CameraShakeHapticDevice(world, GamepadRumble.Play), sound, contentRoot));
             session = new GameSession(dataFolder, log, store, world, scene);
             Logger.AddSink(session._errors);

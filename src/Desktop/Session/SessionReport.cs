@@ -1,4 +1,7 @@
+using Roomrise.Actors;
 using Roomrise.Desktop.Cli;
+using Roomrise.Flow;
+using Roomrise.Level;
 
 namespace Roomrise.Desktop.Session;
 
@@ -8,6 +11,9 @@ public static class SessionReport
     public static RunReport Of(GameSession session)
     {
         var storage = session.Scene.Storage;
+        var levelend = session.Scene.Container.Resolve<LevelendService>();
+        var player = session.Scene.Root.GetComponentInChildren<PlayerService>();
+        var level = session.Scene.Container.Resolve<LevelService>().CurrentLevel;
         return new RunReport
         {
             Frames = session.World.Clock.FrameCount,
@@ -16,6 +22,13 @@ public static class SessionReport
             CurrentWinNumber = storage.CurrentWinNumber.Value,
             Money = storage.MoneyAmount.Value,
             Crystals = storage.CrystallAmount.Value,
+            LevelsStarted = levelend.LevelsStarted,
+            LevelsWon = levelend.LevelsWon,
+            LevelsLost = levelend.LevelsLost,
+            Player = player is null ? null : new RunReport.PlayerState(
+                [player.Transform.Position.X, player.Transform.Position.Y, player.Transform.Position.Z], player.PlayerHealth.Currenthealth),
+            EnemiesAlive = level is null || !level.IsAlive ? 0 : level.GameObject.GetComponentsInChildren<Health>()
+                .Count(h => h.GameObject.Layer == Constants.Layers.Enemy && h.Currenthealth > 0f),
             UnhandledExceptions = session.World.Failures.Count,
             Errors = [.. session.Errors],
         };

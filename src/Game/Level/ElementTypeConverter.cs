@@ -6,9 +6,14 @@ namespace Roomrise.Level;
 /// <summary>The scene's table from element type to the template that builds it.</summary>
 public sealed class ElementTypeConverter(IReadOnlyList<ElementTypeConverter.ElementData> elementsData) : Component
 {
-    private readonly IReadOnlyList<ElementData> _elementsData = elementsData;
+    private IReadOnlyList<ElementData> _elementsData = elementsData;
+
+    public ElementTypeConverter() : this([]) { }
 
     public IReadOnlyList<ElementData> ElementsData => _elementsData;
+
+    /// <summary>Sets the authored table; records are searched in this order.</summary>
+    public void Assign(IReadOnlyList<ElementData> elementsData) => _elementsData = elementsData;
 
     /// <summary>The template of the first record that lists <paramref name="type"/>, or null when none does.</summary>
     public ITemplate<Element>? GetElementTemplate(Element.Type type)

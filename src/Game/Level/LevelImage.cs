@@ -43,7 +43,9 @@ public sealed class LevelImage
         }
         catch (ImageLoadException e)
         {
-            throw new LevelContentException([LevelProblem.InFile(path, e.Message)]);
+            // The reader's message names the file; the problem names it once.
+            var reason = e.Message.Replace($"The image {path} ", "", StringComparison.Ordinal).TrimEnd('.');
+            throw new LevelContentException([LevelProblem.InFile(path, reason)]);
         }
     }
 

@@ -5,7 +5,7 @@ namespace Roomrise.Level;
 /// <summary>The colour table of element images: which colour asks for which element type.</summary>
 public sealed class MapSettingConfig
 {
-    public ColorToType[] ColorMapElements { get; init; } = [];
+    public IReadOnlyList<ColorToType> ColorMapElements { get; init; } = [];
 
     /// <summary>One row of the colour table.</summary>
     public sealed record ColorToType

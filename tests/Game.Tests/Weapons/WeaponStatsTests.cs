@@ -2,6 +2,7 @@ using Roomrise.Content;
 using Roomrise.Level;
 using Roomrise.Weapons;
 using static Roomrise.Level.Element.Type;
+using WeaponAnimatorLayer = Roomrise.Actors.Appearance.WeaponAnimatorLayer;
 
 namespace Roomrise.Game.Tests.Weapons;
 

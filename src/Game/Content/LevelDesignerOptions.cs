@@ -1,0 +1,57 @@
+using Roomrise.Level;
+
+namespace Roomrise.Content;
+
+/// <summary>
+/// What the level designer's command-line options do, apart from reading the command line:
+/// <c>--level FLOOR.png ELEMENTS.png</c> (<see cref="LoadLevelToPlay"/>, then <c>LevelService.SetDesignerLevel</c>),
+/// <c>--dump-level FLOOR.png ELEMENTS.png --report FILE</c> (<see cref="DumpLevel"/>) and <c>--check-content</c>
+/// (<see cref="CheckContent"/>). The two that print return the process exit code.
+/// </summary>
+public static class LevelDesignerOptions
+{
+    /// <summary>
+    /// Loads a pair of level images to play at once and runs every image check a build would, so a bad pair is refused
+    /// before anything of it exists.
+    /// </summary>
+    /// <exception cref="ConfigException">The content's configuration is wrong.</exception>
+    /// <exception cref="LevelContentException">Names the file, the pixel and the reason of every problem.</exception>
+    public static LevelTemplate LoadLevelToPlay(string contentRoot, string floorPath, string elementsPath, IReadOnlyList<ElementTypeConverter.ElementData> elementsData)
+    {
+        var template = LevelContent.Load(contentRoot).LoadPair(floorPath, elementsPath);
+        var served = elementsData.SelectMany(d => d.Types).ToHashSet();
+        LevelImageCheck.ThrowIfInvalid(template.Floor, template.Elements, template.ColorTable, served.Contains);
+        return template;
+    }
+
+    /// <summary>Builds the pair headless and writes the report; problems go to <paramref name="errors"/>.</summary>
+    /// <returns>0 when the report was written, 1 otherwise.</returns>
+    public static int DumpLevel(string contentRoot, string floorPath, string elementsPath, string reportPath, TextWriter errors)
+    {
+        try
+        {
+            LevelDump.Run(contentRoot, floorPath, elementsPath, reportPath);
+            return 0;
+        }
+        catch (LevelContentException e)
+        {
+            foreach (var problem in e.Problems) errors.WriteLine(problem);
+            return 1;
+        }
+        catch (ConfigException e)
+        {
+            errors.WriteLine(e.Message);
+            return 1;
+        }
+    }
+
+    /// <summary>Runs the content check and lists every problem on <paramref name="errors"/>.</summary>
+    /// <returns>0 with no problem, 1 otherwise.</returns>
+    public static int CheckContent(string contentRoot, TextWriter output, TextWriter errors, IEnumerable<ContentCheck.ConfigFile>? otherConfigs = null)
+    {
+        var problems = ContentCheck.Run(contentRoot, otherConfigs);
+        foreach (var problem in problems) errors.WriteLine(problem);
+        output.WriteLine(problems.Count == 0 ? "Content check: no problems." : $"Content check: {problems.Count} problems.");
+        return problems.Count == 0 ? 0 : 1;
+    }
+}

@@ -1,0 +1,232 @@
+using System.Numerics;
+using Roomrise.Engine.Injection;
+using Roomrise.Engine.Mathematics;
+using Roomrise.Engine.Physics;
+using Roomrise.Engine.Scene;
+using Roomrise.Flow;
+using Roomrise.Framework;
+
+namespace Roomrise.Level;
+
+/// <summary>
+/// Builds a level from its two images in one frame: one room per floor colour, one square per opaque floor pixel,
+/// walls where rooms end, one element per opaque element pixel through the colour table, doorways joined to the rooms
+/// behind them, the navigation mesh baked over every room, and every room but the start room hidden.
+/// <para>
+/// Pixel (x, y) (y from the bottom row) becomes the square at world (x, 0, y). The phases run in a keyed state machine
+/// whose transitions are nested calls, so the whole build happens inside <see cref="Generate"/>. A pair that fails the
+/// image checks (sizes, colours, templates) throws <see cref="LevelContentException"/> before anything is built.
+/// </para>
+/// </summary>
+public sealed class MapGenerator(
+    LevelImage levelMap,
+    LevelImage levelElementsMap,
+    MapSettingConfig mapSettingConfig,
+    ITemplate<Room> roomTemplate,
+    ITemplate<Squad> squadTemplate,
+    LayerMask squadLayer) : Component, IDisposable
+{
+    private readonly LevelImage _levelMap = levelMap;
+    private readonly LevelImage _levelElementsMap = levelElementsMap;
+    private readonly MapSettingConfig _mapSettingConfig = mapSettingConfig;
+    private readonly ITemplate<Room> _roomTemplate = roomTemplate;
+    private readonly ITemplate<Squad> _squadTemplate = squadTemplate;
+    private readonly LayerMask _squadLayer = squadLayer;
+    private readonly List<Color> _squadColors = [];
+    private readonly Dictionary<Color, int> _roomKeyByColor = [];
+    private readonly Dictionary<int, Room> _mapRooms = [];
+    private readonly List<Room> _roomsInOrder = [];
+    private readonly Collider[] _squadColliders = new Collider[1];
+    private Container _container = null!;
+    private NavMeshBakeService _navMeshBakeService = null!;
+    private ElementDistributor _elementDistributor = null!;
+    private IRoomProgressBar _gameBars = null!;
+    private ElementTypeConverter _elementTypeConverter = null!;
+    private IStateMachine<Phase>? _stateMachine;
+
+    public enum Phase
+    {
+        Init = 0,
+        GenerateMap = 1,
+        GenerateElement = 2,
+
+        /// <summary>Never bound: the doorways are joined inside <see cref="InitRooms"/>.</summary>
+        InitRoomSill = 3,
+        InitRooms = 4,
+    }
+
+    public LevelImage LevelMap => _levelMap;
+    public LevelImage LevelElementsMap => _levelElementsMap;
+
+    /// <summary>Rooms by key (the index of their floor colour), in creation order.</summary>
+    public IReadOnlyList<Room> Rooms => _roomsInOrder;
+
+    /// <summary>Rooms by room key: the index of their colour among the floor colours in order of first appearance.</summary>
+    public IReadOnlyDictionary<int, Room> MapRooms => _mapRooms;
+
+    /// <summary>The phase the build stopped in; null before <see cref="Generate"/>.</summary>
+    public Phase? CurrentPhase => _stateMachine?.CurrentKey;
+
+    public bool IsGenerated => CurrentPhase == Phase.InitRooms;
+
+    public void Construct(
+        Container container,
+        NavMeshBakeService navMeshBakeService,
+        ElementTypeConverter elementTypeConverter,
+        ILevelendService levelendService,
+        LevelService levelService,
+        IRoomProgressBar gameBars)
+    {
+        _container = container;
+        _gameBars = gameBars;
+        _navMeshBakeService = navMeshBakeService;
+        _elementTypeConverter = elementTypeConverter;
+        _elementDistributor = new ElementDistributor(levelendService, levelService);
+    }
+
+    /// <summary>Builds the whole level now. Called once per level object.</summary>
+    public void Generate()
+    {
+        LevelImageCheck.ThrowIfInvalid(_levelMap, _levelElementsMap, _mapSettingConfig, t => _elementTypeConverter.GetElementTemplate(t) is not null);
+        _stateMachine = StateMachine<Phase>.Create()
+            .Bind(Phase.Init, Init)
+            .Bind(Phase.GenerateMap, GenerateMap)
+            .Bind(Phase.GenerateElement, GenerateElement)
+            .Bind(Phase.InitRooms, InitRooms)
+            .StartFrom(Phase.Init);
+    }
+
+    public void Dispose() => _stateMachine?.Dispose();
+
+    private void Init(IStateMachineTransitor<Phase> machine, ICollection<IDisposable> _)
+    {
+        InitPixelColors();
+        machine.EnterTo(Phase.GenerateMap);
+    }
+
+    private void GenerateMap(IStateMachineTransitor<Phase> machine, ICollection<IDisposable> _)
+    {
+        CreateLevelMap();
+        InitSquads();
+        machine.EnterTo(Phase.GenerateElement);
+    }
+
+    private void GenerateElement(IStateMachineTransitor<Phase> machine, ICollection<IDisposable> _)
+    {
+        CreateLevelElements();
+        machine.EnterTo(Phase.InitRooms);
+    }
+
+    private void InitRooms(IStateMachineTransitor<Phase> machine, ICollection<IDisposable> _)
+    {
+        InitRoomSills();
+        HideRoomsWithoutPlayer();
+        _gameBars.InitRoomProgressBar(_mapRooms.Count);
+    }
+
+    /// <summary>Each floor colour once, in order of first appearance, scanning columns outer and rows inner.</summary>
+    private void InitPixelColors()
+    {
+        for (var x = 0; x < _levelMap.Width; x++)
+        {
+            for (var y = 0; y < _levelMap.Height; y++)
+            {
+                var pixel = _levelMap.GetPixel(x, y);
+                if (pixel.A == 0f) continue;
+                if (_roomKeyByColor.TryAdd(pixel, _squadColors.Count)) _squadColors.Add(pixel);
+            }
+        }
+    }
+
+    private void CreateLevelMap()
+    {
+        for (var x = 0; x < _levelMap.Width; x++)
+        {
+            for (var y = 0; y < _levelMap.Height; y++) CreateSquad(x, y);
+        }
+    }
+
+    private void CreateSquad(int x, int y)
+    {
+        var pixel = _levelMap.GetPixel(x, y);
+        if (pixel.A == 0f) return;
+        // PERF: the floor colours are distinct, so at most one key matches; a lookup finds it without comparing every colour.
+        if (!_roomKeyByColor.TryGetValue(pixel, out var key)) return;
+        if (!_mapRooms.TryGetValue(key, out var room))
+        {
+            room = _container.Instantiate(World, _roomTemplate, Transform, Transform.Position, Quaternion.Identity);
+            room.GameObject.Name = $"Room {_mapRooms.Count}";
+            _mapRooms.Add(key, room);
+            _roomsInOrder.Add(room);
+        }
+        var squad = _container.Instantiate(World, _squadTemplate, room.StaticElements, new Vector3(x, 0f, y), Quaternion.Identity);
+        squad.GameObject.Name = $"Squad {x},{y}";
+        room.AddRoomSquad(squad);
+    }
+
+    private void InitSquads()
+    {
+        foreach (var room in _roomsInOrder) room.InitializeRoomSquads();
+    }
+
+    private void CreateLevelElements()
+    {
+        var physics = World.Physics();
+        for (var x = 0; x < _levelElementsMap.Width; x++)
+        {
+            for (var y = 0; y < _levelElementsMap.Height; y++) CreateElement(physics, x, y);
+        }
+    }
+
+    private void CreateElement(Physics physics, int x, int y)
+    {
+        var pixel = _levelElementsMap.GetPixel(x, y);
+        if (pixel.A == 0f) return;
+        foreach (var entry in _mapSettingConfig.ColorMapElements)
+        {
+            if (!entry.Matches(pixel)) continue;
+            var centre = new Vector3(x, 0f, y) + Constants.Variables.SQUAD_OFFSET;
+            if (physics.OverlapSphere(centre, Squad.ProbeRadius, _squadColliders, _squadLayer) == 0) continue;
+            var squad = _squadColliders[0].GetComponentInParent<Squad>();
+            if (squad is null) continue;
+
+            var element = CreateElementOn(squad, x, y, entry.ObjectType);
+            if (element.type == Element.Type.EnemyGroup01)
+            {
+                // The group marker stays on the square, inert; a concrete enemy from its list stands in its place.
+                var group = element.GetComponent<IEnemyGroup>()
+                    ?? throw new LevelContentException([LevelProblem.AtPixel(_levelElementsMap.Name, x, y, $"the {entry.ObjectType} template has no enemy group to draw from")]);
+                var enemyType = group.GetRandomEnemyFromGroup();
+                var enemy = CreateElementOn(squad, x, y, enemyType);
+                _elementDistributor.DistributeElement(enemy, squad, enemyType);
+                enemy.type = enemyType;
+            }
+            else
+            {
+                _elementDistributor.DistributeElement(element, squad, entry.ObjectType);
+                element.type = entry.ObjectType;
+            }
+        }
+    }
+
+    private Element CreateElementOn(Squad squad, int x, int y, Element.Type type)
+    {
+        var template = _elementTypeConverter.GetElementTemplate(type)
+            ?? throw new LevelContentException([LevelProblem.AtPixel(_levelElementsMap.Name, x, y, $"element type {type} has no template")]);
+        var element = _container.Instantiate(World, template, squad.Transform, new Vector3(x, 0f, y), Quaternion.Identity);
+        element.Transform.LocalPosition += Constants.Variables.SQUAD_OFFSET;
+        return element;
+    }
+
+    private void InitRoomSills()
+    {
+        foreach (var room in _roomsInOrder) room.SetNextRooms();
+    }
+
+    private void HideRoomsWithoutPlayer()
+    {
+        // Every room is still visible and every element placed, so the mesh covers the whole level.
+        _navMeshBakeService.BakeNavMesh();
+        foreach (var room in _roomsInOrder) room.HideRoom();
+    }
+}

@@ -1,0 +1,97 @@
+using System.Text.Json;
+using Roomrise.Content;
+using Roomrise.Engine.Imaging;
+using Roomrise.Game.Tests.Level;
+using Roomrise.Level;
+
+namespace Roomrise.Game.Tests.Content;
+
+public sealed class LevelDumpTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("roomrise-dump-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private (string Floor, string Elements) WritePair(string[] floor, string[] elements)
+    {
+        var content = LevelContent.Load(ContentRoot.Shipped);
+        var sketch = LevelSketch.Parse($"floor:\n{string.Join('\n', floor)}\nelements:\n{string.Join('\n', elements)}\n", "pair.level.txt");
+        var (f, e) = sketch.Paint(content.ColorTable, "f", "e");
+        var floorPath = Path.Combine(_folder, "pair.floor.png");
+        var elementsPath = Path.Combine(_folder, "pair.elements.png");
+        PngWriter.Write(f.ToRgba(), floorPath);
+        PngWriter.Write(e.ToRgba(), elementsPath);
+        return (floorPath, elementsPath);
+    }
+
+    [Fact]
+    public void The_dump_reports_rooms_doorways_visible_rooms_and_exits()
+    {
+        var (floor, elements) = WritePair(["B B", "A A"], ["O .", "D P"]);
+        var reportPath = Path.Combine(_folder, "out", "report.json");
+
+        LevelDump.Run(ContentRoot.Shipped, floor, elements, reportPath);
+
+        using var json = JsonDocument.Parse(File.ReadAllText(reportPath));
+        var root = json.RootElement;
+        var rooms = root.GetProperty("rooms");
+        Assert.Equal("Room 0", rooms[0].GetProperty("name").GetString());
+        Assert.Equal("[[0,0],[1,0]]", rooms[0].GetProperty("squares").GetRawText().Replace(" ", "").Replace("\n", "").Replace("\r", ""));
+        Assert.Equal(6, rooms[0].GetProperty("raisedWalls").GetArrayLength());
+        var opened = rooms[0].GetProperty("openedWalls");
+        Assert.Equal("+z", Assert.Single(opened.EnumerateArray()).GetProperty("side").GetString());
+        Assert.Equal(["Player"], rooms[0].GetProperty("elements").EnumerateArray().Select(e => e.GetProperty("type").GetString()));
+        Assert.Equal("-z", Assert.Single(rooms[1].GetProperty("openedWalls").EnumerateArray()).GetProperty("side").GetString());
+        var doorway = Assert.Single(root.GetProperty("doorways").EnumerateArray());
+        Assert.Equal(("Room 0", "Room 1"), (doorway.GetProperty("room").GetString(), doorway.GetProperty("nextRoom").GetString()));
+        Assert.Equal(["Room 0"], root.GetProperty("visibleRooms").EnumerateArray().Select(e => e.GetString()));
+        var exit = Assert.Single(root.GetProperty("exits").EnumerateArray());
+        Assert.Equal("Room 1", exit.GetProperty("room").GetString());
+    }
+
+    [Fact]
+    public void A_bad_pair_is_refused_naming_the_file_and_no_report_is_written()
+    {
+        var (floor, _) = WritePair(["A"], ["P"]);
+        var notPng = Path.Combine(_folder, "text.elements.png");
+        File.WriteAllText(notPng, "hello");
+        var reportPath = Path.Combine(_folder, "report.json");
+
+        var e = Assert.Throws<LevelContentException>(() => LevelDump.Run(ContentRoot.Shipped, floor, notPng, reportPath));
+
+        Assert.Equal(notPng, Assert.Single(e.Problems).File);
+        Assert.False(File.Exists(reportPath));
+    }
+
+    [Fact]
+    public void A_pair_of_two_sizes_is_refused_before_it_is_built()
+    {
+        var (floor, _) = WritePair(["A A"], ["P ."]);
+        var other = Path.Combine(_folder, "small.elements.png");
+        PngWriter.Write(new RgbaImage(1, 1), other);
+
+        var e = Assert.Throws<LevelContentException>(() => LevelDump.Run(ContentRoot.Shipped, floor, other, Path.Combine(_folder, "r.json")));
+
+        Assert.Contains("is 1 × 1 but the floor image", Assert.Single(e.Problems).Reason);
+    }
+
+    [Fact]
+    public void The_designer_options_refuse_a_bad_pair_before_play_and_report_through_exit_codes()
+    {
+        var content = LevelContent.Load(ContentRoot.Shipped);
+        var (floor, elements) = WritePair(["A A"], ["P ."]);
+        var stray = PngReader.Read(elements);
+        stray.SetPixel(1, 0, Engine.Mathematics.Color.FromBytes(3, 2, 1));
+        var strayPath = Path.Combine(_folder, "stray.elements.png");
+        PngWriter.Write(stray, strayPath);
+
+        Assert.NotNull(LevelDesignerOptions.LoadLevelToPlay(ContentRoot.Shipped, floor, elements, content.CreateElementsData()));
+        var e = Assert.Throws<LevelContentException>(() => LevelDesignerOptions.LoadLevelToPlay(ContentRoot.Shipped, floor, strayPath, content.CreateElementsData()));
+        Assert.Equal($"{strayPath} pixel (1, 0): colour #030201FF matches no entry of the colour table", Assert.Single(e.Problems).ToString());
+
+        var errors = new StringWriter();
+        Assert.Equal(1, LevelDesignerOptions.DumpLevel(ContentRoot.Shipped, floor, strayPath, Path.Combine(_folder, "r.json"), errors));
+        Assert.Contains("matches no entry", errors.ToString());
+        Assert.Equal(0, LevelDesignerOptions.DumpLevel(ContentRoot.Shipped, floor, elements, Path.Combine(_folder, "r.json"), errors));
+    }
+}
