@@ -13,7 +13,7 @@ namespace Roomrise.Engine.Ui;
 /// press the focused button, left and right move a focused horizontal slider, and Escape or the right face button
 /// emit <see cref="OnBack"/>. A held direction repeats. A press of the mouse hides the frame; the next key shows it
 /// again where it was, without moving it. It reads input only while its object is active, so a closed panel ignores
-/// the keys; if two panels with navigation are open at once, both react.
+/// the keys, and of the panels open at once only the one opened last does (the pause panel over the result screen).
 /// </summary>
 public sealed class ButtonNavigation : Component
 {
@@ -91,17 +91,25 @@ public sealed class ButtonNavigation : Component
         }
     }
 
-    protected override void OnEnable() => _heldDirection = Vector2.Zero;
+    /// <summary>Whether this panel has the keys: it is open and no panel with navigation opened after it is.</summary>
+    public bool HasKeys => IsActiveAndEnabled && OpenPanels.Of(World).IsTopmost(this);
+
+    protected override void OnEnable()
+    {
+        _heldDirection = Vector2.Zero;
+        OpenPanels.Of(World).Add(this);
+    }
 
     protected override void OnDisable()
     {
+        OpenPanels.Of(World).Remove(this);
         _heldDirection = Vector2.Zero;
         if (_frame is { IsAlive: true }) _frame.GameObject.SetActive(false);
     }
 
     protected override void Update()
     {
-        if (Suspended)
+        if (Suspended || !OpenPanels.Of(World).IsTopmost(this))
         {
             _heldDirection = Vector2.Zero;
             return;
@@ -247,5 +255,23 @@ public sealed class ButtonNavigation : Component
             _frame.SetCanvasPosition(rect.Center);
         }
         if (_frame.GameObject.ActiveSelf != show) _frame.GameObject.SetActive(show);
+    }
+
+    /// <summary>The panels with navigation that are open, in the order they opened.</summary>
+    private sealed class OpenPanels : IWorldSystem
+    {
+        private readonly List<ButtonNavigation> _open = [];
+
+        public static OpenPanels Of(World world) => world.GetOrAddSystem(static _ => new OpenPanels());
+
+        public void Add(ButtonNavigation panel)
+        {
+            _open.Remove(panel);
+            _open.Add(panel);
+        }
+
+        public void Remove(ButtonNavigation panel) => _open.Remove(panel);
+
+        public bool IsTopmost(ButtonNavigation panel) => _open.Count > 0 && _open[^1] == panel;
     }
 }

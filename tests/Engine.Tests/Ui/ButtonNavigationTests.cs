@@ -259,4 +259,33 @@ public sealed class ButtonNavigationTests
         panel.Scene.Frame();
         Assert.Equal("c", panel.Focused);
     }
+
+    [Fact]
+    public void Of_two_open_panels_the_one_opened_last_has_the_keys_until_it_closes()
+    {
+        using var panel = new Panel();
+        var overRoot = panel.Scene.Widget("over", Vector2.Zero, Vector2.Zero, new Vector2(720, 1280));
+        var ok = panel.Scene.ButtonAt("ok", new Rect(100, 700, 200, 80), overRoot);
+        var oks = 0;
+        ok.OnClick.Subscribe(_ => oks++);
+        overRoot.GameObject.SetActive(false);
+        var over = overRoot.GameObject.AddComponent<ButtonNavigation>();
+        panel.Scene.Frame();
+
+        overRoot.GameObject.SetActive(true);
+        panel.Scene.Frame();
+        panel.Press(Key.Down);
+        panel.Press(Key.Enter);
+        Assert.Equal(1, oks);
+        Assert.Empty(panel.Clicked);
+        Assert.Equal("a", panel.Focused);
+        Assert.True(over.HasKeys);
+        Assert.False(panel.Navigation.HasKeys);
+
+        overRoot.GameObject.SetActive(false);
+        panel.Scene.Frame();
+        panel.Press(Key.Enter);
+        Assert.Equal(["a"], panel.Clicked);
+        Assert.True(panel.Navigation.HasKeys);
+    }
 }

@@ -234,4 +234,31 @@ public sealed class PausePanelTests
         Assert.Contains("A presses", game.Panel.Hint);
         Assert.DoesNotContain(game.Fixture.Store.Writes, w => w.Key.StartsWith(GameSettings.KeyPrefix, StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_result_screen_is_closed_with_the_keys_or_the_gamepad_and_a_pause_panel_over_it_has_the_keys(bool won)
+    {
+        using var game = new Game();
+        var scene = game.Fixture.Scene;
+        var loop = scene.MainStateMachine;
+        scene.Container.Resolve<Roomrise.Hq.PlayerHQService>().OnHQPortalTriggered.OnNext(0);
+        game.Fixture.Host.RunSeconds(2f);
+        scene.Container.Resolve<Roomrise.Flow.LevelendService>().FinishGame(won);
+        game.Fixture.Host.RunFrames(2);
+        Assert.True(scene.Canvas.Result.IsShown);
+
+        // Enter while paused presses Resume, not the result's button.
+        game.Press(Key.Escape);
+        Assert.True(game.Panel.IsOpen);
+        game.Press(Key.Enter);
+        Assert.False(game.Panel.IsOpen);
+        Assert.True(scene.Canvas.Result.IsShown);
+
+        if (won) game.Press(Key.Space);
+        else game.Press(GamepadButton.South);
+        Assert.False(scene.Canvas.Result.IsShown);
+        Assert.Equal(Roomrise.Flow.MainStateMachine.State.PlayerHQ, loop.CurrentState);
+    }
 }
