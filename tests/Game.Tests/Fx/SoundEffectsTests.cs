@@ -1,7 +1,11 @@
+using System.Numerics;
+using R3;
 using Roomrise.Actors;
 using Roomrise.Engine.Devices;
 using Roomrise.Engine.Scene;
 using Roomrise.Flow;
+using Roomrise.Items;
+using Roomrise.Level;
 using Roomrise.Game.Tests.Support;
 using Roomrise.Weapons;
 using static Roomrise.Engine.Devices.SoundCue;
@@ -92,5 +96,38 @@ public sealed class SoundEffectsTests
         bare.Setup(HealthBarVariations.Variant.None, 10f);
         bare.GetHealth(1);
         Assert.Equal(3, game.Sound.Played.Count);
+    }
+
+    [Fact]
+    public void A_chest_opening_and_a_bomb_going_off_in_the_level_are_heard_once_each()
+    {
+        using var game = new SceneFixture();
+        game.Host.RunFrames(2);
+        var container = game.Scene.Container;
+        container.Resolve<Roomrise.Hq.PlayerHQService>().OnHQPortalTriggered.OnNext(0);
+        var level = container.Resolve<LevelService>().CurrentLevel!;
+        // A bomb among the level's elements, placed before the level is built as the map generator would.
+        var bombElement = container.Instantiate(game.World, container.Resolve<ElementTypeConverter>().GetElementTemplate(Element.Type.Bomb01)!,
+            level.Transform, new Vector3(50f, 0f, 50f), Quaternion.Identity);
+        bombElement.type = Element.Type.Bomb01;
+        bombElement.GetComponent<IElementSetup>()?.Init();
+        var bomb = bombElement.GetComponent<Bomb>()!;
+        game.Host.RunSeconds(2f);
+        Assert.True(level.MapGenerator.IsGenerated);
+        var chest = level.GameObject.GetComponentsInChildren<Chest>(includeInactive: true).First();
+        game.Sound.Played.Clear();
+
+        chest.ProcessedObject.OnProcessCompleted.OnNext(Unit.Default);
+        game.Host.RunFrames(1);
+        Assert.Equal([ChestOpen], game.Sound.Played);
+
+        bomb.GetComponent<ProcessedObject>()!.OnProcessCompleted.OnNext(Unit.Default);
+        Assert.True(bomb.IsLit);
+        game.Host.RunSeconds(bomb.DetonateTime * 0.5f);
+        Assert.Equal([ChestOpen], game.Sound.Played);
+        game.Host.RunSeconds(bomb.DetonateTime * 0.5f + 0.1f);
+        Assert.True(bomb.HasExploded);
+        game.Host.RunFrames(30);
+        Assert.Equal([ChestOpen, BombBlast], game.Sound.Played);
     }
 }
