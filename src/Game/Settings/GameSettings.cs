@@ -14,15 +14,15 @@ public sealed class GameSettings
     public const string KeyPrefix = "SETTINGS.";
 
     /// <summary>
-    /// The interface's size runs from three quarters to one and a half times its design: the canvas then spans
-    /// 720 / scale by 1280 / scale units, and every panel is built to fit the smallest of those canvases (480 × 853).
+    /// The interface's size runs from 0.8 to 1.2 times its design: the canvas then spans 720 / scale by 1280 / scale
+    /// units, and the panels are built to fit the smallest of those canvases (600 × 1067).
     /// </summary>
-    public const float MinimumUiScale = 0.75f;
+    public const float MinimumUiScale = 0.8f;
 
-    public const float MaximumUiScale = 1.5f;
+    public const float MaximumUiScale = 1.2f;
 
-    /// <summary>The step between the sizes a settings panel offers.</summary>
-    public const float UiScaleStep = 0.25f;
+    /// <summary>Tenths: the sizes a settings panel offers are 80 %, 90 %, ... 120 %.</summary>
+    private const int UiScaleStepsPerUnit = 10;
 
     public GameSettings(IKeyValueStore store)
     {
@@ -62,7 +62,8 @@ public sealed class GameSettings
     /// <summary>The next size a settings panel offers after the current one, wrapping from the largest to the smallest.</summary>
     public float NextUiScale()
     {
-        var next = MathF.Round((UiScale.Value + UiScaleStep) / UiScaleStep) * UiScaleStep;
+        // Whole steps divided once, so that each size is the same float as its literal (1.1f) and reads back equal.
+        var next = (MathF.Round(UiScale.Value * UiScaleStepsPerUnit) + 1f) / UiScaleStepsPerUnit;
         return next > MaximumUiScale + 0.001f ? MinimumUiScale : next;
     }
 

@@ -8,11 +8,12 @@ using Roomrise.Settings;
 
 namespace Roomrise.Ui;
 
-// The panel's widgets. The card is 460 × 830 canvas units so that it fits the canvas at the largest interface size
-// (480 × 853); positions are from the card's centre, y down.
+// The panel's widgets, laid out on a card of 460 × 830 units (positions from its centre, y down) that is shown a
+// quarter larger: 575 × 1038, which fits the canvas at the largest interface size (600 × 1067).
 public sealed partial class PausePanel
 {
     public static readonly Vector2 CardSize = new(460f, 830f);
+    public const float CardScale = 1.25f;
 
     private const float RowWidth = 400f;
     private const float HalfWidth = 196f;
@@ -57,6 +58,7 @@ public sealed partial class PausePanel
         var backdrop = UiFactory.Backdrop(canvas, "Pause", UiFactory.Shade);
         _panel = backdrop.GameObject;
         var card = UiFactory.Card(backdrop.RectTransform, "Card", Vector2.Zero, CardSize, UiFactory.Paper).RectTransform;
+        card.LocalScale = new Vector2(CardScale, CardScale);
         UiFactory.Label(card, "Title", "Paused", 52, UiFactory.Ink, new Vector2(0, -365), new Vector2(RowWidth, 64));
         ResumeButton = UiFactory.TextButton(card, "Resume", "Resume", new Vector2(0, -290), new Vector2(RowWidth, 68), UiFactory.Accent).Button;
 

@@ -8,6 +8,7 @@ using Roomrise.Engine.Devices;
 using Roomrise.Engine.Scene;
 using Roomrise.Engine.Storage;
 using Roomrise.Engine.Ui;
+using Roomrise.Settings;
 using Roomrise.Ui;
 using UiCanvas = Roomrise.Engine.Ui.Canvas;
 
@@ -63,8 +64,8 @@ public sealed class PausePanelScreenshotTests
         if (Directory.Exists(Folder)) Directory.Delete(Folder, recursive: true);
 
         var plain = Shoot(1f, note: false);
-        var large = Shoot(1.5f, note: true);
-        var small = Shoot(0.75f, note: false);
+        var large = Shoot(GameSettings.MaximumUiScale, note: true);
+        var small = Shoot(GameSettings.MinimumUiScale, note: false);
 
         foreach (var (frame, path, card, _) in new[] { plain, large, small })
         {
@@ -77,12 +78,13 @@ public sealed class PausePanelScreenshotTests
             var dimmed = frame[3, 3];
             Assert.True(dimmed.R + dimmed.G + dimmed.B < 3 * 140, $"the backdrop does not dim the world: {dimmed} ({path})");
         }
-        Assert.Equal(plain.Card.Width * 1.5f, large.Card.Width, 1f);
-        Assert.Equal(plain.Card.Width * 0.75f, small.Card.Width, 1f);
+        Assert.Equal(plain.Card.Width * GameSettings.MaximumUiScale, large.Card.Width, 1f);
+        Assert.Equal(plain.Card.Width * GameSettings.MinimumUiScale, small.Card.Width, 1f);
 
-        // The focus starts on Resume, framed in blue just above it.
+        // The focus starts on Resume, framed in blue 11 canvas units above it (Resume is 68 units tall on the scaled card).
         var (shotFrame, _, _, resume) = plain;
-        var above = shotFrame[(int)resume.Center.X, (int)(resume.Top - 11f * resume.Height / 68f)];
+        var pixelsPerUnit = resume.Height / (68f * PausePanel.CardScale);
+        var above = shotFrame[(int)resume.Center.X, (int)(resume.Top - 11f * pixelsPerUnit)];
         Assert.True(above.B > 180 && above.R < 120, $"no focus frame above Resume: {above}");
     }
 }

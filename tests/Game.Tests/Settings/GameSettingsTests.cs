@@ -50,7 +50,7 @@ public sealed class GameSettingsTests
             () => settings.PauseOnFocusLoss.Value = false,
             () => settings.Fullscreen.Value = true,
             () => settings.Window.Value = new WindowPlacement(-1280, 40, 720, 1000),
-            () => settings.UiScale.Value = 1.25f,
+            () => settings.UiScale.Value = 1.1f,
             () => settings.FrameCap.Value = FrameCap.Uncapped,
             () => settings.Keys.Rebind(InputAction.MoveUp, Key.I),
             () => settings.Keys.Rebind(InputAction.Pause, Key.P, Key.Backspace),
@@ -72,7 +72,7 @@ public sealed class GameSettingsTests
         Assert.False(again.PauseOnFocusLoss.Value);
         Assert.True(again.Fullscreen.Value);
         Assert.Equal(new WindowPlacement(-1280, 40, 720, 1000), again.Window.Value);
-        Assert.Equal(1.25f, again.UiScale.Value);
+        Assert.Equal(1.1f, again.UiScale.Value);
         Assert.Equal(FrameCap.Uncapped, again.FrameCap.Value);
         Assert.Equal([Key.I], again.Keys.KeysOf(InputAction.MoveUp));
         Assert.Equal([Key.P, Key.Backspace], again.Keys.KeysOf(InputAction.Pause));
@@ -263,7 +263,7 @@ public sealed class GameSettingsTests
 
         Assert.Contains("SETTINGS.EFFECTSVOLUME", volume.Message);
         Assert.Contains("SETTINGS.UISCALE", scale.Message);
-        Assert.Contains("outside 0.75..1.5", large.Message);
+        Assert.Contains("outside 0.8..1.2", large.Message);
         Assert.Contains("SETTINGS.FRAMECAP", cap.Message);
         Assert.Contains("SETTINGS.WINDOW", window.Message);
         Assert.Empty(store.Writes);
@@ -319,14 +319,14 @@ public sealed class GameSettingsTests
         using var log = Logger.BeginCapture();
 
         var settings = new GameSettings(store);
-        settings.UiScale.Value = 1.5f;
+        settings.UiScale.Value = 1.2f;
         settings.Keys.Rebind(InputAction.MoveRight, Key.L);
 
         Assert.Equal(2, log.Warnings.Count());
         Assert.Contains(log.Warnings, w => w.Contains("SETTINGS.MASTERVOLUME", StringComparison.Ordinal));
         Assert.Contains(log.Warnings, w => w.Contains("SETTINGS.FULLSCREEN", StringComparison.Ordinal));
         var again = new GameSettings(store);
-        Assert.Equal(1.5f, again.UiScale.Value);
+        Assert.Equal(1.2f, again.UiScale.Value);
         Assert.Equal([Key.L], again.Keys.KeysOf(InputAction.MoveRight));
     }
 
@@ -368,16 +368,18 @@ public sealed class GameSettingsTests
     }
 
     [Fact]
-    public void The_interface_sizes_offered_step_by_a_quarter_and_wrap_round()
+    public void The_interface_sizes_offered_step_by_a_tenth_and_wrap_round_and_read_back_equal()
     {
-        var settings = new GameSettings(new RecordingStore());
+        var store = new RecordingStore();
+        var settings = new GameSettings(store);
         var seen = new List<float>();
-        for (var i = 0; i < 5; i++)
+        for (var i = 0; i < 6; i++)
         {
             settings.UiScale.Value = settings.NextUiScale();
             seen.Add(settings.UiScale.Value);
+            Assert.Equal(settings.UiScale.Value, new GameSettings(store).UiScale.Value);
         }
-        Assert.Equal([1.25f, 1.5f, 0.75f, 1f, 1.25f], seen);
+        Assert.Equal([1.1f, 1.2f, 0.8f, 0.9f, 1f, 1.1f], seen);
     }
 
     [Fact]

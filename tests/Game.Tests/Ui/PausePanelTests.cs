@@ -200,7 +200,7 @@ public sealed class PausePanelTests
     {
         { "auto-pause", p => p.AutoPauseButton, s => s.PauseOnFocusLoss.Value, false, "Auto-pause: off" },
         { "fullscreen", p => p.FullscreenButton, s => s.Fullscreen.Value, true, "Fullscreen: on" },
-        { "size", p => p.SizeButton, s => s.UiScale.Value, 1.25f, "Size: 125%" },
+        { "size", p => p.SizeButton, s => s.UiScale.Value, 1.1f, "Size: 110%" },
     };
 
     [Theory]
