@@ -46,9 +46,11 @@ public static class Program
         GameSession session;
         try
         {
-            session = GameSession.Start(options.DataDir, options.Seed, contentRoot, sound ?? (ISoundPlayer)new SilentSoundPlayer());
+            // Only a windowed game has a gamepad to rumble; headless runs never touch raylib.
+            session = GameSession.Start(options.DataDir, options.Seed, contentRoot, sound ?? (ISoundPlayer)new SilentSoundPlayer(), options.ResetSave,
+                rumble: options.Headless ? null : GamepadRumble.Play);
         }
-        catch (Exception e) when (e is DataFolderUnavailableException or StoreUnavailableException or InvalidDataException)
+        catch (Exception e) when (e is DataFolderUnavailableException or StoreUnavailableException or SaveResetException or InvalidDataException)
         {
             Console.Error.WriteLine("roomrise: " + e.Message);
             return 1;
@@ -56,7 +58,9 @@ public static class Program
 
         using (session)
         {
+            using var journal = options.SaveJournalPath is { } journalPath ? SaveJournal.Record(session.Scene.Storage, journalPath) : null;
             if (options.Level is var (floor, elements) && !TryPlayLevelAtOnce(session, contentRoot, floor, elements)) return 1;
+            if (options.SaveSoak) SaveSoak.Attach(session);
             if (options.Headless) RunHeadless(session, options.Frames ?? 0);
             else RunWindow(session, options);
             if (options.ReportPath is not null) SessionReport.Of(session).WriteTo(options.ReportPath);
