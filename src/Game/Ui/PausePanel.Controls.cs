@@ -49,7 +49,7 @@ public sealed partial class PausePanel
         if (_waitingFor is not { } action) return false;
         // The Enter or click that began the wait is not the key to bind.
         if (World.Clock.FrameCount == _waitStartedFrame) return true;
-        if (input.WasKeyPressed(Key.Escape) || input.WasGamepadButtonPressed(Engine.Input.GamepadButton.East) || AnyPointerPressed(input))
+        if (input.WasKeyPressed(Key.Escape) || input.WasGamepadButtonPressed(GamepadButton.East) || AnyPointerPressed(input))
         {
             EndRebind(action);
             return true;
