@@ -3,12 +3,12 @@ using Roomrise.Desktop.Audio;
 using Roomrise.Desktop.Canvas;
 using Roomrise.Desktop.Cli;
 using Roomrise.Desktop.Input;
+using Roomrise.Desktop.Screenshots;
 using Roomrise.Desktop.Window;
 using R3;
 using Roomrise.Desktop.Session;
 using Roomrise.Engine.Devices;
 using Roomrise.Engine.Diagnostics;
-using Roomrise.Engine.Input;
 using Roomrise.Flow;
 using Roomrise.Hq;
 using Roomrise.Level;
@@ -58,7 +58,6 @@ public static class Program
 
         using (session)
         {
-            if (sound is not null) session.Scene.Settings.ApplyVolumesTo(sound);
             using var journal = options.SaveJournalPath is { } journalPath ? SaveJournal.Record(session.Scene.Storage, journalPath) : null;
             if (options.Level is var (floor, elements) && !TryPlayLevelAtOnce(session, contentRoot, floor, elements)) return 1;
             if (options.SaveSoak) SaveSoak.Attach(session);
@@ -94,7 +93,6 @@ public static class Program
         session.World.BecomeReactiveDefault();
         var canvas = new CanvasLayer(session.World);
         var settings = session.Scene.Settings;
-        settings.Keys.ApplyTo(InputState.Of(session.World).Bindings);
         var windowOptions = new WindowOptions
         {
             TargetFps = settings.FrameCap.Value.TargetFps(),
@@ -102,8 +100,10 @@ public static class Program
             FrameLimit = options.BenchFrames ?? options.Frames ?? 0,
             ScreenshotPath = options.ScreenshotPath,
             RecordDrawTimes = options.BenchFrames is not null,
-        };
+        }.WithPlayerSettings(settings);
         using var window = new WindowHost(session.World, windowOptions, [new RaylibInputLayer(session.World), canvas]);
+        using var windowSettings = WindowSettings.Bind(window, settings, session.World.Clock);
+        ScreenshotKey.Bind(window, session.Scene.Toast, ScreenshotFolder.FromEnvironment(), TimeProvider.System);
         var pause = session.Scene.PausePanel;
         window.FocusLost += () =>
         {
