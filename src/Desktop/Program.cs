@@ -39,7 +39,7 @@ public static class Program
         }
 
         var contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
-        if (options.CheckContent) return LevelDesignerOptions.CheckContent(contentRoot, Console.Out, Console.Error);
+        if (options.CheckContent) return LevelDesignerOptions.CheckContent(contentRoot, Console.Out, Console.Error, GameContentChecks.Files);
         if (options.DumpLevel is var (dumpFloor, dumpElements))
             return LevelDesignerOptions.DumpLevel(contentRoot, dumpFloor, dumpElements, options.ReportPath!, Console.Error);
         using var sound = options.Headless ? null : RaylibSoundPlayer.Start();
