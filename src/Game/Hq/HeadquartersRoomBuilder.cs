@@ -33,7 +33,8 @@ public sealed record HeadquartersRoom(MainRoom MainRoom, Transform SpawnPoint, T
 public static class HeadquartersRoomBuilder
 {
     /// <summary>Where the hall stands in the world: levels are built from the origin towards +x and +z.</summary>
-    public static readonly Vector3 Origin = new(-30f, 0f, 0f);
+    // Far enough west that no part of the hall (its tables reach 26 units east of here) shows from inside a level.
+    public static readonly Vector3 Origin = new(-60f, 0f, 0f);
 
     public const float WestX = -4.3f;
     // Far enough behind the portals that the floor fills the bottom of the screen.
