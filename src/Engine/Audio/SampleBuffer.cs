@@ -38,7 +38,7 @@ public sealed class SampleBuffer
         var count = (int)MathF.Round(tone.Duration * SampleRate);
         var start = (int)MathF.Round(tone.Start * SampleRate);
         var oscillator = new Oscillator(tone.Waveform, SampleRate, tone.PulseWidth, tone.Seed);
-        var filter = tone.Filter is { } spec ? new StateVariableFilter(spec.Mode, SampleRate, spec.Resonance) : null;
+        var filter = tone.Filter is { } shape ? new StateVariableFilter(shape.Mode, SampleRate, shape.Resonance) : null;
         var cutoff = 0f;
         // PERF: the sweep is followed by one multiplication a sample instead of a power (the same curve as
         // Tone.FrequencyAt); the vibrato, rarer, is computed as it is.
