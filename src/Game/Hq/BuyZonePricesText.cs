@@ -2,6 +2,8 @@ using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
+using Roomrise.Framework;
+
 namespace Roomrise.Hq;
 
 /// <summary>
@@ -13,28 +15,8 @@ internal static class BuyZonePricesText
     public static string Write(BuyZonesRepository.Container container) =>
         JsonSerializer.Serialize(container, BuyZonePricesJsonContext.Default.Container);
 
-    public static bool TryRead(string text, [NotNullWhen(true)] out BuyZonesRepository.Container? container, [NotNullWhen(false)] out string? problem)
-    {
-        container = null;
-        try
-        {
-            var read = JsonSerializer.Deserialize(text, BuyZonePricesJsonContext.Default.Container);
-            if (read is null)
-            {
-                problem = "the text is null";
-                return false;
-            }
-            problem = ProblemOf(read.D);
-            if (problem is not null) return false;
-            container = read;
-            return true;
-        }
-        catch (JsonException e)
-        {
-            problem = e.Path is { Length: > 0 } path ? $"{e.Message.Split(" Path:")[0]} (at {path})" : e.Message;
-            return false;
-        }
-    }
+    public static bool TryRead(string text, [NotNullWhen(true)] out BuyZonesRepository.Container? container, [NotNullWhen(false)] out string? problem) =>
+        StrictJson.TryRead(text, BuyZonePricesJsonContext.Default.Container, read => ProblemOf(read.D), out container, out problem);
 
     // The game never pays past zero, so a negative remaining price is damage, not a state it could have written.
     private static string? ProblemOf(BuyZonesRepository.BuyZonePriceDictionary prices)

@@ -3,6 +3,8 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Roomrise.Level;
 
+using Roomrise.Framework;
+
 namespace Roomrise.Hq;
 
 /// <summary>
@@ -14,28 +16,8 @@ internal static class OpenItemsText
     public static string Write(OpenItemsRepository.ItemContainer container) =>
         JsonSerializer.Serialize(container, OpenItemsJsonContext.Default.ItemContainer);
 
-    public static bool TryRead(string text, [NotNullWhen(true)] out OpenItemsRepository.ItemContainer? container, [NotNullWhen(false)] out string? problem)
-    {
-        container = null;
-        try
-        {
-            var read = JsonSerializer.Deserialize(text, OpenItemsJsonContext.Default.ItemContainer);
-            if (read is null)
-            {
-                problem = "the text is null";
-                return false;
-            }
-            problem = ProblemOf(read);
-            if (problem is not null) return false;
-            container = read;
-            return true;
-        }
-        catch (JsonException e)
-        {
-            problem = e.Path is { Length: > 0 } path ? $"{e.Message.Split(" Path:")[0]} (at {path})" : e.Message;
-            return false;
-        }
-    }
+    public static bool TryRead(string text, [NotNullWhen(true)] out OpenItemsRepository.ItemContainer? container, [NotNullWhen(false)] out string? problem) =>
+        StrictJson.TryRead(text, OpenItemsJsonContext.Default.ItemContainer, ProblemOf, out container, out problem);
 
     private static string? ProblemOf(OpenItemsRepository.ItemContainer container)
     {
