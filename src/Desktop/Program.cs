@@ -50,7 +50,8 @@ public static class Program
             session = GameSession.Start(options.DataDir, options.Seed, contentRoot, sound ?? (ISoundPlayer)new SilentSoundPlayer(), options.ResetSave,
                 rumble: options.Headless ? null : GamepadRumble.Play);
         }
-        catch (Exception e) when (e is DataFolderUnavailableException or StoreUnavailableException or SaveResetException or InvalidDataException)
+        catch (Exception e) when (e is DataFolderUnavailableException or StoreUnavailableException or SaveResetException or InvalidDataException
+            or ConfigException or LevelContentException)
         {
             Console.Error.WriteLine("roomrise: " + e.Message);
             return 1;

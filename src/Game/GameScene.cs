@@ -180,24 +180,10 @@ public sealed class GameScene : IDisposable
     private static IEnumerable<object> LoadConfigAssets(string contentRoot)
     {
         var config = Path.Combine(contentRoot, "config");
-        yield return new LevelsRewardConfig(ReadJson<RewardTable>(Path.Combine(config, "levels-reward.json")).Levels);
+        yield return new LevelsRewardConfig(ConfigLoader.Load<RewardTable>(Path.Combine(config, "levels-reward.json")).Levels);
         yield return PlayerBaseConfig.Load(contentRoot);
         yield return InfoPrazesConfig.Load(contentRoot);
         yield return StorageEnemyConfigs.Load(contentRoot);
-    }
-
-    private static T ReadJson<T>(string path)
-    {
-        try
-        {
-            using var stream = File.OpenRead(path);
-            return JsonSerializer.Deserialize<T>(stream, new JsonSerializerOptions { PropertyNameCaseInsensitive = true })
-                ?? throw new InvalidDataException($"{path}: the file is empty.");
-        }
-        catch (JsonException e)
-        {
-            throw new InvalidDataException($"{path}: {e.Message}", e);
-        }
     }
 
     private sealed record RewardTable(IReadOnlyList<LevelsRewardConfig.Reward> Levels);
