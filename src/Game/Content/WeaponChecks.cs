@@ -25,7 +25,7 @@ internal static class WeaponChecks
             if (w.RechargeTime < 0f) yield return new($"{at}.RechargeTime", "must not be negative");
             if (w.Damage < 0f) yield return new($"{at}.Damage", "must not be negative");
             if (!(w.RangeAttack > 0f)) yield return new($"{at}.RangeAttack", "must be more than 0");
-            if (w.WeaponAnimatorLayer == WeaponAnimatorLayer.Base) yield return new($"{at}.WeaponAnimatorLayer", "must name a weapon family, not Base");
+            if (w.WeaponAnimatorLayer == Actors.Appearance.WeaponAnimatorLayer.Base) yield return new($"{at}.WeaponAnimatorLayer", "must name a weapon family, not Base");
             if (w.Slot == WeaponSlot.None) yield return new($"{at}.Slot", "must be Melee or Range");
             if (w.WeaponItemType == Element.Type.ItemFists && w.Slot != WeaponSlot.Melee) yield return new($"{at}.Slot", "the fists are a melee weapon");
             foreach (var problem in CheckPoses(w.WeaponAnimationTransforms, $"{at}.WeaponAnimationTransforms")) yield return problem;

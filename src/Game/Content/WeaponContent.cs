@@ -60,10 +60,15 @@ public sealed record WeaponContent(IReadOnlyList<WeaponBaseConfig> Weapons, IRea
 
     /// <summary>
     /// The catalogue over these weapons. Item templates come from the items; ranged weapons get the bullet factory
-    /// <paramref name="bulletFactory"/> makes on their muzzle.
+    /// <paramref name="bulletFactory"/> makes on their muzzle, the game's own (<see cref="BulletFactories.Create"/>)
+    /// unless another is given. Rifles are built with their aiming line.
     /// </summary>
-    public WeaponStorageService CreateStorage(IReadOnlyList<IWeaponItemTemplate> itemTemplates, Func<WeaponBaseConfig, Transform, IBulletFactory>? bulletFactory = null) =>
-        new(LevelTables,
-            [.. Weapons.Select(w => new WeaponTemplate(w, bulletFactory is null ? null : muzzle => bulletFactory(w, muzzle)))],
-            itemTemplates);
+    public WeaponStorageService CreateStorage(IReadOnlyList<IWeaponItemTemplate> itemTemplates, Func<WeaponBaseConfig, Transform, IBulletFactory>? bulletFactory = null)
+    {
+        bulletFactory ??= BulletFactories.Create;
+        return new(LevelTables, [.. Weapons.Select(w => TemplateOf(w, muzzle => bulletFactory(w, muzzle)))], itemTemplates);
+    }
+
+    private static IWeaponTemplate TemplateOf(WeaponBaseConfig weapon, Func<Transform, IBulletFactory> bulletFactory) =>
+        RifleTemplate.IsRifle(weapon) ? new RifleTemplate(weapon, bulletFactory) : new WeaponTemplate(weapon, bulletFactory);
 }

@@ -1,3 +1,4 @@
+using Roomrise.Actors;
 using Roomrise.Level;
 
 namespace Roomrise.Weapons;
@@ -33,7 +34,7 @@ public sealed record WeaponBaseConfig
 
     public Element.Type WeaponItemType { get; init; }
 
-    public WeaponAnimatorLayer WeaponAnimatorLayer { get; init; }
+    public Appearance.WeaponAnimatorLayer WeaponAnimatorLayer { get; init; }
 
     public IReadOnlyList<WeaponAnimationTransforms> WeaponAnimationTransforms { get; init; } = [new(), new(), new()];
 

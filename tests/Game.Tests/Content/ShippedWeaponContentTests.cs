@@ -3,6 +3,7 @@ using Roomrise.Game.Tests.Weapons;
 using Roomrise.Level;
 using Roomrise.Weapons;
 using static Roomrise.Level.Element.Type;
+using WeaponAnimatorLayer = Roomrise.Actors.Appearance.WeaponAnimatorLayer;
 
 namespace Roomrise.Game.Tests.Content;
 

@@ -2,6 +2,7 @@ using Roomrise.Content;
 using Roomrise.Level;
 using Roomrise.Weapons;
 using static Roomrise.Level.Element.Type;
+using WeaponAnimatorLayer = Roomrise.Actors.Appearance.WeaponAnimatorLayer;
 
 namespace Roomrise.Game.Tests.Weapons;
 
@@ -141,7 +142,7 @@ public sealed class WeaponStatsTests
         var shipped = ShippedContent.Weapons;
         using var scene = new WeaponScene();
         scene.Holder.InitWeapon(scene.ItemOf(ItemRifle02), false);
-        var rifle = Assert.IsType<RangeWeapon>(scene.Holder.CurrentWeapon);
+        var rifle = Assert.IsType<Rifle>(scene.Holder.CurrentWeapon);
         rifle.InitDefaultParams();
 
         var config = shipped.Weapons.Single(w => w.WeaponItemType == ItemRifle02);
