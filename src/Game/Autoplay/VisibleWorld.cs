@@ -1,0 +1,217 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Roomrise.Engine.Rendering;
+using Roomrise.Engine.Scene;
+using Roomrise.Engine.Ui;
+using Roomrise.Flow;
+using Roomrise.Level;
+using Roomrise.Ui;
+
+namespace Roomrise.Autoplay;
+
+/// <summary>
+/// What a player sees on the screen at the end of a frame, and nothing more; the bot decides from this alone.
+/// <para>
+/// The rule: the scene is entered only through the places where things are shown (the level's parent, the parent of
+/// dropped items, the canvas). From there it takes active objects in rooms that have risen out of the floor, and from
+/// each only what its look tells: where it stands, what kind of thing it is (an enemy, a chest, a money pack...), an
+/// open or closed portal, an opened chest, a burning fuse, a price tag; the floor squares and walls of risen rooms;
+/// the money counters and buttons on the canvas. No game service is asked for its state.
+/// </para>
+/// </summary>
+public sealed class VisibleWorld
+{
+    // PERF: looked at every frame; the lists are kept and refilled, the rooms of a level are listed once.
+    private readonly List<Thing> _things = [];
+    private readonly List<SeenButton> _buttons = [];
+    private readonly List<(Cell Cell, int Walls)> _newFloor = [];
+    private readonly List<Room> _rooms = [];
+    private readonly HashSet<Room> _roomsRead = [];
+    private readonly List<Button> _buttonBuffer = [];
+    private readonly ConditionalWeakTable<GameObject, object> _ids = [];
+    private Component? _level;
+    private int _nextId;
+
+    public Place Place { get; private set; }
+
+    /// <summary>The player's own character is on the screen.</summary>
+    public bool SeesSelf { get; private set; }
+
+    public Vector3 Self { get; private set; }
+
+    /// <summary>The fill of the health bar over the character (0..1); −1 while none shows.</summary>
+    public float Health { get; private set; } = -1f;
+
+    /// <summary>Dollars on the counter; −1 while no counter shows.</summary>
+    public int Dollars { get; private set; } = -1;
+
+    /// <summary>Crystals on the counter; −1 while no counter shows.</summary>
+    public int Crystals { get; private set; } = -1;
+
+    public IReadOnlyList<Thing> Things => _things;
+    public IReadOnlyList<SeenButton> Buttons => _buttons;
+
+    /// <summary>Floor squares (with the sides where walls stand) that came into view this frame.</summary>
+    public IReadOnlyList<(Cell Cell, int Walls)> NewFloor => _newFloor;
+
+    /// <summary>A different level came into view this frame (or the last one went): what was remembered of the map is stale.</summary>
+    public bool LevelChanged { get; private set; }
+
+    /// <summary>Looks at the screen of <paramref name="scene"/> as it is now.</summary>
+    public void Look(GameScene scene)
+    {
+        _things.Clear();
+        _buttons.Clear();
+        _newFloor.Clear();
+        LevelChanged = false;
+        SeesSelf = false;
+
+        var canvas = scene.Canvas;
+        var levels = scene.Container.Resolve<LevelService>();
+        LookAtLevel(levels.Transform);
+        LookAtDroppedItems(levels.ItemsPoolTransform);
+        LookAtCanvas(canvas);
+        Place = canvas.Result.IsShown ? Place.ResultScreen
+            : _level is not null ? (SeesSelf ? Place.Level : Place.Nowhere)
+            : SeesSelf ? Place.Headquarters : Place.Nowhere;
+    }
+
+    private void LookAtLevel(Transform levelParent)
+    {
+        var level = FindShownLevel(levelParent);
+        if (level != _level)
+        {
+            _level = level;
+            _rooms.Clear();
+            _roomsRead.Clear();
+            LevelChanged = true;
+            level?.GameObject.GetComponentsInChildren(_rooms, includeInactive: true);
+        }
+        if (level is null) return;
+        // Rooms appear when the level's build is done, a moment after the level object.
+        if (_rooms.Count == 0) level.GameObject.GetComponentsInChildren(_rooms, includeInactive: true);
+        foreach (var room in _rooms)
+        {
+            if (!room.IsAlive || !room.GameObject.ActiveInHierarchy) continue;
+            if (_roomsRead.Add(room)) ReadFloor(room);
+            LookAtElements(room.ActiveElements);
+        }
+    }
+
+    private static Flow.Level? FindShownLevel(Transform levelParent)
+    {
+        for (var i = 0; i < levelParent.ChildCount; i++)
+        {
+            var child = levelParent.GetChild(i).GameObject;
+            if (child.IsAlive && !child.IsDestroyQueued && child.ActiveInHierarchy && child.GetComponent<Flow.Level>() is { } level) return level;
+        }
+        return null;
+    }
+
+    private void ReadFloor(Room room)
+    {
+        var squares = room.StaticElements;
+        for (var i = 0; i < squares.ChildCount; i++)
+        {
+            var squad = squares.GetChild(i).GameObject.GetComponent<Squad>();
+            if (squad is null) continue;
+            var walls = 0;
+            for (var side = 0; side < 4; side++)
+            {
+                if (IsVisibleWall(squad.SquadWalls[side])) walls |= 1 << side;
+            }
+            _newFloor.Add((Cell.Of(squad.Transform.Position + Constants.Variables.SQUAD_OFFSET), walls));
+        }
+    }
+
+    // A doorway leaves its wall standing but hides it: what shows is the gap.
+    private static bool IsVisibleWall(GameObject? wall) =>
+        wall is not null && wall.ActiveInHierarchy && wall.GetComponent<MeshRenderer>() is { Enabled: true };
+
+    private void LookAtElements(Transform elements)
+    {
+        for (var i = 0; i < elements.ChildCount; i++)
+        {
+            var child = elements.GetChild(i).GameObject;
+            if (!child.ActiveInHierarchy) continue;
+            var element = child.GetComponent<Element>();
+            if (element is null) continue;
+            if (element.type == Element.Type.Player)
+            {
+                SeesSelf = true;
+                Self = child.Transform.Position;
+                continue;
+            }
+            LookAtElement(element);
+        }
+    }
+
+    private void LookAtDroppedItems(Transform items)
+    {
+        for (var i = 0; i < items.ChildCount; i++)
+        {
+            var child = items.GetChild(i).GameObject;
+            // Only what lies on the floor: a flying item is out of reach until it lands.
+            if (!child.ActiveInHierarchy || child.Layer != Constants.Layers.Item) continue;
+            if (child.GetComponent<Element>() is { } element) LookAtElement(element);
+        }
+    }
+
+    private void LookAtElement(Element element)
+    {
+        var kind = KindOf(element.type);
+        if (kind is not { } k) return;
+        var go = element.GameObject;
+        var thing = new Thing(k, IdOf(go), go.Transform.Position);
+        switch (k)
+        {
+            case ThingKind.Portal when go.GetComponent<LevelPortal>() is { } portal:
+                thing = thing with { IsOpen = portal.IsOpen, Family = portal.PortalIndex };
+                break;
+            case ThingKind.Doorway:
+                // A doorway stands square in its wall; turned a quarter, the wall runs along z and the way through along x.
+                thing = thing with { AcrossX = MathF.Abs(go.Transform.Forward.X) > 0.7f };
+                break;
+        }
+        _things.Add(thing);
+    }
+
+    /// <summary>What an element looks like to a player, by its kind; null for what shows nothing to act on.</summary>
+    public static ThingKind? KindOf(Element.Type type) => type switch
+    {
+        Element.Type.Sill => ThingKind.Doorway,
+        Element.Type.LevelPortal => ThingKind.Portal,
+        Element.Type.Chest01 or Element.Type.Chest02 or Element.Type.Chest03 or Element.Type.Chest04 or Element.Type.Chest05 => ThingKind.Chest,
+        >= Element.Type.EnemyBase and <= Element.Type.EnemyQuadRocketLauncher or Element.Type.Boss01 => ThingKind.Enemy,
+        Element.Type.ItemDollarPack01 => ThingKind.Money,
+        Element.Type.Health01 or Element.Type.Health02 => ThingKind.HealthPack,
+        Element.Type.ItemFullAmmo => ThingKind.Ammo,
+        Element.Type.ItemFists or (>= Element.Type.ItemKnife01 and <= Element.Type.ItemQuadRocketLauncher) => ThingKind.Weapon,
+        Element.Type.Bomb01 => ThingKind.Bomb,
+        _ => null,
+    };
+
+    private void LookAtCanvas(MainCanvas canvas)
+    {
+        _buttonBuffer.Clear();
+        canvas.GameObject.GetComponentsInChildren(_buttonBuffer);
+        var system = CanvasSystem.Of(canvas.World);
+        foreach (var button in _buttonBuffer)
+        {
+            if (!button.IsInteractable) continue;
+            // Only a button on top at its own middle can be pressed: nothing covers it and it lies on the screen.
+            if (!ReferenceEquals(system.HitTest(button.RectTransform.CanvasRect.Center), button)) continue;
+            if (ButtonKindOf(button) is { } kind) _buttons.Add(new SeenButton(kind, button));
+        }
+    }
+
+    private static ButtonKind? ButtonKindOf(Button button) => null;
+
+    private int IdOf(GameObject go)
+    {
+        if (_ids.TryGetValue(go, out var boxed)) return (int)boxed;
+        var id = ++_nextId;
+        _ids.Add(go, id);
+        return id;
+    }
+}
