@@ -9,6 +9,7 @@ using Roomrise.Engine.Scene;
 using Roomrise.Engine.Storage;
 using Roomrise.Engine.Time;
 using Roomrise.Engine.Ui;
+using Roomrise.Actors;
 using Roomrise.Content;
 using Roomrise.Flow;
 using Roomrise.Framework;
@@ -51,7 +52,8 @@ public sealed class GameScene : IDisposable
         var root = new GameObject(world, "GameScene", active: false);
         var storage = Service<GameStorage>(root, "GameStorage");
         var levelService = Service<LevelService>(root, "LevelService");
-        var canvas = BuildCanvas(root);
+        var ui = UiConfig.Load(settings.ContentRoot);
+        var canvas = BuildCanvas(root, ui);
         var cameraService = Service<CameraService>(root, "CameraRig");
         // Where the rig rests until it has a player to follow: the headquarters framing over the room's centre.
         cameraService.Transform.SetPositionAndRotation(cameraService.CurrentOffset, Quaternion.Euler(cameraService.CurrentEuler));
@@ -62,9 +64,10 @@ public sealed class GameScene : IDisposable
         levelService.Assign(levelContent.LoadFamilies(), levelContent.LoadTutorial(),
             new GameObject("BulletsPool", root.Transform).Transform, new GameObject("ItemsPool", root.Transform).Transform);
         var elementTypeConverter = Service<ElementTypeConverter>(root, "ElementTypeConverter");
-        elementTypeConverter.Assign(levelContent.CreateElementsData());
+        // Records listed first win: the fighters' own templates go before the level's bare ones.
+        elementTypeConverter.Assign([new([Element.Type.Player], new PlayerTemplate()), .. levelContent.CreateElementsData()]);
         var navMeshBakeService = BuildNavMesh(root);
-        var weaponAimingViewService = Service<WeaponAimingViewService>(root, "WeaponAimingView");
+        var weaponAimingViewService = Service<WeaponAimingViewService>(root, "WeaponAimingView").BuildViews();
         var vfxPlayService = Service<VFXPlayService>(root, "VFX");
         vfxPlayService.EffectTemplates = EffectsFile.Load(settings.ContentRoot).CreateTemplates();
         vfxPlayService.EffectsPool = new GameObject("EffectsPool", root.Transform).Transform;
@@ -89,7 +92,7 @@ public sealed class GameScene : IDisposable
             .BindInstance<IHapticDevice>(settings.Haptics)
             .BindInstance<ISoundPlayer>(settings.Sound)
             .BindInstance(new GameSettings(settings.Store))
-            // The level reaches the HUD's bars and pop-ups directly.
+            // The bars and pop-ups also serve the level through their small interfaces.
             .BindInstance(canvas.GameBars)
             .BindInstance(canvas.PopUpService)
             .InjectTreeOnBuild(root);
@@ -125,23 +128,17 @@ public sealed class GameScene : IDisposable
         if (haptics is CameraShakeHapticDevice shaking) camera.GameObject.AddComponent<CameraShakeOffset>().Shake = shaking.Shake;
         camera.FieldOfView = 60f;
         camera.FarClipPlane = 200f;
+        camera.GameObject.AddComponent<CameraConstantWidth>();
         CanvasSystem.Of(world).MainCamera = new CameraProjection(camera);
         var sun = new GameObject("Sun", rig.GameObject.Transform.Parent!).AddComponent<DirectionalLight>();
         sun.Transform.Rotation = Quaternion.Euler(50f, -30f, 0f);
     }
 
-    private static MainCanvas BuildCanvas(GameObject root)
+    private static MainCanvas BuildCanvas(GameObject root, UiConfig ui)
     {
         var canvasObject = new GameObject("Canvas", root.Transform);
         var screen = canvasObject.AddComponent<Canvas>();
-        var canvas = canvasObject.AddComponent<MainCanvas>();
-        canvas.Assign(
-            Service<GameStatUI>(canvasObject, "GameStat"),
-            Service<GameBarsUIService>(canvasObject, "GameBars"),
-            Service<ResultScreenUI>(canvasObject, "Result"),
-            Service<PopUpUIService>(canvasObject, "PopUps"),
-            Joystick.Create(screen.RectTransform),
-            Service<WeaponSwitchingUIService>(canvasObject, "WeaponSwitching"));
+        var canvas = HudLayout.Build(screen, ui);
         // Last, so it draws over everything else on the canvas.
         canvasObject.AddComponent<PausePanel>().Build(screen.RectTransform);
         return canvas;
@@ -151,6 +148,10 @@ public sealed class GameScene : IDisposable
     {
         var config = Path.Combine(contentRoot, "config");
         yield return new LevelsRewardConfig(ReadJson<RewardTable>(Path.Combine(config, "levels-reward.json")).Levels);
+        yield return PlayerBaseConfig.Load(contentRoot);
+        yield return InfoPrazesConfig.Load(contentRoot);
+        // The weapon catalogue; item templates join it with the items.
+        yield return WeaponContent.Load(contentRoot).CreateStorage([]);
     }
 
     private static T ReadJson<T>(string path)

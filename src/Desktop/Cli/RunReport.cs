@@ -12,6 +12,16 @@ public sealed class RunReport
     public int CurrentWinNumber { get; set; }
     public int Money { get; set; }
     public int Crystals { get; set; }
+    public int LevelsStarted { get; set; }
+    public int LevelsWon { get; set; }
+    public int LevelsLost { get; set; }
+
+    /// <summary>The player in the scene at the end of the run, if one is there.</summary>
+    public PlayerState? Player { get; set; }
+
+    /// <summary>Enemies of the current level still standing.</summary>
+    public int EnemiesAlive { get; set; }
+
     public int UnhandledExceptions { get; set; }
 
     /// <summary>The most memory the process held at once, in mebibytes.</summary>
@@ -22,6 +32,9 @@ public sealed class RunReport
 
     /// <summary>Bullets alive at the end of the run (the level's pooled shots; a finished level takes its own).</summary>
     public int BulletPools { get; set; }
+
+    /// <summary>World progress bars made by the HUD's pool.</summary>
+    public int ProgressBars { get; set; }
 
     /// <summary>Mean milliseconds one frame's simulation took (input to end of frame, drawing left out).</summary>
     public double AverageFrameMs { get; set; }
@@ -37,6 +50,8 @@ public sealed class RunReport
         WriteIndented = true,
         DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
     };
+
+    public sealed record PlayerState(float[] Position, float Health);
 
     public void WriteTo(string path)
     {

@@ -1,7 +1,9 @@
 using System.Diagnostics;
+using Roomrise.Actors;
 using Roomrise.Desktop.Cli;
 using Roomrise.Flow;
 using Roomrise.Fx;
+using Roomrise.Level;
 
 namespace Roomrise.Desktop.Session;
 
@@ -39,6 +41,9 @@ public sealed class SessionReport : IDisposable
         var storage = _session.Scene.Storage;
         var container = _session.Scene.Container;
         var effects = container.Resolve<VFXPlayService>();
+        var levelend = container.Resolve<LevelendService>();
+        var player = _session.Scene.Root.GetComponentInChildren<PlayerService>();
+        var level = container.Resolve<LevelService>().CurrentLevel;
         return new RunReport
         {
             Frames = _session.World.Clock.FrameCount,
@@ -47,10 +52,18 @@ public sealed class SessionReport : IDisposable
             CurrentWinNumber = storage.CurrentWinNumber.Value,
             Money = storage.MoneyAmount.Value,
             Crystals = storage.CrystallAmount.Value,
+            LevelsStarted = levelend.LevelsStarted,
+            LevelsWon = levelend.LevelsWon,
+            LevelsLost = levelend.LevelsLost,
+            Player = player is null ? null : new RunReport.PlayerState(
+                [player.Transform.Position.X, player.Transform.Position.Y, player.Transform.Position.Z], player.PlayerHealth.Currenthealth),
+            EnemiesAlive = level is null || !level.IsAlive ? 0 : level.GameObject.GetComponentsInChildren<Health>()
+                .Count(h => h.GameObject.Layer == Constants.Layers.Enemy && h.Currenthealth > 0f),
             UnhandledExceptions = _session.World.Failures.Count,
             PeakWorkingSetMB = Math.Round(PeakWorkingSetBytes() / (1024.0 * 1024.0), 1),
             EffectPools = EffectTypes.Sum(type => effects.PoolOf(type).Count),
             BulletPools = container.Resolve<LevelService>().BulletsPoolTransform.ChildCount,
+            ProgressBars = _session.Scene.Canvas.GameBars.ProgressBars.Count,
             AverageFrameMs = _measuredFrames == 0 ? 0 : Math.Round(Stopwatch.GetElapsedTime(0, _simulationTimestamps).TotalMilliseconds / _measuredFrames, 4),
             AllocatedBytesPerFrame = MedianAfterWarmUp(_allocatedBytes),
             Errors = [.. _session.Errors],

@@ -86,11 +86,16 @@ public class Appearance : Component
         foreach (var collider in _standingColliders) collider.Enabled = false;
         foreach (var limb in _ragdollRigidbodies)
         {
+            // The limbs' own colliders sleep while the body stands.
+            foreach (var component in limb.GameObject.Components)
+            {
+                if (component is Collider collider) collider.Enabled = true;
+            }
             limb.IsKinematic = false;
             var limbTransform = limb.Transform;
             limb.AddForce(2.5f * limbTransform.Up - 0.6f * limbTransform.Forward, ForceMode.Impulse);
             // Our bodies do not spin from contacts, so the limbs are tipped over backwards to read as a fall.
-            limb.AngularVelocity = -4f * limbTransform.Right;
+            limb.AngularVelocity = -6.5f * limbTransform.Right;
         }
     }
 

@@ -1,7 +1,10 @@
+using Roomrise.Engine.Injection;
+using Roomrise.Ui;
+
 namespace Roomrise.Actors;
 
-/// <summary>The kinds of health bar the heads-up display floats over a body.</summary>
-public static class HealthBarVariations
+/// <summary>Which health bar the heads-up display floats over which kind of body.</summary>
+public sealed record HealthBarVariations(HealthBarVariations.Variant Type, ITemplate<HealthBar> HealthBar)
 {
     public enum Variant
     {

@@ -2,6 +2,8 @@ using Roomrise.Engine.Injection;
 using Roomrise.Engine.Scene;
 using Roomrise.Framework;
 
+using Roomrise.Weapons;
+
 namespace Roomrise.Flow;
 
 /// <summary>
@@ -9,10 +11,10 @@ namespace Roomrise.Flow;
 /// drawn last), builds it, keeps the bullets and dropped items spawned into it so they go with it, and moves the stage
 /// and win counters.
 /// </summary>
-public sealed class LevelService : Component
+public sealed class LevelService : Component, IDroppedItemsPool
 {
     private readonly List<Component> _levelBullets = [];
-    private readonly List<Component> _levelItems = [];
+    private readonly List<GameObject> _levelItems = [];
     private IReadOnlyList<LevelsStorage> _levelStorages = [];
     private ITemplate<Level>? _tutorialLevelTemplate;
     private GameStorage _storage = null!;
@@ -67,7 +69,7 @@ public sealed class LevelService : Component
 
         foreach (var item in _levelItems)
         {
-            if (item.IsAlive) item.GameObject.Destroy();
+            if (item.IsAlive) item.Destroy();
         }
         _levelItems.Clear();
         foreach (var bullet in _levelBullets)
@@ -93,7 +95,10 @@ public sealed class LevelService : Component
     public void AddNewBullet(Component bullet) => _levelBullets.Add(bullet);
 
     /// <summary>Registers a dropped item spawned into this level, to be destroyed with it unless picked up before.</summary>
-    public void AddNewItem(Component item) => _levelItems.Add(item);
+    public void AddNewItem(Component item) => _levelItems.Add(item.GameObject);
+
+    /// <summary>A weapon thrown out of the hand belongs to the level too.</summary>
+    public void AddNewItem(IDroppedItem item) => _levelItems.Add(item.GameObject);
 
     private ITemplate<Level> GetLevel()
     {

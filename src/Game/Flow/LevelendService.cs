@@ -1,4 +1,5 @@
 using R3;
+using Roomrise.Actors;
 using Roomrise.Level;
 
 namespace Roomrise.Flow;
@@ -22,27 +23,43 @@ public sealed class LevelendService : ILevelendService, IDisposable
 
     public int EnemyPursueNumber => _enemyPursueNumber;
 
+    Observable<Unit> ILevelendService.OnPursueEnemyNumberChanged => OnPursueEnemyNumberChanged;
+
+    /// <summary>Levels begun (each is refreshed for once before it is built), won and lost since the game started.</summary>
+    public int LevelsStarted { get; private set; }
+    public int LevelsWon { get; private set; }
+    public int LevelsLost { get; private set; }
+
     /// <summary>Subscriptions that live for the current level (the player's portal trigger).</summary>
     public CompositeDisposable LevelComposite => _composite;
 
-    Observable<Unit> ILevelendService.OnPursueEnemyNumberChanged => OnPursueEnemyNumberChanged;
-
-    /// <summary>The player element placed in the current level; its trigger is watched once the player's body exists.</summary>
-    public Element? PlacedPlayer { get; private set; }
-
     public void Construct(LevelResultStatsService levelResultStatsService) => _levelResultStatsService = levelResultStatsService;
-
-    public void SubscribeToLevelPortalTrigger(Element player) => PlacedPlayer = player;
 
     public void Refresh()
     {
         _enemyPursueNumber = 0;
-        PlacedPlayer = null;
         _composite.Clear();
+        LevelsStarted++;
     }
+
+    /// <summary>
+    /// For every level portal the player walks into: the portal explains itself, and with nobody in pursuit the level is
+    /// won and the player shrinks into the portal.
+    /// </summary>
+    public void SubscribeToLevelPortalTrigger(PlayerService playerService) =>
+        playerService.PlayerTrigger.LevelPortalTrigger.OnTriggered
+            .Subscribe((levelend: this, playerService), static (portal, s) => s.levelend.OnLevelPortalEntered(portal, s.playerService))
+            .AddTo(_composite);
+
+    /// <summary>The level build hands over the placed player element; its player registry is what is followed.</summary>
+    public void SubscribeToLevelPortalTrigger(Element player) =>
+        SubscribeToLevelPortalTrigger(player.GetComponent<PlayerService>()
+            ?? throw new InvalidOperationException($"The player element {player.GameObject.Name} has no {nameof(PlayerService)}."));
 
     public void FinishGame(bool IsPlayerWon)
     {
+        if (IsPlayerWon) LevelsWon++;
+        else LevelsLost++;
         _levelResultStatsService.CalculateForLevel(IsPlayerWon ? LevelResultOption.Complete : LevelResultOption.Fail);
         OnGameOver.OnNext(IsPlayerWon);
     }
@@ -62,4 +79,12 @@ public sealed class LevelendService : ILevelendService, IDisposable
     }
 
     public void Dispose() => _composite.Dispose();
+
+    private void OnLevelPortalEntered(LevelPortal portal, PlayerService playerService)
+    {
+        portal.StartRoutine(portal.ProcessingInfo());
+        if (_enemyPursueNumber > 0) return;
+        FinishGame(true);
+        playerService.PlayerAppearance.Teleportation(portal.Transform.Position);
+    }
 }

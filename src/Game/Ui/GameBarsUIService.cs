@@ -1,27 +1,83 @@
+using System.Numerics;
+using Roomrise.Actors;
+using Roomrise.Engine.Injection;
 using Roomrise.Engine.Scene;
 using Roomrise.Level;
 
 namespace Roomrise.Ui;
 
-/// <summary>Health bars over fighters, progress bars over processed objects and the room progress bar.</summary>
-public sealed class GameBarsUIService : Component, IRoomProgressBar
+/// <summary>
+/// The bars of the heads-up display: one health bar over every fighter, a pool of progress bars over processed objects,
+/// and the level's room progress bar.
+/// </summary>
+public sealed class GameBarsUIService : Component, IHealthBarService, IRoomProgressBar
 {
-    /// <summary>Rooms of the current level, and how many of them have been revealed.</summary>
-    public int RoomsNumber { get; private set; }
-    public int RoomsRevealed { get; private set; }
+    private readonly Dictionary<Health, HealthBar> _healthBars = [];
+    private readonly List<ProgressBar> _progressBars = [];
+    private HealthBarVariations[] _healthBarVariations = [];
+    private ITemplate<ProgressBar> _progressBarTemplate = null!;
+    private RoomProgressBarUI _roomProgressBar = null!;
 
-    /// <summary>Removes the previous level's bars and hides the room progress.</summary>
+    public IReadOnlyDictionary<Health, HealthBar> HealthBars => _healthBars;
+    public IReadOnlyList<ProgressBar> ProgressBars => _progressBars;
+    public RoomProgressBarUI RoomProgressBar => _roomProgressBar;
+
+    /// <summary>Sets the scene references, as a designer would in the editor.</summary>
+    public void Assign(HealthBarVariations[] healthBarVariations, ITemplate<ProgressBar> progressBarTemplate, RoomProgressBarUI roomProgressBar)
+    {
+        _healthBarVariations = healthBarVariations;
+        _progressBarTemplate = progressBarTemplate;
+        _roomProgressBar = roomProgressBar;
+    }
+
+    /// <summary>Removes every health bar and hides the room progress bar: a level starts or ends.</summary>
     public void Refresh()
     {
-        RoomsNumber = 0;
-        RoomsRevealed = 0;
+        foreach (var bar in _healthBars.Values) bar.GameObject.Destroy();
+        _healthBars.Clear();
+        HideRoomProgressBar();
     }
 
-    public void InitRoomProgressBar(int roomsNumber)
+    public void AddHealthBar(HealthBarVariations.Variant variation, Health health)
     {
-        RoomsNumber = roomsNumber;
-        RoomsRevealed = 0;
+        if (_healthBars.ContainsKey(health)) return;
+        var bar = World.Instantiate(TemplateOf(variation), Transform, Vector3.Zero, Quaternion.Identity);
+        bar.SetHealth(health);
+        _healthBars.Add(health, bar);
     }
 
-    public void IncreaseRoomProgress() => RoomsRevealed++;
+    public void RemoveHealthBar(Health health)
+    {
+        if (!_healthBars.Remove(health, out var bar)) return;
+        bar.GameObject.Destroy();
+    }
+
+    /// <summary>The first free bar of the pool, in creation order; a new one when all are in use.</summary>
+    public ProgressBar GetFreeProgressBar()
+    {
+        foreach (var bar in _progressBars)
+        {
+            if (bar.IsFree) return bar;
+        }
+        var created = World.Instantiate(_progressBarTemplate, Transform, Vector3.Zero, Quaternion.Identity);
+        // Out of sight until an object shows it.
+        created.GameObject.SetActive(false);
+        _progressBars.Add(created);
+        return created;
+    }
+
+    public void InitRoomProgressBar(int roomsNumber) => _roomProgressBar.Init(roomsNumber);
+
+    public void IncreaseRoomProgress() => _roomProgressBar.IncreasePercentValue();
+
+    public void HideRoomProgressBar() => _roomProgressBar.Hide();
+
+    private ITemplate<HealthBar> TemplateOf(HealthBarVariations.Variant variation)
+    {
+        foreach (var row in _healthBarVariations)
+        {
+            if (row.Type == variation) return row.HealthBar;
+        }
+        throw new InvalidOperationException($"The heads-up display has no health bar for {variation} fighters.");
+    }
 }

@@ -13,6 +13,9 @@ public sealed class MainCanvas : Component
     public Joystick Joystick { get; private set; } = null!;
     public WeaponSwitchingUIService WeaponSwitchingService { get; private set; } = null!;
 
+    /// <summary>The screen canvas the services draw on.</summary>
+    public Canvas Screen => GetComponent<Canvas>() ?? throw new InvalidOperationException("The main canvas sits on an object without a canvas.");
+
     /// <summary>Sets the scene references, as a designer would in the editor.</summary>
     public void Assign(GameStatUI gameStat, GameBarsUIService gameBars, ResultScreenUI result, PopUpUIService popUpService,
         Joystick joystick, WeaponSwitchingUIService weaponSwitchingService)

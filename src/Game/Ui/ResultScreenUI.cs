@@ -1,21 +1,90 @@
+using R3;
 using Roomrise.Engine.Scene;
+using Roomrise.Engine.Tweening;
+using Roomrise.Flow;
 
 namespace Roomrise.Ui;
 
-/// <summary>The screen that shows how a level ended; its callback runs once when the player closes it.</summary>
+/// <summary>
+/// The screen over the end of a level: a ribbon drops in, then the crystals won and the next button after a victory,
+/// or a skull and the restart button after a defeat. Next pays the reward; either button closes the screen and hands
+/// control back through the callback given to <see cref="Show"/>.
+/// </summary>
 public sealed class ResultScreenUI : Component
 {
-    private Action? _onClosed;
+    private readonly CompositeDisposable _subscriptions = new();
+    private ResultScreenRestartButtonUI _restartButton = null!;
+    private ResultScreenNextButtonUI _nextButton = null!;
+    private ResultScreenRibbonUI _ribbon = null!;
+    private ResultRewardPanelUI _rewardPanel = null!;
+    private ResultScreenLosePanelUI _losePanel = null!;
+    private Action? _callback;
+    private LevelResultStatsService _levelStats = null!;
+    private Wallet _wallet = null!;
 
-    public bool IsShown => _onClosed is not null;
+    public bool IsShown => GameObject.ActiveSelf;
+    public ResultScreenRestartButtonUI RestartButton => _restartButton;
+    public ResultScreenNextButtonUI NextButton => _nextButton;
+    public ResultScreenRibbonUI Ribbon => _ribbon;
+    public ResultRewardPanelUI RewardPanel => _rewardPanel;
+    public ResultScreenLosePanelUI LosePanel => _losePanel;
 
-    public void Show(Action onClosed) => _onClosed = onClosed;
+    /// <summary>The show sequence running now, if any.</summary>
+    public Sequence? ShowSequence { get; private set; }
 
-    /// <summary>The player closes the screen.</summary>
-    public void Close()
+    public void Construct(LevelResultStatsService levelStats, Wallet wallet)
     {
-        var onClosed = _onClosed;
-        _onClosed = null;
-        onClosed?.Invoke();
+        _levelStats = levelStats;
+        _wallet = wallet;
     }
+
+    /// <summary>Sets the scene references, as a designer would in the editor.</summary>
+    public void Assign(ResultScreenRestartButtonUI restartButton, ResultScreenNextButtonUI nextButton, ResultScreenRibbonUI ribbon,
+        ResultRewardPanelUI rewardPanel, ResultScreenLosePanelUI losePanel)
+    {
+        _restartButton = restartButton;
+        _nextButton = nextButton;
+        _ribbon = ribbon;
+        _rewardPanel = rewardPanel;
+        _losePanel = losePanel;
+    }
+
+    protected override void Awake() => Subscribe();
+
+    public void Show(Action? callback)
+    {
+        _callback = callback;
+        GameObject.SetActive(true);
+        var data = _levelStats.CurrentData;
+        var isComplete = data.Result == LevelResultOption.Complete;
+        ShowSequence = World.Tweens.Sequence()
+            .Append(_ribbon.Show(isComplete))
+            .Join(_rewardPanel.Show(isComplete, data.LevelReward))
+            .Join(_losePanel.Show(isComplete))
+            .Join(_restartButton.Show(isComplete))
+            .Join(_nextButton.Show(isComplete));
+    }
+
+    public void HideResultScreen()
+    {
+        GameObject.SetActive(false);
+        _callback?.Invoke();
+    }
+
+    private void OnClickNextHandler()
+    {
+        _wallet.AddCurrency(Wallet.Currency.Crystall, _levelStats.CurrentData.LevelReward);
+        HideResultScreen();
+    }
+
+    private void OnClickRestartHandler() => HideResultScreen();
+
+    // The screen is authored hidden, so it wakes, and subscribes, the first time it is shown.
+    private void Subscribe()
+    {
+        _restartButton.Clicked.Subscribe(_ => OnClickRestartHandler()).AddTo(_subscriptions);
+        _nextButton.Clicked.Subscribe(_ => OnClickNextHandler()).AddTo(_subscriptions);
+    }
+
+    protected override void OnDestroy() => _subscriptions.Dispose();
 }

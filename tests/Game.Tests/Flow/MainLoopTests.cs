@@ -38,13 +38,17 @@ public sealed class MainLoopCycleTests
         game.Scene.Container.Resolve<LevelendService>().FinishGame(won);
         Assert.Equal(MainStateMachine.State.Result, loop.CurrentState);
         var level = levels.CurrentLevel!;
-        game.Scene.Canvas.Result.Close();
+        var result = game.Scene.Canvas.Result;
+        var button = won ? result.NextButton.Button : result.RestartButton.Button;
+        Assert.True(game.Host.RunUntil(() => button.IsActiveAndEnabled && button.Interactable, 600));
+        button.Click();
         game.Host.RunFrames(1);
 
         Assert.Equal(MainStateMachine.State.PlayerHQ, loop.CurrentState);
         Assert.False(level.GameObject.IsAlive);
         Assert.Equal(1, game.Scene.Storage.CurrentStage.Value);
         Assert.Equal(wins, game.Scene.Storage.CurrentWinNumber.Value);
+        Assert.Equal(won, game.Scene.Storage.CrystallAmount.Value > 0);
         Assert.Equal(3, game.Analytics.Calls.Count);
     }
 }

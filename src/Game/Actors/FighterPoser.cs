@@ -1,0 +1,143 @@
+using System.Numerics;
+using Roomrise.Engine.Animation;
+using Roomrise.Engine.Mathematics;
+using Roomrise.Engine.Scene;
+
+namespace Roomrise.Actors;
+
+/// <summary>
+/// Poses a fighter's primitive body from its animator after movement each frame: the base layer's idle breathing
+/// and running stride, and, from the weapon family's layer, the weapon held ready and swung (a jab, a chop, a slash,
+/// a throw, or a shot's recoil). The weapon hand always reaches for the weapon's grip; long guns take the other hand
+/// too. A stopped animator (a dead body) is left alone.
+/// </summary>
+public sealed class FighterPoser : Component
+{
+    private Animator _animator = null!;
+    private FighterRig _rig = null!;
+    private Vector3 _torsoRest;
+
+    public void Assign(Animator animator, FighterRig rig)
+    {
+        _animator = animator;
+        _rig = rig;
+        _torsoRest = rig.Torso.LocalPosition;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!_animator.Enabled || _animator.Controller is null) return;
+        // PERF: runs for every body each frame; a handful of transform writes, no allocation.
+        var (stride, run) = BaseLayer();
+        var family = StrongestWeaponLayer(out var weight);
+        var swing = family == 0 ? 0f : AttackPhase(family, out var attacking) * weight;
+        var aim = family == 0 ? 0f : _animator.GetBool(AttackLogic.IsAttack) ? weight : 0f;
+
+        var legSwing = MathF.Sin(stride * 2f * MathF.PI) * 38f * run;
+        _rig.LegLeft.LocalRotation = Quaternion.Euler(legSwing, 0f, 0f);
+        _rig.LegRight.LocalRotation = Quaternion.Euler(-legSwing, 0f, 0f);
+        var bob = MathF.Abs(MathF.Sin(stride * 2f * MathF.PI)) * 0.05f * run + MathF.Sin(Time() * 2.6f) * 0.012f * (1f - run);
+        _rig.Torso.LocalPosition = _torsoRest + new Vector3(0f, bob, 0f);
+        _rig.Torso.LocalRotation = Quaternion.Euler(9f * run, 0f, 0f);
+        _rig.Hips.LocalPosition = _rig.Hips.LocalPosition with { Y = _torsoRest.Y + bob * 0.5f };
+
+        PoseWeapon((Appearance.WeaponAnimatorLayer)family, swing, weight);
+        ReachFor(_rig.ArmRight, _rig.Hand.Transform.Position);
+        if (family is (int)Appearance.WeaponAnimatorLayer.Rifles or (int)Appearance.WeaponAnimatorLayer.Shotgun or (int)Appearance.WeaponAnimatorLayer.Rocket)
+        {
+            ReachFor(_rig.ArmLeft, _rig.Hand.Transform.TransformPoint(new Vector3(-0.04f, 0f, 0.28f)));
+        }
+        else
+        {
+            var armSwing = -legSwing * 0.8f - aim * 20f;
+            _rig.ArmLeft.LocalRotation = Quaternion.Euler(armSwing, 0f, -6f);
+        }
+    }
+
+    private float Time() => World.Clock.Time;
+
+    private (float Stride, float Run) BaseLayer()
+    {
+        var current = _animator.GetCurrentState(0);
+        var fade = _animator.GetFadeProgress(0);
+        var running = current.IsName(FighterAnimator.RunState);
+        var previous = _animator.GetPreviousState(0);
+        var run = running ? fade : previous.IsName(FighterAnimator.RunState) ? 1f - fade : 0f;
+        var stride = running ? current.Phase : previous.Phase;
+        return (stride, run);
+    }
+
+    private int StrongestWeaponLayer(out float weight)
+    {
+        var best = 0;
+        weight = 0f;
+        for (var i = 1; i < _animator.LayerCount; i++)
+        {
+            var w = _animator.GetLayerWeight(i);
+            if (w <= weight) continue;
+            weight = w;
+            best = i;
+        }
+        return best;
+    }
+
+    // 0 outside an attack; within one, a curve that peaks at the clip's hit moment.
+    private float AttackPhase(int layer, out bool attacking)
+    {
+        var state = _animator.GetCurrentState(layer);
+        attacking = state.IsName(FighterAnimator.AttackState);
+        if (!attacking) return 0f;
+        var p = state.Phase;
+        var hit = FighterAnimator.HitMoment((Appearance.WeaponAnimatorLayer)layer);
+        return p < hit ? -MathF.Sin(p / hit * MathF.PI) * 0.6f + p / hit : 1f - (p - hit) / (1f - hit);
+    }
+
+    private void PoseWeapon(Appearance.WeaponAnimatorLayer family, float swing, float weight)
+    {
+        var weapon = _rig.Hand.CurrentWeapon;
+        if (weapon is null) return;
+        var t = weapon.Transform;
+        switch (family)
+        {
+            case Appearance.WeaponAnimatorLayer.Fists:
+            case Appearance.WeaponAnimatorLayer.Knifes:
+                t.LocalPosition = new Vector3(0f, 0f, 0.3f * swing);
+                t.LocalRotation = Quaternion.Identity;
+                break;
+            case Appearance.WeaponAnimatorLayer.Melee:
+                t.LocalPosition = new Vector3(0f, 0.15f * swing, 0f);
+                t.LocalRotation = Quaternion.Euler(-50f * weight + 110f * swing, 0f, 0f);
+                break;
+            case Appearance.WeaponAnimatorLayer.Ninja:
+                t.LocalPosition = Vector3.Zero;
+                t.LocalRotation = Quaternion.Euler(-15f * weight, -70f * weight + 140f * swing, 0f);
+                break;
+            case Appearance.WeaponAnimatorLayer.Shuriken:
+                t.LocalPosition = new Vector3(0f, 0.2f * (1f - swing) * weight, 0.25f * swing);
+                t.LocalRotation = Quaternion.Euler(-80f * (1f - swing) * weight, 0f, 0f);
+                break;
+            default:
+                // A gun kicks back and up after the shot.
+                t.LocalPosition = new Vector3(0f, 0f, -0.09f * swing);
+                t.LocalRotation = Quaternion.Euler(-14f * swing, 0f, 0f);
+                break;
+        }
+    }
+
+    // Turns a limb that hangs along its pivot's −y so that it points at a world point.
+    private static void ReachFor(Transform arm, Vector3 worldPoint)
+    {
+        var parent = arm.Parent!;
+        var direction = parent.InverseTransformPoint(worldPoint) - arm.LocalPosition;
+        var length = direction.Length();
+        if (length < 1e-4f) return;
+        direction /= length;
+        var down = -Vector3.UnitY;
+        var axis = Vector3.Cross(down, direction);
+        var sin = axis.Length();
+        var cos = Vector3.Dot(down, direction);
+        arm.LocalRotation = sin < 1e-5f
+            ? (cos > 0f ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI))
+            : Quaternion.CreateFromAxisAngle(axis / sin, MathF.Atan2(sin, cos));
+    }
+}

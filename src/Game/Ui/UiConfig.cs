@@ -1,0 +1,63 @@
+using Roomrise.Content;
+
+namespace Roomrise.Ui;
+
+/// <summary>The wordings and timings of the user interface, authored with the content.</summary>
+public sealed record UiConfig : ICheckedConfig
+{
+    public const string FileName = "ui.json";
+
+    public required ResultTexts Result { get; init; }
+
+    /// <summary>The label of the button that buys a portal.</summary>
+    public required string BuyButton { get; init; }
+
+    /// <summary>Reads the interface file of the content folder.</summary>
+    public static UiConfig Load(string contentRoot) => ConfigLoader.Load<UiConfig>(Path.Combine(contentRoot, "config", FileName));
+
+    public IEnumerable<ConfigProblem> Check()
+    {
+        foreach (var (field, text) in Texts())
+        {
+            if (string.IsNullOrWhiteSpace(text)) yield return new ConfigProblem(field, "is blank");
+        }
+        foreach (var (field, seconds) in Result.Timings())
+        {
+            if (!float.IsFinite(seconds) || seconds < 0f) yield return new ConfigProblem(field, $"must be a number of seconds, zero or more (found {seconds})");
+        }
+    }
+
+    private IEnumerable<(string Field, string Text)> Texts()
+    {
+        yield return ("BuyButton", BuyButton);
+        yield return ("Result.VictoryRibbon", Result.VictoryRibbon);
+        yield return ("Result.DefeatRibbon", Result.DefeatRibbon);
+        yield return ("Result.RewardCaption", Result.RewardCaption);
+        yield return ("Result.NextButton", Result.NextButton);
+        yield return ("Result.RestartButton", Result.RestartButton);
+    }
+
+    /// <summary>The result screen: ribbon wordings for victory and defeat, button labels, delays and durations in seconds.</summary>
+    public sealed record ResultTexts
+    {
+        public required string VictoryRibbon { get; init; }
+        public required string DefeatRibbon { get; init; }
+        public required string RewardCaption { get; init; }
+        public required string NextButton { get; init; }
+        public required string RestartButton { get; init; }
+        public float RibbonShowDelay { get; init; } = 0.15f;
+        public float RibbonShowDuration { get; init; } = 0.8f;
+        public float NextShowDelay { get; init; } = 1f;
+        public float NextShowDuration { get; init; } = 0.5f;
+        public float RestartShowDuration { get; init; } = 1f;
+
+        internal IEnumerable<(string Field, float Seconds)> Timings()
+        {
+            yield return ("Result.RibbonShowDelay", RibbonShowDelay);
+            yield return ("Result.RibbonShowDuration", RibbonShowDuration);
+            yield return ("Result.NextShowDelay", NextShowDelay);
+            yield return ("Result.NextShowDuration", NextShowDuration);
+            yield return ("Result.RestartShowDuration", RestartShowDuration);
+        }
+    }
+}

@@ -1,0 +1,220 @@
+using System.Numerics;
+using Roomrise.Actors;
+using Roomrise.Engine.Scene;
+using Roomrise.Engine.Ui;
+using Roomrise.Flow;
+using Roomrise.Ui;
+
+namespace Roomrise.Game.Tests.Ui;
+
+public sealed class HudBarsTests : IDisposable
+{
+    private readonly HudFixture _hud = new();
+
+    public void Dispose() => _hud.Dispose();
+
+    [Theory]
+    [InlineData(4, new[] { "33%", "67%", "100%" })]
+    [InlineData(5, new[] { "25%", "50%", "75%", "100%" })]
+    [InlineData(2, new[] { "100%" })]
+    public void Each_first_entry_into_a_room_adds_one_step_and_the_label_ends_on_the_rounded_percent(int rooms, string[] expected)
+    {
+        var bar = _hud.Bars.RoomProgressBar;
+        _hud.Bars.InitRoomProgressBar(rooms);
+        Assert.True(bar.GameObject.ActiveSelf);
+        Assert.Equal("0%", bar.ProcentText.Value);
+
+        var seen = new List<string>();
+        foreach (var _ in expected)
+        {
+            _hud.Bars.IncreaseRoomProgress();
+            var labels = new HashSet<string>();
+            for (var frame = 0; frame < 20; frame++)
+            {
+                _hud.Run(1);
+                labels.Add(bar.ProcentText.Value);
+            }
+            // Counting up passes through whole percents only.
+            Assert.All(labels, l => Assert.Matches(@"^\d+%$", l));
+            Assert.Equal(bar.CurrentPercent, bar.ProcentSlider.Value);
+            seen.Add(bar.ProcentText.Value);
+        }
+        Assert.Equal(expected, seen);
+    }
+
+    [Theory]
+    [InlineData(12.5f, "12%")]
+    [InlineData(37.5f, "38%")]
+    [InlineData(66.66666f, "67%")]
+    [InlineData(99.99999f, "100%")]
+    public void Percent_labels_round_halves_to_the_even_neighbour(float percent, string expected) =>
+        Assert.Equal(expected, RoomProgressBarUI.FormatPercent(percent));
+
+    [Fact]
+    public void A_level_of_one_room_is_complete_at_once_and_refresh_hides_the_bar()
+    {
+        _hud.Bars.InitRoomProgressBar(1);
+        Assert.Equal("100%", _hud.Bars.RoomProgressBar.ProcentText.Value);
+        Assert.Equal(100f, _hud.Bars.RoomProgressBar.ProcentSlider.Value);
+
+        _hud.Bars.Refresh();
+        Assert.False(_hud.Bars.RoomProgressBar.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_fighter_gets_one_bar_that_shows_its_hit_points_and_follows_it()
+    {
+        var enemy = _hud.Fighter(HealthBarVariations.Variant.Enemy, 37.5f, new Vector3(1f, 0f, 2f));
+        _hud.Bars.AddHealthBar(HealthBarVariations.Variant.Enemy, enemy);
+        var bar = Assert.Single(_hud.Bars.HealthBars).Value;
+        Assert.Equal("37.5", bar.HealthText.Value);
+
+        enemy.Transform.Position = new Vector3(-2f, 0f, 3f);
+        _hud.Run(1);
+
+        var expected = _hud.ScreenPointOf(enemy.Transform.Position + Vector3.UnitY * 2.1f);
+        Assert.True(Vector2.Distance(expected, bar.GetComponent<RectTransform>()!.CanvasPivot) < 0.01f);
+    }
+
+    [Fact]
+    public void A_hit_moves_the_foreground_at_once_and_the_catch_up_bar_heads_for_the_newest_fraction()
+    {
+        var player = _hud.Fighter(HealthBarVariations.Variant.Player, 100f);
+        var bar = _hud.Bars.HealthBars[player];
+        Assert.Equal("100", bar.HealthText.Value);
+
+        player.GetDamage(30f);
+        Assert.Equal(0.7f, bar.ForegroundImage.FillAmount, 4);
+        _hud.Run(4);
+        var midway = bar.PreBackgroundImage.FillAmount;
+        Assert.InRange(midway, 0.7001f, 0.9999f);
+
+        player.GetDamage(20f);
+        Assert.Equal(0.5f, bar.ForegroundImage.FillAmount, 4);
+        Assert.Equal("50", bar.HealthText.Value);
+        _hud.RunSeconds(0.25f);
+        Assert.Equal(0.5f, bar.PreBackgroundImage.FillAmount, 4);
+    }
+
+    [Fact]
+    public void Death_removes_the_bar_and_refresh_removes_every_bar()
+    {
+        var enemy = _hud.Fighter(HealthBarVariations.Variant.Enemy, 10f);
+        var player = _hud.Fighter(HealthBarVariations.Variant.Player, 50f);
+        var dummy = _hud.Fighter(HealthBarVariations.Variant.None, 5f);
+        Assert.Equal(2, _hud.Bars.HealthBars.Count);
+        _hud.Bars.AddHealthBar(HealthBarVariations.Variant.Player, player);
+        Assert.Equal(2, _hud.Bars.HealthBars.Count);
+        var enemyBar = _hud.Bars.HealthBars[enemy];
+
+        enemy.GetDamage(10f);
+        dummy.GetDamage(5f);
+        _hud.Run(1);
+        Assert.False(enemyBar.GameObject.IsAlive);
+        var playerBar = Assert.Single(_hud.Bars.HealthBars).Value;
+
+        _hud.Bars.Refresh();
+        _hud.Run(1);
+        Assert.Empty(_hud.Bars.HealthBars);
+        Assert.False(playerBar.GameObject.IsAlive);
+        // The subscription went with the bar: a later hit reaches no destroyed widget.
+        player.GetDamage(1f);
+    }
+
+    [Fact]
+    public void Asking_for_a_kind_of_bar_that_has_no_template_is_an_error()
+    {
+        var body = _hud.Fighter(HealthBarVariations.Variant.None, 5f);
+        var error = Assert.Throws<InvalidOperationException>(() => _hud.Bars.AddHealthBar(HealthBarVariations.Variant.None, body));
+        Assert.Contains("None", error.Message);
+    }
+
+    [Fact]
+    public void Progress_bars_are_pooled_a_hidden_bar_is_reused_and_none_is_ever_destroyed()
+    {
+        var chest = new GameObject(_hud.World, "chest").Transform;
+        var zone = new GameObject(_hud.World, "zone").Transform;
+
+        var first = _hud.Bars.GetFreeProgressBar();
+        Assert.True(first.IsFree);
+        Assert.False(first.GameObject.ActiveSelf);
+        first.ShowProgressBar(chest);
+        var second = _hud.Bars.GetFreeProgressBar();
+        Assert.NotSame(first, second);
+        second.ShowProgressBar(zone);
+        Assert.Equal(0f, second.ProgressImage.FillAmount);
+        second.FillProgressBar(0.4f);
+        Assert.Equal(0.4f, second.ProgressImage.FillAmount);
+
+        first.HideProgressBar();
+        Assert.Same(first, _hud.Bars.GetFreeProgressBar());
+        _hud.Run(1);
+        Assert.Equal(2, _hud.Bars.ProgressBars.Count);
+        Assert.All(_hud.Bars.ProgressBars, b => Assert.True(b.GameObject.IsAlive));
+
+        chest.Position = new Vector3(2f, 0f, 1f);
+        first.ShowProgressBar(chest);
+        _hud.Run(1);
+        var expected = _hud.ScreenPointOf(chest.Position + Vector3.UnitY * 1.4f);
+        Assert.True(Vector2.Distance(expected, first.GetComponent<RectTransform>()!.CanvasPivot) < 0.01f);
+    }
+
+    [Fact]
+    public void The_counters_show_the_wallet_and_follow_every_change()
+    {
+        var stats = _hud.Canvas.GameStat;
+        Assert.Equal("0", stats.DollarText.Value);
+        Assert.Equal("0", stats.CrystalText.Value);
+
+        var wallet = _hud.Game.Scene.Container.Resolve<Wallet>();
+        wallet.AddCurrency(Wallet.Currency.Dollar, 1250);
+        wallet.AddCurrency(Wallet.Currency.Crystall, 7);
+        wallet.WithdrawMoney(Wallet.Currency.Dollar, 50);
+
+        Assert.Equal("1200", stats.DollarText.Value);
+        Assert.Equal("7", stats.CrystalText.Value);
+        Assert.False(stats.LevelText.Enabled);
+        stats.ShowLevelText();
+        Assert.True(stats.LevelText.Enabled);
+        Assert.Equal("LEVEL 1", stats.LevelText.Value);
+    }
+
+    [Fact]
+    public void The_safe_zone_fits_its_rectangle_to_the_safe_area()
+    {
+        var screen = _hud.Canvas.Screen;
+        screen.SafeArea = new Rect(0f, 80f, 720f, 1150f);
+        var zone = screen.RectTransform.CreateChild("Zone", active: false);
+        zone.GameObject.AddComponent<SafeZone>();
+        zone.GameObject.SetActive(true);
+        zone.LayoutFromChain();
+
+        Assert.Equal(new Rect(0f, 80f, 720f, 1150f), zone.CanvasRect);
+    }
+}
+
+public sealed class HudWarmFrameTests
+{
+    [Fact]
+    public void Bars_that_follow_moving_fighters_allocate_nothing_once_warm()
+    {
+        using var hud = new HudFixture();
+        var fighters = new[]
+        {
+            hud.Fighter(HealthBarVariations.Variant.Player, 100f, new Vector3(0f, 0f, 3f)),
+            hud.Fighter(HealthBarVariations.Variant.Enemy, 40f, new Vector3(2f, 0f, 5f)),
+        };
+        hud.Bars.GetFreeProgressBar().ShowProgressBar(fighters[1].Transform);
+        hud.Bars.InitRoomProgressBar(4);
+        hud.Run(30);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var frame = 0; frame < 60; frame++)
+        {
+            foreach (var fighter in fighters) fighter.Transform.Position += new Vector3(0.01f, 0f, 0.01f);
+            hud.Run(1);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
