@@ -63,9 +63,11 @@ public sealed class GameScene : IDisposable
         var levelContent = LevelContent.Load(settings.ContentRoot);
         levelService.Assign(levelContent.LoadFamilies(), levelContent.LoadTutorial(),
             new GameObject("BulletsPool", root.Transform).Transform, new GameObject("ItemsPool", root.Transform).Transform);
+        var weaponContent = WeaponContent.Load(settings.ContentRoot);
+        var itemContent = ItemContent.Load(settings.ContentRoot, weaponContent);
         var elementTypeConverter = Service<ElementTypeConverter>(root, "ElementTypeConverter");
-        // Records listed first win: the fighters' own templates go before the level's bare ones.
-        elementTypeConverter.Assign([new([Element.Type.Player], new PlayerTemplate()), .. levelContent.CreateElementsData()]);
+        // Records listed first win: the fighters' and items' own templates go before the level's bare ones.
+        elementTypeConverter.Assign([new([Element.Type.Player], new PlayerTemplate()), .. itemContent.CreateElementsData(), .. levelContent.CreateElementsData()]);
         var navMeshBakeService = BuildNavMesh(root);
         var weaponAimingViewService = Service<WeaponAimingViewService>(root, "WeaponAimingView").BuildViews();
         var vfxPlayService = Service<VFXPlayService>(root, "VFX");
@@ -73,6 +75,7 @@ public sealed class GameScene : IDisposable
         vfxPlayService.EffectsPool = new GameObject("EffectsPool", root.Transform).Transform;
         var cashFlowDisplayService = Service<CashFlowDisplayService>(root, "CashFlow");
         var itemDropService = Service<ItemDropService>(root, "ItemDrop");
+        itemDropService.DollarPackTemplate = itemContent.Template(Element.Type.ItemDollarPack01);
         Service<Soundtrack>(root, "Soundtrack");
 
         var installers = new GameObject("Installers", root.Transform);
@@ -95,6 +98,7 @@ public sealed class GameScene : IDisposable
             // The bars and pop-ups also serve the level through their small interfaces.
             .BindInstance(canvas.GameBars)
             .BindInstance(canvas.PopUpService)
+            .BindInstance(weaponContent.CreateStorage(itemContent.WeaponItemTemplates))
             .InjectTreeOnBuild(root);
         mainInstaller.InstallBindings(builder);
         configInstaller.InstallBindings(builder);
@@ -150,8 +154,6 @@ public sealed class GameScene : IDisposable
         yield return new LevelsRewardConfig(ReadJson<RewardTable>(Path.Combine(config, "levels-reward.json")).Levels);
         yield return PlayerBaseConfig.Load(contentRoot);
         yield return InfoPrazesConfig.Load(contentRoot);
-        // The weapon catalogue; item templates join it with the items.
-        yield return WeaponContent.Load(contentRoot).CreateStorage([]);
     }
 
     private static T ReadJson<T>(string path)

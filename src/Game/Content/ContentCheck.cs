@@ -21,9 +21,11 @@ public static class ContentCheck
         {
             LevelContent.ConfigFiles.ColorTable, LevelContent.ConfigFiles.Levels, LevelContent.ConfigFiles.SquadViews, LevelContent.ConfigFiles.PortalViews,
             WeaponsFile.FileName, ItemLevelStatsFile.FileName, EffectsFile.FileName,
+            ItemsFile.FileName, Items.ChestConfigStorage.FileName, Items.ItemPlaceholderConfigStorage.FileName,
         };
         // The weapon and effect files check themselves, each other and every field at once.
-        problems.AddRange(WeaponContent.Problems(contentRoot, out _).Select(p => p.Message));
+        problems.AddRange(WeaponContent.Problems(contentRoot, out var weapons).Select(p => p.Message));
+        problems.AddRange(ItemContent.Problems(contentRoot, weapons?.Weapons, out _).Select(p => p.Message));
         problems.AddRange(EffectsFile.Problems(contentRoot, out _).Select(p => p.Message));
         foreach (var config in otherConfigs ?? [])
         {

@@ -1,4 +1,97 @@
+using R3;
+using Roomrise.Actors;
+using Roomrise.Flow;
+using Roomrise.Fx;
+
 namespace Roomrise.Items;
 
-/// <summary>Items the player walks into.</summary>
-public sealed class PickUpItemService;
+/// <summary>
+/// Turns every touch of the player into its effect: an item is taken by its class (ammunition, health unless the player
+/// is at full health, money, a weapon), and a processed object starts its hold. Each level's player subscribes it anew.
+/// </summary>
+public sealed class PickUpItemService : IPlayerPickUps, IDisposable
+{
+    private readonly Subject<int> _onHealthRaised = new();
+    private readonly Subject<Unit> _onAmmoRaised = new();
+    private IDisposable? _itemTrigger;
+    private IDisposable? _processedObjectTrigger;
+    private FightService _fightService = null!;
+    private PlayerTrigger? _playerTrigger;
+    private IWeaponItemSwitching? _weaponSwitching;
+    private Wallet _wallet = null!;
+    private FXService _fxService = null!;
+
+    /// <summary>Emits the heal amount of every health item taken.</summary>
+    public Subject<int> OnHealthRaised => _onHealthRaised;
+
+    /// <summary>Emits for every ammunition item taken.</summary>
+    public Subject<Unit> OnAmmoRaised => _onAmmoRaised;
+
+    Observable<int> IPlayerPickUps.OnHealthRaised => _onHealthRaised;
+    Observable<Unit> IPlayerPickUps.OnAmmoRaised => _onAmmoRaised;
+
+    /// <param name="weaponSwitching">The weapon panel; without it weapon items stay where they lie.</param>
+    public void Construct(FightService fightService, Wallet wallet, IWeaponItemSwitching? weaponSwitching, FXService fxService)
+    {
+        _fightService = fightService;
+        _wallet = wallet;
+        _weaponSwitching = weaponSwitching;
+        _fxService = fxService;
+    }
+
+    /// <summary>Listens to the items and processed objects the current player walks into; a later call replaces the earlier player.</summary>
+    public void Init(PlayerTrigger playerTrigger)
+    {
+        Dispose();
+        _playerTrigger = playerTrigger;
+        _itemTrigger = playerTrigger.ItemTrigger.OnTriggered.Subscribe(this, static (item, service) => service.ItemTrigger(item));
+        _processedObjectTrigger = playerTrigger.ProcessedObjectTrigger.OnTriggered.Subscribe(static processed => ProcessedObjectTrigger(processed));
+    }
+
+    /// <summary>The trigger of the player now subscribed.</summary>
+    public PlayerTrigger? PlayerTrigger => _playerTrigger;
+
+    public void Dispose()
+    {
+        _itemTrigger?.Dispose();
+        _itemTrigger = null;
+        _processedObjectTrigger?.Dispose();
+        _processedObjectTrigger = null;
+    }
+
+    private void ItemTrigger(IPickUpItem item)
+    {
+        if (item is Item pickUp) HandleItem(pickUp);
+    }
+
+    private static void ProcessedObjectTrigger(IProcessedObject processedObject) => (processedObject as ProcessedObject)?.StartProcess();
+
+    private void HandleItem(Item item)
+    {
+        // Two of the player's colliders can touch one item in the same step; it is taken once.
+        if (!item.IsAlive || item.GameObject.IsDestroyQueued) return;
+        switch (item.Class)
+        {
+            case Item.ItemClass.Ammo:
+                _onAmmoRaised.OnNext(Unit.Default);
+                break;
+            case Item.ItemClass.Health:
+                // Refused at full health: the item stays, and a later touch once hurt takes it.
+                if (_fightService.IsPlayerHealthFulled()) return;
+                _onHealthRaised.OnNext(ComponentOf<RecoveryHealth>(item).HealthAmount);
+                break;
+            case Item.ItemClass.Money:
+                _wallet.AddCurrency(Wallet.Currency.Dollar, ComponentOf<DollarPack>(item).DollarsAmount);
+                break;
+            default:
+                if (_weaponSwitching is null) return;
+                _weaponSwitching.SwitchWeapon(item);
+                break;
+        }
+        item.PickUp();
+        _fxService.PlayTakeItemFX();
+    }
+
+    private static T ComponentOf<T>(Item item) where T : class =>
+        item.GetComponent<T>() ?? throw new InvalidOperationException($"The {item.Class} item '{item.GameObject.Name}' has no {typeof(T).Name}; its template must carry one.");
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+using Roomrise.Engine.Physics;
+using Roomrise.Engine.Scene;
+using Roomrise.Items;
+using Roomrise.Level;
+
+namespace Roomrise.Game.Tests.Items;
+
+public sealed class ItemFlightTests : IDisposable
+{
+    private readonly ItemsScene _scene = new(seed: 5);
+
+    [Fact]
+    public void Dropped_dollars_fly_from_an_impulse_in_the_drawn_ranges_and_belong_to_the_level()
+    {
+        _scene.Drops.DropDollars(6, new Vector3(1f, 0.5f, 1f));
+        Assert.Equal(6, _scene.Items.Added.Count);
+        foreach (var item in _scene.Items.Added.Cast<Item>())
+        {
+            Assert.Same(_scene.Items.ItemsPoolTransform, item.Transform.Parent);
+            Assert.True(item.IsInFlight);
+            Assert.Equal(0, item.GameObject.Layer);
+            Assert.False(item.Collider.IsTrigger);
+            Assert.True(item.Rigidbody.UseGravity);
+            // Impulse (x, 2, z) × power: the momentum's upward part is twice the power.
+            var momentum = item.Rigidbody.Velocity * item.Rigidbody.Mass;
+            var power = momentum.Y / 2f;
+            Assert.InRange(power, 1f, 2f);
+            Assert.InRange(momentum.X / power, -1.25f, 1.25f);
+            Assert.InRange(momentum.Z / power, -1.25f, 1.25f);
+        }
+    }
+
+    [Fact]
+    public void A_dropped_item_lands_on_its_first_floor_contact_and_lies_at_rest_as_a_trigger()
+    {
+        _scene.Drops.DropDollars(4, new Vector3(0f, 0.5f, 3f));
+        var items = _scene.Items.Added.Cast<Item>().ToArray();
+        for (var frame = 0; frame < 240 && items.Any(i => i.IsInFlight); frame++)
+        {
+            _scene.Host.RunFrames(1);
+            // The floor's top is at 0: an item down there has touched it, and touching it ends the flight at once.
+            foreach (var item in items) Assert.False(item.IsInFlight && item.Transform.Position.Y < 0.02f, $"{item} sat on the floor still in flight");
+        }
+        foreach (var item in items)
+        {
+            Assert.False(item.IsInFlight);
+            Assert.Equal(Item.RestHeight, item.Transform.Position.Y);
+            Assert.Equal(Constants.Layers.Item, item.GameObject.Layer);
+            Assert.True(item.Collider.IsTrigger);
+            Assert.False(item.Rigidbody.UseGravity);
+            Assert.Equal(Vector3.Zero, item.Rigidbody.Velocity);
+        }
+        // At rest means at rest: it stays where it landed.
+        var landed = items.Select(i => i.Transform.Position).ToArray();
+        _scene.Host.RunFrames(30);
+        Assert.Equal(landed, items.Select(i => i.Transform.Position));
+    }
+
+    [Fact]
+    public void Touching_anything_but_a_floor_square_does_not_land_an_item()
+    {
+        var crate = new GameObject(_scene.World, "crate") { Layer = Constants.Layers.Wall };
+        crate.Transform.Position = new Vector3(5f, 0f, 5f);
+        crate.AddComponent(new BoxCollider { Size = new Vector3(2f, 1f, 2f), Center = new Vector3(0f, 0.5f, 0f) });
+        var item = _scene.PlaceItem(Element.Type.ItemDollarPack01, new Vector3(5f, 1.5f, 5f));
+        item.DropItem(Vector3.UnitY, 0.5f);
+        _scene.Host.RunFrames(90);
+        Assert.True(item.IsInFlight);
+        Assert.InRange(item.Transform.Position.Y, 0.95f, 1.05f);
+    }
+
+    [Fact]
+    public void An_item_placed_by_the_level_lies_at_rest_and_shines()
+    {
+        var item = _scene.PlaceItem(Element.Type.ItemKatana, new Vector3(3f, 0f, 3f));
+        _scene.Host.RunFrames(2);
+        Assert.False(item.IsInFlight);
+        Assert.True(item.Collider.IsTrigger);
+        Assert.True(item.WeaponEffect!.IsPlaying);
+        item.DropItem(Vector3.UnitY, 1f);
+        Assert.False(item.WeaponEffect.IsPlaying);
+    }
+
+    [Fact]
+    public void The_shop_display_swaps_the_shine_for_the_shop_effects()
+    {
+        var item = _scene.PlaceItem(Element.Type.ItemPistol01, new Vector3(3f, 0f, 3f));
+        item.GameObject.SetActive(false);
+        item.PlayShopEffect();
+        Assert.True(item.GameObject.ActiveSelf);
+        Assert.False(item.WeaponEffect!.IsPlaying);
+        Assert.All(item.ShopEffects, e => Assert.True(e.IsPlaying));
+    }
+
+    // Speed 15 over 1/60 s is a step of 0.25 units.
+    [Theory]
+    [InlineData(0.1f, 0f)]
+    [InlineData(0.25f, 0f)]
+    [InlineData(1f, 0.75f)]
+    public void Magnetism_moves_money_along_the_floor_by_one_step_or_onto_the_player(float distance, float remaining)
+    {
+        var item = _scene.PlaceItem(Element.Type.ItemDollarPack01, new Vector3(0f, Item.RestHeight, 0f));
+        var player = new Vector3(distance * 0.6f, 0.8f, distance * 0.8f);
+        _scene.Host.RunFrames(1);
+        item.MagnetizeToPlayer(15f, player);
+        var position = item.Transform.Position;
+        Assert.Equal(Item.RestHeight, position.Y);
+        Assert.Equal(remaining, Vector2.Distance(new Vector2(position.X, position.Z), new Vector2(player.X, player.Z)), 4);
+        if (remaining == 0f) Assert.Equal(new Vector3(player.X, Item.RestHeight, player.Z), position);
+    }
+
+    [Fact]
+    public void An_item_template_tells_its_type_and_slot_without_being_built()
+    {
+        var pistol = _scene.Content.Template(Element.Type.ItemPistol01);
+        Assert.Equal(Element.Type.ItemPistol01, pistol.GetItemType());
+        Assert.Equal(Roomrise.Weapons.WeaponSlot.Range, pistol.Slot);
+        Assert.Equal(Roomrise.Weapons.WeaponSlot.Melee, _scene.Content.Template(Element.Type.ItemFists).Slot);
+        Assert.Equal(Roomrise.Weapons.WeaponSlot.None, _scene.Content.Template(Element.Type.Health01).Slot);
+    }
+
+    public void Dispose() => _scene.Dispose();
+}
