@@ -4,6 +4,7 @@ using Roomrise.Engine.Injection;
 using System.Numerics;
 using Roomrise.Engine.Mathematics;
 using Roomrise.Engine.Navigation;
+using Roomrise.Engine.Physics;
 using Roomrise.Engine.Rendering;
 using Roomrise.Engine.Scene;
 using Roomrise.Engine.Storage;
@@ -50,6 +51,7 @@ public sealed class GameScene : IDisposable
     public static GameScene Create(World world, GameSceneSettings settings)
     {
         var root = new GameObject(world, "GameScene", active: false);
+        Bullet.SetupLayerCollisions(world.Physics().LayerCollisions);
         var storage = Service<GameStorage>(root, "GameStorage");
         var levelService = Service<LevelService>(root, "LevelService");
         var ui = UiConfig.Load(settings.ContentRoot);
@@ -85,6 +87,12 @@ public sealed class GameScene : IDisposable
         var configInstaller = installers.AddComponent<ConfigAssetInstallers>();
         foreach (var asset in LoadConfigAssets(settings.ContentRoot)) configInstaller.Add(asset);
         configInstaller.Add(levelContent.SquadViews);
+        var headquarters = HeadquartersContent.Load(settings.ContentRoot);
+        foreach (var asset in headquarters.ConfigAssets) configInstaller.Add(asset);
+        var hqRoom = HeadquartersRoomBuilder.Build(root.Transform, headquarters, weaponContent.Weapons, levelContent.PortalLooks,
+            levelContent.Levels.Families.Count, canvas.GameBars.GetComponent<RectTransform>()!, headquarters.RoomConfig.ArrowPivotOffset);
+        playerHQService.Assign(hqRoom.SpawnPoint, hqRoom.MainRoom);
+        tutorialService.Assign(hqRoom.PortalOf(headquarters.RoomConfig.TutorialFirstPortal), hqRoom.Arrow);
 
         var builder = new ContainerBuilder()
             .BindInstance(world)
@@ -154,6 +162,7 @@ public sealed class GameScene : IDisposable
         yield return new LevelsRewardConfig(ReadJson<RewardTable>(Path.Combine(config, "levels-reward.json")).Levels);
         yield return PlayerBaseConfig.Load(contentRoot);
         yield return InfoPrazesConfig.Load(contentRoot);
+        yield return StorageEnemyConfigs.Load(contentRoot);
     }
 
     private static T ReadJson<T>(string path)

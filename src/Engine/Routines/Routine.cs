@@ -56,12 +56,14 @@ public sealed class Routine
         while (IsRunning && _stack.Count > 0)
         {
             var top = _stack.Peek();
-            if (!top.MoveNext())
+            var advanced = top.MoveNext();
+            // The body may have stopped its own routine (directly or through what it called): the stack is gone.
+            if (!IsRunning) return;
+            if (!advanced)
             {
                 _stack.Pop();
                 continue;
             }
-            if (!IsRunning) return;
             switch (top.Current)
             {
                 case null:

@@ -1,4 +1,38 @@
+using Roomrise.Engine.Storage;
+using Roomrise.Framework;
+
 namespace Roomrise.Hq;
 
-/// <summary>Amounts already paid into buy zones.</summary>
-public sealed class BuyZonesRepository;
+/// <summary>
+/// What is still to pay on every buy zone, by zone id, so that a part payment survives leaving the pad and restarting.
+/// The only reader and writer of the stored buy-zone text: it loads the text on first use, keeps the prices in memory and
+/// writes the whole text again after every change.
+/// </summary>
+public sealed partial class BuyZonesRepository(GameStorage gameStorage, IKeyValueStore store)
+{
+    private readonly GameStorage _gameStorage = gameStorage;
+    private Container? _prices;
+
+    private Container Prices => _prices ??= Load();
+
+    public bool HasKey(int buyZoneId) => Prices.D.ContainsKey(buyZoneId);
+
+    /// <summary>The stored remaining price, or 0 for a zone never stored.</summary>
+    public int GetPriceFor(int buyZoneId) => Prices.D.TryGetValue(buyZoneId, out var price) ? price : 0;
+
+    /// <summary>Adds or replaces the zone's remaining price and writes the whole text at once.</summary>
+    public void SetPriceFor(int buyZoneId, int price)
+    {
+        Prices.D[buyZoneId] = price;
+        _gameStorage.BuyZonePrices.Value = BuyZonePricesText.Write(Prices);
+    }
+
+    private Container Load()
+    {
+        var text = _gameStorage.BuyZonePrices.Value;
+        if (string.IsNullOrEmpty(text)) return new Container();
+        if (BuyZonePricesText.TryRead(text, out var container, out var problem)) return container;
+        StoredTextRecovery.KeepUnreadableText(store, _gameStorage.BuyZonePrices, text, problem, "Buy-zone prices");
+        return new Container();
+    }
+}

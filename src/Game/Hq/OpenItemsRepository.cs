@@ -1,4 +1,3 @@
-using Roomrise.Engine.Diagnostics;
 using Roomrise.Engine.Storage;
 using Roomrise.Framework;
 using Roomrise.Level;
@@ -76,35 +75,8 @@ public sealed partial class OpenItemsRepository(GameStorage gameStorage, IKeyVal
         var text = _gameStorage.OpenedItems.Value;
         if (string.IsNullOrEmpty(text)) return FirstRunContainer();
         if (OpenItemsText.TryRead(text, out var container, out var problem)) return container;
-        KeepUnreadableText(text, problem);
+        StoredTextRecovery.KeepUnreadableText(store, _gameStorage.OpenedItems, text, problem, "Owned items");
         return FirstRunContainer();
-    }
-
-    /// <summary>
-    /// Saves the unreadable text under a backup key nobody else uses and clears the stored text, so the owned items start
-    /// as in a new game without the damaged text being lost or backed up again at the next start.
-    /// </summary>
-    private void KeepUnreadableText(string text, string problem)
-    {
-        var key = _gameStorage.OpenedItems.PropertyName;
-        var backupKey = FreeBackupKey(key);
-        // A write the device cannot make leaves the key absent (the store reports it itself); then the damaged text stays
-        // where it is, so that nothing is lost, and only this run starts from a new game's items.
-        store.SetString(backupKey, text);
-        if (store.GetString(backupKey, null!) != text)
-        {
-            Logger.LogWarning($"Owned items: the text under {key} cannot be read ({problem}) and could not be kept under {backupKey}; this run starts with the owned items of a new game.");
-            return;
-        }
-        Logger.LogWarning($"Owned items: the text under {key} cannot be read ({problem}); it is kept under {backupKey} and the owned items start as in a new game.");
-        _gameStorage.OpenedItems.Value = "";
-    }
-
-    private string FreeBackupKey(string key)
-    {
-        var backupKey = key + ".BACKUP";
-        for (var n = 2; store.HasKey(backupKey); n++) backupKey = $"{key}.BACKUP{n}";
-        return backupKey;
     }
 
     private static ItemContainer FirstRunContainer() => new()

@@ -43,7 +43,7 @@ public sealed class BulletTemplate(BulletLook look) : ITemplate<Bullet>
     /// Shots leave the hand a little above the top of the walls; the trigger reaches this far below the projectile so
     /// that walls still stop them, and a little above it so bodies of every size are met.
     /// </summary>
-    public const float TriggerBelow = 0.5f;
+    public const float TriggerBelow = 0.7f;
     public const float TriggerAbove = 0.2f;
 
     /// <summary>Least trigger length along the flight: longer than one fixed step of the fastest shot, so none skips a wall.</summary>

@@ -1,0 +1,168 @@
+using System.Numerics;
+using Roomrise.Engine.Mathematics;
+using Roomrise.Engine.Physics;
+using Roomrise.Engine.Rendering;
+using Roomrise.Engine.Scene;
+using Roomrise.Engine.Ui;
+using Roomrise.Items;
+using Roomrise.Level;
+using Roomrise.Ui;
+using Roomrise.Weapons;
+
+namespace Roomrise.Hq;
+
+/// <summary>
+/// Lays out one market table as a designer would: the stand with the weapon on display, the buy pad with its fill and
+/// floating panels, and the take pad in front. The table faces its local −z; the pads lie on that side.
+/// </summary>
+public sealed class MarketTableTemplate(BuyZoneConfig buyZoneConfig, RectTransform worldUi)
+{
+    /// <summary>Where the take pad lies: beside the buy pad's upgrade place, short of the next table's pad.</summary>
+    public static readonly Vector3 TakeZonePosition = new(1.25f, 0.05f, -1.3f);
+    public const float TakeZoneScale = 0.5f;
+
+    private static readonly Material StandMaterial = new(Color.FromBytes(120, 84, 58), "Table stand");
+    private static readonly Material StandTopMaterial = new(Color.FromBytes(164, 122, 86), "Table top");
+    private static readonly Material PadMaterial = new(Color.FromBytes(48, 52, 66), "Buy pad");
+    private static readonly Material PadRimMaterial = new(Color.FromBytes(250, 190, 60), "Buy pad rim");
+    private static readonly Material FillMaterial = new(Color.FromBytes(110, 220, 110), "Buy pad fill");
+    private static readonly Material TakePadMaterial = new(Color.FromBytes(70, 170, 230), "Take pad");
+
+    /// <summary>Builds a table selling <paramref name="weapon"/> under <paramref name="root"/>.</summary>
+    public MarketTable Build(GameObject root, WeaponBaseConfig weapon)
+    {
+        root.Name = $"Table {weapon.WeaponItemType}";
+        var view = BuildStand(root, weapon, out var element);
+        var buyZone = BuildBuyPad(root);
+        var takeZone = BuildTakePad(root);
+        var table = root.AddComponent<MarketTable>();
+        table.Assign([element], view, takeZone);
+        _ = buyZone;
+        return table;
+    }
+
+    private static MarketTableView BuildStand(GameObject root, WeaponBaseConfig weapon, out Element element)
+    {
+        var stand = new GameObject("Stand", root.Transform);
+        Box(stand, "Counter", new Vector3(0f, 0.4f, 0f), new Vector3(1.7f, 0.8f, 0.9f), StandMaterial);
+        Box(stand, "Top", new Vector3(0f, 0.83f, 0f), new Vector3(1.8f, 0.06f, 1f), StandTopMaterial);
+        var blocker = stand.AddComponent<BoxCollider>();
+        blocker.Center = new Vector3(0f, 0.45f, 0f);
+        blocker.Size = new Vector3(1.7f, 0.9f, 0.9f);
+        stand.Layer = Constants.Layers.Wall;
+
+        var model = new GameObject(weapon.WeaponItemType.ToString(), stand.Transform);
+        // On show: lying across the counter, turned to the player, three times its size in the hand.
+        model.Transform.LocalPosition = new Vector3(0f, 0.95f, 0f);
+        model.Transform.LocalRotation = Quaternion.Euler(0f, 90f, 0f);
+        model.Transform.LocalScale = new Vector3(3f);
+        element = model.AddComponent(new Element { type = weapon.WeaponItemType });
+        WeaponModel(model, weapon.Look);
+        var sparkle = new GameObject("Shop sparkle", model.Transform).AddComponent(new ParticleEffect
+        {
+            PlayOnEnable = false,
+            Looping = true,
+            BurstCount = 0,
+            RatePerSecond = 5f,
+            Lifetime = new FloatRange(0.6f, 1.1f),
+            Speed = new FloatRange(0.2f, 0.5f),
+            Size = new FloatRange(0.05f, 0.09f),
+            Shape = ParticleShape.Sphere,
+            EmitRadius = 0.15f,
+            StartColor = new Color(1f, 0.92f, 0.5f),
+            EndColor = new Color(1f, 0.8f, 0.3f, 0f),
+            Blend = ParticleBlend.Additive,
+        });
+        model.AddComponent<TableItemModel>().Assign(element, weapon.Slot, [sparkle]);
+        model.SetActive(false);
+        return stand.AddComponent<MarketTableView>();
+    }
+
+    private BuyZone BuildBuyPad(GameObject root)
+    {
+        var pad = new GameObject("Buy pad", root.Transform);
+        pad.Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);
+        Box(pad, "Rim", new Vector3(0f, 0f, 0f), new Vector3(2f, 0.04f, 2f), PadRimMaterial);
+        Box(pad, "Plate", new Vector3(0f, 0.01f, 0f), new Vector3(1.8f, 0.04f, 1.8f), PadMaterial);
+        // The fill grows from the pad's front edge towards the stand as the price is paid.
+        var fillPivot = new GameObject("Fill", pad.Transform).Transform;
+        fillPivot.LocalPosition = new Vector3(0f, 0.02f, -0.9f);
+        fillPivot.LocalScale = new Vector3(1f, 1f, 0f);
+        Box(fillPivot.GameObject, "Paid", new Vector3(0f, 0f, 0.9f), new Vector3(1.8f, 0.04f, 1.8f), FillMaterial);
+        Trigger(pad);
+
+        var processed = pad.AddComponent<ProcessedObject>();
+        processed.Variant = (int)Phraze.Variant.LockedTable;
+        var panels = BuildPadPanels(pad.Transform, out var view);
+        var buyZone = pad.AddComponent<BuyZone>();
+        buyZone.Assign(panels.Price, panels.Lock, fillPivot, view, buyZoneConfig);
+        pad.AddComponent<PadScreenWidgets>().Assign(panels.Root);
+        return buyZone;
+    }
+
+    private static TakeZone BuildTakePad(GameObject root)
+    {
+        var pad = new GameObject("Take pad", root.Transform);
+        pad.Transform.LocalPosition = TakeZonePosition;
+        pad.Transform.LocalScale = new Vector3(TakeZoneScale);
+        Box(pad, "Plate", Vector3.Zero, new Vector3(2f, 0.06f, 2f), TakePadMaterial);
+        Trigger(pad);
+        pad.AddComponent<ProcessedObject>();
+        // Shown by its table once the weapon is owned and not in hand.
+        pad.SetActive(false);
+        return pad.AddComponent<TakeZone>();
+    }
+
+    private (GameObject Root, GameObject Price, GameObject Lock) BuildPadPanels(Transform pad, out BuyZoneView view)
+    {
+        var root = worldUi.CreateChild($"Pad panels {pad.Parent!.GameObject.Name}");
+        root.Place(UiFactory.Centre, Vector2.Zero, new Vector2(210f, 120f));
+        var anchor = root.GameObject.AddComponent<WorldAnchor>();
+        anchor.Target = pad;
+        anchor.WorldOffset = new Vector3(0f, 0.1f, 0f);
+
+        var price = UiFactory.Card(root, "Price", new Vector2(0f, 0f), new Vector2(200f, 64f), UiFactory.Plate);
+        price.Sprite = Sprite.Rounded(1f);
+        var item = UiFactory.Icon(price.RectTransform, "Item", Sprite.Star, new Vector2(-68f, 0f), 44f);
+        var priceText = UiFactory.OutlinedLabel(price.RectTransform, "Amount", "", 34f, new Vector2(6f, 0f), new Vector2(96f, 56f));
+        var currency = UiFactory.Icon(price.RectTransform, "Currency", Sprite.Coin, new Vector2(72f, 0f), 40f);
+
+        var lockPanel = UiFactory.Card(root, "Lock", Vector2.Zero, new Vector2(72f, 72f), UiFactory.Plate);
+        lockPanel.Sprite = Sprite.Circle;
+        UiFactory.Icon(lockPanel.RectTransform, "Padlock", Sprite.Lock, Vector2.Zero, 46f);
+        lockPanel.GameObject.SetActive(false);
+
+        var level = UiFactory.OutlinedLabel(root, "Level", "", 28f, new Vector2(0f, 50f), new Vector2(200f, 40f));
+        level.Enabled = false;
+
+        view = pad.GameObject.AddComponent<BuyZoneView>();
+        view.Assign(priceText, level, item, currency, Sprite.Coin, Sprite.Crystal);
+        return (root.GameObject, price.GameObject, lockPanel.GameObject);
+    }
+
+    // The player's trigger meets this collider; the processed object then watches its own zone box.
+    private static void Trigger(GameObject pad)
+    {
+        var trigger = pad.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Center = new Vector3(0f, 0.2f, 0f);
+        trigger.Size = new Vector3(2f, 0.4f, 2f);
+    }
+
+    private static void WeaponModel(GameObject model, WeaponLook look)
+    {
+        var grip = new Material(look.GripColor, "Table weapon grip");
+        var head = new Material(look.HeadColor, "Table weapon head");
+        if (look.GripLength > 0f) Box(model, "Grip", new Vector3(0f, 0f, look.GripLength / 2f), new Vector3(0.04f, 0.04f, look.GripLength), grip);
+        var headSize = look.Form == WeaponLook.Shape.None ? new Vector3(0.08f) : look.HeadSize;
+        Box(model, "Head", new Vector3(0f, 0f, look.GripLength + headSize.Z / 2f), headSize, head);
+    }
+
+    private static void Box(GameObject parent, string name, Vector3 position, Vector3 scale, Material material)
+    {
+        var piece = new GameObject(name, parent.Transform);
+        piece.Transform.LocalPosition = position;
+        piece.Transform.LocalScale = scale;
+        piece.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Box, SharedMaterial = material });
+    }
+}
