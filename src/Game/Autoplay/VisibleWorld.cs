@@ -1,9 +1,13 @@
+using System.Globalization;
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Roomrise.Actors;
 using Roomrise.Engine.Rendering;
 using Roomrise.Engine.Scene;
 using Roomrise.Engine.Ui;
 using Roomrise.Flow;
+using Roomrise.Hq;
+using Roomrise.Items;
 using Roomrise.Level;
 using Roomrise.Ui;
 
@@ -13,10 +17,11 @@ namespace Roomrise.Autoplay;
 /// What a player sees on the screen at the end of a frame, and nothing more; the bot decides from this alone.
 /// <para>
 /// The rule: the scene is entered only through the places where things are shown (the level's parent, the parent of
-/// dropped items, the canvas). From there it takes active objects in rooms that have risen out of the floor, and from
-/// each only what its look tells: where it stands, what kind of thing it is (an enemy, a chest, a money pack...), an
-/// open or closed portal, an opened chest, a burning fuse, a price tag; the floor squares and walls of risen rooms;
-/// the money counters and buttons on the canvas. No game service is asked for its state.
+/// dropped items, the headquarters hall, the canvas). From there it takes active objects in rooms that have risen out
+/// of the floor (and in the hall), and from each only what its look tells: where it stands, what kind of thing it is
+/// (an enemy still standing, a chest, a money pack...), an open or closed portal, an opened lid, a burning fuse, the
+/// number on a price tag; the floor squares and walls of risen rooms; the health bar over the character, the money
+/// counters and the buttons on the canvas. No game service is asked for its state.
 /// </para>
 /// </summary>
 public sealed class VisibleWorld
@@ -27,7 +32,14 @@ public sealed class VisibleWorld
     private readonly List<(Cell Cell, int Walls)> _newFloor = [];
     private readonly List<Room> _rooms = [];
     private readonly HashSet<Room> _roomsRead = [];
+    private readonly List<Thing> _doorways = [];
+    private readonly List<RoomSill> _sillBuffer = [];
     private readonly List<Button> _buttonBuffer = [];
+    private readonly List<HealthBar> _barBuffer = [];
+    private readonly List<BuyZone> _pads = [];
+    private readonly List<PortalUnlocker> _unlockers = [];
+    private Transform? _hall;
+    private GameObject? _body;
     private readonly ConditionalWeakTable<GameObject, object> _ids = [];
     private Component? _level;
     private int _nextId;
@@ -66,14 +78,60 @@ public sealed class VisibleWorld
         LevelChanged = false;
         SeesSelf = false;
 
+        _body = null;
+
         var canvas = scene.Canvas;
         var levels = scene.Container.Resolve<LevelService>();
         LookAtLevel(levels.Transform);
-        LookAtDroppedItems(levels.ItemsPoolTransform);
+        if (_level is not null) LookAtDroppedItems(levels.ItemsPoolTransform);
+        else LookAtHall(scene.Container.Resolve<PlayerHQService>());
         LookAtCanvas(canvas);
         Place = canvas.Result.IsShown ? Place.ResultScreen
             : _level is not null ? (SeesSelf ? Place.Level : Place.Nowhere)
             : SeesSelf ? Place.Headquarters : Place.Nowhere;
+    }
+
+    private void SeeSelf(GameObject body)
+    {
+        SeesSelf = true;
+        Self = body.Transform.Position;
+        _body = body;
+    }
+
+    private void LookAtHall(PlayerHQService headquarters)
+    {
+        if (headquarters.MainRoom is not { } room || !room.IsAlive || !room.GameObject.ActiveInHierarchy) return;
+        if (_hall != room.Transform)
+        {
+            // The hall and what stands in it last the whole game: listed once.
+            _hall = room.Transform;
+            _pads.Clear();
+            _unlockers.Clear();
+            room.GameObject.GetComponentsInChildren(_pads, includeInactive: true);
+            room.GameObject.GetComponentsInChildren(_unlockers, includeInactive: true);
+        }
+        var spawn = headquarters.SpawnPoint;
+        for (var i = 0; i < spawn.ChildCount; i++)
+        {
+            var child = spawn.GetChild(i).GameObject;
+            if (child.ActiveInHierarchy && child.GetComponent<PlayerService>() is not null) SeeSelf(child);
+        }
+        foreach (var pad in _pads)
+        {
+            if (!pad.GameObject.ActiveInHierarchy || !pad.PricePanel.ActiveInHierarchy) continue;
+            if (!int.TryParse(pad.BuyZoneView.PriceText.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var price)) continue;
+            _things.Add(new Thing(ThingKind.BuyPad, IdOf(pad.GameObject), pad.Transform.Position) { Price = price, Currency = Currency.Dollar });
+        }
+        foreach (var unlocker in _unlockers)
+        {
+            if (!unlocker.GameObject.ActiveInHierarchy) continue;
+            var portal = unlocker.LevelPortal;
+            _things.Add(new Thing(ThingKind.Portal, IdOf(portal.GameObject), portal.Transform.Position) { IsOpen = portal.IsOpen, Family = portal.PortalIndex });
+            var panel = unlocker.PortalPanel;
+            if (panel is null || !panel.GameObject.ActiveInHierarchy) continue;
+            if (!int.TryParse(panel.PriceText.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var price)) continue;
+            _things.Add(new Thing(ThingKind.PortalForSale, IdOf(unlocker.GameObject), unlocker.Transform.Position) { Price = price, Currency = Currency.Crystal, Family = portal.PortalIndex });
+        }
     }
 
     private void LookAtLevel(Transform levelParent)
@@ -84,6 +142,7 @@ public sealed class VisibleWorld
             _level = level;
             _rooms.Clear();
             _roomsRead.Clear();
+            _doorways.Clear();
             LevelChanged = true;
             level?.GameObject.GetComponentsInChildren(_rooms, includeInactive: true);
         }
@@ -96,6 +155,7 @@ public sealed class VisibleWorld
             if (_roomsRead.Add(room)) ReadFloor(room);
             LookAtElements(room.ActiveElements);
         }
+        _things.AddRange(_doorways);
     }
 
     private static Flow.Level? FindShownLevel(Transform levelParent)
@@ -122,6 +182,15 @@ public sealed class VisibleWorld
             }
             _newFloor.Add((Cell.Of(squad.Transform.Position + Constants.Variables.SQUAD_OFFSET), walls));
         }
+        // Doorways stand in the walls, with the floor and walls they open: seen once with the room.
+        _sillBuffer.Clear();
+        squares.GameObject.GetComponentsInChildren(_sillBuffer, includeInactive: true);
+        foreach (var sill in _sillBuffer)
+        {
+            var go = sill.GameObject;
+            // A doorway stands square in its wall; turned a quarter, the wall runs along z and the way through along x.
+            _doorways.Add(new Thing(ThingKind.Doorway, IdOf(go), go.Transform.Position) { AcrossX = MathF.Abs(go.Transform.Forward.X) > 0.7f });
+        }
     }
 
     // A doorway leaves its wall standing but hides it: what shows is the gap.
@@ -138,8 +207,7 @@ public sealed class VisibleWorld
             if (element is null) continue;
             if (element.type == Element.Type.Player)
             {
-                SeesSelf = true;
-                Self = child.Transform.Position;
+                SeeSelf(child);
                 continue;
             }
             LookAtElement(element);
@@ -165,13 +233,24 @@ public sealed class VisibleWorld
         var thing = new Thing(k, IdOf(go), go.Transform.Position);
         switch (k)
         {
+            // A fallen enemy lies dark on the floor, off the fighters' layer.
+            case ThingKind.Enemy when go.Layer != Constants.Layers.Enemy:
+                return;
+            // Items in the room lie still; one that flies has left the floor.
+            case ThingKind.Money or ThingKind.HealthPack or ThingKind.Ammo or ThingKind.Weapon when go.Layer != Constants.Layers.Item:
+                return;
             case ThingKind.Portal when go.GetComponent<LevelPortal>() is { } portal:
                 thing = thing with { IsOpen = portal.IsOpen, Family = portal.PortalIndex };
                 break;
-            case ThingKind.Doorway:
-                // A doorway stands square in its wall; turned a quarter, the wall runs along z and the way through along x.
-                thing = thing with { AcrossX = MathF.Abs(go.Transform.Forward.X) > 0.7f };
+            case ThingKind.Chest when go.GetComponent<Chest>() is { } chest:
+                thing = thing with { IsOpen = chest.ChestAnimator.IsOpen };
                 break;
+            case ThingKind.Bomb when go.GetComponent<Bomb>() is { } bomb:
+                thing = thing with { IsLit = bomb.IsLit && !bomb.HasExploded, IsSpent = bomb.HasExploded };
+                break;
+            // Doorways are seen with their walls.
+            case ThingKind.Doorway:
+                return;
         }
         _things.Add(thing);
     }
@@ -193,6 +272,20 @@ public sealed class VisibleWorld
 
     private void LookAtCanvas(MainCanvas canvas)
     {
+        Dollars = ReadCounter(canvas.GameStat.DollarText);
+        Crystals = ReadCounter(canvas.GameStat.CrystalText);
+        Health = -1f;
+        if (_body is not null)
+        {
+            _barBuffer.Clear();
+            canvas.GameObject.GetComponentsInChildren(_barBuffer);
+            foreach (var bar in _barBuffer)
+            {
+                // The bar that floats over the character.
+                if (bar.Health is { } health && health.GameObject == _body) Health = bar.ForegroundImage.FillAmount;
+            }
+        }
+
         _buttonBuffer.Clear();
         canvas.GameObject.GetComponentsInChildren(_buttonBuffer);
         var system = CanvasSystem.Of(canvas.World);
@@ -205,7 +298,15 @@ public sealed class VisibleWorld
         }
     }
 
-    private static ButtonKind? ButtonKindOf(Button button) => null;
+    private static int ReadCounter(Text counter) =>
+        counter.IsActiveAndEnabled && int.TryParse(counter.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) ? value : -1;
+
+    // What a button is for, by the panel it belongs to (its place and wording on the screen).
+    private static ButtonKind? ButtonKindOf(Button button) =>
+        button.GetComponentInParent<ResultScreenNextButtonUI>() is not null ? ButtonKind.Next
+        : button.GetComponentInParent<ResultScreenRestartButtonUI>() is not null ? ButtonKind.Restart
+        : button.GetComponentInParent<BuyButtonUI>() is not null ? ButtonKind.BuyPortal
+        : null;
 
     private int IdOf(GameObject go)
     {
