@@ -47,9 +47,9 @@ public static class Program
         GameSession session;
         try
         {
-            session = GameSession.Start(options.DataDir, options.Seed, contentRoot, sound ?? (ISoundPlayer)new SilentSoundPlayer());
+            session = GameSession.Start(options.DataDir, options.Seed, contentRoot, sound ?? (ISoundPlayer)new SilentSoundPlayer(), options.ResetSave);
         }
-        catch (Exception e) when (e is DataFolderUnavailableException or StoreUnavailableException or InvalidDataException)
+        catch (Exception e) when (e is DataFolderUnavailableException or StoreUnavailableException or SaveResetException or InvalidDataException)
         {
             Console.Error.WriteLine("roomrise: " + e.Message);
             return 1;
@@ -58,7 +58,9 @@ public static class Program
         using (session)
         {
             if (sound is not null) session.Scene.Settings.ApplyVolumesTo(sound);
+            using var journal = options.SaveJournalPath is { } journalPath ? SaveJournal.Record(session.Scene.Storage, journalPath) : null;
             if (options.Level is var (floor, elements) && !TryPlayLevelAtOnce(session, contentRoot, floor, elements)) return 1;
+            if (options.SaveSoak) SaveSoak.Attach(session);
             using var report = SessionReport.Start(session);
             var bot = options.Autoplay ? AutoplayBot.Attach(session.Scene, options.Seed) : null;
             if (options.Headless) RunHeadless(session, options.Frames ?? 0);

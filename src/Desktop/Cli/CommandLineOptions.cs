@@ -19,6 +19,12 @@ public sealed record CommandLineOptions
     public int? BenchFrames { get; init; }
     public bool ShowHelp { get; init; }
 
+    /// <summary>Test aid: play a fixed sequence of progress writes, one step a frame.</summary>
+    public bool SaveSoak { get; init; }
+
+    /// <summary>Test aid: record every progress write in this file before it is saved.</summary>
+    public string? SaveJournalPath { get; init; }
+
     public const string Usage = """
         Usage: roomrise [options]
 
@@ -33,9 +39,15 @@ public sealed record CommandLineOptions
           --dump-level FLOOR ELEMENTS
                                   build a level headless and write its layout to --report
           --check-content         check every shipped level and configuration, list the problems
-          --reset-save            back up the save and start a new game
+          --reset-save            copy the save to a dated backup beside it and start a new game
+                                  (settings are kept)
           --bench-frames N        draw N frames and print draw times
           --help                  show this text
+
+        Test aids (for the crash tests):
+          --save-soak             write progress every frame, in a fixed sequence that goes on
+                                  from the saved stage
+          --save-journal FILE     append every progress write to FILE before it is saved
         """;
 
     /// <summary>Reads the arguments; a mistake throws <see cref="CommandLineException"/> naming the option.</summary>
@@ -59,6 +71,8 @@ public sealed record CommandLineOptions
                 "--check-content" => options with { CheckContent = true },
                 "--reset-save" => options with { ResetSave = true },
                 "--bench-frames" => options with { BenchFrames = Integer(args, ref i) },
+                "--save-soak" => options with { SaveSoak = true },
+                "--save-journal" => options with { SaveJournalPath = Value(args, ref i) },
                 "--help" or "-h" => options with { ShowHelp = true },
                 _ => throw new CommandLineException($"Unknown option '{arg}'. Try --help."),
             };

@@ -2,6 +2,7 @@ using Roomrise.Engine.Devices;
 using Roomrise.Engine.Diagnostics;
 using Roomrise.Engine.Scene;
 using Roomrise.Engine.Storage;
+using Roomrise.Ui;
 
 namespace Roomrise.Desktop.Session;
 
@@ -29,29 +30,40 @@ public sealed class GameSession : IDisposable
     public GameScene Scene { get; }
     public IReadOnlyList<string> Errors => _errors.Lines;
 
-    /// <summary>Opens the data folder and the save, builds the scene and starts the main loop.</summary>
+    /// <summary>
+    /// Opens the data folder and the save, builds the scene and starts the main loop. A damaged save is moved aside
+    /// and the game starts from what could be read of it; <paramref name="resetSave"/> backs the save up and starts a
+    /// new game (see <see cref="SaveStartup"/>).
+    /// </summary>
     /// <exception cref="DataFolderUnavailableException">The data folder cannot be used.</exception>
-    /// <exception cref="StoreUnavailableException">The save cannot be opened; it is left untouched.</exception>
-    public static GameSession Start(string? dataDir, int? seed, string contentRoot, ISoundPlayer sound)
+    /// <exception cref="StoreUnavailableException">The save is in use or cannot be opened; it is left untouched.</exception>
+    /// <exception cref="SaveResetException">The reset asked for could not be made; the save is unchanged.</exception>
+    public static GameSession Start(string? dataDir, int? seed, string contentRoot, ISoundPlayer sound, bool resetSave = false, TimeProvider? clock = null)
     {
         var dataFolder = DataFolder.FromEnvironment(dataDir);
         var log = LogSetup.Install(dataFolder);
         var session = default(GameSession);
+        var store = default(SqliteKeyValueStore);
         try
         {
-            var store = SqliteKeyValueStore.Open(dataFolder.StorePath);
+            store = SaveStartup.Open(dataFolder.StorePath, resetSave, clock ?? TimeProvider.System);
             var world = new World(seed);
             // A broken component or subscriber is logged with its stack and the game plays on.
             world.Failures.Rethrow = false;
             R3.ObservableSystem.RegisterUnhandledExceptionHandler(e => world.Failures.Handle(e, "a subscription"));
             var scene = GameScene.Create(world, new GameSceneSettings(store, new JsonLinesAnalyticsSink(dataFolder.AnalyticsPath), new CameraShakeHapticDevice(world, GamepadRumble.Play), sound, contentRoot));
+            SaveWarning.Create(scene.Canvas.GetComponent<Engine.Ui.Canvas>()!.RectTransform, store.WriteFailed, store.SavingResumed);
             session = new GameSession(dataFolder, log, store, world, scene);
             Logger.AddSink(session._errors);
             return session;
         }
         finally
         {
-            if (session is null) log.Dispose();
+            if (session is null)
+            {
+                store?.Dispose();
+                log.Dispose();
+            }
         }
     }
 

@@ -21,6 +21,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     private readonly SqliteConnection _connection;
     private readonly StoredValues _values;
     private readonly Subject<StoreWriteFailure> _writeFailed = new();
+    private readonly Subject<Unit> _savingResumed = new();
     private readonly SqliteCommand _upsert;
     private readonly SqliteCommand _delete;
     private bool _failing;
@@ -44,6 +45,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     public IReadOnlyCollection<string> Keys => _values.Keys;
     public Observable<StoreWriteFailure> WriteFailed => _writeFailed;
 
+    /// <summary>Emits when a write succeeds after one or more had failed: progress is being saved again.</summary>
+    public Observable<Unit> SavingResumed => _savingResumed;
+
     /// <summary>For tests that need to make the file misbehave (a size limit that acts as a full disk).</summary>
     internal SqliteConnection Connection => _connection;
 
@@ -62,15 +66,21 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         var storeLock = StoreLock.Acquire(path);
         try
         {
-            if (!File.Exists(path)) CreateEmpty(path);
-            var values = SqliteStoreFile.ReadAll(path);
-            return new SqliteKeyValueStore(path, storeLock, SqliteStoreFile.OpenForWriting(path), values);
+            return OpenLocked(path, storeLock);
         }
         catch
         {
             storeLock.Dispose();
             throw;
         }
+    }
+
+    /// <summary>Opens the store under a lock the caller holds; the store owns the lock once this returns.</summary>
+    internal static SqliteKeyValueStore OpenLocked(string path, StoreLock storeLock)
+    {
+        if (!File.Exists(path)) CreateEmpty(path);
+        var values = SqliteStoreFile.ReadAll(path);
+        return new SqliteKeyValueStore(path, storeLock, SqliteStoreFile.OpenForWriting(path), values);
     }
 
     public bool HasKey(string key) => _values.Has(key);
@@ -89,6 +99,66 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         if (Execute(_delete, key)) _values.Remove(key);
     }
 
+    /// <summary>
+    /// Deletes <paramref name="keys"/> in one committed transaction: all of them or, if the write fails (reported on
+    /// <see cref="WriteFailed"/> as for any write), none.
+    /// </summary>
+    public bool DeleteKeys(IReadOnlyCollection<string> keys)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (keys.Count == 0) return true;
+        try
+        {
+            using var transaction = _connection.BeginTransaction();
+            using var delete = _connection.CreateCommand();
+            delete.Transaction = transaction;
+            delete.CommandText = "DELETE FROM entries WHERE key = $key";
+            var parameter = delete.Parameters.Add(new SqliteParameter { ParameterName = "$key" });
+            foreach (var key in keys)
+            {
+                parameter.Value = StoredValues.CheckKey(key);
+                delete.ExecuteNonQuery();
+            }
+            transaction.Commit();
+        }
+        catch (SqliteException e)
+        {
+            Report(new StoreWriteFailure(Path, string.Join(", ", keys), e.Message));
+            return false;
+        }
+        foreach (var key in keys) _values.Remove(key);
+        Resumed();
+        return true;
+    }
+
+    /// <summary>
+    /// Copies the whole store, as it is now, to a new dated file beside it (see <see cref="StoreBackups"/>). The copy
+    /// is made under a temporary name and renamed when complete, so a crash never leaves half a backup.
+    /// </summary>
+    /// <returns>The backup file.</returns>
+    /// <exception cref="IOException">The copy could not be made (a full disk); no backup file is left.</exception>
+    public string BackUp(string label, DateTimeOffset when)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        var backup = StoreBackups.FreePath(Path, label, when);
+        var temporary = backup + ".new";
+        try
+        {
+            using (var target = SqliteStoreFile.Connect(temporary, SqliteOpenMode.ReadWriteCreate))
+            {
+                target.Open();
+                _connection.BackupDatabase(target);
+            }
+            File.Move(temporary, backup);
+            return backup;
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            foreach (var suffix in (string[])["", .. StoreBackups.CompanionSuffixes]) File.Delete(temporary + suffix);
+            throw new IOException($"The save file {Path} could not be copied to {backup}: {e.Message}", e);
+        }
+    }
+
     public void Dispose()
     {
         if (_disposed) return;
@@ -98,6 +168,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         _connection.Dispose();
         _lock.Dispose();
         _writeFailed.Dispose();
+        _savingResumed.Dispose();
     }
 
     private static void CreateEmpty(string path)
@@ -119,12 +190,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         var parameters = _upsert.Parameters;
         parameters[0].Value = key;
         parameters[1].Value = (int)value.Kind;
-        parameters[2].Value = value.Kind switch
-        {
-            StoredKind.Int => value.Int,
-            StoredKind.Float => (double)value.Float,
-            _ => value.Text,
-        };
+        parameters[2].Value = SqliteStoreFile.ToColumn(value);
         if (Execute(_upsert, key)) _values.Set(key, value);
     }
 
@@ -137,18 +203,26 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
         catch (SqliteException e)
         {
-            var failure = new StoreWriteFailure(Path, key, e.Message);
-            if (!_failing) Logger.LogWarning(failure.Message);
-            _failing = true;
-            _writeFailed.OnNext(failure);
+            Report(new StoreWriteFailure(Path, key, e.Message));
             return false;
         }
-        if (_failing)
-        {
-            _failing = false;
-            Logger.Log($"Saving to {Path} works again.");
-        }
+        Resumed();
         return true;
+    }
+
+    private void Report(StoreWriteFailure failure)
+    {
+        if (!_failing) Logger.LogWarning(failure.Message);
+        _failing = true;
+        _writeFailed.OnNext(failure);
+    }
+
+    private void Resumed()
+    {
+        if (!_failing) return;
+        _failing = false;
+        Logger.Log($"Saving to {Path} works again.");
+        _savingResumed.OnNext(Unit.Default);
     }
 
     private SqliteCommand Prepare(string sql, params string[] parameterNames)

@@ -10,7 +10,7 @@ namespace Roomrise.Engine.Storage;
 internal static class SqliteStoreFile
 {
     // Marks the file as ours ("RRKV"): another program's SQLite database is not mistaken for a store.
-    private const long ApplicationId = 0x52524B56;
+    internal const long ApplicationId = 0x52524B56;
 
     private const string CreateTable =
         "CREATE TABLE entries (key TEXT NOT NULL PRIMARY KEY, kind INTEGER NOT NULL, value ANY NOT NULL) STRICT";
@@ -45,6 +45,70 @@ internal static class SqliteStoreFile
         }
         File.Move(temporary, path);
     }
+
+    /// <summary>
+    /// Builds a store holding <paramref name="values"/> beside the path, in one transaction, and moves it into place:
+    /// a crash leaves either no store or the whole new one.
+    /// </summary>
+    public static void CreateWith(string path, StoredValues values)
+    {
+        var temporary = path + ".new";
+        try
+        {
+            DeleteWithCompanions(temporary);
+            CreateEmpty(temporary);
+            Fill(temporary, values);
+            File.Move(temporary, path);
+        }
+        catch
+        {
+            // A half-made store would only take room on a disk that may already be full.
+            DeleteWithCompanions(temporary);
+            throw;
+        }
+    }
+
+    private static void Fill(string temporary, StoredValues values)
+    {
+        using (var connection = Connect(temporary, SqliteOpenMode.ReadWrite))
+        {
+            connection.Open();
+            using var transaction = connection.BeginTransaction();
+            using var insert = connection.CreateCommand();
+            insert.CommandText = "INSERT INTO entries (key, kind, value) VALUES ($key, $kind, $value)";
+            var key = insert.Parameters.Add(new SqliteParameter { ParameterName = "$key" });
+            var kind = insert.Parameters.Add(new SqliteParameter { ParameterName = "$kind" });
+            var value = insert.Parameters.Add(new SqliteParameter { ParameterName = "$value" });
+            foreach (var (name, stored) in values.Entries)
+            {
+                key.Value = name;
+                kind.Value = (int)stored.Kind;
+                value.Value = ToColumn(stored);
+                insert.ExecuteNonQuery();
+            }
+            transaction.Commit();
+            // Everything into the file itself, so that no part of it stays behind in a log that the move would part
+            // from it; a checkpoint that cannot finish (a full disk) fails the whole creation.
+            using var checkpoint = connection.CreateCommand();
+            checkpoint.CommandText = "PRAGMA wal_checkpoint(TRUNCATE)";
+            using var result = checkpoint.ExecuteReader();
+            if (!result.Read() || result.GetInt64(0) != 0) throw new IOException($"{temporary} could not be completed: its log could not be written into it.");
+        }
+        foreach (var suffix in (string[])["-wal", "-shm"]) File.Delete(temporary + suffix);
+    }
+
+    private static void DeleteWithCompanions(string path)
+    {
+        foreach (var suffix in (string[])["", "-wal", "-shm", "-journal"]) File.Delete(path + suffix);
+    }
+
+    /// <summary>The column value a typed value is stored as.</summary>
+    public static object ToColumn(StoredValue value) => value.Kind switch
+    {
+        StoredKind.Int => value.Int,
+        StoredKind.Float => (double)value.Float,
+        _ => value.Text!,
+    };
 
     /// <summary>Checks the whole file and reads every entry; throws <see cref="StoreUnavailableException"/> if it cannot.</summary>
     public static StoredValues ReadAll(string path)
@@ -105,7 +169,8 @@ internal static class SqliteStoreFile
         return values;
     }
 
-    private static StoredValue? TryDecode(long kind, object value) => (StoredKind)kind switch
+    /// <summary>A row as the store's typed value; null for a row of no known type or out of its type's range.</summary>
+    public static StoredValue? TryDecode(long kind, object value) => (StoredKind)kind switch
     {
         StoredKind.Int when value is long n && n is >= int.MinValue and <= int.MaxValue => StoredValue.Of((int)n),
         StoredKind.Float when value is double d && !(double.IsFinite(d) && Math.Abs(d) > float.MaxValue) => StoredValue.Of((float)d),
@@ -161,7 +226,7 @@ internal static class SqliteStoreFile
 
     private static StoreUnavailableException Damaged(string path, string detail, Exception? inner = null) =>
         new(path, StoreUnavailableReason.Damaged,
-            $"The save file {path} cannot be read: {detail}. It has been left untouched.", inner);
+            $"The save file {path} cannot be read: {detail}. It has been left untouched.", inner, detail);
 
     private static void Execute(SqliteConnection connection, string sql)
     {

@@ -17,9 +17,12 @@ public enum StoreUnavailableReason
 /// The store file cannot be used. The file has been left exactly as it was found: what to do with it (move it aside,
 /// refuse to start) is the caller's decision.
 /// </summary>
-public sealed class StoreUnavailableException(string path, StoreUnavailableReason reason, string message, Exception? inner = null)
+public sealed class StoreUnavailableException(string path, StoreUnavailableReason reason, string message, Exception? inner = null, string? detail = null)
     : Exception(message, inner)
 {
+    /// <summary>What is wrong with the file, in a few words ("it is truncated"), without the file's name.</summary>
+    public string Detail { get; } = detail ?? message;
+
     /// <summary>The store file, as a full path.</summary>
     public string Path { get; } = path;
 

@@ -25,6 +25,10 @@ internal sealed class StoredValues
 
     public IReadOnlyCollection<string> Keys => [.. _values.Keys];
 
+    public int Count => _values.Count;
+
+    public IEnumerable<KeyValuePair<string, StoredValue>> Entries => _values;
+
     public bool Has(string key) => _values.ContainsKey(CheckKey(key));
 
     public int GetInt(string key, int defaultValue) =>

@@ -2,9 +2,10 @@ namespace Roomrise.Framework;
 
 /// <summary>
 /// All progress of the game: nine persisted properties, loaded once at start in this order, each stored under its
-/// field name in upper case.
+/// field name in upper case. Loading also checks the counters (see GameStorage.Validation.cs), so that a save that was
+/// damaged or edited by hand cannot stop the game.
 /// </summary>
-public sealed class GameStorage : BaseStorageService
+public sealed partial class GameStorage : BaseStorageService, IStorageService
 {
     /// <summary>The headquarters tutorial has been completed.</summary>
     public readonly StoragePropertyBool WasTutorial = new(false);

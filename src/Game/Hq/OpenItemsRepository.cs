@@ -70,14 +70,9 @@ public sealed partial class OpenItemsRepository(GameStorage gameStorage, IKeyVal
 
     private void SaveToJson() => _gameStorage.OpenedItems.Value = OpenItemsText.Write(OpenItems);
 
-    private ItemContainer Load()
-    {
-        var text = _gameStorage.OpenedItems.Value;
-        if (string.IsNullOrEmpty(text)) return FirstRunContainer();
-        if (OpenItemsText.TryRead(text, out var container, out var problem)) return container;
-        StoredTextRecovery.KeepUnreadableText(store, _gameStorage.OpenedItems, text, problem, "Owned items");
-        return FirstRunContainer();
-    }
+    // An unreadable text is kept under a backup key and the owned items start as in a new game.
+    private ItemContainer Load() =>
+        Framework.StoredTextRecovery.Read(_gameStorage.OpenedItems, store, "Owned items", OpenItemsText.TryRead, FirstRunContainer);
 
     private static ItemContainer FirstRunContainer() => new()
     {

@@ -6,14 +6,7 @@ using Roomrise.Engine.Diagnostics;
 
 namespace Roomrise.Desktop.Tests.Audio;
 
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class AudioDeviceCollection
-{
-    // raylib has one audio device per process: the tests that open it take turns.
-    public const string Name = "Audio device";
-}
-
-[Collection(AudioDeviceCollection.Name)]
+[Collection(Window.WindowCollection.Name)]
 public sealed class RaylibSoundPlayerTests
 {
     private static readonly SoundVolumes Mute = new(0f, 0f, 0f);

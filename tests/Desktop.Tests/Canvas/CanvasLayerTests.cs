@@ -9,7 +9,7 @@ using UiCanvas = Roomrise.Engine.Ui.Canvas;
 
 namespace Roomrise.Desktop.Tests.Canvas;
 
-[Collection(WindowCollection.Name)]
+[Collection(Window.WindowCollection.Name)]
 public sealed class CanvasLayerTests
 {
     private static readonly RaylibColor Red = new(255, 0, 0, 255);

@@ -1,10 +1,10 @@
 namespace Roomrise.Desktop.Tests.Window;
 
-/// <summary>Raylib holds one window per process: window tests run one after another.</summary>
+/// <summary>Raylib holds one window and one audio device per process: the tests that open either run one after another.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class WindowCollection
 {
-    public const string Name = "Window";
+    public const string Name = "raylib";
 }
 
 internal static class Display

@@ -1,0 +1,37 @@
+using System.Diagnostics;
+
+namespace Roomrise.Desktop.Tests.Saves.Support;
+
+/// <summary>The built game, started as its own process: exit codes, standard error and kills are those of the real program.</summary>
+public static class GameProcess
+{
+    private static string GameAssembly => Path.Combine(AppContext.BaseDirectory, "Roomrise.dll");
+
+    public static Process Start(params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(GameAssembly);
+        foreach (var arg in args) start.ArgumentList.Add(arg);
+        return System.Diagnostics.Process.Start(start)!;
+    }
+
+    /// <summary>Runs the game to its end; standard output and error are read while it runs so that neither can block it.</summary>
+    public static (int ExitCode, string StandardError) Run(params string[] args)
+    {
+        using var process = Start(args);
+        var error = process.StandardError.ReadToEndAsync();
+        var output = process.StandardOutput.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(60)))
+        {
+            process.Kill();
+            throw new TimeoutException($"The game did not end within a minute: roomrise {string.Join(' ', args)}");
+        }
+        output.GetAwaiter().GetResult();
+        return (process.ExitCode, error.GetAwaiter().GetResult());
+    }
+}

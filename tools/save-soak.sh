@@ -1,0 +1,7 @@
+#!/usr/bin/env bash
+# The long crash test of the save: kills the headless game (SIGKILL) at 200 random moments while it writes progress,
+# restarting it on the same data folder, and checks the save after every kill. Pass another count as the first
+# argument; ROOMRISE_SOAK_SEED=N repeats the moments of an earlier run (each run prints its seed).
+set -euo pipefail
+cd "$(dirname "$0")/.."
+ROOMRISE_SOAK_KILLS="${1:-200}" dotnet test tests/Desktop.Tests --filter Category=Soak --logger "console;verbosity=detailed"
