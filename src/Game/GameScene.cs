@@ -89,9 +89,9 @@ public sealed class GameScene : IDisposable
         configInstaller.Add(levelContent.SquadViews);
         var headquarters = HeadquartersContent.Load(settings.ContentRoot);
         foreach (var asset in headquarters.ConfigAssets) configInstaller.Add(asset);
-        var hqRoom = HeadquartersRoomBuilder.Build(root.Transform, headquarters, weaponContent.Weapons, levelContent.PortalLooks,
-            levelContent.Levels.Families.Count, canvas.GameBars.GetComponent<RectTransform>()!, headquarters.RoomConfig.ArrowPivotOffset);
-        playerHQService.Assign(hqRoom.SpawnPoint, hqRoom.MainRoom);
+        var hqRoom = HeadquartersRoomBuilder.Build(root.Transform, headquarters, itemContent.Template, levelContent.PortalLooks,
+            levelContent.Levels.Families.Count, canvas.GameBars.GetComponent<RectTransform>()!, new PracticeDummyTemplate());
+        playerHQService.Assign(hqRoom.SpawnPoint, new PlayerTemplate(), hqRoom.MainRoom);
         tutorialService.Assign(hqRoom.PortalOf(headquarters.RoomConfig.TutorialFirstPortal), hqRoom.Arrow);
 
         var builder = new ContainerBuilder()

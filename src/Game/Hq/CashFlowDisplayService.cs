@@ -2,7 +2,9 @@ using System.Numerics;
 using Roomrise.Engine.Injection;
 using Roomrise.Engine.Mathematics;
 using Roomrise.Engine.Scene;
+using Roomrise.Actors;
 using Roomrise.Flow;
+using Roomrise.Items;
 
 namespace Roomrise.Hq;
 
@@ -11,7 +13,7 @@ namespace Roomrise.Hq;
 /// pick-up point into the player. Blanks come from one pool per currency that only grows, to the largest number in
 /// flight at once; the display never touches the wallet.
 /// </summary>
-public sealed class CashFlowDisplayService : Component
+public sealed class CashFlowDisplayService : Component, IPlayerTransformTarget, ICashFlowDisplay
 {
     private readonly List<BlankCurrency> _blankMoneyPool = [];
     private readonly List<BlankCurrency> _blankCrystalPool = [];

@@ -1,13 +1,15 @@
 using System.Numerics;
+using Roomrise.Engine.Injection;
 using Roomrise.Engine.Mathematics;
 using Roomrise.Engine.Physics;
 using Roomrise.Engine.Rendering;
 using Roomrise.Engine.Scene;
 using Roomrise.Engine.Ui;
+using Roomrise.Actors;
 using Roomrise.Flow;
+using Roomrise.Items;
 using Roomrise.Level;
 using Roomrise.Ui;
-using Roomrise.Weapons;
 
 namespace Roomrise.Hq;
 
@@ -53,28 +55,26 @@ public static class HeadquartersRoomBuilder
     private static readonly Material ArrowMaterial = new(Color.FromBytes(255, 214, 40), "Tutorial arrow") { Unlit = true };
 
     /// <summary>
-    /// Builds the hall under <paramref name="parent"/>: a table for each of <paramref name="lockedStorage"/>'s weapons
-    /// (looks from <paramref name="weapons"/>), a portal per family, pads' panels under <paramref name="worldUi"/>.
+    /// Builds the hall under <paramref name="parent"/>: a table for each weapon of the content's tables, showing the
+    /// weapon's own item from <paramref name="itemTemplates"/>, a portal per family, the pads' panels under
+    /// <paramref name="worldUi"/> and the practice dummy from <paramref name="dummyTemplate"/>.
     /// </summary>
-    public static HeadquartersRoom Build(Transform parent, HeadquartersContent content, IReadOnlyList<WeaponBaseConfig> weapons,
-        PortalLooksConfig portalLooks, int familyCount, RectTransform worldUi, float arrowPivotOffset)
+    public static HeadquartersRoom Build(Transform parent, HeadquartersContent content, Func<Element.Type, ITemplate<Item>> itemTemplates,
+        PortalLooksConfig portalLooks, int familyCount, RectTransform worldUi, ITemplate<PracticeDummy> dummyTemplate)
     {
         var hall = new GameObject("Headquarters", parent);
         hall.Transform.Position = Origin;
         var eastX = FirstTableX + TableSpacing * (Math.Max(content.LockedStorage.LockedItems.Count, 1) - 1) + 1.8f;
         BuildShell(hall, eastX);
 
-        var tableTemplate = new MarketTableTemplate(content.BuyZoneConfig, worldUi);
+        var tableTemplate = new MarketTableTemplate(content.BuyZoneConfig, worldUi, itemTemplates);
         var tables = new MarketTable[content.LockedStorage.LockedItems.Count];
         for (var i = 0; i < tables.Length; i++)
         {
-            var type = content.LockedStorage.LockedItems[i].Type;
-            var weapon = weapons.FirstOrDefault(w => w.WeaponItemType == type)
-                ?? throw new InvalidOperationException($"Market table {i} sells {type}, which has no weapon configuration.");
             var table = new GameObject($"Table {i}", hall.Transform);
             // Along the far wall, facing the camera: pads lie on the table's front (−z) side.
             table.Transform.LocalPosition = new Vector3(FirstTableX + TableSpacing * i, 0f, TableZ);
-            tables[i] = tableTemplate.Build(table, weapon);
+            tables[i] = tableTemplate.Build(table, content.LockedStorage.LockedItems[i].Type);
         }
 
         var portalTemplate = new LevelPortalTemplate(portalLooks, (int)Phraze.Variant.LockedPortal);
@@ -96,7 +96,9 @@ public static class HeadquartersRoomBuilder
         var dummySpot = new GameObject("Practice dummy spot", hall.Transform).Transform;
         dummySpot.LocalPosition = DummyPosition;
         dummySpot.LocalRotation = Quaternion.Euler(0f, 120f, 0f);
-        return new HeadquartersRoom(room, spawn, dummySpot, unlockers, BuildArrow(hall, arrowPivotOffset));
+        var dummy = new GameObject("Practice dummy", dummySpot);
+        dummyTemplate.Build(dummy);
+        return new HeadquartersRoom(room, spawn, dummySpot, unlockers, BuildArrow(hall, content.RoomConfig.ArrowPivotOffset));
     }
 
     /// <summary>The free portal straight below the spawn point, then the others alternately west and east of it.</summary>

@@ -6,6 +6,7 @@ using Roomrise.Engine.Scene;
 using Roomrise.Engine.Tweening;
 using Roomrise.Flow;
 using Roomrise.Fx;
+using Roomrise.Items;
 using Roomrise.Level;
 using Roomrise.Ui;
 using Roomrise.Weapons;
@@ -26,7 +27,7 @@ public sealed class MarketTable : Component
     private TakeZone _takeZone = null!;
     private int _localID;
     private Element.Type _tableItemType;
-    private ITableItem _tableItem = null!;
+    private Item _tableItem = null!;
     private OpenItemsRepository.ItemData _currentItemData;
     private MarketItemData _marketItemData = null!;
     private BuyZone _buyZone = null!;
@@ -44,7 +45,7 @@ public sealed class MarketTable : Component
     public BuyZone BuyZone => _buyZone;
     public TakeZone TakeZone => _takeZone;
     public MarketTableView TableView => _tableView;
-    public ITableItem TableItem => _tableItem;
+    public Item TableItem => _tableItem;
     public OpenItemsRepository.ItemData CurrentItemData => _currentItemData;
 
     /// <summary>Sets the authored references, as a designer would in the editor.</summary>
@@ -146,13 +147,13 @@ public sealed class MarketTable : Component
         Punch();
     }
 
-    private ITableItem FindTableItem(Element.Type type)
+    private Item FindTableItem(Element.Type type)
     {
         foreach (var element in _tableElements)
         {
             if (element.type != type) continue;
-            return element.GetComponent<ITableItem>()
-                ?? throw new InvalidOperationException($"{GameObject}: the table element {type} has no item.");
+            return element.GetComponent<Item>()
+                ?? throw new InvalidOperationException($"{GameObject}: the table element {type} has no {nameof(Item)}.");
         }
         throw new InvalidOperationException($"{GameObject}: no table element shows {type}.");
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Roomrise.Engine.Injection;
 using Roomrise.Engine.Mathematics;
 using Roomrise.Engine.Physics;
 using Roomrise.Engine.Rendering;
@@ -15,7 +16,7 @@ namespace Roomrise.Hq;
 /// Lays out one market table as a designer would: the stand with the weapon on display, the buy pad with its fill and
 /// floating panels, and the take pad in front. The table faces its local −z; the pads lie on that side.
 /// </summary>
-public sealed class MarketTableTemplate(BuyZoneConfig buyZoneConfig, RectTransform worldUi)
+public sealed class MarketTableTemplate(BuyZoneConfig buyZoneConfig, RectTransform worldUi, Func<Element.Type, ITemplate<Item>> itemTemplates)
 {
     /// <summary>Where the take pad lies: beside the buy pad's upgrade place, short of the next table's pad.</summary>
     public static readonly Vector3 TakeZonePosition = new(1.25f, 0.05f, -1.3f);
@@ -28,20 +29,19 @@ public sealed class MarketTableTemplate(BuyZoneConfig buyZoneConfig, RectTransfo
     private static readonly Material FillMaterial = new(Color.FromBytes(110, 220, 110), "Buy pad fill");
     private static readonly Material TakePadMaterial = new(Color.FromBytes(70, 170, 230), "Take pad");
 
-    /// <summary>Builds a table selling <paramref name="weapon"/> under <paramref name="root"/>.</summary>
-    public MarketTable Build(GameObject root, WeaponBaseConfig weapon)
+    /// <summary>Builds a table selling <paramref name="type"/> under <paramref name="root"/>.</summary>
+    public MarketTable Build(GameObject root, Element.Type type)
     {
-        root.Name = $"Table {weapon.WeaponItemType}";
-        var view = BuildStand(root, weapon, out var element);
-        var buyZone = BuildBuyPad(root);
+        root.Name = $"Table {type}";
+        var view = BuildStand(root, type, out var element);
+        BuildBuyPad(root, WeaponButtonUI.WeaponCaption(type));
         var takeZone = BuildTakePad(root);
         var table = root.AddComponent<MarketTable>();
         table.Assign([element], view, takeZone);
-        _ = buyZone;
         return table;
     }
 
-    private static MarketTableView BuildStand(GameObject root, WeaponBaseConfig weapon, out Element element)
+    private MarketTableView BuildStand(GameObject root, Element.Type type, out Element element)
     {
         var stand = new GameObject("Stand", root.Transform);
         Box(stand, "Counter", new Vector3(0f, 0.4f, 0f), new Vector3(1.7f, 0.8f, 0.9f), StandMaterial);
@@ -51,34 +51,21 @@ public sealed class MarketTableTemplate(BuyZoneConfig buyZoneConfig, RectTransfo
         blocker.Size = new Vector3(1.7f, 0.9f, 0.9f);
         stand.Layer = Constants.Layers.Wall;
 
-        var model = new GameObject(weapon.WeaponItemType.ToString(), stand.Transform);
-        // On show: lying across the counter, turned to the player, three times its size in the hand.
-        model.Transform.LocalPosition = new Vector3(0f, 0.95f, 0f);
+        // The weapon's own item, on show: lying across the counter, twice its size in a level. Its trigger is off, so
+        // the display cannot be picked up.
+        var model = new GameObject(type.ToString(), stand.Transform);
+        model.Transform.LocalPosition = new Vector3(0f, 0.88f, 0f);
         model.Transform.LocalRotation = Quaternion.Euler(0f, 90f, 0f);
-        model.Transform.LocalScale = new Vector3(3f);
-        element = model.AddComponent(new Element { type = weapon.WeaponItemType });
-        WeaponModel(model, weapon.Look);
-        var sparkle = new GameObject("Shop sparkle", model.Transform).AddComponent(new ParticleEffect
-        {
-            PlayOnEnable = false,
-            Looping = true,
-            BurstCount = 0,
-            RatePerSecond = 5f,
-            Lifetime = new FloatRange(0.6f, 1.1f),
-            Speed = new FloatRange(0.2f, 0.5f),
-            Size = new FloatRange(0.05f, 0.09f),
-            Shape = ParticleShape.Sphere,
-            EmitRadius = 0.15f,
-            StartColor = new Color(1f, 0.92f, 0.5f),
-            EndColor = new Color(1f, 0.8f, 0.3f, 0f),
-            Blend = ParticleBlend.Additive,
-        });
-        model.AddComponent<TableItemModel>().Assign(element, weapon.Slot, [sparkle]);
+        model.Transform.LocalScale = new Vector3(2f);
+        var item = itemTemplates(type).Build(model);
+        model.Layer = 0;
+        item.GetComponent<Collider>()!.Enabled = false;
+        element = item.GetComponent<Element>()!;
         model.SetActive(false);
         return stand.AddComponent<MarketTableView>();
     }
 
-    private BuyZone BuildBuyPad(GameObject root)
+    private BuyZone BuildBuyPad(GameObject root, string caption)
     {
         var pad = new GameObject("Buy pad", root.Transform);
         pad.Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);
@@ -93,7 +80,7 @@ public sealed class MarketTableTemplate(BuyZoneConfig buyZoneConfig, RectTransfo
 
         var processed = pad.AddComponent<ProcessedObject>();
         processed.Variant = (int)Phraze.Variant.LockedTable;
-        var panels = BuildPadPanels(pad.Transform, out var view);
+        var panels = BuildPadPanels(pad.Transform, caption, out var view);
         var buyZone = pad.AddComponent<BuyZone>();
         buyZone.Assign(panels.Price, panels.Lock, fillPivot, view, buyZoneConfig);
         pad.AddComponent<PadScreenWidgets>().Assign(panels.Root);
@@ -113,7 +100,7 @@ public sealed class MarketTableTemplate(BuyZoneConfig buyZoneConfig, RectTransfo
         return pad.AddComponent<TakeZone>();
     }
 
-    private (GameObject Root, GameObject Price, GameObject Lock) BuildPadPanels(Transform pad, out BuyZoneView view)
+    private (GameObject Root, GameObject Price, GameObject Lock) BuildPadPanels(Transform pad, string caption, out BuyZoneView view)
     {
         var root = worldUi.CreateChild($"Pad panels {pad.Parent!.GameObject.Name}");
         root.Place(UiFactory.Centre, Vector2.Zero, new Vector2(210f, 120f));
@@ -132,6 +119,7 @@ public sealed class MarketTableTemplate(BuyZoneConfig buyZoneConfig, RectTransfo
         UiFactory.Icon(lockPanel.RectTransform, "Padlock", Sprite.Lock, Vector2.Zero, 46f);
         lockPanel.GameObject.SetActive(false);
 
+        UiFactory.OutlinedLabel(root, "Name", caption, 24f, new Vector2(0f, -48f), new Vector2(220f, 34f));
         var level = UiFactory.OutlinedLabel(root, "Level", "", 28f, new Vector2(0f, 50f), new Vector2(200f, 40f));
         level.Enabled = false;
 
@@ -147,15 +135,6 @@ public sealed class MarketTableTemplate(BuyZoneConfig buyZoneConfig, RectTransfo
         trigger.IsTrigger = true;
         trigger.Center = new Vector3(0f, 0.2f, 0f);
         trigger.Size = new Vector3(2f, 0.4f, 2f);
-    }
-
-    private static void WeaponModel(GameObject model, WeaponLook look)
-    {
-        var grip = new Material(look.GripColor, "Table weapon grip");
-        var head = new Material(look.HeadColor, "Table weapon head");
-        if (look.GripLength > 0f) Box(model, "Grip", new Vector3(0f, 0f, look.GripLength / 2f), new Vector3(0.04f, 0.04f, look.GripLength), grip);
-        var headSize = look.Form == WeaponLook.Shape.None ? new Vector3(0.08f) : look.HeadSize;
-        Box(model, "Head", new Vector3(0f, 0f, look.GripLength + headSize.Z / 2f), headSize, head);
     }
 
     private static void Box(GameObject parent, string name, Vector3 position, Vector3 scale, Material material)

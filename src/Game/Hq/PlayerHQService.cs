@@ -1,24 +1,26 @@
 using R3;
+using Roomrise.Actors;
 using Roomrise.Engine.Injection;
 using Roomrise.Engine.Scene;
 using Roomrise.Flow;
-using Roomrise.Framework;
+using Roomrise.Level;
 
 namespace Roomrise.Hq;
 
 /// <summary>
 /// Sets up the headquarters room and its player on every visit, and tells which open portal the player walks into.
-/// The room and its unlockers persist between visits; the player is made anew each time.
+/// The room and its unlockers persist between visits; the player is made anew each time and goes when it leaves.
 /// </summary>
 public sealed class PlayerHQService : Component
 {
     private Transform _spawnPoint = null!;
+    private ITemplate<Element> _playerTemplate = null!;
     private MainRoom _mainRoom = null!;
     private readonly Subject<int> _onHQPortalTriggered = new();
     private readonly CompositeDisposable _composite = new();
     private Container _container = null!;
+    private PlayerService? _playerService;
     private TutorialService _tutorialService = null!;
-    private CameraService? _cameraService;
 
     /// <summary>Emits the index of the open portal the headquarters player entered.</summary>
     public Subject<int> OnHQPortalTriggered => _onHQPortalTriggered;
@@ -26,38 +28,59 @@ public sealed class PlayerHQService : Component
     public MainRoom MainRoom => _mainRoom;
     public Transform SpawnPoint => _spawnPoint;
 
+    /// <summary>The player of the current visit; none between visits.</summary>
+    public PlayerService? PlayerService => _playerService;
+
     /// <summary>The room has been set up for the current visit.</summary>
-    public bool IsSetUp { get; private set; }
+    public bool IsSetUp => _playerService is not null;
 
     /// <summary>Sets the authored references, as a designer would in the editor.</summary>
-    public void Assign(Transform spawnPoint, MainRoom mainRoom)
+    public void Assign(Transform spawnPoint, ITemplate<Element> playerTemplate, MainRoom mainRoom)
     {
         _spawnPoint = spawnPoint;
+        _playerTemplate = playerTemplate;
         _mainRoom = mainRoom;
     }
 
-    public void Construct(Container container, TutorialService tutorialService, CameraService? cameraService = null)
+    public void Construct(Container container, TutorialService tutorialService)
     {
         _container = container;
         _tutorialService = tutorialService;
-        _cameraService = cameraService;
     }
 
-    /// <summary>Sets the room up for this visit and points the tutorial from the spawn point.</summary>
+    /// <summary>Sets the room up for this visit, creates the player at the spawn point and starts the tutorial.</summary>
     public void Initialize()
     {
         _mainRoom.Init();
         _mainRoom.RefreshPortalUnlockers();
-        _cameraService?.SetTargetTransform(_spawnPoint);
-        IsSetUp = true;
-        _tutorialService.Initialize(_spawnPoint);
+
+        var player = _container.Instantiate(World, _playerTemplate, _spawnPoint, _spawnPoint.Position, _spawnPoint.Rotation);
+        var playerService = player.GetComponent<PlayerService>()
+            ?? throw new InvalidOperationException($"The headquarters player template built {player.GameObject.Name} without a {nameof(PlayerService)}.");
+        _playerService = playerService;
+        playerService.PlayerTrigger.LevelPortalTrigger.OnTriggered
+            .Subscribe(this, static (portal, service) => service.OnPortalEntered(portal))
+            .AddTo(_composite);
+        // In the headquarters ranged weapons never run dry.
+        playerService.WeaponPlaceHolder.IsEndlessBullets = true;
+        _tutorialService.Initialize(playerService.Transform);
     }
 
-    /// <summary>The player leaves for a level.</summary>
+    /// <summary>The player leaves for a level: its subscriptions end and it goes at the end of the frame.</summary>
     public void Refresh()
     {
         _composite.Clear();
-        IsSetUp = false;
+        if (_playerService is not { } player) return;
+        _playerService = null;
+        // A player that has not had its first frame yet has nothing running to dispose.
+        if (player.PlayerBehaviour.CurrentState != PlayerBehaviour.State.Init) player.PlayerBehaviour.DisposePlayerComponents();
+        player.GameObject.Destroy();
+    }
+
+    private void OnPortalEntered(LevelPortal portal)
+    {
+        portal.StartRoutine(portal.ProcessingInfo());
+        if (portal.IsOpen) _onHQPortalTriggered.OnNext(portal.PortalIndex);
     }
 
     protected override void OnDestroy()

@@ -15,7 +15,7 @@ public sealed class TakeZone : Component, IDisposable
     private float _processTime = 2f;
     private readonly Subject<Unit> _onTakedItem = new();
     private readonly CompositeDisposable _processComposite = new();
-    private ITableItem _takeItem = null!;
+    private Item _takeItem = null!;
     private Element.Type _itemType;
     private ProcessedObject? _processedObject;
     private WeaponSwitchingUIService _weaponSwitchingService = null!;
@@ -47,7 +47,7 @@ public sealed class TakeZone : Component, IDisposable
         _processedObject.OnProcessCompleted.Subscribe(this, static (_, zone) => zone.TakeItem()).AddTo(_processComposite);
     }
 
-    public void InitZoneItem(ITableItem item, Element.Type itemType)
+    public void InitZoneItem(Item item, Element.Type itemType)
     {
         _takeItem = item;
         _itemType = itemType;
