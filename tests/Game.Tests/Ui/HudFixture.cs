@@ -15,6 +15,9 @@ internal sealed class HudFixture : IDisposable
     {
         Game = new SceneFixture();
         Game.Host.RunFrames(1);
+        // The headquarters player brings its own bar; the tests count the bars of the fighters they make.
+        Bars.Refresh();
+        Game.Host.RunFrames(1);
     }
 
     public SceneFixture Game { get; }
