@@ -36,6 +36,9 @@ public sealed class RunReport
     /// <summary>World progress bars made by the HUD's pool.</summary>
     public int ProgressBars { get; set; }
 
+    /// <summary>Flying dollar and crystal icons made by the currency display's pools.</summary>
+    public int CurrencyBlanks { get; set; }
+
     /// <summary>Mean milliseconds one frame's simulation took (input to end of frame, drawing left out).</summary>
     public double AverageFrameMs { get; set; }
 

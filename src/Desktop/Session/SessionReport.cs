@@ -3,6 +3,7 @@ using Roomrise.Actors;
 using Roomrise.Desktop.Cli;
 using Roomrise.Flow;
 using Roomrise.Fx;
+using Roomrise.Hq;
 using Roomrise.Level;
 
 namespace Roomrise.Desktop.Session;
@@ -64,6 +65,7 @@ public sealed class SessionReport : IDisposable
             EffectPools = EffectTypes.Sum(type => effects.PoolOf(type).Count),
             BulletPools = container.Resolve<LevelService>().BulletsPoolTransform.ChildCount,
             ProgressBars = _session.Scene.Canvas.GameBars.ProgressBars.Count,
+            CurrencyBlanks = CurrencyBlanksOf(container.Resolve<CashFlowDisplayService>()),
             AverageFrameMs = _measuredFrames == 0 ? 0 : Math.Round(Stopwatch.GetElapsedTime(0, _simulationTimestamps).TotalMilliseconds / _measuredFrames, 4),
             AllocatedBytesPerFrame = MedianAfterWarmUp(_allocatedBytes),
             Errors = [.. _session.Errors],
@@ -86,6 +88,8 @@ public sealed class SessionReport : IDisposable
         Array.Sort(sorted);
         return sorted[measured / 2];
     }
+
+    private static int CurrencyBlanksOf(CashFlowDisplayService display) => display.BlankMoneyPool.Count + display.BlankCrystalPool.Count;
 
     private static long PeakWorkingSetBytes()
     {

@@ -18,10 +18,22 @@ public sealed class LevelTactics
     /// <summary>Seconds in a level after which the bot leaves by an open portal with rooms and loot left behind.</summary>
     public const float LeaveAfterSeconds = 150f;
 
-    private const float ChestStandDistance = 0.85f;
+    /// <summary>How near an idle bomb counts as standing by it: the zone that lights it, plus the body's width.</summary>
+    public const float BombZoneReach = 1.3f;
+
+    /// <summary>Seconds the bot lets itself linger by an idle bomb before it steps away (lighting takes longer).</summary>
+    public const float BombLingerSeconds = 1f;
+
+    /// <summary>Centre to centre, close enough that the character's touch reaches the chest from any side.</summary>
+    private const float ChestTouchDistance = 0.62f;
+
+    /// <summary>Within this, a body that no longer moves is up against the chest.</summary>
+    private const float ChestContactDistance = 1f;
     private const float ChestPatienceSeconds = 8f;
     private const float BombFleeDistance = 4.5f;
     private const float StuckGiveUpSeconds = 4f;
+    private const float GoalPatienceSeconds = 20f;
+    private const float BombWatchDistance = 6f;
     private const float DoorwayPatienceSeconds = 2.5f;
     private const float HurtBelow = 0.7f;
 
@@ -33,6 +45,8 @@ public sealed class LevelTactics
     private float _goalSeconds;
     private float _levelSeconds;
     private float _sinceWeaponTaken = float.MaxValue;
+    private int _levelCount;
+    private float _byBombSeconds;
 
     public LevelTactics(GameRandom random) => _navigator = new Navigator(random);
 
@@ -44,22 +58,23 @@ public sealed class LevelTactics
     /// <param name="deltaTime">Game seconds since the last decision.</param>
     public BotIntent Decide(VisibleWorld view, float deltaTime)
     {
-        if (view.LevelChanged) StartLevel();
+        if (view.LevelCount != _levelCount) StartLevel(view.LevelCount);
         foreach (var (cell, walls) in view.NewFloor) _map.AddFloor(cell, walls);
         _levelSeconds += deltaTime;
         _sinceWeaponTaken += deltaTime;
         NoteDroppedWeapons(view);
         MarkHazards(view);
 
-        var goal = ChooseGoal(view);
+        var goal = ChooseGoal(view, deltaTime);
         if (goal.Kind != _goal.Kind || goal.Id != _goal.Id) _goalSeconds = 0f;
         _goal = goal;
         _goalSeconds += deltaTime;
         return Act(view, deltaTime);
     }
 
-    private void StartLevel()
+    private void StartLevel(int levelCount)
     {
+        _levelCount = levelCount;
         _map.Clear();
         _navigator.Forget();
         _givenUp.Clear();
@@ -68,6 +83,7 @@ public sealed class LevelTactics
         _goalSeconds = 0f;
         _levelSeconds = 0f;
         _sinceWeaponTaken = float.MaxValue;
+        _byBombSeconds = 0f;
     }
 
     private BotIntent Act(VisibleWorld view, float deltaTime)
@@ -75,17 +91,20 @@ public sealed class LevelTactics
         var self = view.Self;
         switch (_goal.Kind)
         {
-            case GoalKind.None:
+            case GoalKind.None or GoalKind.Hold:
                 _navigator.Rest(self);
                 return BotIntent.Idle;
             case GoalKind.Fight when Navigator.FlatDistance(self, _goal.Focus) <= FightDistance:
-            case GoalKind.OpenChest when Navigator.FlatDistance(self, _goal.Focus) <= ChestStandDistance:
-                // In reach: stand and let the character strike, or let the chest's bar fill.
+            case GoalKind.OpenChest when Navigator.FlatDistance(self, _goal.Focus) <= ChestTouchDistance
+                || (Navigator.FlatDistance(self, _goal.Focus) <= ChestContactDistance && _navigator.SecondsWithoutHeadway > 0.25f):
+                // In reach: stand and let the character strike, or, up against the chest, let its bar fill.
                 _navigator.Rest(self);
                 return BotIntent.Idle;
         }
         var stick = _navigator.Steer(_map, self, _goal.Point, deltaTime);
-        if (!_navigator.HasWay || _navigator.SecondsWithoutHeadway > StuckGiveUpSeconds) GiveUp();
+        // A goal that stays out of reach (pushed against something that does not give way) is let go.
+        var outOfTime = _goal.Kind is not (GoalKind.Flee or GoalKind.Leave or GoalKind.Wait) && _goalSeconds > GoalPatienceSeconds;
+        if (!_navigator.HasWay || _navigator.SecondsWithoutHeadway > StuckGiveUpSeconds || outOfTime) GiveUp();
         if (_goal.Kind == GoalKind.Take && _goal.IsWeapon && Navigator.FlatDistance(self, _goal.Point) < 0.5f) _sinceWeaponTaken = 0f;
         return new BotIntent(stick);
     }
@@ -96,10 +115,11 @@ public sealed class LevelTactics
         _navigator.Forget();
     }
 
-    private Goal ChooseGoal(VisibleWorld view)
+    private Goal ChooseGoal(VisibleWorld view, float deltaTime)
     {
         var self = view.Self;
-        if (FleeFromFuse(view) is { } flee) return flee;
+        if (WatchFuse(view) is { } away) return away;
+        if (StepAwayFromBomb(view, deltaTime) is { } aside) return aside;
         if (Nearest(view, ThingKind.Enemy, static _ => true) is { } enemy) return new Goal(GoalKind.Fight, enemy.Id, enemy.Position) { Focus = enemy.Position };
 
         var leaving = _levelSeconds > LeaveAfterSeconds && OpenPortal(view) is not null;
@@ -110,7 +130,7 @@ public sealed class LevelTactics
             if (Nearest(view, ThingKind.Chest, static t => !t.IsOpen) is { } chest)
             {
                 if (_goal.Kind == GoalKind.OpenChest && _goal.Id == chest.Id && _goalSeconds > ChestPatienceSeconds) _givenUp.Add(chest.Id);
-                else return new Goal(GoalKind.OpenChest, chest.Id, ChestStandPoint(self, chest.Position)) { Focus = chest.Position };
+                else return new Goal(GoalKind.OpenChest, chest.Id, chest.Position) { Focus = chest.Position };
             }
             if (NearestDoorwayOnward(view) is { } way) return way;
         }
@@ -121,27 +141,59 @@ public sealed class LevelTactics
         return default;
     }
 
-    private Goal? FleeFromFuse(VisibleWorld view)
+    /// <summary>A burning fuse nearby: run out of the blast, or, already out of it, stand still until it has gone off.</summary>
+    private Goal? WatchFuse(VisibleWorld view)
     {
         foreach (var bomb in view.Things)
         {
-            if (bomb.Kind != ThingKind.Bomb || !bomb.IsLit || Navigator.FlatDistance(bomb.Position, view.Self) > BombFleeDistance) continue;
-            // The nearest remembered square out of the blast.
-            var best = default(Cell?);
-            var bestDistance = float.MaxValue;
-            foreach (var cell in _map.Cells)
-            {
-                if (Navigator.FlatDistance(cell.Centre, bomb.Position) < BombFleeDistance) continue;
-                var d = Navigator.FlatDistance(cell.Centre, view.Self);
-                if (d < bestDistance || (d == bestDistance && Before(cell, best!.Value)))
-                {
-                    bestDistance = d;
-                    best = cell;
-                }
-            }
-            if (best is { } safe) return new Goal(GoalKind.Flee, 0, safe.Centre);
+            if (bomb.Kind != ThingKind.Bomb || !bomb.IsLit) continue;
+            var distance = Navigator.FlatDistance(bomb.Position, view.Self);
+            if (distance > BombWatchDistance) continue;
+            if (distance >= BombFleeDistance) return new Goal(GoalKind.Hold, 0, view.Self);
+            if (SafeCell(view.Self, bomb.Position, BombFleeDistance) is { } safe) return new Goal(GoalKind.Flee, 0, safe.Centre);
         }
         return null;
+    }
+
+    /// <summary>
+    /// Standing by an idle bomb lights it: a bot held up beside one (pushed against it, say) steps away before the fuse
+    /// catches, and lets go of whatever it was after there.
+    /// </summary>
+    private Goal? StepAwayFromBomb(VisibleWorld view, float deltaTime)
+    {
+        Thing? near = null;
+        foreach (var bomb in view.Things)
+        {
+            if (bomb.Kind != ThingKind.Bomb || bomb.IsLit || bomb.IsSpent) continue;
+            if (MathF.Abs(bomb.Position.X - view.Self.X) < BombZoneReach && MathF.Abs(bomb.Position.Z - view.Self.Z) < BombZoneReach) near = bomb;
+        }
+        if (near is not { } by)
+        {
+            _byBombSeconds = 0f;
+            return null;
+        }
+        _byBombSeconds += deltaTime;
+        if (_byBombSeconds < BombLingerSeconds && _goal.Kind != GoalKind.Flee) return null;
+        if (_goal.Kind != GoalKind.Flee && _goal.Id != 0) _givenUp.Add(_goal.Id);
+        return SafeCell(view.Self, by.Position, BombZoneReach * 1.5f) is { } safe ? new Goal(GoalKind.Flee, 0, safe.Centre) : null;
+    }
+
+    /// <summary>The remembered square nearest the bot that lies at least <paramref name="distance"/> from <paramref name="danger"/>.</summary>
+    private Cell? SafeCell(Vector3 self, Vector3 danger, float distance)
+    {
+        var best = default(Cell?);
+        var bestDistance = float.MaxValue;
+        foreach (var cell in _map.Cells)
+        {
+            if (Navigator.FlatDistance(cell.Centre, danger) < distance) continue;
+            var d = Navigator.FlatDistance(cell.Centre, self);
+            if (d < bestDistance || (d == bestDistance && Before(cell, best!.Value)))
+            {
+                bestDistance = d;
+                best = cell;
+            }
+        }
+        return best;
     }
 
     private static bool Before(Cell a, Cell b) => a.X < b.X || (a.X == b.X && a.Z < b.Z);
@@ -263,18 +315,12 @@ public sealed class LevelTactics
 
     private bool IsOnKnownFloor(Vector3 position) => _map.IsFloor(Cell.Of(position));
 
-    // Beside the chest on the bot's side, inside the zone where standing opens it.
-    private static Vector3 ChestStandPoint(Vector3 self, Vector3 chest)
-    {
-        var away = new Vector2(self.X - chest.X, self.Z - chest.Z);
-        var length = away.Length();
-        var direction = length < 1e-3f ? new Vector2(0f, -1f) : away / length;
-        return chest + new Vector3(direction.X, 0f, direction.Y) * (ChestStandDistance * 0.7f);
-    }
-
     public enum GoalKind
     {
         None,
+
+        /// <summary>Stand still on purpose (out of a blast that is about to go off).</summary>
+        Hold,
         Flee,
         Fight,
         Take,

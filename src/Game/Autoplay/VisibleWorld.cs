@@ -66,8 +66,8 @@ public sealed class VisibleWorld
     /// <summary>Floor squares (with the sides where walls stand) that came into view this frame.</summary>
     public IReadOnlyList<(Cell Cell, int Walls)> NewFloor => _newFloor;
 
-    /// <summary>A different level came into view this frame (or the last one went): what was remembered of the map is stale.</summary>
-    public bool LevelChanged { get; private set; }
+    /// <summary>Counts the levels that came into view; when it moves on, what was remembered of the map is stale.</summary>
+    public int LevelCount { get; private set; }
 
     /// <summary>Looks at the screen of <paramref name="scene"/> as it is now.</summary>
     public void Look(GameScene scene)
@@ -75,7 +75,6 @@ public sealed class VisibleWorld
         _things.Clear();
         _buttons.Clear();
         _newFloor.Clear();
-        LevelChanged = false;
         SeesSelf = false;
 
         _body = null;
@@ -143,7 +142,7 @@ public sealed class VisibleWorld
             _rooms.Clear();
             _roomsRead.Clear();
             _doorways.Clear();
-            LevelChanged = true;
+            if (level is not null) LevelCount++;
             level?.GameObject.GetComponentsInChildren(_rooms, includeInactive: true);
         }
         if (level is null) return;

@@ -21,7 +21,7 @@ public sealed class RunReportTests
             // 900 frames leave 300 after the warm-up: enough for a median.
             Assert.InRange(root.GetProperty("allocatedBytesPerFrame").GetInt64(), 0, 1_000_000);
             Assert.InRange(root.GetProperty("peakWorkingSetMB").GetDouble(), 1, 100_000);
-            foreach (var pool in new[] { "effectPools", "bulletPools", "progressBars" })
+            foreach (var pool in new[] { "effectPools", "bulletPools", "progressBars", "currencyBlanks" })
                 Assert.True(root.GetProperty(pool).GetInt32() >= 0, pool);
         }
         finally
