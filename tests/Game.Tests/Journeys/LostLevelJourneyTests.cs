@@ -11,8 +11,7 @@ public sealed class LostLevelJourneyTests
     public void A_level_lost_on_the_way_ends_on_the_restart_button_which_advances_the_stage_and_not_the_wins()
     {
         using var game = new BotGame();
-        game.Game.Scene.Container.Resolve<PlayerHQService>().OnHQPortalTriggered.OnNext(0);
-        Assert.True(game.PlayUntil(() => game.Bot.View.Place == Place.Level && game.Bot.View.Health > 0f, 5f));
+        Assert.True(game.PlayUntil(() => game.Bot.View.Place == Place.Level && game.Bot.View.Health > 0f, 15f));
         game.Game.Host.RunSeconds(1f);
 
         // Struck down before the portal, as a strong enough enemy would.

@@ -7,14 +7,19 @@ namespace Roomrise.Game.Tests.Journeys;
 public sealed class TutorialJourneyTests
 {
     [Fact]
-    public void The_bot_wins_the_tutorial_and_the_next_button_pays_the_reward_before_the_headquarters_come_back()
+    public void A_new_game_walks_into_the_tutorial_wins_it_and_the_next_button_pays_the_reward_before_a_new_player_stands_in_the_headquarters()
     {
         using var game = new BotGame();
         Assert.Equal(MainStateMachine.State.PlayerHQ, game.Loop.CurrentState);
         var stats = game.Game.Scene.Container.Resolve<LevelResultStatsService>();
+        var headquarters = game.Game.Scene.Container.Resolve<PlayerHQService>();
+        game.Game.Host.RunFrames(2);
+        var firstPlayer = headquarters.PlayerService;
+        Assert.NotNull(firstPlayer);
 
-        // The walk to the free portal, until the headquarters has a player to walk it.
-        game.Game.Scene.Container.Resolve<PlayerHQService>().OnHQPortalTriggered.OnNext(0);
+        Assert.True(game.PlayUntil(MainStateMachine.State.LoadLevel, 10f));
+        Assert.True(game.Storage.WasTutorial.Value);
+        Assert.Equal("Level tutorial/tutorial", game.Game.Scene.Container.Resolve<LevelService>().CurrentLevel!.GameObject.Name);
         Assert.True(game.PlayUntil(MainStateMachine.State.Result, 60f));
 
         Assert.True(stats.CurrentData.IsLevelComplete);
@@ -27,6 +32,11 @@ public sealed class TutorialJourneyTests
         Assert.Equal(1, game.Storage.CurrentStage.Value);
         Assert.Equal(1, game.Storage.CurrentWinNumber.Value);
         Assert.Equal((1, 1), (game.Bot.LevelsFinished, game.Bot.LevelsWon));
+        game.Game.Host.RunFrames(2);
+        Assert.NotNull(headquarters.PlayerService);
+        Assert.NotSame(firstPlayer, headquarters.PlayerService);
+        Assert.True(headquarters.PlayerService!.IsAlive);
+        Assert.False(firstPlayer!.IsAlive);
         Assert.Equal(0, game.Game.World.Failures.Count);
     }
 
@@ -34,8 +44,7 @@ public sealed class TutorialJourneyTests
     public void At_the_start_of_the_tutorial_the_bot_sees_its_corridor_and_the_doorway_out_and_nothing_of_the_hidden_rooms()
     {
         using var game = new BotGame();
-        game.Game.Scene.Container.Resolve<PlayerHQService>().OnHQPortalTriggered.OnNext(0);
-        Assert.True(game.PlayUntil(() => game.Bot.View.Place == Place.Level && game.Bot.View.Health >= 0f, 5f));
+        Assert.True(game.PlayUntil(() => game.Bot.View.Place == Place.Level && game.Bot.View.Health >= 0f, 15f));
         var view = game.Bot.View;
 
         // The corridor of two by four squares, walled all round but for the doorway at its top.
