@@ -105,8 +105,9 @@ public sealed class AutoplayBot : ILateUpdateSystem, IDisposable
 
     private ButtonKind? KindOf(Button button)
     {
-        foreach (var seen in _view.Buttons)
+        for (var i = 0; i < _view.Buttons.Count; i++)
         {
+            var seen = _view.Buttons[i];
             if (ReferenceEquals(seen.Button, button)) return seen.Kind;
         }
         return null;

@@ -13,7 +13,8 @@ public sealed class FloorMap
 
     public int Count => _walls.Count;
 
-    public IEnumerable<Cell> Cells => _walls.Keys;
+    // PERF: the collection itself, so a walk over it needs no boxed enumerator.
+    public Dictionary<Cell, byte>.KeyCollection Cells => _walls.Keys;
 
     /// <summary>Remembers a floor square and the sides (bit 1 &lt;&lt; side) where a wall stands.</summary>
     public void AddFloor(Cell cell, int wallSides) => _walls[cell] = (byte)(wallSides & 0xF);

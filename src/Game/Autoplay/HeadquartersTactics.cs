@@ -46,8 +46,9 @@ public sealed class HeadquartersTactics
     public BotIntent Decide(VisibleWorld view, float deltaTime)
     {
         if (!_inVisit) StartVisit();
-        foreach (var button in view.Buttons)
+        for (var i = 0; i < view.Buttons.Count; i++)
         {
+            var button = view.Buttons[i];
             if (button.Kind == ButtonKind.BuyPortal) return new BotIntent(default, button.Button);
         }
         if (PortalToBuy(view) is { } forSale) return BuyPortal(view, forSale, deltaTime);
@@ -129,8 +130,9 @@ public sealed class HeadquartersTactics
     {
         if (view.Crystals <= 0) return null;
         Thing? best = null;
-        foreach (var thing in view.Things)
+        for (var i = 0; i < view.Things.Count; i++)
         {
+            var thing = view.Things[i];
             if (thing.Kind != ThingKind.PortalForSale || thing.Price > view.Crystals || _doneThisVisit.Contains(thing.Id)) continue;
             if (best is null || thing.Price < best.Value.Price) best = thing;
         }
@@ -141,13 +143,15 @@ public sealed class HeadquartersTactics
     {
         if (view.Dollars <= 0) return null;
         // Keep paying where the bot already stands.
-        foreach (var thing in view.Things)
+        for (var i = 0; i < view.Things.Count; i++)
         {
+            var thing = view.Things[i];
             if (thing.Id == _goalId && thing.Kind == ThingKind.BuyPad && thing.Price > 0 && !_doneThisVisit.Contains(thing.Id)) return thing;
         }
         Thing? best = null;
-        foreach (var thing in view.Things)
+        for (var i = 0; i < view.Things.Count; i++)
         {
+            var thing = view.Things[i];
             if (thing.Kind != ThingKind.BuyPad || thing.Currency != Currency.Dollar || thing.Price <= 0 || _doneThisVisit.Contains(thing.Id)) continue;
             // A pad it can pay for now, or half of it.
             if (thing.Price > view.Dollars * 2) continue;
@@ -159,8 +163,9 @@ public sealed class HeadquartersTactics
     private Thing? PortalToEnter(VisibleWorld view)
     {
         if (_familyChoice < 0) _familyChoice = ChooseFamily(view);
-        foreach (var thing in view.Things)
+        for (var i = 0; i < view.Things.Count; i++)
         {
+            var thing = view.Things[i];
             if (thing.Kind == ThingKind.Portal && thing.IsOpen && thing.Family == _familyChoice) return thing;
         }
         // The chosen portal is out of sight or closed: choose again next time.
@@ -172,8 +177,9 @@ public sealed class HeadquartersTactics
     {
         var best = -1;
         var highestOpen = -1;
-        foreach (var thing in view.Things)
+        for (var i = 0; i < view.Things.Count; i++)
         {
+            var thing = view.Things[i];
             if (thing.Kind != ThingKind.Portal || !thing.IsOpen) continue;
             highestOpen = Math.Max(highestOpen, thing.Family);
             if (_lossesInARow.GetValueOrDefault(thing.Family) >= LossesBeforeStepDown && thing.Family > 0) continue;

@@ -59,7 +59,7 @@ public sealed class LevelTactics
     public BotIntent Decide(VisibleWorld view, float deltaTime)
     {
         if (view.LevelCount != _levelCount) StartLevel(view.LevelCount);
-        foreach (var (cell, walls) in view.NewFloor) _map.AddFloor(cell, walls);
+        for (var i = 0; i < view.NewFloor.Count; i++) _map.AddFloor(view.NewFloor[i].Cell, view.NewFloor[i].Walls);
         _levelSeconds += deltaTime;
         _sinceWeaponTaken += deltaTime;
         NoteDroppedWeapons(view);
@@ -144,8 +144,9 @@ public sealed class LevelTactics
     /// <summary>A burning fuse nearby: run out of the blast, or, already out of it, stand still until it has gone off.</summary>
     private Goal? WatchFuse(VisibleWorld view)
     {
-        foreach (var bomb in view.Things)
+        for (var i = 0; i < view.Things.Count; i++)
         {
+            var bomb = view.Things[i];
             if (bomb.Kind != ThingKind.Bomb || !bomb.IsLit) continue;
             var distance = Navigator.FlatDistance(bomb.Position, view.Self);
             if (distance > BombWatchDistance) continue;
@@ -162,8 +163,9 @@ public sealed class LevelTactics
     private Goal? StepAwayFromBomb(VisibleWorld view, float deltaTime)
     {
         Thing? near = null;
-        foreach (var bomb in view.Things)
+        for (var i = 0; i < view.Things.Count; i++)
         {
+            var bomb = view.Things[i];
             if (bomb.Kind != ThingKind.Bomb || bomb.IsLit || bomb.IsSpent) continue;
             if (MathF.Abs(bomb.Position.X - view.Self.X) < BombZoneReach && MathF.Abs(bomb.Position.Z - view.Self.Z) < BombZoneReach) near = bomb;
         }
@@ -202,8 +204,9 @@ public sealed class LevelTactics
     {
         var hazards = _navigator.PathFinder.Hazards;
         hazards.Clear();
-        foreach (var thing in view.Things)
+        for (var i = 0; i < view.Things.Count; i++)
         {
+            var thing = view.Things[i];
             if (thing.Kind != ThingKind.Bomb || thing.IsSpent) continue;
             // The squares from which standing would light it, and a lit one's blast.
             var reach = thing.IsLit ? 3 : 1;
@@ -217,8 +220,9 @@ public sealed class LevelTactics
 
     private void NoteDroppedWeapons(VisibleWorld view)
     {
-        foreach (var thing in view.Things)
+        for (var i = 0; i < view.Things.Count; i++)
         {
+            var thing = view.Things[i];
             if (thing.Kind != ThingKind.Weapon || !_knownWeapons.Add(thing.Id)) continue;
             // A weapon that shows up at the bot's feet just after it took one is the one it put down: leave it.
             if (_sinceWeaponTaken < 2f && Navigator.FlatDistance(thing.Position, view.Self) < 3f) _givenUp.Add(thing.Id);
@@ -229,8 +233,9 @@ public sealed class LevelTactics
     {
         Thing? best = null;
         var bestDistance = float.MaxValue;
-        foreach (var thing in view.Things)
+        for (var i = 0; i < view.Things.Count; i++)
         {
+            var thing = view.Things[i];
             var wanted = thing.Kind switch
             {
                 ThingKind.Money or ThingKind.Ammo or ThingKind.Weapon => true,
@@ -253,8 +258,9 @@ public sealed class LevelTactics
     {
         Thing? best = null;
         var bestDistance = float.MaxValue;
-        foreach (var thing in view.Things)
+        for (var i = 0; i < view.Things.Count; i++)
         {
+            var thing = view.Things[i];
             if (thing.Kind != kind || _givenUp.Contains(thing.Id) || !accept(thing)) continue;
             var d = Navigator.FlatDistance(thing.Position, view.Self);
             if (d < bestDistance)
@@ -268,8 +274,9 @@ public sealed class LevelTactics
 
     private static Thing? OpenPortal(VisibleWorld view)
     {
-        foreach (var thing in view.Things)
+        for (var i = 0; i < view.Things.Count; i++)
         {
+            var thing = view.Things[i];
             if (thing.Kind == ThingKind.Portal && thing.IsOpen) return thing;
         }
         return null;
@@ -279,8 +286,9 @@ public sealed class LevelTactics
     {
         Goal? best = null;
         var bestDistance = float.MaxValue;
-        foreach (var thing in view.Things)
+        for (var i = 0; i < view.Things.Count; i++)
         {
+            var thing = view.Things[i];
             if (thing.Kind != ThingKind.Doorway || _givenUp.Contains(thing.Id)) continue;
             if (UnseenBeyond(thing) is not { } beyond) continue;
             if (_goal.Kind == GoalKind.Explore && _goal.Id == thing.Id && _goalSeconds > DoorwayPatienceSeconds

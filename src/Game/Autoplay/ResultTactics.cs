@@ -5,8 +5,9 @@ public static class ResultTactics
 {
     public static BotIntent Decide(VisibleWorld view)
     {
-        foreach (var button in view.Buttons)
+        for (var i = 0; i < view.Buttons.Count; i++)
         {
+            var button = view.Buttons[i];
             if (button.Kind is ButtonKind.Next or ButtonKind.Restart) return new BotIntent(default, button.Button);
         }
         return BotIntent.Idle;

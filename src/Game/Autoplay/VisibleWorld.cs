@@ -277,7 +277,7 @@ public sealed class VisibleWorld
         if (_body is not null)
         {
             _barBuffer.Clear();
-            canvas.GameObject.GetComponentsInChildren(_barBuffer);
+            CollectShown(canvas.Transform, _barBuffer);
             foreach (var bar in _barBuffer)
             {
                 // The bar that floats over the character.
@@ -286,7 +286,7 @@ public sealed class VisibleWorld
         }
 
         _buttonBuffer.Clear();
-        canvas.GameObject.GetComponentsInChildren(_buttonBuffer);
+        CollectShown(canvas.Transform, _buttonBuffer);
         var system = CanvasSystem.Of(canvas.World);
         foreach (var button in _buttonBuffer)
         {
@@ -295,6 +295,20 @@ public sealed class VisibleWorld
             if (!ReferenceEquals(system.HitTest(button.RectTransform.CanvasRect.Center), button)) continue;
             if (ButtonKindOf(button) is { } kind) _buttons.Add(new SeenButton(kind, button));
         }
+    }
+
+    /// <summary>The components of type <typeparamref name="T"/> on active objects of the tree, depth first.</summary>
+    // PERF: walked every frame over the canvas; index loops, so the walk itself allocates nothing.
+    private static void CollectShown<T>(Transform transform, List<T> into) where T : class
+    {
+        var go = transform.GameObject;
+        if (!go.ActiveInHierarchy) return;
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is T match && components[i].IsAlive) into.Add(match);
+        }
+        for (var i = 0; i < transform.ChildCount; i++) CollectShown(transform.GetChild(i), into);
     }
 
     private static int ReadCounter(Text counter) =>
