@@ -17,9 +17,14 @@ public interface IScreenLayer
 
 /// <summary>
 /// How the portrait design canvas (720 × 1280 by default) sits in the window: letterboxed, centred, uniformly scaled.
+/// A larger <see cref="UiScale"/> gives the canvas fewer units over the same pixels (720 / scale by 1280 / scale), so
+/// its widgets come out larger against the world.
 /// </summary>
 public readonly record struct ScreenMapping(int WindowWidth, int WindowHeight, float DesignWidth, float DesignHeight)
 {
+    /// <summary>The player's interface size that the design size was divided by; 1 for the plain design.</summary>
+    public float UiScale { get; init; } = 1f;
+
     public float Scale => MathF.Min(WindowWidth / DesignWidth, WindowHeight / DesignHeight);
     public float OffsetX => (WindowWidth - DesignWidth * Scale) / 2f;
     public float OffsetY => (WindowHeight - DesignHeight * Scale) / 2f;
@@ -29,5 +34,6 @@ public readonly record struct ScreenMapping(int WindowWidth, int WindowHeight, f
 
     public Vector2 DesignToWindow(Vector2 design) => new(design.X * Scale + OffsetX, design.Y * Scale + OffsetY);
 
-    public static ScreenMapping Portrait(int windowWidth, int windowHeight) => new(windowWidth, windowHeight, 720f, 1280f);
+    public static ScreenMapping Portrait(int windowWidth, int windowHeight, float uiScale = 1f) =>
+        new(windowWidth, windowHeight, 720f / uiScale, 1280f / uiScale) { UiScale = uiScale };
 }

@@ -4,12 +4,12 @@ using Roomrise.Desktop.Audio;
 using Roomrise.Desktop.Canvas;
 using Roomrise.Desktop.Cli;
 using Roomrise.Desktop.Input;
+using Roomrise.Desktop.Screenshots;
 using Roomrise.Desktop.Window;
 using R3;
 using Roomrise.Desktop.Session;
 using Roomrise.Engine.Devices;
 using Roomrise.Engine.Diagnostics;
-using Roomrise.Engine.Input;
 using Roomrise.Flow;
 using Roomrise.Hq;
 using Roomrise.Level;
@@ -40,14 +40,16 @@ public static class Program
         }
 
         var contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
-        if (options.CheckContent) return LevelDesignerOptions.CheckContent(contentRoot, Console.Out, Console.Error);
+        if (options.CheckContent) return LevelDesignerOptions.CheckContent(contentRoot, Console.Out, Console.Error, GameContentChecks.Files);
         if (options.DumpLevel is var (dumpFloor, dumpElements))
             return LevelDesignerOptions.DumpLevel(contentRoot, dumpFloor, dumpElements, options.ReportPath!, Console.Error);
         using var sound = options.Headless ? null : RaylibSoundPlayer.Start();
         GameSession session;
         try
         {
-            session = GameSession.Start(options.DataDir, options.Seed, contentRoot, sound ?? (ISoundPlayer)new SilentSoundPlayer(), options.ResetSave);
+            // Only a windowed game has a gamepad to rumble; headless runs never touch raylib.
+            session = GameSession.Start(options.DataDir, options.Seed, contentRoot, sound ?? (ISoundPlayer)new SilentSoundPlayer(), options.ResetSave,
+                rumble: options.Headless ? null : GamepadRumble.Play);
         }
         catch (Exception e) when (e is DataFolderUnavailableException or StoreUnavailableException or SaveResetException or InvalidDataException)
         {
@@ -57,7 +59,6 @@ public static class Program
 
         using (session)
         {
-            if (sound is not null) session.Scene.Settings.ApplyVolumesTo(sound);
             using var journal = options.SaveJournalPath is { } journalPath ? SaveJournal.Record(session.Scene.Storage, journalPath) : null;
             if (options.Level is var (floor, elements) && !TryPlayLevelAtOnce(session, contentRoot, floor, elements)) return 1;
             if (options.SaveSoak) SaveSoak.Attach(session);
@@ -95,7 +96,6 @@ public static class Program
         session.World.BecomeReactiveDefault();
         var canvas = new CanvasLayer(session.World);
         var settings = session.Scene.Settings;
-        settings.Keys.ApplyTo(InputState.Of(session.World).Bindings);
         var windowOptions = new WindowOptions
         {
             TargetFps = settings.FrameCap.Value.TargetFps(),
@@ -103,11 +103,13 @@ public static class Program
             FrameLimit = options.BenchFrames ?? options.Frames ?? 0,
             ScreenshotPath = options.ScreenshotPath,
             RecordDrawTimes = options.BenchFrames is not null,
-        };
+        }.WithPlayerSettings(settings);
         IScreenLayer[] layers = bot is null
             ? [new RaylibInputLayer(session.World), canvas]
             : [new RaylibInputLayer(session.World), new AutoplayInput(bot), canvas];
         using var window = new WindowHost(session.World, windowOptions, layers);
+        using var windowSettings = WindowSettings.Bind(window, settings, session.World.Clock);
+        ScreenshotKey.Bind(window, session.Scene.Toast, ScreenshotFolder.FromEnvironment(), TimeProvider.System);
         var pause = session.Scene.PausePanel;
         window.FocusLost += () =>
         {

@@ -1,6 +1,8 @@
 using System.Text.Json;
+using R3;
 using Roomrise.Engine.Devices;
 using Roomrise.Engine.Injection;
+using Roomrise.Engine.Input;
 using System.Numerics;
 using Roomrise.Engine.Mathematics;
 using Roomrise.Engine.Navigation;
@@ -31,11 +33,14 @@ namespace Roomrise;
 /// </summary>
 public sealed class GameScene : IDisposable
 {
-    private GameScene(World world, GameObject root, Container container)
+    private readonly IDisposable _settingsApplied;
+
+    private GameScene(World world, GameObject root, Container container, IDisposable settingsApplied)
     {
         World = world;
         Root = root;
         Container = container;
+        _settingsApplied = settingsApplied;
     }
 
     public World World { get; }
@@ -47,6 +52,7 @@ public sealed class GameScene : IDisposable
     public MainCanvas Canvas => Container.Resolve<MainCanvas>();
     public GameSettings Settings => Container.Resolve<GameSettings>();
     public PausePanel PausePanel => Root.GetComponentInChildren<PausePanel>(includeInactive: true)!;
+    public Toast Toast => Root.GetComponentInChildren<Toast>(includeInactive: true)!;
 
     public static GameScene Create(World world, GameSceneSettings settings)
     {
@@ -69,7 +75,8 @@ public sealed class GameScene : IDisposable
         var itemContent = ItemContent.Load(settings.ContentRoot, weaponContent);
         var elementTypeConverter = Service<ElementTypeConverter>(root, "ElementTypeConverter");
         // Records listed first win: the fighters' and items' own templates go before the level's bare ones.
-        elementTypeConverter.Assign([new([Element.Type.Player], new PlayerTemplate()), .. itemContent.CreateElementsData(), .. levelContent.CreateElementsData()]);
+        elementTypeConverter.Assign([new([Element.Type.Player], new PlayerTemplate()), .. EnemyTemplates.Load(settings.ContentRoot),
+            .. itemContent.CreateElementsData(), .. levelContent.CreateElementsData()]);
         var navMeshBakeService = BuildNavMesh(root);
         var weaponAimingViewService = Service<WeaponAimingViewService>(root, "WeaponAimingView").BuildViews();
         var vfxPlayService = Service<VFXPlayService>(root, "VFX");
@@ -79,6 +86,7 @@ public sealed class GameScene : IDisposable
         var itemDropService = Service<ItemDropService>(root, "ItemDrop");
         itemDropService.DollarPackTemplate = itemContent.Template(Element.Type.ItemDollarPack01);
         Service<Soundtrack>(root, "Soundtrack");
+        Service<SoundEffects>(root, "SoundEffects");
 
         var installers = new GameObject("Installers", root.Transform);
         var mainInstaller = installers.AddComponent<MainInstaller>();
@@ -90,10 +98,11 @@ public sealed class GameScene : IDisposable
         var headquarters = HeadquartersContent.Load(settings.ContentRoot);
         foreach (var asset in headquarters.ConfigAssets) configInstaller.Add(asset);
         var hqRoom = HeadquartersRoomBuilder.Build(root.Transform, headquarters, itemContent.Template, levelContent.PortalLooks,
-            levelContent.Levels.Families.Count, canvas.GameBars.GetComponent<RectTransform>()!, new PracticeDummyTemplate());
+            [.. levelContent.Levels.Families.Select(f => f.Name)], canvas.GameBars.GetComponent<RectTransform>()!, new PracticeDummyTemplate());
         playerHQService.Assign(hqRoom.SpawnPoint, new PlayerTemplate(), hqRoom.MainRoom);
         tutorialService.Assign(hqRoom.PortalOf(headquarters.RoomConfig.TutorialFirstPortal), hqRoom.Arrow);
 
+        var gameSettings = new GameSettings(settings.Store);
         var builder = new ContainerBuilder()
             .BindInstance(world)
             .BindInstance(world.Clock)
@@ -102,11 +111,14 @@ public sealed class GameScene : IDisposable
             .BindInstance<IAnalyticsSink>(settings.Analytics)
             .BindInstance<IHapticDevice>(settings.Haptics)
             .BindInstance<ISoundPlayer>(settings.Sound)
-            .BindInstance(new GameSettings(settings.Store))
+            .BindInstance(gameSettings)
             // The bars and pop-ups also serve the level through their small interfaces.
             .BindInstance(canvas.GameBars)
             .BindInstance(canvas.PopUpService)
             .BindInstance(weaponContent.CreateStorage(itemContent.WeaponItemTemplates))
+            // Items reach the bars and the weapon panel through their own small interfaces.
+            .BindInstance<IProgressBars>(new HudProgressBars(canvas.GameBars))
+            .BindInstance<IWeaponItemSwitching>(new HudWeaponSwitching(canvas.WeaponSwitchingService))
             .InjectTreeOnBuild(root);
         mainInstaller.InstallBindings(builder);
         configInstaller.InstallBindings(builder);
@@ -115,10 +127,18 @@ public sealed class GameScene : IDisposable
         var container = builder.Build(initialize: false);
         root.SetActive(true);
         container.InitializeBindings();
-        return new GameScene(world, root, container);
+        // The player's keys and volumes reach the input and the sound at once, and after every change.
+        var settingsApplied = Disposable.Combine(
+            gameSettings.Keys.ApplyTo(InputState.Of(world).Bindings),
+            gameSettings.ApplyVolumesTo(settings.Sound));
+        return new GameScene(world, root, container, settingsApplied);
     }
 
-    public void Dispose() => Container.Dispose();
+    public void Dispose()
+    {
+        _settingsApplied.Dispose();
+        Container.Dispose();
+    }
 
     private static T Service<T>(GameObject root, string name) where T : Component, new() =>
         new GameObject(name, root.Transform).AddComponent<T>();
@@ -151,8 +171,9 @@ public sealed class GameScene : IDisposable
         var canvasObject = new GameObject("Canvas", root.Transform);
         var screen = canvasObject.AddComponent<Canvas>();
         var canvas = HudLayout.Build(screen, ui);
-        // Last, so it draws over everything else on the canvas.
+        // Last, so they draw over everything else on the canvas (a note shows over the pause panel too).
         canvasObject.AddComponent<PausePanel>().Build(screen.RectTransform);
+        canvasObject.AddComponent<Toast>().Build(screen.RectTransform);
         return canvas;
     }
 

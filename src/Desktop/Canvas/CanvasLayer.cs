@@ -1,3 +1,5 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
 using Roomrise.Engine.Scene;
 using Roomrise.Engine.Ui;
 using Image = Roomrise.Engine.Ui.Image;
@@ -8,11 +10,13 @@ namespace Roomrise.Desktop.Canvas;
 /// <summary>
 /// Draws the world's canvases over the 3D view, each letterboxed into the window the way the design canvas is, in
 /// the order and with the rectangles the engine's layout computed. It reads the scene and changes nothing in it,
-/// apart from telling each canvas how many window pixels a canvas unit spans.
+/// apart from telling each canvas how many window pixels a canvas unit spans and, for the player's interface size,
+/// how many units it has: a canvas authored at 720 × 1280 spans 720 / scale by 1280 / scale units.
 /// </summary>
 public sealed class CanvasLayer(World world) : IScreenLayer, IDisposable
 {
     private readonly ScissorClip _clip = new();
+    private readonly ConditionalWeakTable<UiCanvas, StrongBox<Vector2>> _authoredSizes = [];
     private CanvasFonts? _fonts;
     private IconAtlas? _icons;
     private TextureCache? _textures;
@@ -29,7 +33,14 @@ public sealed class CanvasLayer(World world) : IScreenLayer, IDisposable
     {
         var system = world.GetSystem<CanvasSystem>();
         if (system is null) return;
-        foreach (var canvas in system.Canvases) canvas.ScaleFactor = CanvasMapping.For(screen, canvas.Size).Scale;
+        foreach (var canvas in system.Canvases)
+        {
+            // The size the game gave the canvas, before any interface size was applied to it.
+            var authored = _authoredSizes.GetValue(canvas, static c => new StrongBox<Vector2>(c.Size)).Value;
+            var size = authored / screen.UiScale;
+            if (canvas.Size != size) canvas.Size = size;
+            canvas.ScaleFactor = CanvasMapping.For(screen, size).Scale;
+        }
     }
 
     public void Draw(in ScreenMapping screen)

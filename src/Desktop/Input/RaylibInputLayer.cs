@@ -2,17 +2,32 @@ using System.Numerics;
 using Raylib_cs;
 using Roomrise.Engine.Input;
 using Roomrise.Engine.Scene;
+using GamepadButton = Roomrise.Engine.Input.GamepadButton;
 
 namespace Roomrise.Desktop.Input;
 
 /// <summary>
-/// Feeds the window's mouse, extra touch points, keys and the first gamepad's left stick into the world's
+/// Feeds the window's mouse, extra touch points, keys and the first gamepad's left stick and buttons into the world's
 /// <see cref="InputState"/> before each frame. Pointer positions go through the letterbox mapping into canvas units.
 /// raylib reports the first touch as the mouse, so pointer 0 is the mouse or first finger and touch points from the
 /// second on become pointers 1, 2, ... While the window has no focus everything reads as released, so nothing sticks.
 /// </summary>
 public sealed class RaylibInputLayer(World world) : IScreenLayer
 {
+    private static readonly (GamepadButton Button, Raylib_cs.GamepadButton Raylib)[] PadButtons =
+    [
+        (GamepadButton.DPadUp, Raylib_cs.GamepadButton.LeftFaceUp),
+        (GamepadButton.DPadDown, Raylib_cs.GamepadButton.LeftFaceDown),
+        (GamepadButton.DPadLeft, Raylib_cs.GamepadButton.LeftFaceLeft),
+        (GamepadButton.DPadRight, Raylib_cs.GamepadButton.LeftFaceRight),
+        (GamepadButton.South, Raylib_cs.GamepadButton.RightFaceDown),
+        (GamepadButton.East, Raylib_cs.GamepadButton.RightFaceRight),
+        (GamepadButton.West, Raylib_cs.GamepadButton.RightFaceLeft),
+        (GamepadButton.North, Raylib_cs.GamepadButton.RightFaceUp),
+        (GamepadButton.Start, Raylib_cs.GamepadButton.MiddleRight),
+        (GamepadButton.Select, Raylib_cs.GamepadButton.MiddleLeft),
+    ];
+
     private readonly InputState _input = InputState.Of(world);
 
     public void ReadInput(in ScreenMapping screen)
@@ -57,10 +72,15 @@ public sealed class RaylibInputLayer(World world) : IScreenLayer
     private void ReadGamepad()
     {
         const int pad = 0;
-        _input.GamepadLeftStick = Raylib.IsGamepadAvailable(pad)
+        var available = Raylib.IsGamepadAvailable(pad);
+        _input.GamepadLeftStick = available
             // The stick reads y down; the engine's directions have y up.
             ? new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY))
             : Vector2.Zero;
+        foreach (var (button, raylibButton) in PadButtons)
+        {
+            _input.SetGamepadButton(button, available && Raylib.IsGamepadButtonDown(pad, raylibButton), available && Raylib.IsGamepadButtonPressed(pad, raylibButton));
+        }
     }
 
     private void ReleaseEverything()
@@ -70,6 +90,7 @@ public sealed class RaylibInputLayer(World world) : IScreenLayer
             if (_input.Pointer(i).IsPresent || _input.Pointer(i).IsDown) _input.RemovePointer(i);
         }
         foreach (var (key, _) in KeyMap.All) _input.SetKey(key, isDown: false);
+        foreach (var (button, _) in PadButtons) _input.SetGamepadButton(button, isDown: false);
         _input.GamepadLeftStick = Vector2.Zero;
     }
 }

@@ -10,8 +10,9 @@ namespace Roomrise.Desktop.Window;
 /// <summary>
 /// Opens the game's window and runs the frame loop: each frame the layers read input, the world ticks by the frame
 /// time, the world is drawn through its main camera into the letterboxed portrait viewport, the layers draw over it,
-/// and the picture is shown. F11 switches between a window and borderless fullscreen. Escape and losing focus only
-/// raise events: pausing is the game's business. Closing the window ends the loop cleanly.
+/// and the picture is shown. F11 switches between a window and borderless fullscreen, F12 takes a screenshot of the
+/// finished frame. Escape, losing focus, F11, F12 and the window's moves only raise events: pausing, keeping settings
+/// and saving files are the program's business. Closing the window ends the loop cleanly.
 /// Raylib keeps one window per process, so one host runs at a time. <see cref="Run"/> does it all; <see cref="Open"/>,
 /// <see cref="RunFrame"/> and <see cref="Close"/> step it frame by frame (benchmarks).
 /// </summary>
@@ -28,13 +29,25 @@ public sealed class WindowHost(World world, WindowOptions options, IEnumerable<I
     private FrameCapture? _capture;
     private string? _screenshot;
     private List<double>? _drawTimes;
+    private bool _screenshotRequested;
+    private float _uiScale = options.UiScale;
 
     public World World { get; } = world;
     public WindowOptions Options { get; } = options;
     public IList<IScreenLayer> Layers => _layers;
 
     /// <summary>How the design canvas sits in the window this frame.</summary>
-    public ScreenMapping Screen { get; private set; } = ScreenMapping.Portrait(options.Width, options.Height);
+    public ScreenMapping Screen { get; private set; } = ScreenMapping.Portrait(options.Width, options.Height, options.UiScale);
+
+    /// <summary>The interface size: the canvas's widgets against the world, from the next frame on.</summary>
+    public float UiScale
+    {
+        get => _uiScale;
+        set => _uiScale = value > 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The interface size must be a positive number.");
+    }
+
+    /// <summary>Whether the window covers its monitor without borders.</summary>
+    public bool IsFullscreen => _renderer is not null && Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     public bool IsFocused { get; private set; } = true;
 
@@ -48,6 +61,28 @@ public sealed class WindowHost(World world, WindowOptions options, IEnumerable<I
 
     /// <summary>Raised when Escape is pressed (the game opens or closes its pause panel).</summary>
     public event Action? EscapePressed;
+
+    /// <summary>Raised after F11 switched fullscreen on (true) or off.</summary>
+    public event Action<bool>? FullscreenChanged;
+
+    /// <summary>Each frame while the game is in a window (not fullscreen, not minimised): where it is and how large.</summary>
+    public event Action<PixelRect>? PlacementObserved;
+
+    /// <summary>Raised with the finished frame after F12 was pressed.</summary>
+    public event Action<FrameCapture>? ScreenshotTaken;
+
+    /// <summary>Raised just before the window closes, while it can still be asked where it is.</summary>
+    public event Action? Closing;
+
+    /// <summary>Takes a screenshot of the next finished frame, as F12 does (<see cref="ScreenshotTaken"/>).</summary>
+    public void RequestScreenshot() => _screenshotRequested = true;
+
+    /// <summary>Goes fullscreen or back to the window; nothing happens when it already is as asked or is not open.</summary>
+    public void SetFullscreen(bool fullscreen)
+    {
+        if (_renderer is null || fullscreen == IsFullscreen) return;
+        Raylib.ToggleBorderlessWindowed();
+    }
 
     /// <summary>Ends the loop after the current frame (the pause panel's quit button).</summary>
     public void RequestStop() => _stopRequested = true;
@@ -88,7 +123,9 @@ public sealed class WindowHost(World world, WindowOptions options, IEnumerable<I
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(180, 320);
             Raylib.SetTargetFPS(Options.TargetFps);
+            PlaceWindow();
             _renderer = new WorldRenderer();
+            if (Options.Fullscreen) Raylib.ToggleBorderlessWindowed();
         }
         catch
         {
@@ -116,7 +153,8 @@ public sealed class WindowHost(World world, WindowOptions options, IEnumerable<I
         if (_stopRequested || (Options.FrameLimit > 0 && _frames >= Options.FrameLimit)) return false;
 
         HandleWindowKeys(ref _focusKnown);
-        Screen = ScreenMapping.Portrait(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        ObservePlacement();
+        Screen = ScreenMapping.Portrait(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _uiScale);
         foreach (var layer in _layers) layer.ReadInput(Screen);
 
         World.Tick(Options.FixedFrameSeconds ?? Raylib.GetFrameTime());
@@ -126,7 +164,8 @@ public sealed class WindowHost(World world, WindowOptions options, IEnumerable<I
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
         var camera = World.MainCamera;
-        if (camera is not null) camera.ViewportSize = new Vector2(Screen.DesignWidth, Screen.DesignHeight);
+        // The camera's screen is the design's, whatever the interface size.
+        if (camera is not null) camera.ViewportSize = new Vector2(Screen.DesignWidth, Screen.DesignHeight) * Screen.UiScale;
         renderer.Draw(World, camera, WorldViewport(Screen));
         foreach (var layer in _layers) layer.Draw(Screen);
         if (isLast && (Options.ScreenshotPath is not null || Options.CaptureLastFrame))
@@ -134,7 +173,10 @@ public sealed class WindowHost(World world, WindowOptions options, IEnumerable<I
             _capture = ReadScreen();
             if (Options.ScreenshotPath is { } path) _screenshot = WritePng(_capture, path);
         }
+        var requested = _screenshotRequested ? ReadScreen() : null;
+        _screenshotRequested = false;
         Raylib.EndDrawing();
+        if (requested is not null) ScreenshotTaken?.Invoke(requested);
         _drawTimes?.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
         LastDrawStats = renderer.LastStats;
         _frames++;
@@ -158,6 +200,7 @@ public sealed class WindowHost(World world, WindowOptions options, IEnumerable<I
     public void Close()
     {
         if (_renderer is null) return;
+        Closing?.Invoke();
         _renderer.Dispose();
         _renderer = null;
         foreach (var layer in _layers)
@@ -180,7 +223,12 @@ public sealed class WindowHost(World world, WindowOptions options, IEnumerable<I
 
     private void HandleWindowKeys(ref bool focusKnown)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            Raylib.ToggleBorderlessWindowed();
+            FullscreenChanged?.Invoke(IsFullscreen);
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.F12)) RequestScreenshot();
         if (Raylib.IsKeyPressed(KeyboardKey.Escape)) EscapePressed?.Invoke();
         var focused = Raylib.IsWindowFocused();
         if (!focusKnown)
@@ -194,6 +242,61 @@ public sealed class WindowHost(World world, WindowOptions options, IEnumerable<I
         IsFocused = focused;
         if (focused) FocusRegained?.Invoke();
         else FocusLost?.Invoke();
+    }
+
+    /// <summary>
+    /// Puts the window where the player left it, if that still lies on a monitor (a monitor may have gone since), and
+    /// keeps it within that monitor; without a place, sizes it to the monitor if asked.
+    /// </summary>
+    private void PlaceWindow()
+    {
+        if (Options.X is { } x && Options.Y is { } y)
+        {
+            if (MonitorUnder(x, y, Options.Width) is not { } monitor) return;
+            var (mx, my, mw, mh) = monitor;
+            var width = Math.Min(Options.Width, mw);
+            var height = Math.Min(Options.Height, mh);
+            if (width != Options.Width || height != Options.Height) Raylib.SetWindowSize(width, height);
+            Raylib.SetWindowPosition(Math.Clamp(x, mx, mx + mw - width), Math.Clamp(y, my, my + mh - height));
+            return;
+        }
+        if (!Options.FitToMonitor) return;
+        var current = Raylib.GetCurrentMonitor();
+        var position = Raylib.GetMonitorPosition(current);
+        var (w, h) = PortraitFit(Raylib.GetMonitorWidth(current), Raylib.GetMonitorHeight(current));
+        if (w <= 0 || h <= 0) return;
+        Raylib.SetWindowSize(w, h);
+        Raylib.SetWindowPosition((int)position.X + (Raylib.GetMonitorWidth(current) - w) / 2, (int)position.Y + (Raylib.GetMonitorHeight(current) - h) / 2);
+    }
+
+    /// <summary>A portrait window of the design's shape over most of a monitor's height, and never wider than it.</summary>
+    public static (int Width, int Height) PortraitFit(int monitorWidth, int monitorHeight)
+    {
+        var height = (int)(monitorHeight * 0.85f);
+        var width = height * 9 / 16;
+        var widest = (int)(monitorWidth * 0.9f);
+        if (width > widest) (width, height) = (widest, widest * 16 / 9);
+        return (width, height);
+    }
+
+    /// <summary>The monitor under the window's top edge (where its title bar is, which the player must be able to grab).</summary>
+    private static (int X, int Y, int Width, int Height)? MonitorUnder(int x, int y, int width)
+    {
+        for (var i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var position = Raylib.GetMonitorPosition(i);
+            var (mx, my, mw, mh) = ((int)position.X, (int)position.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
+            var overlap = Math.Min(x + width, mx + mw) - Math.Max(x, mx);
+            if (overlap >= 64 && y >= my && y < my + mh) return (mx, my, mw, mh);
+        }
+        return null;
+    }
+
+    private void ObservePlacement()
+    {
+        if (PlacementObserved is null || IsFullscreen || Raylib.IsWindowMinimized()) return;
+        var position = Raylib.GetWindowPosition();
+        PlacementObserved(new PixelRect((int)position.X, (int)position.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
     }
 
     /// <summary>The frame drawn so far, read back before it is shown.</summary>

@@ -8,6 +8,19 @@ public sealed record WindowOptions
     public int Height { get; init; } = 960;
     public string Title { get; init; } = "Roomrise";
 
+    /// <summary>Where the window's top-left corner goes on the desktop (where the player left it); the system's choice when null.</summary>
+    public int? X { get; init; }
+    public int? Y { get; init; }
+
+    /// <summary>Without a place to restore, size the window to the monitor (most of its height) instead of <see cref="Width"/> × <see cref="Height"/>.</summary>
+    public bool FitToMonitor { get; init; }
+
+    /// <summary>Open borderless over the whole monitor.</summary>
+    public bool Fullscreen { get; init; }
+
+    /// <summary>The interface size the canvas starts with (see <see cref="ScreenMapping.UiScale"/>).</summary>
+    public float UiScale { get; init; } = 1f;
+
     /// <summary>Frames per second the loop aims at; 0 runs as fast as it can (benchmarks).</summary>
     public int TargetFps { get; init; } = 60;
 
@@ -31,6 +44,8 @@ public sealed record WindowOptions
     public void Validate()
     {
         if (Width <= 0 || Height <= 0) throw new ArgumentException($"Window size {Width} × {Height} must be positive.");
+        if (!(UiScale > 0f) || !float.IsFinite(UiScale)) throw new ArgumentException($"Interface size {UiScale} must be a positive number.");
+        if (X is null != Y is null) throw new ArgumentException("A window position needs both X and Y.");
         if (TargetFps < 0) throw new ArgumentException($"Target frame rate {TargetFps} must not be negative.");
         if (FrameLimit < 0) throw new ArgumentException($"Frame count {FrameLimit} must not be negative.");
         if (ScreenshotPath is not null && FrameLimit == 0) throw new ArgumentException("A screenshot is taken after a set number of frames: give a frame count too.");

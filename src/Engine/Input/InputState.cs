@@ -5,7 +5,7 @@ namespace Roomrise.Engine.Input;
 
 /// <summary>
 /// What the player's devices say during the current frame: pointers in canvas units, keys, and the gamepad's left
-/// stick. The desktop program fills it before each tick; tests fill it directly. Edges (pressed, released) last for
+/// stick and buttons. The desktop program fills it before each tick; tests fill it directly. Edges (pressed, released) last for
 /// one frame: they are cleared when the frame ends, so whatever is fed between two ticks is seen by the next one.
 /// </summary>
 public sealed class InputState : IWorldSystem, IDisposable
@@ -14,12 +14,15 @@ public sealed class InputState : IWorldSystem, IDisposable
     public const int MaxPointers = 8;
 
     private static readonly int KeyCount = Enum.GetValues<Key>().Max(k => (int)k) + 1;
+    private static readonly int PadButtonCount = Enum.GetValues<GamepadButton>().Max(b => (int)b) + 1;
 
     private readonly World _world;
     private readonly PointerState[] _pointers = new PointerState[MaxPointers];
     private readonly bool[] _keyDown = new bool[KeyCount];
     private readonly bool[] _keyPressed = new bool[KeyCount];
     private readonly bool[] _keyReleased = new bool[KeyCount];
+    private readonly bool[] _padDown = new bool[PadButtonCount];
+    private readonly bool[] _padPressed = new bool[PadButtonCount];
 
     public InputState(World world)
     {
@@ -83,6 +86,16 @@ public sealed class InputState : IWorldSystem, IDisposable
     public bool WasKeyPressed(Key key) => _keyPressed[CheckKey(key)];
     public bool WasKeyReleased(Key key) => _keyReleased[CheckKey(key)];
 
+    public void SetGamepadButton(GamepadButton button, bool isDown, bool pressed = false)
+    {
+        var i = CheckButton(button);
+        _padPressed[i] |= pressed || (!_padDown[i] && isDown);
+        _padDown[i] = isDown;
+    }
+
+    public bool IsGamepadButtonDown(GamepadButton button) => _padDown[CheckButton(button)];
+    public bool WasGamepadButtonPressed(GamepadButton button) => _padPressed[CheckButton(button)];
+
     public bool IsDown(InputAction action)
     {
         foreach (var key in Bindings.KeyArrayOf(action))
@@ -124,10 +137,14 @@ public sealed class InputState : IWorldSystem, IDisposable
         }
         Array.Clear(_keyPressed);
         Array.Clear(_keyReleased);
+        Array.Clear(_padPressed);
     }
 
     private static int CheckId(int id) =>
         (uint)id < MaxPointers ? id : throw new ArgumentOutOfRangeException(nameof(id), id, $"Pointer ids run from 0 to {MaxPointers - 1}.");
+
+    private static int CheckButton(GamepadButton button) =>
+        (uint)button < (uint)PadButtonCount ? (int)button : throw new ArgumentOutOfRangeException(nameof(button), button, "Unknown gamepad button.");
 
     private static int CheckKey(Key key) =>
         (uint)key < (uint)KeyCount ? (int)key : throw new ArgumentOutOfRangeException(nameof(key), key, "Unknown key.");

@@ -8,11 +8,13 @@ namespace Roomrise.Engine.Ui;
 /// followed its target) the widget's pivot is put at the camera's projection of the point plus
 /// <see cref="CanvasOffset"/>. The point is <see cref="Target"/>'s position plus <see cref="WorldOffset"/>, or
 /// <see cref="WorldPoint"/> plus the offset without a target. Once a target is destroyed the widget stays where it
-/// was; while the point is behind the camera it is not moved.
+/// was; while the point is behind the camera it is not moved. While the target is inactive (a fighter in a room not yet
+/// shown) the widget is made invisible, so nothing floats over an empty floor.
 /// </summary>
 public sealed class WorldAnchor : Component
 {
     private RectTransform? _rectTransform;
+    private CanvasGroup? _hider;
 
     public Transform? Target { get; set; }
 
@@ -37,6 +39,7 @@ public sealed class WorldAnchor : Component
     public void PlaceNow()
     {
         if (Target is not null && !Target.GameObject.IsAlive) return;
+        if (!ShowWith(Target)) return;
         var point = (Target?.Position ?? WorldPoint) + WorldOffset;
         var canvas = RectTransform.Canvas;
         var camera = Camera ?? CanvasSystem.Of(World).MainCamera;
@@ -49,6 +52,19 @@ public sealed class WorldAnchor : Component
         IsOffView = !(viewport.Z > 0f) || !float.IsFinite(viewport.X) || !float.IsFinite(viewport.Y);
         if (IsOffView) return;
         RectTransform.SetCanvasPosition(canvas.ViewportToCanvas(new Vector2(viewport.X, viewport.Y)) + CanvasOffset);
+    }
+
+    // A hidden target hides the widget through a group of its own, made the first time it is needed.
+    private bool ShowWith(Transform? target)
+    {
+        var visible = target is null || target.GameObject.ActiveInHierarchy;
+        if (!visible && _hider is null) _hider = GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();
+        if (_hider is not null)
+        {
+            _hider.Alpha = visible ? 1f : 0f;
+            _hider.BlocksRaycasts = visible;
+        }
+        return visible;
     }
 
     private protected override void OnEngineEnable() => CanvasSystem.Of(World).AddAnchor(this);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using R3;
+using Roomrise.Engine.Devices;
 using Roomrise.Engine.Mathematics;
 using Roomrise.Engine.Scene;
 using Roomrise.Fx;
@@ -21,6 +22,7 @@ public sealed class Health : Component
     private float _currentHealth;
     private IHealthBarService? _gameBars;
     private VFXPlayService _vfxPlayService = null!;
+    private ISoundPlayer? _sound;
 
     /// <summary>Whether damage plays blood; the practice dummy turns it off.</summary>
     public bool CanPlayBloodEffect { get; set; } = true;
@@ -35,10 +37,12 @@ public sealed class Health : Component
     public float Currenthealth => _currentHealth;
 
     /// <param name="gameBars">The heads-up display's bars; a scene without one (tools, some tests) shows none.</param>
-    public void Construct(IHealthBarService? gameBars, VFXPlayService vfxPlayService)
+    /// <param name="sound">Where the heal is heard; a body made without one heals silently.</param>
+    public void Construct(IHealthBarService? gameBars, VFXPlayService vfxPlayService, ISoundPlayer? sound = null)
     {
         _gameBars = gameBars;
         _vfxPlayService = vfxPlayService;
+        _sound = sound;
     }
 
     /// <summary>(Re)starts the body at full health and registers its bar unless <paramref name="variation"/> is None.</summary>
@@ -85,6 +89,7 @@ public sealed class Health : Component
     public void GetHealth(int health)
     {
         _vfxPlayService.PlayEffect(VFXPlayService.EffectType.HealOnce, Transform.Position, LyingFlat, 1.25f);
+        _sound?.Play(SoundCue.Heal);
         _currentHealth = MathF.Min(_currentHealth + health, _maxHealth);
         _onHealthPctChanged.OnNext(_currentHealth / _maxHealth);
     }

@@ -43,7 +43,7 @@ internal static class ItemChecks
             {
                 if (!IsPositive(item.Parts[p].Size)) yield return new($"{at}.Parts[{p}].Size", "every edge must be more than 0");
             }
-            if (!IsPositive(item.ColliderSize)) yield return new($"{at}.ColliderSize", "every edge must be more than 0");
+            if (!(item.ColliderRadius > 0f)) yield return new($"{at}.ColliderRadius", "must be more than 0");
         }
         foreach (var (type, _) in PlainItems)
         {

@@ -29,9 +29,8 @@ public sealed record ItemConfig
 
     public IReadOnlyList<ItemPart> Parts { get; init; } = [];
 
-    /// <summary>The trigger box the player touches, standing on the item's origin.</summary>
-    [JsonConverter(typeof(Vector3JsonConverter))]
-    public Vector3 ColliderSize { get; init; } = new(0.4f, 0.2f, 0.4f);
+    /// <summary>Radius of the trigger ball the player touches, resting on the item's origin.</summary>
+    public float ColliderRadius { get; init; } = 0.2f;
 }
 
 /// <summary>
@@ -52,11 +51,11 @@ public sealed class ItemContent
         foreach (var weapon in weapons)
         {
             _templates[weapon.WeaponItemType] = new ItemTemplate(weapon.WeaponItemType, ClassOf(weapon.Slot),
-                WeaponItemLook.PartsOf(weapon.Look), WeaponItemLook.ColliderOf(weapon.Look));
+                WeaponItemLook.PartsOf(weapon.Look), WeaponItemLook.ColliderRadiusOf(weapon.Look));
         }
         foreach (var item in items.Items)
         {
-            _templates[item.Type] = new ItemTemplate(item.Type, item.Class, item.Parts, item.ColliderSize, item.DollarsAmount, item.HealthAmount);
+            _templates[item.Type] = new ItemTemplate(item.Type, item.Class, item.Parts, item.ColliderRadius, item.DollarsAmount, item.HealthAmount);
         }
         WeaponItemTemplates = [.. weapons.Select(w => _templates[w.WeaponItemType])];
         Chest = new ChestTemplate(chests);

@@ -33,9 +33,6 @@ public sealed class LevelendService : ILevelendService, IDisposable
     /// <summary>Subscriptions that live for the current level (the player's portal trigger).</summary>
     public CompositeDisposable LevelComposite => _composite;
 
-    /// <summary>The player element placed in the current level; its trigger is watched once the player's body exists.</summary>
-    public Element? PlacedPlayer { get; private set; }
-
     public void Construct(LevelResultStatsService levelResultStatsService) => _levelResultStatsService = levelResultStatsService;
 
     public void Refresh()
@@ -55,12 +52,9 @@ public sealed class LevelendService : ILevelendService, IDisposable
             .AddTo(_composite);
 
     /// <summary>The level build hands over the placed player element; its player registry is what is followed.</summary>
-    public void SubscribeToLevelPortalTrigger(Element player)
-    {
-        PlacedPlayer = player;
-        // A stand-in player without a body (a scene built without the fighters) has no trigger to follow.
-        if (player.GetComponent<PlayerService>() is { } playerService) SubscribeToLevelPortalTrigger(playerService);
-    }
+    public void SubscribeToLevelPortalTrigger(Element player) =>
+        SubscribeToLevelPortalTrigger(player.GetComponent<PlayerService>()
+            ?? throw new InvalidOperationException($"The player element {player.GameObject.Name} has no {nameof(PlayerService)}."));
 
     public void FinishGame(bool IsPlayerWon)
     {

@@ -120,7 +120,7 @@ public sealed class BlankCurrency : Component
         {
             // Exactly opposite: the plane is not defined, so turn through the one that holds world up (or world right).
             var side = MathF.Abs(from.Y) < 0.99f ? Vector3.Up : Vector3.Right;
-            axis = Vector3.Cross(from, Vector3.Cross(side, from));
+            axis = Vector3.Cross(from, side);
         }
         var rotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), angle * t);
         return Vector3.Transform(from, rotation) * length;

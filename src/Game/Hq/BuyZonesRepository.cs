@@ -27,12 +27,7 @@ public sealed partial class BuyZonesRepository(GameStorage gameStorage, IKeyValu
         _gameStorage.BuyZonePrices.Value = BuyZonePricesText.Write(Prices);
     }
 
-    private Container Load()
-    {
-        var text = _gameStorage.BuyZonePrices.Value;
-        if (string.IsNullOrEmpty(text)) return new Container();
-        if (BuyZonePricesText.TryRead(text, out var container, out var problem)) return container;
-        StoredTextRecovery.KeepUnreadableText(store, _gameStorage.BuyZonePrices, text, problem, "Buy-zone prices");
-        return new Container();
-    }
+    // An unreadable text is kept under a backup key and the prices start as in a new game.
+    private Container Load() =>
+        StoredTextRecovery.Read<Container>(_gameStorage.BuyZonePrices, store, "Buy-zone prices", BuyZonePricesText.TryRead, static () => new Container());
 }

@@ -22,6 +22,18 @@ public sealed record HeadquartersContent(
     /// <summary>The configuration assets the container binds, each under its own type.</summary>
     public IEnumerable<object> ConfigAssets => [BuyZoneConfig, LockedStorage, MarketPricesStorage, PortalPricesConfig, RoomConfig];
 
+    /// <summary>
+    /// The headquarters files as the content check takes them: each file's check loads all five together and reports the
+    /// first problem that names that file.
+    /// </summary>
+    public static IEnumerable<ContentCheck.ConfigFile> ContentCheckFiles =>
+        FileNames.Select(name => new ContentCheck.ConfigFile(name, path =>
+        {
+            var contentRoot = Path.GetDirectoryName(Path.GetDirectoryName(Path.GetFullPath(path)))!;
+            var problem = Problems(contentRoot, out _).FirstOrDefault(p => Path.GetFileName(p.File) == name);
+            if (problem is not null) throw problem;
+        }));
+
     /// <summary>Loads and checks the shipped headquarters content; every problem is reported at once.</summary>
     public static HeadquartersContent Load(string contentRoot)
     {

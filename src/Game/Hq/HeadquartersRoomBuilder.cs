@@ -16,7 +16,7 @@ namespace Roomrise.Hq;
 /// <summary>The headquarters room as built: its tables and unlockers, where the player appears and what the tutorial uses.</summary>
 public sealed record HeadquartersRoom(MainRoom MainRoom, Transform SpawnPoint, Transform DummySpot, IReadOnlyList<PortalUnlocker> Portals, ArrowPointer Arrow)
 {
-    /// <summary>The portal the tutorial arrow points at.</summary>
+    /// <summary>The level portal behind the unlocker of <paramref name="portalID"/>.</summary>
     public LevelPortal PortalOf(int portalID) =>
         Portals.FirstOrDefault(p => p.PortalID == portalID)?.LevelPortal
             ?? throw new InvalidOperationException($"The headquarters has no portal {portalID}.");
@@ -33,34 +33,37 @@ public sealed record HeadquartersRoom(MainRoom MainRoom, Transform SpawnPoint, T
 public static class HeadquartersRoomBuilder
 {
     /// <summary>Where the hall stands in the world: levels are built from the origin towards +x and +z.</summary>
-    public static readonly Vector3 Origin = new(-30f, 0f, 0f);
+    // Far enough west that no part of the hall (its tables reach 26 units east of here) shows from inside a level.
+    public static readonly Vector3 Origin = new(-60f, 0f, 0f);
 
     public const float WestX = -4.3f;
-    public const float NearZ = -5.6f;
-    public const float FarZ = 2.4f;
-    public const float TableZ = 1.5f;
+    // Far enough behind the portals that the floor fills the bottom of the screen.
+    public const float NearZ = -7.6f;
+    public const float FarZ = 2.1f;
+    public const float TableZ = 1.2f;
     public const float FirstTableX = 2.2f;
     public const float TableSpacing = 2.6f;
     public const float PortalZ = -4f;
     public const float PortalSpacing = 2.3f;
     public const float WallHeight = 1.1f;
     /// <summary>The walkway along the pads, from the spawn point east.</summary>
-    public const float WalkwayZ = -1f;
+    public const float WalkwayZ = -1.3f;
     public static readonly Vector3 SpawnPosition = Vector3.Zero;
-    public static readonly Vector3 DummyPosition = new(-2.4f, 0f, -1f);
+    public static readonly Vector3 DummyPosition = new(-1.8f, 0f, -2f);
 
     private static readonly Material FloorMaterial = new(Color.FromBytes(222, 214, 196), "Headquarters floor");
     private static readonly Material CarpetMaterial = new(Color.FromBytes(176, 70, 64), "Headquarters carpet");
     private static readonly Material WallMaterial = new(Color.FromBytes(96, 104, 128), "Headquarters wall");
+    private static readonly Material ThresholdMaterial = new(Color.FromBytes(70, 76, 100), "Portal threshold");
     private static readonly Material ArrowMaterial = new(Color.FromBytes(255, 214, 40), "Tutorial arrow") { Unlit = true };
 
     /// <summary>
     /// Builds the hall under <paramref name="parent"/>: a table for each weapon of the content's tables, showing the
-    /// weapon's own item from <paramref name="itemTemplates"/>, a portal per family, the pads' panels under
+    /// weapon's own item from <paramref name="itemTemplates"/>, a portal per family named on the floor, the pads' panels under
     /// <paramref name="worldUi"/> and the practice dummy from <paramref name="dummyTemplate"/>.
     /// </summary>
     public static HeadquartersRoom Build(Transform parent, HeadquartersContent content, Func<Element.Type, ITemplate<Item>> itemTemplates,
-        PortalLooksConfig portalLooks, int familyCount, RectTransform worldUi, ITemplate<PracticeDummy> dummyTemplate)
+        PortalLooksConfig portalLooks, IReadOnlyList<string> familyNames, RectTransform worldUi, ITemplate<PracticeDummy> dummyTemplate)
     {
         var hall = new GameObject("Headquarters", parent);
         hall.Transform.Position = Origin;
@@ -78,13 +81,15 @@ public static class HeadquartersRoomBuilder
         }
 
         var portalTemplate = new LevelPortalTemplate(portalLooks, (int)Phraze.Variant.LockedPortal);
-        var unlockers = new PortalUnlocker[familyCount];
-        for (var id = 0; id < familyCount; id++)
+        var unlockers = new PortalUnlocker[familyNames.Count];
+        for (var id = 0; id < unlockers.Length; id++)
         {
             var unlocker = new GameObject($"Portal {id}", hall.Transform);
             unlocker.Transform.LocalPosition = new Vector3(PortalX(id), 0f, PortalZ);
             var portalObject = new GameObject("Level portal", unlocker.Transform);
             var portal = portalTemplate.Build(portalObject).GetComponent<LevelPortal>()!;
+            Box(unlocker, "Threshold", new Vector3(0f, 0.01f, 0.1f), new Vector3(2f, 0.02f, 1.1f), ThresholdMaterial);
+            unlocker.AddComponent<FloatingWidgets>().Assign(NameLabel(worldUi, unlocker.Transform, familyNames[id]));
             unlockers[id] = unlocker.AddComponent<PortalUnlocker>();
             unlockers[id].Assign(id, portal);
         }
@@ -95,10 +100,21 @@ public static class HeadquartersRoomBuilder
         spawn.LocalPosition = SpawnPosition;
         var dummySpot = new GameObject("Practice dummy spot", hall.Transform).Transform;
         dummySpot.LocalPosition = DummyPosition;
-        dummySpot.LocalRotation = Quaternion.Euler(0f, 120f, 0f);
+        // Turned to face the spawn point.
+        dummySpot.LocalRotation = Quaternion.Euler(0f, 42f, 0f);
         var dummy = new GameObject("Practice dummy", dummySpot);
         dummyTemplate.Build(dummy);
         return new HeadquartersRoom(room, spawn, dummySpot, unlockers, BuildArrow(hall, content.RoomConfig.ArrowPivotOffset));
+    }
+
+    // The family's name on the floor in front of its portal, on the player's side.
+    private static GameObject NameLabel(RectTransform worldUi, Transform portal, string familyName)
+    {
+        var label = UiFactory.OutlinedLabel(worldUi, $"Portal name {familyName}", familyName.ToUpperInvariant(), 26f, Vector2.Zero, new Vector2(220f, 36f));
+        var anchor = label.GameObject.AddComponent<WorldAnchor>();
+        anchor.Target = portal;
+        anchor.WorldOffset = new Vector3(0f, 0f, 0.9f);
+        return label.GameObject;
     }
 
     /// <summary>The free portal straight below the spawn point, then the others alternately west and east of it.</summary>

@@ -69,6 +69,6 @@ public sealed class MainRoom : Component
     {
         var text = _gameStorage.OpenedPortals.Value;
         if (OpenedPortalsText.TryParse(text, out _, out var problem)) return;
-        StoredTextRecovery.KeepUnreadableText(_store, _gameStorage.OpenedPortals, text, problem, "Bought portals");
+        StoredTextRecovery.KeepUnreadable(_gameStorage.OpenedPortals, _store, "Bought portals", problem);
     }
 }

@@ -4,6 +4,7 @@ using R3;
 using Roomrise.Engine.Mathematics;
 using Roomrise.Engine.Scene;
 using Roomrise.Engine.Tweening;
+using Roomrise.Engine.Ui;
 using Roomrise.Flow;
 using Roomrise.Fx;
 using Roomrise.Items;
@@ -141,7 +142,7 @@ public sealed class MarketTable : Component
         // A table that cannot be bought yet is hidden whole.
         GameObject.SetActive(canBuy);
         if (!canBuy) return;
-        _buyZone.BuyZoneView.SetItemImage(WeaponButtonUI.WeaponPicture(_itemLevelStatsConfig.ItemSprite));
+        _buyZone.BuyZoneView.SetItemImage(ItemPicture(_itemLevelStatsConfig.ItemSprite));
         _buyZone.BuyZoneView.SetActiveItemImage(true);
         _buyZone.Init(_marketItemData.OpenPrice, (int)_tableItemType, Wallet.Currency.Dollar);
         Punch();
@@ -157,6 +158,9 @@ public sealed class MarketTable : Component
         }
         throw new InvalidOperationException($"{GameObject}: no table element shows {type}.");
     }
+
+    // A weapon without a picture of its own is shown as the star of a featured item.
+    private static Sprite ItemPicture(string name) => Sprite.TryParse(name, out var picture) ? picture : Sprite.Star;
 
     private bool IsOpenedItem(Element.Type type) => _openItemRepository.HasItem(type);
 

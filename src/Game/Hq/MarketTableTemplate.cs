@@ -14,12 +14,12 @@ namespace Roomrise.Hq;
 
 /// <summary>
 /// Lays out one market table as a designer would: the stand with the weapon on display, the buy pad with its fill and
-/// floating panels, and the take pad in front. The table faces its local −z; the pads lie on that side.
+/// floating panels, and the take pad beside it. The table faces its local −z; the pads lie on that side.
 /// </summary>
 public sealed class MarketTableTemplate(BuyZoneConfig buyZoneConfig, RectTransform worldUi, Func<Element.Type, ITemplate<Item>> itemTemplates)
 {
     /// <summary>Where the take pad lies: beside the buy pad's upgrade place, short of the next table's pad.</summary>
-    public static readonly Vector3 TakeZonePosition = new(1.25f, 0.05f, -1.3f);
+    public static readonly Vector3 TakeZonePosition = new(1.2f, 0.05f, -1.55f);
     public const float TakeZoneScale = 0.5f;
 
     private static readonly Material StandMaterial = new(Color.FromBytes(120, 84, 58), "Table stand");
@@ -51,12 +51,11 @@ public sealed class MarketTableTemplate(BuyZoneConfig buyZoneConfig, RectTransfo
         blocker.Size = new Vector3(1.7f, 0.9f, 0.9f);
         stand.Layer = Constants.Layers.Wall;
 
-        // The weapon's own item, on show: lying across the counter, twice its size in a level. Its trigger is off, so
-        // the display cannot be picked up.
+        // The weapon's own item, on show: lying across the counter (items lie along x), half as large again as in a level.
+        // Its trigger is off, so the display cannot be picked up.
         var model = new GameObject(type.ToString(), stand.Transform);
         model.Transform.LocalPosition = new Vector3(0f, 0.88f, 0f);
-        model.Transform.LocalRotation = Quaternion.Euler(0f, 90f, 0f);
-        model.Transform.LocalScale = new Vector3(2f);
+        model.Transform.LocalScale = new Vector3(1.5f);
         var item = itemTemplates(type).Build(model);
         model.Layer = 0;
         item.GetComponent<Collider>()!.Enabled = false;
@@ -83,7 +82,7 @@ public sealed class MarketTableTemplate(BuyZoneConfig buyZoneConfig, RectTransfo
         var panels = BuildPadPanels(pad.Transform, caption, out var view);
         var buyZone = pad.AddComponent<BuyZone>();
         buyZone.Assign(panels.Price, panels.Lock, fillPivot, view, buyZoneConfig);
-        pad.AddComponent<PadScreenWidgets>().Assign(panels.Root);
+        pad.AddComponent<FloatingWidgets>().Assign(panels.Root);
         return buyZone;
     }
 

@@ -72,7 +72,7 @@ public sealed partial class OpenItemsRepository(GameStorage gameStorage, IKeyVal
 
     // An unreadable text is kept under a backup key and the owned items start as in a new game.
     private ItemContainer Load() =>
-        Framework.StoredTextRecovery.Read(_gameStorage.OpenedItems, store, "Owned items", OpenItemsText.TryRead, FirstRunContainer);
+        StoredTextRecovery.Read(_gameStorage.OpenedItems, store, "Owned items", OpenItemsText.TryRead, FirstRunContainer);
 
     private static ItemContainer FirstRunContainer() => new()
     {

@@ -31,9 +31,6 @@ public sealed class PlayerHQService : Component
     /// <summary>The player of the current visit; none between visits.</summary>
     public PlayerService? PlayerService => _playerService;
 
-    /// <summary>The room has been set up for the current visit.</summary>
-    public bool IsSetUp => _playerService is not null;
-
     /// <summary>Sets the authored references, as a designer would in the editor.</summary>
     public void Assign(Transform spawnPoint, ITemplate<Element> playerTemplate, MainRoom mainRoom)
     {

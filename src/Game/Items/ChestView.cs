@@ -10,6 +10,8 @@ namespace Roomrise.Items;
 /// </summary>
 public sealed class ChestView : Component
 {
+    public static readonly Vector3 LockSize = new(0.11f, 0.13f, 0.03f);
+
     private MeshRenderer _topMeshRenderer = null!;
     private MeshRenderer _bottomMeshRenderer = null!;
 
@@ -24,6 +26,9 @@ public sealed class ChestView : Component
         get => _bottomMeshRenderer;
         init => _bottomMeshRenderer = value;
     }
+
+    /// <summary>The lock plate on the body's front, placed to fit the body; optional.</summary>
+    public Transform? Lock { get; init; }
 
     /// <summary>The lid's hinge: turning it about x opens the lid.</summary>
     public Transform Hinge => _topMeshRenderer.Transform.Parent!;
@@ -41,5 +46,6 @@ public sealed class ChestView : Component
         _bottomMeshRenderer.Transform.LocalPosition = new Vector3(0f, body.Y / 2f, 0f);
         Hinge.LocalPosition = new Vector3(0f, body.Y, body.Z / 2f);
         _topMeshRenderer.Transform.LocalPosition = new Vector3(0f, lid.Y / 2f, -lid.Z / 2f);
+        if (Lock is { } plate) plate.LocalPosition = new Vector3(0f, body.Y - LockSize.Y / 2f, -body.Z / 2f - LockSize.Z / 2f);
     }
 }

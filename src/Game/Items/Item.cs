@@ -14,10 +14,13 @@ namespace Roomrise.Items;
 /// trigger without gravity and shines; dropped, it flies as a solid body under gravity on the default layer until it
 /// first touches a floor square, where it settles just above the floor and is at rest again.
 /// </summary>
-public sealed class Item : Component, IDroppedItem, IPickUpItem, ICollisionEnterHandler
+public sealed class Item : Component, IDroppedItem, IPickUpItem, ICollisionEnterHandler, ICollisionStayHandler
 {
     /// <summary>Height of a landed item above the floor.</summary>
     public const float RestHeight = 0.05f;
+
+    /// <summary>Speed at which a flying item slides off the top of a chest, a bomb or another item it came to lie on.</summary>
+    public const float SlideOffSpeed = 1.5f;
 
     private ItemClass _class;
     private ParticleEffect? _weaponEffect;
@@ -124,8 +127,13 @@ public sealed class Item : Component, IDroppedItem, IPickUpItem, ICollisionEnter
 
     public void OnCollisionEnter(Collision collision)
     {
+        if (!IsInFlight) return;
         // Only a floor square ends a flight; walls and other items just bounce it.
-        if (collision.GameObject.Layer != Constants.Layers.Squad || !IsInFlight) return;
+        if (collision.GameObject.Layer != Constants.Layers.Squad)
+        {
+            SlideOffTop(collision);
+            return;
+        }
         _viewRigidbody.Velocity = Vector3.Zero;
         _viewRigidbody.UseGravity = false;
         var position = Transform.Position;
@@ -133,6 +141,26 @@ public sealed class Item : Component, IDroppedItem, IPickUpItem, ICollisionEnter
         GameObject.Layer = Constants.Layers.Item;
         _collider.IsTrigger = true;
         _weaponEffect?.Play();
+    }
+
+    public void OnCollisionStay(Collision collision)
+    {
+        if (IsInFlight && collision.GameObject.Layer != Constants.Layers.Squad) SlideOffTop(collision);
+    }
+
+    /// <summary>
+    /// Bodies here never tip over an edge, so an item that comes down on top of a chest, a bomb or another item would
+    /// stay there for good, out of the player's way: it is pushed outwards until it falls to the floor. Wall tops are left
+    /// alone, as pushing could send an item out of the level.
+    /// </summary>
+    private void SlideOffTop(Collision collision)
+    {
+        if (collision.GameObject.Layer == Constants.Layers.Wall || collision.GetContact(0).Normal.Y < 0.7f) return;
+        var away = Vector3.Flat(Transform.Position - collision.Collider.Bounds.Center);
+        var direction = away.LengthSquared() > 1e-6f ? Vector3.Normalize(away) : -Vector3.UnitZ;
+        var velocity = _viewRigidbody.Velocity;
+        if (Vector3.Flat(velocity).Length() >= SlideOffSpeed) return;
+        _viewRigidbody.Velocity = new Vector3(direction.X * SlideOffSpeed, velocity.Y, direction.Z * SlideOffSpeed);
     }
 
     private InvalidOperationException MissingPart(string part) =>

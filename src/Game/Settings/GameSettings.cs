@@ -13,8 +13,16 @@ public sealed class GameSettings
 {
     public const string KeyPrefix = "SETTINGS.";
 
-    public const float MinimumUiScale = 0.5f;
-    public const float MaximumUiScale = 3f;
+    /// <summary>
+    /// The interface's size runs from 0.8 to 1.2 times its design: the canvas then spans 720 / scale by 1280 / scale
+    /// units, and the panels are built to fit the smallest of those canvases (600 × 1067).
+    /// </summary>
+    public const float MinimumUiScale = 0.8f;
+
+    public const float MaximumUiScale = 1.2f;
+
+    /// <summary>Tenths: the sizes a settings panel offers are 80 %, 90 %, ... 120 %.</summary>
+    private const int UiScaleStepsPerUnit = 10;
 
     public GameSettings(IKeyValueStore store)
     {
@@ -48,8 +56,16 @@ public sealed class GameSettings
     /// <summary>The window's last place and size, to restore at the next start; none before the first exit.</summary>
     public WindowPlacementSetting Window { get; }
 
-    /// <summary>A factor on the size of the interface, for screens with many pixels to the inch.</summary>
+    /// <summary>A factor on the size of the interface against the world, for screens with many pixels to the inch.</summary>
     public RangeSetting UiScale { get; }
+
+    /// <summary>The next size a settings panel offers after the current one, wrapping from the largest to the smallest.</summary>
+    public float NextUiScale()
+    {
+        // Whole steps divided once, so that each size is the same float as its literal (1.1f) and reads back equal.
+        var next = (MathF.Round(UiScale.Value * UiScaleStepsPerUnit) + 1f) / UiScaleStepsPerUnit;
+        return next > MaximumUiScale + 0.001f ? MinimumUiScale : next;
+    }
 
     public FrameCapSetting FrameCap { get; }
 

@@ -43,6 +43,18 @@ public sealed class KeyBindingSettings
     /// <summary>Binds these keys to <paramref name="action"/>, taking them from any control that had them.</summary>
     public void Rebind(InputAction action, params Key[] keys) => this[action].Value = keys;
 
+    /// <summary>
+    /// Makes <paramref name="key"/> the first key of <paramref name="action"/> in place of its current first key,
+    /// keeping the others (a settings panel rebinds W and leaves the arrow key). The key is taken from any control that
+    /// had it; one left with none gets the key given up.
+    /// </summary>
+    public void RebindPrimary(InputAction action, Key key)
+    {
+        var current = this[action].Value;
+        if (current.Count > 0 && current[0] == key) return;
+        this[action].Value = [key, .. current.Skip(1).Where(k => k != key)];
+    }
+
     /// <summary>Keeps the input's bindings equal to these settings, now and after every change, until disposed.</summary>
     public IDisposable ApplyTo(KeyBindings input) =>
         Observable.Merge(_bindings.Select(binding => binding.AsObservable().Select(keys => (binding.Action, keys))))

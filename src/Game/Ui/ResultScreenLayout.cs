@@ -32,6 +32,8 @@ public static class ResultScreenLayout
 
         var result = backdrop.GameObject.AddComponent<ResultScreenUI>();
         result.Assign(restart, next, ribbon, reward, lose);
+        // Enter, Space or the gamepad's A press whichever button shows.
+        backdrop.GameObject.AddComponent<ButtonNavigation>();
         backdrop.GameObject.SetActive(false);
         return result;
     }

@@ -113,9 +113,6 @@ public sealed class WeaponButtonUI : Component
 
     public void SetActiveButton(bool isActive) => GameObject.SetActive(isActive);
 
-    /// <summary>The picture named by the weapon's table: a built-in or an image file; a star for names with neither.</summary>
-    public static Sprite WeaponPicture(string name) => Sprite.TryParse(name, out var sprite) ? sprite : Sprite.Star;
-
     /// <summary>A caption from the weapon's type: ItemKnife01 reads "KNIFE 1", ItemSawedOffShotgun "SAWED OFF SHOTGUN".</summary>
     public static string WeaponCaption(Element.Type type)
     {

@@ -1,4 +1,5 @@
 using Roomrise.Actors;
+using Roomrise.Engine.Devices;
 
 namespace Roomrise.Weapons;
 
@@ -21,6 +22,7 @@ public class RangeWeapon : Weapon
     public override void Attack(Health health)
     {
         BulletFactory.GenerateBullet();
+        Sound?.Play(SoundCue.Shot);
         ReduceAmmoNumber();
     }
 

@@ -1,4 +1,5 @@
 using Roomrise.Actors;
+using Roomrise.Engine.Devices;
 using Roomrise.Engine.Scene;
 using Roomrise.Hq;
 
@@ -41,14 +42,22 @@ public class Weapon : Component, IWeapon
     public float Damage { get; private set; }
     public float RangeAttack { get; private set; }
 
-    public void Construct(FightService fightService, WeaponStorageService weaponStorageService, OpenItemsRepository openItemsRepository)
+    /// <summary>Where the weapon's blows and shots are heard; a weapon made without one is silent.</summary>
+    protected ISoundPlayer? Sound { get; private set; }
+
+    public void Construct(FightService fightService, WeaponStorageService weaponStorageService, OpenItemsRepository openItemsRepository, ISoundPlayer? sound = null)
     {
         _fightService = fightService;
         _weaponStorageService = weaponStorageService;
         _openItemsRepository = openItemsRepository;
+        Sound = sound;
     }
 
-    public virtual void Attack(Health health) => _fightService.AttackTargetHealth(health, Damage);
+    public virtual void Attack(Health health)
+    {
+        _fightService.AttackTargetHealth(health, Damage);
+        Sound?.Play(SoundCue.MeleeHit);
+    }
 
     /// <summary>
     /// The stats of the owned item's upgrade level. A table of fewer than four stats gives a magazine of one. A missing

@@ -73,6 +73,23 @@ public sealed class WorldAnchorTests
     }
 
     [Fact]
+    public void A_widget_over_an_inactive_target_is_invisible_until_the_target_shows()
+    {
+        var (scene, _, bar, anchor) = Build();
+        using var _s = scene;
+        var image = bar.GameObject.AddComponent<Image>();
+        var room = new GameObject(scene.World, "hidden room", active: false);
+        var enemy = new GameObject("enemy", room.Transform);
+        anchor.Target = enemy.Transform;
+        scene.Frame();
+        Assert.Equal(0f, image.DrawColor.A);
+
+        room.SetActive(true);
+        scene.Frame();
+        Assert.Equal(1f, image.DrawColor.A);
+    }
+
+    [Fact]
     public void A_destroyed_target_leaves_the_widget_where_it_was()
     {
         var (scene, camera, bar, anchor) = Build();

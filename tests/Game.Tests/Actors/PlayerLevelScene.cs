@@ -115,8 +115,6 @@ internal sealed class PlayerLevelScene : IDisposable
             .BindInstance(Catalogue)
             .BindInstance<IDroppedItemsPool>(Items)
             .BindInstance(Config)
-            .BindInstance(InfoPrazesConfig.Load(ShippedContent.Root))
-            .BindSingle<Wallet>()
             .BindSingle<LevelendService>()
             .BindSingle<LevelResultStatsService>()
             .BindSingle<RoomSwitcherService>()
@@ -128,7 +126,6 @@ internal sealed class PlayerLevelScene : IDisposable
             .BindInstance(InfoPrazesConfig.Load(SceneFixture.ContentRoot))
             .InjectTreeOnBuild(root)
             .Build();
-        canvasObject.SetActive(true);
         Storage.Load();
         canvasObject.SetActive(true);
     }

@@ -14,7 +14,7 @@ namespace Roomrise.Game.Tests.Hq;
 internal sealed class HqScene : IDisposable
 {
     /// <summary>Where nothing of the room reacts to the player: the walkway west of the spawn point.</summary>
-    public static readonly Vector3 Aside = HeadquartersRoomBuilder.Origin + new Vector3(-1.5f, 0f, -2.2f);
+    public static readonly Vector3 Aside = HeadquartersRoomBuilder.Origin + new Vector3(-0.6f, 0f, -2.5f);
 
     public HqScene(RecordingStore? store = null, int money = 0, int crystals = 0)
     {
@@ -51,7 +51,7 @@ internal sealed class HqScene : IDisposable
 
     public void Run(float seconds) => Game.Host.RunFrames(Math.Max(1, (int)MathF.Round(seconds * 60f)));
 
-    /// <summary>Leaves for the level of <paramref name="portal"/>, ends it won or lost, takes the reward and comes back.</summary>
+    /// <summary>Leaves for the level of <paramref name="portal"/>, ends it won or lost, closes the result and comes back.</summary>
     public void PlayLevel(int portal, bool won)
     {
         HQ.OnHQPortalTriggered.OnNext(portal);
@@ -59,8 +59,10 @@ internal sealed class HqScene : IDisposable
         Assert.True(Game.Host.RunUntil(() => levels.CurrentLevel?.MapGenerator.IsGenerated == true, 120), "the level was not built");
         Game.Scene.Container.Resolve<LevelendService>().FinishGame(won);
         var result = Game.Scene.Canvas.Result;
-        Assert.True(Game.Host.RunUntil(() => result.NextButton.Button.IsActiveAndEnabled && result.NextButton.Button.IsInteractable, 600), "the result screen offers no Next");
-        result.NextButton.Button.Click();
+        // A won level is left with Next (which pays the reward), a lost one with Restart.
+        var button = won ? result.NextButton.Button : result.RestartButton.Button;
+        Assert.True(Game.Host.RunUntil(() => button.IsActiveAndEnabled && button.IsInteractable, 600), "the result screen offers no way back");
+        button.Click();
         Game.Host.RunFrames(2);
         Assert.Equal(MainStateMachine.State.PlayerHQ, Game.Scene.MainStateMachine.CurrentState);
     }

@@ -90,6 +90,8 @@ public sealed class ChestTests
         Assert.True(chest.ChestAnimator.IsOpen);
         Assert.False(chest.ProcessedObject.CanProcess);
         Assert.All(chest.ItemsPool, i => Assert.False(i.GameObject.ActiveSelf));
+        // Out of the way, so that no item is taken while it flies.
+        scene.MovePlayer(new Vector3(-10f, 0f, -10f));
 
         scene.Host.RunFrames(17);
         Assert.All(chest.ItemsPool, i => Assert.False(i.GameObject.ActiveSelf));
@@ -100,9 +102,9 @@ public sealed class ChestTests
         Assert.True(chest.OpenChestParticles[0].IsPlaying);
 
         scene.World.Clock.TimeScale = 1f;
-        // They come to rest: landed on the floor, or now and then on the chest's own lid, where the player still touches them.
-        Assert.True(scene.Host.RunUntil(() => chest.ItemsPool.All(i => i.Rigidbody.Velocity == Vector3.Zero), maxFrames: 600));
-        Assert.Contains(chest.ItemsPool, i => !i.IsInFlight);
+        // They fall through the chest rather than onto its lid, and land on the floor.
+        Assert.True(scene.Host.RunUntil(() => chest.ItemsPool.All(i => !i.IsInFlight), maxFrames: 600));
+        Assert.All(chest.ItemsPool, i => Assert.Equal(Item.RestHeight, i.Transform.Position.Y));
         Assert.Equal(1, processed);
     }
 

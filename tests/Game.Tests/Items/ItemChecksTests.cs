@@ -103,5 +103,25 @@ public sealed class ItemChecksTests : IDisposable
         Assert.Throws<AggregateException>(() => ItemContent.Load(_root, ShippedContent.Weapons));
     }
 
+    [Fact]
+    public void The_content_check_reports_the_item_files_problems_with_everything_else()
+    {
+        var root = Roomrise.Game.Tests.Content.ContentRoot.Copy();
+        try
+        {
+            var path = Path.Combine(root, "config", ChestConfigStorage.FileName);
+            var chests = JsonNode.Parse(File.ReadAllText(path))!;
+            chests["ConfigFromChestTypes"]!.AsArray().RemoveAt(3);
+            File.WriteAllText(path, chests.ToJsonString());
+            var problem = Assert.Single(ContentCheck.Run(root));
+            Assert.Contains(ChestConfigStorage.FileName, problem);
+            Assert.Contains("has no record for chest type Chest04", problem);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
     public void Dispose() => Directory.Delete(_root, recursive: true);
 }

@@ -70,6 +70,19 @@ public sealed class ItemFlightTests : IDisposable
         Assert.InRange(item.Transform.Position.Y, 0.95f, 1.05f);
     }
 
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.2f, 0.1f)]
+    public void An_item_that_comes_down_on_a_chest_slides_off_and_lands_beside_it(float x, float z)
+    {
+        var chest = _scene.PlaceElement(_scene.Chest, Element.Type.Chest01, new Vector3(-4f, 0f, 4f));
+        var item = _scene.PlaceItem(Element.Type.ItemFullAmmo, chest.Transform.Position + new Vector3(x, 1.2f, z));
+        item.DropItem(Vector3.UnitY, 0.1f);
+        Assert.True(_scene.Host.RunUntil(() => !item.IsInFlight, maxFrames: 180));
+        var offset = item.Transform.Position - chest.Transform.Position;
+        Assert.True(MathF.Abs(offset.X) > 0.4f || MathF.Abs(offset.Z) > 0.27f, $"landed under the chest at {offset}");
+    }
+
     [Fact]
     public void An_item_placed_by_the_level_lies_at_rest_and_shines()
     {

@@ -201,7 +201,8 @@ internal sealed class RecordingProgressBar : IProgressBar
     public Transform? Target { get; private set; }
     public bool Busy { get; private set; }
     public int Shows { get; private set; }
-    public List<float> Fills { get; } = [];
+    // Room for every fill of a long hold, so that recording allocates nothing in the warm-frame test.
+    public List<float> Fills { get; } = new(4096);
 
     public void ShowProgressBar(Transform target)
     {

@@ -50,7 +50,7 @@ public sealed class GameSettingsTests
             () => settings.PauseOnFocusLoss.Value = false,
             () => settings.Fullscreen.Value = true,
             () => settings.Window.Value = new WindowPlacement(-1280, 40, 720, 1000),
-            () => settings.UiScale.Value = 2.5f,
+            () => settings.UiScale.Value = 1.1f,
             () => settings.FrameCap.Value = FrameCap.Uncapped,
             () => settings.Keys.Rebind(InputAction.MoveUp, Key.I),
             () => settings.Keys.Rebind(InputAction.Pause, Key.P, Key.Backspace),
@@ -72,7 +72,7 @@ public sealed class GameSettingsTests
         Assert.False(again.PauseOnFocusLoss.Value);
         Assert.True(again.Fullscreen.Value);
         Assert.Equal(new WindowPlacement(-1280, 40, 720, 1000), again.Window.Value);
-        Assert.Equal(2.5f, again.UiScale.Value);
+        Assert.Equal(1.1f, again.UiScale.Value);
         Assert.Equal(FrameCap.Uncapped, again.FrameCap.Value);
         Assert.Equal([Key.I], again.Keys.KeysOf(InputAction.MoveUp));
         Assert.Equal([Key.P, Key.Backspace], again.Keys.KeysOf(InputAction.Pause));
@@ -257,11 +257,13 @@ public sealed class GameSettingsTests
 
         var volume = Assert.Throws<ArgumentOutOfRangeException>(() => settings.EffectsVolume.Value = 1.01f);
         var scale = Assert.Throws<ArgumentOutOfRangeException>(() => settings.UiScale.Value = float.NaN);
+        var large = Assert.Throws<ArgumentOutOfRangeException>(() => settings.UiScale.Value = 2f);
         var cap = Assert.Throws<ArgumentOutOfRangeException>(() => settings.FrameCap.Value = (FrameCap)30);
         var window = Assert.Throws<ArgumentOutOfRangeException>(() => settings.Window.Value = new WindowPlacement(0, 0, 100, 20000));
 
         Assert.Contains("SETTINGS.EFFECTSVOLUME", volume.Message);
         Assert.Contains("SETTINGS.UISCALE", scale.Message);
+        Assert.Contains("outside 0.8..1.2", large.Message);
         Assert.Contains("SETTINGS.FRAMECAP", cap.Message);
         Assert.Contains("SETTINGS.WINDOW", window.Message);
         Assert.Empty(store.Writes);
@@ -317,14 +319,14 @@ public sealed class GameSettingsTests
         using var log = Logger.BeginCapture();
 
         var settings = new GameSettings(store);
-        settings.UiScale.Value = 1.5f;
+        settings.UiScale.Value = 1.2f;
         settings.Keys.Rebind(InputAction.MoveRight, Key.L);
 
         Assert.Equal(2, log.Warnings.Count());
         Assert.Contains(log.Warnings, w => w.Contains("SETTINGS.MASTERVOLUME", StringComparison.Ordinal));
         Assert.Contains(log.Warnings, w => w.Contains("SETTINGS.FULLSCREEN", StringComparison.Ordinal));
         var again = new GameSettings(store);
-        Assert.Equal(1.5f, again.UiScale.Value);
+        Assert.Equal(1.2f, again.UiScale.Value);
         Assert.Equal([Key.L], again.Keys.KeysOf(InputAction.MoveRight));
     }
 
@@ -336,5 +338,80 @@ public sealed class GameSettingsTests
     {
         Assert.Equal(fps, cap.TargetFps());
         Assert.Equal(vsync, cap.UsesVSync());
+    }
+
+    public static TheoryData<InputAction, Key, string, string> PrimaryRebinds => new()
+    {
+        // action, new key, its keys after, what the control that held the key is left with (or "-")
+        { InputAction.MoveUp, Key.I, "I,Up", "-" },
+        { InputAction.MoveUp, Key.W, "W,Up", "-" },
+        { InputAction.MoveUp, Key.Up, "Up", "-" },
+        { InputAction.MoveUp, Key.S, "S,Up", "Down" },
+        { InputAction.MoveUp, Key.Down, "Down,Up", "S" },
+        { InputAction.Pause, Key.W, "W,P", "Up" },
+    };
+
+    [Theory]
+    [MemberData(nameof(PrimaryRebinds))]
+    public void Rebinding_the_first_key_keeps_the_others_and_takes_the_key_from_the_control_that_had_it(
+        InputAction action, Key key, string expected, string other)
+    {
+        var settings = new GameSettings(new RecordingStore());
+        var holder = settings.Keys.ActionOf(key);
+
+        settings.Keys.RebindPrimary(action, key);
+
+        Assert.Equal(expected, Keys(settings, action));
+        if (holder is { } held && held != action) Assert.Equal(other, Keys(settings, held));
+        var all = settings.Keys.All.SelectMany(b => b.Value).ToList();
+        Assert.Equal(all.Count, all.Distinct().Count());
+    }
+
+    [Fact]
+    public void The_interface_sizes_offered_step_by_a_tenth_and_wrap_round_and_read_back_equal()
+    {
+        var store = new RecordingStore();
+        var settings = new GameSettings(store);
+        var seen = new List<float>();
+        for (var i = 0; i < 6; i++)
+        {
+            settings.UiScale.Value = settings.NextUiScale();
+            seen.Add(settings.UiScale.Value);
+            Assert.Equal(settings.UiScale.Value, new GameSettings(store).UiScale.Value);
+        }
+        Assert.Equal([1.1f, 1.2f, 0.8f, 0.9f, 1f, 1.1f], seen);
+    }
+
+    [Fact]
+    public void The_window_placement_is_written_once_the_player_stops_moving_it_or_at_exit_and_not_during_a_drag()
+    {
+        var store = new RecordingStore();
+        var settings = new GameSettings(store);
+        var recorder = new WindowPlacementRecorder(settings.Window) { SettleSeconds = 0.5 };
+        var start = new WindowPlacement(100, 100, 540, 960);
+        settings.Window.Value = start;
+        var writes = store.Writes.Count;
+
+        // Opened where it was left: nothing to write.
+        for (var frame = 0; frame < 60; frame++) recorder.Observe(start, frame / 60.0);
+        Assert.Equal(writes, store.Writes.Count);
+
+        // A drag over a second, one new place each frame, then still.
+        var t = 1.0;
+        for (var frame = 0; frame < 60; frame++, t += 1 / 60.0) recorder.Observe(start with { X = 100 + frame * 5 }, t);
+        Assert.Equal(writes, store.Writes.Count);
+        var dropped = start with { X = 100 + 59 * 5 };
+        for (var frame = 0; frame < 40; frame++, t += 1 / 60.0) recorder.Observe(dropped, t);
+        Assert.Equal(writes + 1, store.Writes.Count);
+        Assert.Equal(dropped, new GameSettings(store).Window.Value);
+        for (var frame = 0; frame < 60; frame++, t += 1 / 60.0) recorder.Observe(dropped, t);
+        Assert.Equal(writes + 1, store.Writes.Count);
+
+        // Resized and closed at once: the exit writes it; a minimised window's size is never kept.
+        recorder.Observe(dropped with { Width = 720, Height = 1280 }, t);
+        recorder.Observe(new WindowPlacement(0, 0, 0, 0), t + 0.01);
+        recorder.Flush();
+        Assert.Equal(writes + 2, store.Writes.Count);
+        Assert.Equal(dropped with { Width = 720, Height = 1280 }, new GameSettings(store).Window.Value);
     }
 }

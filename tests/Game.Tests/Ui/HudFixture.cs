@@ -1,9 +1,12 @@
 using System.Numerics;
 using Roomrise.Actors;
+using Roomrise.Engine.Mathematics;
 using Roomrise.Engine.Rendering;
 using Roomrise.Engine.Scene;
 using Roomrise.Engine.Ui;
+using Roomrise.Framework;
 using Roomrise.Game.Tests.Support;
+using Roomrise.Hq;
 using Roomrise.Ui;
 
 namespace Roomrise.Game.Tests.Ui;
@@ -15,8 +18,12 @@ internal sealed class HudFixture : IDisposable
     {
         Game = new SceneFixture();
         Game.Host.RunFrames(1);
-        // The headquarters player brings its own bar; the tests count the bars of the fighters they make.
+        // Without the headquarters player and its bar, with the camera resting over the origin again.
+        Game.Scene.Container.Resolve<PlayerHQService>().Refresh();
+        Game.Host.RunFrames(1);
         Bars.Refresh();
+        var rig = Game.Scene.Container.Resolve<CameraService>();
+        rig.Transform.SetPositionAndRotation(rig.CurrentOffset, Quaternion.Euler(rig.CurrentEuler));
         Game.Host.RunFrames(1);
     }
 

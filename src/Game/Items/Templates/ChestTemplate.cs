@@ -17,6 +17,7 @@ public sealed class ChestTemplate(ChestConfigStorage chestConfigStorage) : ITemp
 {
     private static readonly Color BurstColor = new(1f, 0.82f, 0.3f);
     private static readonly ChestConfig DefaultLook = new();
+    private static readonly Material LockMaterial = new(new Color(0.95f, 0.78f, 0.25f), "Chest lock");
 
     public ChestConfigStorage ChestConfigStorage { get; } = chestConfigStorage;
 
@@ -33,7 +34,10 @@ public sealed class ChestTemplate(ChestConfigStorage chestConfigStorage) : ITemp
         var bottom = new GameObject("Body", root.Transform).AddComponent<MeshRenderer>();
         var hinge = new GameObject("Hinge", root.Transform);
         var top = new GameObject("Lid", hinge.Transform).AddComponent<MeshRenderer>();
-        var view = root.AddComponent(new ChestView { TopMeshRenderer = top, BottomMeshRenderer = bottom });
+        var plate = new GameObject("Lock", root.Transform);
+        plate.Transform.LocalScale = ChestView.LockSize;
+        plate.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Box, SharedMaterial = LockMaterial });
+        var view = root.AddComponent(new ChestView { TopMeshRenderer = top, BottomMeshRenderer = bottom, Lock = plate.Transform });
         view.ApplyView(DefaultLook);
         var animator = root.AddComponent(new ChestLidAnimator { Hinge = hinge.Transform });
 

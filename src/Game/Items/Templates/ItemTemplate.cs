@@ -11,7 +11,7 @@ namespace Roomrise.Items;
 
 /// <summary>
 /// Builds one kind of item at rest: on the root the element, the item (with its money or health companion), a trigger
-/// box and a rigid body without gravity, on the item layer; below it the look and the shine it shows while it lies in
+/// ball and a rigid body without gravity, on the item layer; below it the look and the shine it shows while it lies in
 /// a level, and the glow it shows on a market table.
 /// </summary>
 public sealed class ItemTemplate : ITemplate<Item>, IWeaponItemTemplate
@@ -20,21 +20,21 @@ public sealed class ItemTemplate : ITemplate<Item>, IWeaponItemTemplate
     public const string ShineName = "Shine";
     public const string ShopGlowName = "Shop glow";
 
-    /// <summary>Light enough that a chest's burst carries its items clear of the chest, heavy enough that dropped dollars stay low.</summary>
-    public const float ItemMass = 0.5f;
+    /// <summary>Heavy enough that thrown items stay below the walls' tops (one unit up), where nothing could reach them.</summary>
+    public const float ItemMass = 1f;
 
     private static readonly Color ShineColor = new(1f, 0.95f, 0.7f);
     private static readonly Color ShopGlowColor = new(1f, 0.85f, 0.3f);
 
     private readonly IReadOnlyList<ItemPart> _parts;
-    private readonly Vector3 _colliderSize;
+    private readonly float _colliderRadius;
 
-    public ItemTemplate(Element.Type type, Item.ItemClass itemClass, IReadOnlyList<ItemPart> parts, Vector3 colliderSize, int dollarsAmount = 10, int healthAmount = 25)
+    public ItemTemplate(Element.Type type, Item.ItemClass itemClass, IReadOnlyList<ItemPart> parts, float colliderRadius, int dollarsAmount = 10, int healthAmount = 25)
     {
         Type = type;
         Class = itemClass;
         _parts = parts;
-        _colliderSize = colliderSize;
+        _colliderRadius = colliderRadius;
         DollarsAmount = dollarsAmount;
         HealthAmount = healthAmount;
         AsElement = new ElementView(this);
@@ -67,15 +67,16 @@ public sealed class ItemTemplate : ITemplate<Item>, IWeaponItemTemplate
             piece.AddComponent(new MeshRenderer { Mesh = part.Mesh, SharedMaterial = part.Material });
         }
 
-        root.AddComponent(new BoxCollider { Size = _colliderSize, Center = new Vector3(0f, _colliderSize.Y / 2f, 0f), IsTrigger = true });
-        root.AddComponent(new Rigidbody { UseGravity = false, Mass = ItemMass, Bounciness = 0.35f, Friction = 0.6f, Constraints = RigidbodyConstraints.FreezeRotation });
+        // A ball: items that burst out of a chest together push each other apart sideways, never up onto each other.
+        root.AddComponent(new SphereCollider { Radius = _colliderRadius, Center = new Vector3(0f, _colliderRadius, 0f), IsTrigger = true });
+        root.AddComponent(new Rigidbody { UseGravity = false, Mass = ItemMass, Bounciness = 0.3f, Friction = 0.6f, Constraints = RigidbodyConstraints.FreezeRotation });
         if (Class == Item.ItemClass.Money) root.AddComponent(new DollarPack { DollarsAmount = DollarsAmount });
         if (Class == Item.ItemClass.Health) root.AddComponent(new RecoveryHealth { HealthAmount = HealthAmount });
 
         return root.AddComponent(new Item
         {
             Class = Class,
-            WeaponEffect = Shine(root, _colliderSize.Y),
+            WeaponEffect = Shine(root, _colliderRadius),
             ShopEffects = [ShopGlow(root)],
         });
     }

@@ -48,13 +48,8 @@ public static class WeaponItemLook
         return parts;
     }
 
-    /// <summary>The trigger box a weapon item is touched by: its length along x, at least a comfortable size.</summary>
-    public static Vector3 ColliderOf(WeaponLook look)
-    {
-        var length = (look.GripLength + look.HeadSize.Z) * Enlargement;
-        var width = MathF.Max(look.HeadSize.X, GripThickness) * Enlargement;
-        return new Vector3(MathF.Max(length, 0.4f), 0.2f, MathF.Max(width, 0.4f));
-    }
+    /// <summary>The radius of the ball a weapon item is touched by: a third of its length, within comfortable bounds.</summary>
+    public static float ColliderRadiusOf(WeaponLook look) => Math.Clamp((look.GripLength + look.HeadSize.Z) * Enlargement / 3f, 0.2f, 0.35f);
 
     private static ItemPart[] Fists(WeaponLook look)
     {

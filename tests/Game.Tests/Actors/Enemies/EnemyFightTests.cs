@@ -54,7 +54,7 @@ public sealed class EnemyFightTests
         Assert.Equal(EnemyAI.State.Dead, enemy.EnemyAI.CurrentState);
         Assert.Equal(0, scene.Levelend.EnemyPursueNumber);
         Assert.True(scene.Portal.IsOpen);
-        var dollars = scene.Items.Added.OfType<Item>().Where(i => i.GetItemType() == Roomrise.Level.Element.Type.ItemDollarPack01).ToArray();
+        var dollars = scene.DroppedItems.Where(i => i.GetItemType() == Roomrise.Level.Element.Type.ItemDollarPack01).ToArray();
         Assert.InRange(dollars.Length, 1, 2);
         Assert.Equal(0, enemy.GameObject.Layer);
         Assert.False(enemy.EnemyAppearance.Animator.Enabled);
@@ -78,7 +78,7 @@ public sealed class EnemyFightTests
         enemy.EnemyHealth.GetDamage(enemy.EnemyHealth.MaxHealth);
 
         Assert.Equal(-1, scene.Levelend.EnemyPursueNumber);
-        Assert.InRange(scene.Items.Added.Count, 1, 2);
+        Assert.InRange(scene.DroppedItems.Length, 1, 2);
         Assert.False(enemy.AreaScanner.IsScanning);
     }
 

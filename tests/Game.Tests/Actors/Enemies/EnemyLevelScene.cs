@@ -62,8 +62,7 @@ internal sealed class EnemyLevelScene : IDisposable
         Storage = new GameObject("GameStorage", root.Transform).AddComponent<GameStorage>();
         LevelService = new GameObject("LevelService", root.Transform).AddComponent<LevelService>();
         LevelService.LevelPortalIndex = portalIndex;
-        Items = new TestItemsPool(World);
-        LevelService.Assign([], null, new GameObject("Bullets", root.Transform).Transform, Items.ItemsPoolTransform);
+        LevelService.Assign([], null, new GameObject("Bullets", root.Transform).Transform, new GameObject("Items", root.Transform).Transform);
         var converter = new GameObject("ElementTypeConverter", root.Transform).AddComponent<ElementTypeConverter>();
         converter.Assign([
             new([Element.Type.Player], new PlayerTemplate()),
@@ -77,7 +76,7 @@ internal sealed class EnemyLevelScene : IDisposable
         bake.Assign(surface);
         Drops = new GameObject("ItemDrop", root.Transform).AddComponent(new ItemDropService { DollarPackTemplate = ShippedItems.Template(Element.Type.ItemDollarPack01) });
 
-        // The heads-up display as the game lays it out; it wakes once injected.
+        // Built asleep and woken once injected, as the game scene does.
         var canvasObject = new GameObject("Canvas", root.Transform, active: false);
         var canvas = HudLayout.Build(canvasObject.AddComponent<Canvas>(), UiConfig.Load(ShippedContent.Root));
         var aiming = new GameObject("WeaponAimingView", root.Transform).AddComponent<WeaponAimingViewService>().BuildViews();
@@ -90,8 +89,6 @@ internal sealed class EnemyLevelScene : IDisposable
             .BindInstance<IKeyValueStore>(_store)
             .BindInstance<IHapticDevice>(new RecordingHapticDevice())
             .BindInstance(Storage)
-            // Before the level service, which is a keeper of items too: the first binding of a type wins.
-            .BindInstance<IDroppedItemsPool>(Items)
             .BindInstance(LevelService)
             .BindInstance(converter)
             .BindInstance(bake)
@@ -106,8 +103,6 @@ internal sealed class EnemyLevelScene : IDisposable
             .BindInstance(Catalogue)
             .BindInstance(Drops)
             .BindInstance(new PlayerBaseConfig { Health = playerHealth })
-            .BindInstance(InfoPrazesConfig.Load(ShippedContent.Root))
-            .BindSingle<Wallet>()
             .BindInstance(enemies ?? StorageEnemyConfigs.Load(ShippedContent.Root))
             .BindSingle<LevelendService>()
             .BindSingle<LevelResultStatsService>()
@@ -116,10 +111,12 @@ internal sealed class EnemyLevelScene : IDisposable
             .BindSingle<HapticService>()
             .BindSingle<FXService>()
             .BindSingle<OpenItemsRepository>()
+            .BindSingle<Wallet>()
+            .BindInstance(InfoPrazesConfig.Load(ShippedContent.Root))
             .InjectTreeOnBuild(root)
             .Build();
-        canvasObject.SetActive(true);
         Storage.Load();
+        canvasObject.SetActive(true);
     }
 
     public World World { get; }
@@ -127,7 +124,8 @@ internal sealed class EnemyLevelScene : IDisposable
     public Container Container { get; }
     public GameStorage Storage { get; }
     public LevelService LevelService { get; }
-    public TestItemsPool Items { get; }
+    /// <summary>The items thrown into the level so far (the level service keeps them).</summary>
+    public Item[] DroppedItems => [.. LevelService.ItemsPoolTransform.Children.Select(c => c.GameObject.GetComponent<Item>()!).Where(i => i is not null)];
     public ItemDropService Drops { get; }
     public WeaponStorageService Catalogue { get; }
     public LevelendService Levelend => Container.Resolve<LevelendService>();

@@ -3,10 +3,10 @@ using Roomrise.Engine.Scene;
 namespace Roomrise.Hq;
 
 /// <summary>
-/// The screen widgets that float over a pad live on the canvas, not under the pad: this keeps them shown exactly while
-/// the pad itself is in the scene, so a hidden table hides its price too.
+/// The screen widgets that float over a pad or a portal live on the canvas, not under their object: this keeps them
+/// shown exactly while the object itself is in the scene, so a hidden table hides its price and an unseen portal its name.
 /// </summary>
-public sealed class PadScreenWidgets : Component
+public sealed class FloatingWidgets : Component
 {
     private GameObject? _widgets;
 

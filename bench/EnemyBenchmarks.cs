@@ -1,0 +1,209 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Roomrise.Actors;
+using Roomrise.Content;
+using Roomrise.Engine.Injection;
+using Roomrise.Engine.Mathematics;
+using Roomrise.Engine.Navigation;
+using Roomrise.Engine.Physics;
+using Roomrise.Engine.Scene;
+using Roomrise.Engine.Storage;
+using Roomrise.Flow;
+using Roomrise.Framework;
+using Roomrise.Fx;
+using Roomrise.Hq;
+using Roomrise.Items;
+using Roomrise.Level;
+using Roomrise.Weapons;
+
+namespace Roomrise.Bench;
+
+/// <summary>
+/// A stress level: a 30 × 30 floor with a few long walls, a target running round a circle through it, 50 enemies that
+/// have spotted it and chase it over the navigation mesh (half of them melee, half gunners of every ranged family),
+/// and muzzles along the edges that keep the air full, so that at least 200 bullets are in flight at any time. One
+/// operation is one frame of the simulation at 60 frames per second: fixed steps and physics, updates, per-frame
+/// timers, routines, navigation, animators and tweens. Nobody dies, so the frame stays the same after warm-up.
+/// </summary>
+[MemoryDiagnoser]
+[MedianColumn]
+public class EnemyBenchmarks
+{
+    public const int EnemyCount = 50;
+    public const int MinimumBulletsInFlight = 200;
+    private const float Frame = 1f / 60f;
+    private const float ArenaSize = 30f;
+    private const float CircleRadius = 8f;
+    private const int WarmUpFrames = 3600;
+
+    private static readonly Element.Type[] Kinds =
+    [
+        Element.Type.EnemyBase, Element.Type.EnemyKnife01, Element.Type.EnemyAxe, Element.Type.EnemyKatana, Element.Type.EnemyBaseballBit,
+        Element.Type.EnemyPistol01, Element.Type.EnemyRifle01, Element.Type.EnemyShotgun01, Element.Type.EnemyShuriken01, Element.Type.EnemyRocketLauncher,
+    ];
+
+    private World _world = null!;
+    private Container _container = null!;
+    private LevelService _levelService = null!;
+    private Transform _target = null!;
+    private float _angle;
+
+    /// <summary>Bullets in flight and enemies chasing, as last counted; the setup checks them after warm-up.</summary>
+    public int BulletsInFlight => _levelService.BulletsPoolTransform.Children.Count(c => c.GameObject.GetComponent<Bullet>()!.IsPlayed);
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var contentRoot = FindContent();
+        _world = new World(seed: 1);
+        Bullet.SetupLayerCollisions(_world.Physics().LayerCollisions);
+        var root = new GameObject(_world, "Scene");
+        var storage = new GameObject("GameStorage", root.Transform).AddComponent<GameStorage>();
+        _levelService = new GameObject("LevelService", root.Transform).AddComponent<LevelService>();
+        _levelService.Assign([], null, new GameObject("Bullets", root.Transform).Transform, new GameObject("Items", root.Transform).Transform);
+        var vfx = new GameObject("VFX", root.Transform).AddComponent(new VFXPlayService { EffectTemplates = EffectsFile.Load(contentRoot).CreateTemplates() });
+        var weapons = WeaponContent.Load(contentRoot);
+        var itemContent = ItemContent.Load(contentRoot, weapons);
+        var drops = new GameObject("ItemDrop", root.Transform).AddComponent(new ItemDropService { DollarPackTemplate = itemContent.Template(Element.Type.ItemDollarPack01) });
+        // Nobody dies in the stress level: every enemy is all but unkillable.
+        var enemies = new StorageEnemyConfigs
+        {
+            EnemyConfigData = [new EnemyConfigData { Types = [.. StorageEnemyConfigs.EnemyTypes], Configs = [new EnemyBaseConfig { Health = 1e9f, ArgRadius = 60f, MoveSpeed = 3f }] }],
+        };
+        _container = new ContainerBuilder()
+            .BindInstance(_world)
+            .BindInstance(_world.Random)
+            .BindInstance<IKeyValueStore>(new MemoryKeyValueStore())
+            .BindInstance(storage)
+            .BindInstance(_levelService)
+            .BindInstance(vfx)
+            .BindInstance(weapons.CreateStorage(itemContent.WeaponItemTemplates))
+            .BindInstance(drops)
+            .BindInstance(new LevelsRewardConfig([new(1, 2)]))
+            .BindInstance(enemies)
+            .BindSingle<LevelendService>()
+            .BindSingle<LevelResultStatsService>()
+            .BindSingle<FightService>()
+            .BindSingle<OpenItemsRepository>()
+            .InjectTreeOnBuild(root)
+            .Build();
+        storage.Load();
+
+        BuildArena();
+        _target = Target();
+        var looks = EnemyLooksConfig.Load(contentRoot);
+        var lookTemplates = looks.Looks.ToDictionary(l => l, l => new EnemyTemplate(l));
+        for (var i = 0; i < EnemyCount; i++)
+        {
+            var kind = Kinds[i % Kinds.Length];
+            var position = new Vector3(2f + i % 10 * 2.6f, 0f, i < 25 ? 2f + i / 10 * 1.5f : ArenaSize - 2f - (i - 25) / 10 * 1.5f);
+            var element = _container.Instantiate(_world, lookTemplates[looks.LookOf(kind)], root.Transform, position, Quaternion.Identity);
+            element.type = kind;
+        }
+        for (var i = 0; i < 24; i++) Turret(i);
+
+        // A minute of play: the target's four laps let the physics grid's cells grow to the crowds that pass through them.
+        for (var i = 0; i < WarmUpFrames; i++) Tick();
+        var chasing = root.GetComponentsInChildren<EnemyAI>().Count(ai => ai.HasSpottedPlayer);
+        var flying = BulletsInFlight;
+        Console.WriteLine($"// Stress level after warm-up: {chasing} enemies chasing, {flying} bullets in flight, {_levelService.BulletsPoolTransform.ChildCount} bullets made.");
+        if (chasing != EnemyCount) throw new InvalidOperationException($"only {chasing} of {EnemyCount} enemies chase the target");
+        if (flying < MinimumBulletsInFlight) throw new InvalidOperationException($"only {flying} bullets are in flight");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _container.Dispose();
+        _world.Dispose();
+    }
+
+    [Benchmark]
+    public void SimulateFrame() => Tick();
+
+    private void Tick()
+    {
+        // The target runs round its circle at a walker's speed, so the chase never settles.
+        _angle += 3.5f / CircleRadius * Frame;
+        _target.Position = new Vector3(ArenaSize / 2f + CircleRadius * MathF.Cos(_angle), 0f, ArenaSize / 2f + CircleRadius * MathF.Sin(_angle));
+        _world.Tick(Frame);
+    }
+
+    private void BuildArena()
+    {
+        Box("Floor", new Vector3(ArenaSize / 2f, -0.05f, ArenaSize / 2f), new Vector3(ArenaSize, 0.1f, ArenaSize), Constants.Layers.Squad);
+        foreach (var (centre, size) in new (Vector3, Vector3)[]
+        {
+            (new(ArenaSize / 2f, 0.5f, -0.06f), new(ArenaSize, 1f, 0.12f)), (new(ArenaSize / 2f, 0.5f, ArenaSize + 0.06f), new(ArenaSize, 1f, 0.12f)),
+            (new(-0.06f, 0.5f, ArenaSize / 2f), new(0.12f, 1f, ArenaSize)), (new(ArenaSize + 0.06f, 0.5f, ArenaSize / 2f), new(0.12f, 1f, ArenaSize)),
+            (new(7f, 0.5f, 9f), new(6f, 1f, 0.12f)), (new(23f, 0.5f, 21f), new(6f, 1f, 0.12f)), (new(15f, 0.5f, 15f), new(0.12f, 1f, 5f)),
+        })
+        {
+            Box("Wall", centre, size, Constants.Layers.Wall);
+        }
+        var surface = new GameObject(_world, "NavMesh").AddComponent<NavMeshSurface>();
+        surface.FloorLayers = LayerMask.Of(Constants.Layers.Squad);
+        surface.WallLayers = LayerMask.Of(Constants.Layers.Wall);
+        surface.BuildNavMesh();
+    }
+
+    private Transform Target()
+    {
+        var target = GameObject.Create(_world, "Target", null, new Vector3(ArenaSize / 2f + CircleRadius, 0f, ArenaSize / 2f), Quaternion.Identity);
+        target.Layer = Constants.Layers.Player;
+        target.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
+        target.AddComponent(new CapsuleCollider { Radius = 0.3f, Height = 1.6f, Center = new Vector3(0f, 0.85f, 0f) });
+        var health = target.AddComponent<Health>();
+        _container.Inject(health);
+        health.Setup(HealthBarVariations.Variant.None, 1e9f);
+        return target.Transform;
+    }
+
+    /// <summary>A muzzle on the arena's edge that fires a tracer across it every few frames.</summary>
+    private void Turret(int index)
+    {
+        var side = index % 2 == 0;
+        var along = 1f + index / 2 * 2.4f;
+        var position = side ? new Vector3(along, 1.1f, 0.5f) : new Vector3(ArenaSize - 0.5f, 1.1f, along);
+        var muzzle = GameObject.Create(_world, "Turret", null, position, Quaternion.Euler(0f, side ? 0f : 270f, 0f));
+        var factory = muzzle.AddComponent(new BaseBulletFactory { BulletTemplate = new BulletTemplate(BulletFactories.Tracer) });
+        _container.Inject(factory);
+        factory.SetupBulletParams(1f);
+        muzzle.AddComponent(new TurretTrigger { Factory = factory, Phase = index * 0.011f });
+    }
+
+    private void Box(string name, Vector3 centre, Vector3 size, int layer)
+    {
+        var box = GameObject.Create(_world, name, null, centre, Quaternion.Identity);
+        box.Layer = layer;
+        box.AddComponent(new BoxCollider { Size = size });
+    }
+
+    private static string FindContent()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (File.Exists(Path.Combine(candidate, "config", "map-settings.json"))) return candidate;
+        }
+        throw new DirectoryNotFoundException("The content folder was not found above " + AppContext.BaseDirectory);
+    }
+
+    private sealed class TurretTrigger : Component
+    {
+        private const float Interval = 0.08f;
+        private float _next;
+
+        public required BaseBulletFactory Factory { get; init; }
+
+        /// <summary>Offsets the first shot so the muzzles do not all fire in the same frame.</summary>
+        public float Phase { init => _next = value; }
+
+        protected override void Update()
+        {
+            if (World.Clock.Time < _next) return;
+            _next += Interval;
+            Factory.GenerateBullet();
+        }
+    }
+}

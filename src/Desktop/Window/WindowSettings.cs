@@ -1,0 +1,58 @@
+using R3;
+using Roomrise.Desktop.Rendering;
+using Roomrise.Engine.Time;
+using Roomrise.Settings;
+
+namespace Roomrise.Desktop.Window;
+
+/// <summary>Carries the player's window settings into the window host and the window's changes back into them.</summary>
+public static class WindowSettings
+{
+    /// <summary>
+    /// The options with the player's interface size and, for a session of play (no frame limit), the window where the
+    /// player left it (else sized to the monitor) and fullscreen. A scripted run of a set number of frames keeps the
+    /// size it was given, so that its screenshots do not depend on the machine.
+    /// </summary>
+    public static WindowOptions WithPlayerSettings(this WindowOptions options, GameSettings settings)
+    {
+        if (IsScripted(options)) return options with { UiScale = settings.UiScale.Value };
+        var placement = settings.Window.Value;
+        return options with
+        {
+            Width = placement?.Width ?? options.Width,
+            Height = placement?.Height ?? options.Height,
+            X = placement?.X,
+            Y = placement?.Y,
+            FitToMonitor = placement is null,
+            Fullscreen = settings.Fullscreen.Value,
+            UiScale = settings.UiScale.Value,
+        };
+    }
+
+    private static bool IsScripted(WindowOptions options) => options.FrameLimit > 0;
+
+    /// <summary>
+    /// Until disposed (a scripted run only follows the interface size): F11 sets the fullscreen setting, the setting (changed on the pause panel) sets the window, the
+    /// interface size follows its setting, and the window's place is saved once the player stops moving it and at exit.
+    /// </summary>
+    public static IDisposable Bind(WindowHost window, GameSettings settings, GameClock clock)
+    {
+        var scale = settings.UiScale.AsObservable().Subscribe(scale => window.UiScale = scale);
+        if (IsScripted(window.Options)) return scale;
+        var recorder = new WindowPlacementRecorder(settings.Window);
+        void Observe(PixelRect rect) => recorder.Observe(new WindowPlacement(rect.X, rect.Y, rect.Width, rect.Height), clock.UnscaledTimeAsDouble);
+        void Toggled(bool on) => settings.Fullscreen.Value = on;
+        window.PlacementObserved += Observe;
+        window.Closing += recorder.Flush;
+        window.FullscreenChanged += Toggled;
+        return Disposable.Combine(
+            scale,
+            settings.Fullscreen.AsObservable().Subscribe(window.SetFullscreen),
+            Disposable.Create(() =>
+            {
+                window.PlacementObserved -= Observe;
+                window.Closing -= recorder.Flush;
+                window.FullscreenChanged -= Toggled;
+            }));
+    }
+}

@@ -1,0 +1,195 @@
+using System.Globalization;
+using System.Numerics;
+using R3;
+using Roomrise.Engine.Input;
+using Roomrise.Engine.Mathematics;
+using Roomrise.Engine.Ui;
+using Roomrise.Settings;
+
+namespace Roomrise.Ui;
+
+// The panel's widgets, laid out on a card of 460 × 830 units (positions from its centre, y down) that is shown a
+// quarter larger: 575 × 1038, which fits the canvas at the largest interface size (600 × 1067).
+public sealed partial class PausePanel
+{
+    public static readonly Vector2 CardSize = new(460f, 830f);
+    public const float CardScale = 1.25f;
+
+    private const float RowWidth = 400f;
+    private const float HalfWidth = 196f;
+    private const float VolumeStep = 0.05f;
+    private const float VolumeStepsPerUnit = 20f;
+
+    private static readonly Color Soft = new(0.88f, 0.87f, 0.84f);
+    private static readonly Color Track = new(0.8f, 0.79f, 0.76f);
+
+    private readonly Dictionary<InputAction, (Button Button, Text Label)> _bindingButtons = [];
+    private Text _masterValue = null!;
+    private Text _musicValue = null!;
+    private Text _effectsValue = null!;
+    private Text _hapticsLabel = null!;
+    private Text _autoPauseLabel = null!;
+    private Text _fullscreenLabel = null!;
+    private Text _sizeLabel = null!;
+    private Text _hint = null!;
+
+    public Button ResumeButton { get; private set; } = null!;
+    public Slider MasterSlider { get; private set; } = null!;
+    public Slider MusicSlider { get; private set; } = null!;
+    public Slider EffectsSlider { get; private set; } = null!;
+    public Button HapticsButton { get; private set; } = null!;
+    public Button AutoPauseButton { get; private set; } = null!;
+    public Button FullscreenButton { get; private set; } = null!;
+    public Button SizeButton { get; private set; } = null!;
+    public Button ResetKeysButton { get; private set; } = null!;
+    public Button QuitButton { get; private set; } = null!;
+
+    /// <summary>The button that rebinds <paramref name="action"/>; its label lists the control's keys.</summary>
+    public Button BindingButton(InputAction action) => _bindingButtons[action].Button;
+
+    public string BindingLabel(InputAction action) => _bindingButtons[action].Label.Value;
+
+    /// <summary>The line under the keys: the gamepad's controls, or what to do while a key is awaited.</summary>
+    public string Hint => _hint.Value;
+
+    /// <summary>Builds the panel's widgets under the canvas; it starts closed.</summary>
+    public void Build(RectTransform canvas)
+    {
+        var backdrop = UiFactory.Backdrop(canvas, "Pause", UiFactory.Shade);
+        _panel = backdrop.GameObject;
+        var card = UiFactory.Card(backdrop.RectTransform, "Card", Vector2.Zero, CardSize, UiFactory.Paper).RectTransform;
+        card.LocalScale = new Vector2(CardScale, CardScale);
+        UiFactory.Label(card, "Title", "Paused", 52, UiFactory.Ink, new Vector2(0, -365), new Vector2(RowWidth, 64));
+        ResumeButton = UiFactory.TextButton(card, "Resume", "Resume", new Vector2(0, -290), new Vector2(RowWidth, 68), UiFactory.Accent).Button;
+
+        (MasterSlider, _masterValue) = VolumeRow(card, "Master", new Vector2(0, -218));
+        (MusicSlider, _musicValue) = VolumeRow(card, "Music", new Vector2(0, -164));
+        (EffectsSlider, _effectsValue) = VolumeRow(card, "Effects", new Vector2(0, -110));
+
+        (HapticsButton, _hapticsLabel) = HalfButton(card, "Haptics", -1, -44);
+        (AutoPauseButton, _autoPauseLabel) = HalfButton(card, "AutoPause", 1, -44);
+        (FullscreenButton, _fullscreenLabel) = HalfButton(card, "Fullscreen", -1, 20);
+        (SizeButton, _sizeLabel) = HalfButton(card, "Size", 1, 20);
+
+        UiFactory.Label(card, "Controls", "Keys", 26, UiFactory.Ink, new Vector2(0, 76), new Vector2(RowWidth, 34));
+        BindingCell(card, InputAction.MoveUp, "Up", -1, 124);
+        BindingCell(card, InputAction.MoveDown, "Down", 1, 124);
+        BindingCell(card, InputAction.MoveLeft, "Left", -1, 180);
+        BindingCell(card, InputAction.MoveRight, "Right", 1, 180);
+        BindingCell(card, InputAction.Pause, "Pause", -1, 236);
+        ResetKeysButton = SmallButton(card, "ResetKeys", "Default keys", new Vector2(HalfWidth / 2 + 4, 236), new Vector2(HalfWidth, 48)).Button;
+
+        _hint = UiFactory.Label(card, "Hint", GamepadHint, 19, UiFactory.Ink with { A = 0.75f }, new Vector2(0, 300), new Vector2(RowWidth + 20, 56));
+        _hint.Bold = false;
+        QuitButton = UiFactory.TextButton(card, "Quit", "Quit", new Vector2(0, 368), new Vector2(RowWidth, 64), new Color(0.93f, 0.45f, 0.4f)).Button;
+
+        Navigation = backdrop.GameObject.AddComponent<ButtonNavigation>();
+        Navigation.FirstFocus = ResumeButton;
+        Navigation.SliderStep = VolumeStep;
+        _panel.SetActive(false);
+    }
+
+    private const string GamepadHint = "Gamepad: left stick moves \u2022 Start pauses\nD-pad picks \u2022 A presses \u2022 B goes back";
+
+    // Hooked up once the panel has its settings (they are injected after the widgets are built).
+    private void Bind()
+    {
+        ResumeButton.OnClick.Subscribe(_ => Close()).AddTo(_subscriptions);
+        QuitButton.OnClick.Subscribe(_ => QuitRequested.OnNext(Unit.Default)).AddTo(_subscriptions);
+        Navigation.OnBack.Subscribe(_ => Back()).AddTo(_subscriptions);
+
+        BindVolume(MasterSlider, _masterValue, _settings.MasterVolume);
+        BindVolume(MusicSlider, _musicValue, _settings.MusicVolume);
+        BindVolume(EffectsSlider, _effectsValue, _settings.EffectsVolume);
+
+        HapticsButton.OnClick.Subscribe(_ => _storage.Haptic.Value = !_storage.Haptic.Value).AddTo(_subscriptions);
+        _storage.Haptic.AsObservable().Subscribe(on => _hapticsLabel.Value = on ? "Haptics: on" : "Haptics: off").AddTo(_subscriptions);
+        BindSwitch(AutoPauseButton, _autoPauseLabel, _settings.PauseOnFocusLoss, "Auto-pause");
+        BindSwitch(FullscreenButton, _fullscreenLabel, _settings.Fullscreen, "Fullscreen");
+        SizeButton.OnClick.Subscribe(_ => _settings.UiScale.Value = _settings.NextUiScale()).AddTo(_subscriptions);
+        _settings.UiScale.AsObservable()
+            .Subscribe(scale => _sizeLabel.Value = string.Create(CultureInfo.InvariantCulture, $"Size: {scale * 100f:0}%"))
+            .AddTo(_subscriptions);
+
+        foreach (var (action, (button, label)) in _bindingButtons)
+        {
+            button.OnClick.Subscribe(_ => BeginRebind(action)).AddTo(_subscriptions);
+            _settings.Keys[action].AsObservable().Subscribe(keys => label.Value = KeyNames.Describe(keys)).AddTo(_subscriptions);
+        }
+        ResetKeysButton.OnClick.Subscribe(_ => ResetKeys()).AddTo(_subscriptions);
+    }
+
+    private void BindVolume(Slider slider, Text value, RangeSetting setting)
+    {
+        // Steps of 5 %: a drag writes the store only when the shown value changes.
+        // Dividing by the count of steps gives the same float as the literal (0.35f), so a value read back is not rewritten.
+        slider.OnValueChanged.Subscribe(v => setting.Value = MathF.Round(v * VolumeStepsPerUnit) / VolumeStepsPerUnit).AddTo(_subscriptions);
+        setting.AsObservable().Subscribe(v =>
+        {
+            slider.Value = v;
+            value.Value = string.Create(CultureInfo.InvariantCulture, $"{v * 100f:0}%");
+        }).AddTo(_subscriptions);
+    }
+
+    private void BindSwitch(Button button, Text label, SwitchSetting setting, string name)
+    {
+        button.OnClick.Subscribe(_ => setting.Value = !setting.Value).AddTo(_subscriptions);
+        setting.AsObservable().Subscribe(on => label.Value = on ? name + ": on" : name + ": off").AddTo(_subscriptions);
+    }
+
+    private static (Slider Slider, Text Value) VolumeRow(RectTransform card, string name, Vector2 position)
+    {
+        var row = card.CreateChild(name + "Volume");
+        row.Place(new Vector2(0.5f, 0.5f), position, new Vector2(RowWidth, 48));
+        var label = UiFactory.Label(row, "Label", name, 24, UiFactory.Ink, new Vector2(-140, 0), new Vector2(120, 48));
+        label.Alignment = TextAlignment.Left;
+        var value = UiFactory.Label(row, "Value", "", 22, UiFactory.Ink, new Vector2(170, 0), new Vector2(60, 48));
+        value.Alignment = TextAlignment.Right;
+        value.Bold = false;
+
+        // The slider's own rectangle takes the presses; the track inside it is thinner than a finger.
+        var area = row.CreateChild("Slider");
+        area.Place(new Vector2(0.5f, 0.5f), new Vector2(20, 0), new Vector2(210, 44));
+        var track = area.CreateChild("Track");
+        track.StretchFull(0f, 16f, 0f, 16f);
+        var trackImage = track.GameObject.AddComponent<Image>();
+        trackImage.Sprite = Sprite.Rounded(1f);
+        trackImage.Color = Track;
+        var fill = track.CreateChild("Fill");
+        fill.StretchFull();
+        var fillImage = fill.GameObject.AddComponent<Image>();
+        fillImage.Sprite = Sprite.Rounded(1f);
+        fillImage.Color = UiFactory.Accent;
+        var handle = area.CreateChild("Handle");
+        handle.SetAnchors(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f));
+        handle.SizeDelta = new Vector2(30, 30);
+        var handleImage = handle.GameObject.AddComponent<Image>();
+        handleImage.Sprite = Sprite.Circle;
+        handleImage.Color = UiFactory.Ink;
+
+        var slider = area.GameObject.AddComponent<Slider>();
+        slider.Interactable = true;
+        slider.FillRect = fill;
+        slider.Handle = handle;
+        return (slider, value);
+    }
+
+    private static (Button Button, Text Label) HalfButton(RectTransform card, string name, int side, float y) =>
+        SmallButton(card, name, "", new Vector2(side * (HalfWidth / 2 + 4), y), new Vector2(HalfWidth, 56));
+
+    private static (Button Button, Text Label) SmallButton(RectTransform card, string name, string label, Vector2 position, Vector2 size)
+    {
+        var (button, text) = UiFactory.TextButton(card, name, label, position, size, Soft);
+        text.FontSize = 22;
+        return (button, text);
+    }
+
+    private void BindingCell(RectTransform card, InputAction action, string name, int side, float y)
+    {
+        var cell = card.CreateChild(name + "Keys");
+        cell.Place(new Vector2(0.5f, 0.5f), new Vector2(side * (HalfWidth / 2 + 4), y), new Vector2(HalfWidth, 48));
+        var label = UiFactory.Label(cell, "Name", name, 22, UiFactory.Ink, new Vector2(-HalfWidth / 2 + 34, 0), new Vector2(68, 48));
+        label.Alignment = TextAlignment.Left;
+        _bindingButtons[action] = SmallButton(cell, "Rebind", "", new Vector2(34, 0), new Vector2(HalfWidth - 68, 48));
+    }
+}

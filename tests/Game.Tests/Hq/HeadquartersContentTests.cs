@@ -1,0 +1,99 @@
+using Roomrise.Content;
+using Roomrise.Game.Tests.Weapons;
+using Roomrise.Hq;
+
+namespace Roomrise.Game.Tests.Hq;
+
+public sealed class HeadquartersContentTests
+{
+    private static readonly BuyZoneConfig Steps = new() { WithdrawalSteps = [new(50, 5), new(200, 10)] };
+
+    [Theory]
+    [InlineData(100, 10)]
+    [InlineData(50, 5)]
+    [InlineData(51, 10)]
+    [InlineData(1, 5)]
+    [InlineData(200, 10)]
+    [InlineData(201, 0)]
+    public void The_step_comes_from_the_first_row_whose_limit_reaches_the_full_price(int price, int step) =>
+        Assert.Equal(step, Steps.GetWithdrawalStep(price));
+
+    [Fact]
+    public void A_portal_without_a_price_row_costs_nothing_and_the_first_matching_row_wins()
+    {
+        var prices = new PortalPricesConfig { PortalsData = [new(1, 6), new(2, 15), new(1, 99)] };
+        Assert.Equal((0, 6, 15, 0), (prices.GetPortalPrice(0), prices.GetPortalPrice(1), prices.GetPortalPrice(2), prices.GetPortalPrice(3)));
+    }
+
+    [Fact]
+    public void The_shipped_headquarters_content_loads_clean_covers_every_price_and_ladder_and_prices_every_portal()
+    {
+        var content = HeadquartersContent.Load(ShippedContent.Root);
+        var tables = content.LockedStorage.LockedItems;
+        Assert.True(tables.Count >= 8);
+        foreach (var table in tables)
+        {
+            var prices = content.MarketPricesStorage.GetItemData(table.Type);
+            Assert.NotEmpty(prices.UpgradeLevels);
+            Assert.All(prices.AllPrices(), p => Assert.True(content.BuyZoneConfig.GetWithdrawalStep(p) > 0, $"{table.Type}: {p} has no step"));
+        }
+        Assert.Equal(0, content.RoomConfig.TutorialFirstPortal);
+        Assert.Empty(ContentCheck.Run(ShippedContent.Root));
+    }
+
+    [Theory]
+    [InlineData("buyzone.json", """{ "ProcessTime": 3, "WithdrawalSteps": [ { "LimitedPrice": 100, "Step": 10 } ] }""", "buyzone.json", "'ProcessTime'", "0.2 to 1.5")]
+    [InlineData("buyzone.json", """{ "WithdrawalSteps": [ { "LimitedPrice": 100, "Step": 10 }, { "LimitedPrice": 90, "Step": 5 } ] }""", "buyzone.json", "'WithdrawalSteps[1].LimitedPrice'", "never used")]
+    [InlineData("buyzone.json", """{ "WithdrawalSteps": [ { "LimitedPrice": 100, "Step": 10 } ] }""", "buyzone.json", "'WithdrawalSteps'", "no row covers the price 140 of ItemPistol01")]
+    [InlineData("market-tables.json", """{ "LockedItems": [ { "Type": "ItemKnife01" }, { "Type": "ItemKnife01" } ] }""", "market-tables.json", "'LockedItems[1].Type'", "earlier table")]
+    [InlineData("market-tables.json", """{ "LockedItems": [ { "Type": "ItemKnife01" }, { "Type": "ItemHarpoon" } ] }""", "market-tables.json", "'LockedItems[1].Type'", "no row in market-prices.json")]
+    [InlineData("market-tables.json", """{ "LockedItems": [ { "Type": "ItemFists" } ] }""", "market-tables.json", "'LockedItems[0].Type'", "not a weapon item a table can sell")]
+    [InlineData("market-prices.json", """{ "ItemsData": [ { "Type": "ItemKnife01", "OpenPrice": 30, "UpgradeLevels": [ { "Price": 1 }, { "Price": 1 }, { "Price": 1 }, { "Price": 1 }, { "Price": 1 } ] } ] }""", "market-prices.json", "'ItemsData[0].UpgradeLevels'", "values for 5 levels")]
+    [InlineData("market-prices.json", """{ "ItemsData": [ { "Type": "ItemKnife01", "OpenPrice": 0 } ] }""", "market-prices.json", "'ItemsData[0].OpenPrice'", "at least 1")]
+    [InlineData("portal-prices.json", """{ "PortalsData": [ { "ID": 1, "Price": 6 }, { "ID": 7, "Price": 1 } ] }""", "portal-prices.json", "'PortalsData[1].ID'", "no family")]
+    [InlineData("portal-prices.json", """{ "PortalsData": [ { "ID": 1, "Price": 6 } ] }""", "portal-prices.json", "'PortalsData'", "portal 2 has no price")]
+    [InlineData("hq-room.json", """{ "TutorialFirstPortal": 1 }""", "hq-room.json", "'TutorialFirstPortal'", "closed in a new game")]
+    [InlineData("hq-room.json", """{ "FirstPortal": 0 }""", "hq-room.json", "FirstPortal", "")]
+    public void Broken_headquarters_content_is_reported_naming_the_file_and_the_field(string file, string json, string inFile, string field, string reason)
+    {
+        using var root = new ContentCopy();
+        root.Write(file, json);
+
+        var problems = HeadquartersContent.Problems(root.Path, out var content).Select(p => p.Message).ToList();
+
+        Assert.Null(content);
+        Assert.Contains(problems, p => p.Contains(inFile) && p.Contains(field) && p.Contains(reason));
+    }
+
+    [Fact]
+    public void The_content_check_given_the_headquarters_files_reports_a_broken_one_by_its_file_and_field()
+    {
+        using var root = new ContentCopy();
+        root.Write("portal-prices.json", """{ "PortalsData": [ { "ID": 1, "Price": 0 }, { "ID": 2, "Price": 15 } ] }""");
+
+        var problems = ContentCheck.Run(root.Path, HeadquartersContent.ContentCheckFiles);
+
+        // The copy holds no level images, which the check also reports; of the headquarters files only the broken one speaks.
+        var problem = Assert.Single(problems, p => HeadquartersContent.FileNames.Any(p.Contains));
+        Assert.Contains("portal-prices.json", problem);
+        Assert.Contains("'PortalsData[0].Price'", problem);
+    }
+
+    /// <summary>A copy of the shipped content folder whose files a test may replace.</summary>
+    private sealed class ContentCopy : IDisposable
+    {
+        public ContentCopy()
+        {
+            Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "roomrise-hq-" + Guid.NewGuid().ToString("N"));
+            var config = System.IO.Path.Combine(Path, "config");
+            Directory.CreateDirectory(config);
+            foreach (var file in Directory.GetFiles(System.IO.Path.Combine(ShippedContent.Root, "config"))) File.Copy(file, System.IO.Path.Combine(config, System.IO.Path.GetFileName(file)));
+        }
+
+        public string Path { get; }
+
+        public void Write(string fileName, string json) => File.WriteAllText(System.IO.Path.Combine(Path, "config", fileName), json);
+
+        public void Dispose() => Directory.Delete(Path, recursive: true);
+    }
+}

@@ -1,0 +1,109 @@
+using Roomrise.Engine.Diagnostics;
+using Roomrise.Flow;
+using Roomrise.Game.Tests.Support;
+using Roomrise.Hq;
+using Roomrise.Ui;
+
+namespace Roomrise.Game.Tests.Hq;
+
+public sealed class PortalUnlockerTests
+{
+    [Fact]
+    public void A_won_level_s_crystals_put_portal_1_on_sale_but_too_few_of_them_offer_no_buy_button()
+    {
+        using var hq = new HqScene();
+        var portal1 = hq.Unlocker(1);
+        Assert.False(portal1.GameObject.ActiveSelf);
+
+        hq.PlayLevel(0, won: true);
+
+        Assert.InRange(hq.Crystals, 2, 3);
+        Assert.True(portal1.GameObject.ActiveSelf);
+        Assert.False(portal1.LevelPortal.IsOpen);
+        Assert.True(portal1.PortalPanel.GameObject.ActiveSelf);
+        Assert.Equal("6", portal1.PortalPanel.PriceText.Value);
+        Assert.False(hq.Unlocker(2).GameObject.ActiveSelf);
+
+        hq.StandAt(portal1.Transform.Position + new System.Numerics.Vector3(0f, 0f, 1.2f), 0.5f);
+        Assert.False(portal1.BuyButton.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Two_quick_taps_on_the_buy_button_charge_once_open_the_portal_and_put_the_next_one_on_sale()
+    {
+        using var hq = new HqScene(crystals: 10);
+        var portal1 = hq.Unlocker(1);
+        var near = portal1.Transform.Position + new System.Numerics.Vector3(0f, 0f, 1.2f);
+        hq.StandAt(near, 0.3f);
+        var button = portal1.BuyButton;
+        Assert.True(button.GameObject.ActiveSelf);
+
+        button.Button.Click();
+        button.Button.Click();
+        hq.Run(0.1f);
+        button.Button.Click();
+
+        Assert.Equal(4, hq.Crystals);
+        Assert.Equal("1,", hq.Store.GetString("OPENEDPORTALS"));
+        Assert.True(portal1.LevelPortal.IsOpen);
+        Assert.False(portal1.PortalPanel.GameObject.ActiveSelf);
+        var portal2 = hq.Unlocker(2);
+        Assert.True(portal2.GameObject.ActiveSelf);
+        Assert.False(portal2.LevelPortal.IsOpen);
+
+        hq.Run(0.5f);
+        Assert.False(button.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Walking_into_a_closed_portal_only_explains_it_and_into_an_open_one_starts_its_level()
+    {
+        using var hq = new HqScene(crystals: 1);
+        var info = hq.Game.Scene.Canvas.PopUpService.InfoPopUp;
+        var closed = hq.Unlocker(1);
+        hq.StandAt(closed.Transform.Position, 0.2f);
+        Assert.True(info.IsActive);
+        Assert.Equal(hq.Game.Scene.Container.Resolve<InfoPrazesConfig>().GetPhrazeText(Phraze.Variant.LockedPortal), info.InfoText.Value);
+        Assert.Equal(MainStateMachine.State.PlayerHQ, hq.Game.Scene.MainStateMachine.CurrentState);
+
+        hq.StandAt(HqScene.Aside, 0.2f);
+        hq.StandAt(hq.Unlocker(0).Transform.Position, 0.1f);
+        Assert.Equal(MainStateMachine.State.LoadLevel, hq.Game.Scene.MainStateMachine.CurrentState);
+        Assert.Equal(0, hq.Game.Scene.Container.Resolve<LevelService>().LevelPortalIndex);
+    }
+
+    [Theory]
+    [InlineData("1,", 1)]
+    [InlineData("1,,2,", 2)]
+    [InlineData("1,2", 2)]
+    public void Bought_portals_are_read_from_the_comma_list_and_each_one_opens_the_next(string stored, int lastOpen)
+    {
+        var store = new RecordingStore();
+        store.SetString("OPENEDPORTALS", stored);
+        using var hq = new HqScene(store, crystals: 1);
+        for (var id = 0; id <= 2; id++) Assert.Equal(id <= lastOpen, hq.Unlocker(id).LevelPortal.IsOpen);
+        Assert.Equal(stored, hq.Store.GetString("OPENEDPORTALS"));
+    }
+
+    [Theory]
+    [InlineData("1,x,")]
+    [InlineData("one")]
+    [InlineData("-1,")]
+    [InlineData("1, 2,")]
+    [InlineData("99999999999,")]
+    public void An_unreadable_portal_list_is_kept_under_a_backup_key_and_the_portals_start_as_in_a_new_game(string stored)
+    {
+        var store = new RecordingStore();
+        store.SetString("OPENEDPORTALS", stored);
+        using var log = Logger.BeginCapture();
+        using var hq = new HqScene(store, crystals: 10);
+
+        Assert.Equal(stored, store.GetString("OPENEDPORTALS.BACKUP"));
+        Assert.Equal("", store.GetString("OPENEDPORTALS"));
+        Assert.Contains("OPENEDPORTALS.BACKUP", Assert.Single(log.Warnings));
+        Assert.True(hq.Unlocker(0).LevelPortal.IsOpen);
+        Assert.False(hq.Unlocker(1).LevelPortal.IsOpen);
+        Assert.True(hq.Unlocker(1).GameObject.ActiveSelf);
+        Assert.False(hq.Unlocker(2).GameObject.ActiveSelf);
+    }
+}
