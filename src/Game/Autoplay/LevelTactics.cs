@@ -36,6 +36,8 @@ public sealed class LevelTactics
     private const float BombWatchDistance = 6f;
     private const float DoorwayPatienceSeconds = 2.5f;
     private const float HurtBelow = 0.7f;
+    private const float BadlyHurtBelow = 0.45f;
+    private const float HealthDetourDistance = 5f;
 
     private readonly FloorMap _map = new();
     private readonly Navigator _navigator;
@@ -120,6 +122,10 @@ public sealed class LevelTactics
         var self = view.Self;
         if (WatchFuse(view) is { } away) return away;
         if (StepAwayFromBomb(view, deltaTime) is { } aside) return aside;
+        // Badly hurt, a health pack close by comes before the fight.
+        if (view.Health >= 0f && view.Health < BadlyHurtBelow && Nearest(view, ThingKind.HealthPack, static _ => true) is { } pack
+            && Navigator.FlatDistance(pack.Position, self) < HealthDetourDistance)
+            return new Goal(GoalKind.Take, pack.Id, pack.Position);
         if (Nearest(view, ThingKind.Enemy, static _ => true) is { } enemy) return new Goal(GoalKind.Fight, enemy.Id, enemy.Position) { Focus = enemy.Position };
 
         var leaving = _levelSeconds > LeaveAfterSeconds && OpenPortal(view) is not null;
