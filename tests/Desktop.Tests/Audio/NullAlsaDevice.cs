@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Roomrise.Desktop.Tests.Audio;
@@ -14,7 +15,13 @@ internal static partial class NullAlsaDevice
         ctl.!default { type hw card 0 }
         """;
 
-    public static void OfferIfNoneConfigured()
+    /// <summary>
+    /// Runs once as the test assembly loads, before any test starts: the C library's setenv is not safe while other
+    /// threads read the environment (a process being started, a native library looking up a setting), and calling it in
+    /// the middle of the run crashed the test host now and then.
+    /// </summary>
+    [ModuleInitializer]
+    internal static void OfferIfNoneConfigured()
     {
         if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH") is not null) return;
         var path = Path.Combine(Path.GetTempPath(), "roomrise-null-alsa.conf");

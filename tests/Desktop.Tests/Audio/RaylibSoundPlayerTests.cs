@@ -64,7 +64,6 @@ public sealed class RaylibSoundPlayerTests
     [SkippableFact]
     public void With_a_device_every_effect_loads_with_its_voices_and_the_music_stream_pulls_the_loop()
     {
-        NullAlsaDevice.OfferIfNoneConfigured();
         using var log = Logger.BeginCapture();
 
         var player = RaylibSoundPlayer.Start();
