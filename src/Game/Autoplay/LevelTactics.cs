@@ -12,8 +12,11 @@ namespace Roomrise.Autoplay;
 /// </summary>
 public sealed class LevelTactics
 {
-    /// <summary>How close the bot walks to an enemy before it lets the character strike.</summary>
+    /// <summary>How close the bot walks to an enemy before it lets the character strike, while no range circle shows.</summary>
     public const float FightDistance = 0.9f;
+
+    /// <summary>Reaches longer than this belong to weapons that shoot: the bot keeps its distance with them.</summary>
+    public const float ShootingRange = 2.5f;
 
     /// <summary>Seconds in a level after which the bot leaves by an open portal with rooms and loot left behind.</summary>
     public const float LeaveAfterSeconds = 150f;
@@ -96,7 +99,7 @@ public sealed class LevelTactics
             case GoalKind.None or GoalKind.Hold:
                 _navigator.Rest(self);
                 return BotIntent.Idle;
-            case GoalKind.Fight when Navigator.FlatDistance(self, _goal.Focus) <= FightDistance:
+            case GoalKind.Fight when Navigator.FlatDistance(self, _goal.Focus) <= StandOffDistance(view):
             case GoalKind.OpenChest when Navigator.FlatDistance(self, _goal.Focus) <= ChestTouchDistance
                 || (Navigator.FlatDistance(self, _goal.Focus) <= ChestContactDistance && _navigator.SecondsWithoutHeadway > 0.25f):
                 // In reach: stand and let the character strike, or, up against the chest, let its bar fill.
@@ -110,6 +113,15 @@ public sealed class LevelTactics
         if (_goal.Kind == GoalKind.Take && _goal.IsWeapon && Navigator.FlatDistance(self, _goal.Point) < 0.5f) _sinceWeaponTaken = 0f;
         return new BotIntent(stick);
     }
+
+    /// <summary>
+    /// How far from an enemy the bot stops: in reach of the weapon the circle shows, a little inside it (the reach is
+    /// measured to the enemy's body, not its middle); well inside it for a gun, so that the enemy stays in the shot.
+    /// </summary>
+    private static float StandOffDistance(VisibleWorld view) =>
+        view.AttackRange <= 0f ? FightDistance
+        : view.AttackRange > ShootingRange ? view.AttackRange * 0.7f
+        : MathF.Max(FightDistance, view.AttackRange + 0.1f);
 
     private void GiveUp()
     {
@@ -126,7 +138,14 @@ public sealed class LevelTactics
         if (view.Health >= 0f && view.Health < BadlyHurtBelow && Nearest(view, ThingKind.HealthPack, static _ => true) is { } pack
             && Navigator.FlatDistance(pack.Position, self) < HealthDetourDistance)
             return new Goal(GoalKind.Take, pack.Id, pack.Position);
-        if (Nearest(view, ThingKind.Enemy, static _ => true) is { } enemy) return new Goal(GoalKind.Fight, enemy.Id, enemy.Position) { Focus = enemy.Position };
+        if (Nearest(view, ThingKind.Enemy, static _ => true) is { } enemy)
+        {
+            // With a gun, an enemy that comes too close is stepped away from, to keep shooting.
+            if (view.AttackRange > ShootingRange && Navigator.FlatDistance(enemy.Position, self) < view.AttackRange * 0.35f
+                && SafeCell(self, enemy.Position, view.AttackRange * 0.5f) is { } back && Navigator.FlatDistance(back.Centre, self) < 3f)
+                return new Goal(GoalKind.Flee, 0, back.Centre);
+            return new Goal(GoalKind.Fight, enemy.Id, enemy.Position) { Focus = enemy.Position };
+        }
 
         var leaving = _levelSeconds > LeaveAfterSeconds && OpenPortal(view) is not null;
         if (!leaving)

@@ -54,6 +54,9 @@ public sealed class VisibleWorld
     /// <summary>The fill of the health bar over the character (0..1); −1 while none shows.</summary>
     public float Health { get; private set; } = -1f;
 
+    /// <summary>The radius of the range circle drawn round the character (the reach of the weapon in hand); −1 while none shows.</summary>
+    public float AttackRange { get; private set; } = -1f;
+
     /// <summary>Dollars on the counter; −1 while no counter shows.</summary>
     public int Dollars { get; private set; } = -1;
 
@@ -85,10 +88,14 @@ public sealed class VisibleWorld
         if (_level is not null) LookAtDroppedItems(levels.ItemsPoolTransform);
         else LookAtHall(scene.Container.Resolve<PlayerHQService>());
         LookAtCanvas(canvas);
+        LookAtRangeCircle(scene.Container.Resolve<Weapons.WeaponAimingViewService>().WeaponRangeViewer);
         Place = canvas.Result.IsShown ? Place.ResultScreen
             : _level is not null ? (SeesSelf ? Place.Level : Place.Nowhere)
             : SeesSelf ? Place.Headquarters : Place.Nowhere;
     }
+
+    private void LookAtRangeCircle(Weapons.WeaponRangeViewer? circle) =>
+        AttackRange = SeesSelf && circle is not null && circle.IsAlive && circle.GameObject.ActiveInHierarchy && circle.Radius > 0f ? circle.Radius : -1f;
 
     private void SeeSelf(GameObject body)
     {

@@ -55,5 +55,7 @@ public sealed class TutorialJourneyTests
         var top = Cell.Of(doorway.Position - new System.Numerics.Vector3(0f, 0f, 0.5f));
         Assert.True(game.Bot.Level.Map.LeadsIntoUnknown(top, 0));
         Assert.InRange(view.Health, 0.99f, 1f);
+        // The circle round the character shows the reach of the fists a new player starts with.
+        Assert.Equal(0.9f, view.AttackRange, 3);
     }
 }
