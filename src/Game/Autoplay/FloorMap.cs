@@ -89,4 +89,23 @@ public sealed class FloorMap
     }
 
     private static Cell CellAt(Vector2 point) => new((int)MathF.Floor(point.X), (int)MathF.Floor(point.Y));
+
+    /// <summary>The remembered square nearest <paramref name="self"/> that lies at least <paramref name="distance"/> from <paramref name="danger"/>.</summary>
+    public Cell? NearestCellAway(Vector3 self, Vector3 danger, float distance)
+    {
+        var best = default(Cell?);
+        var bestDistance = float.MaxValue;
+        foreach (var cell in _walls.Keys)
+        {
+            if (Navigator.FlatDistance(cell.Centre, danger) < distance) continue;
+            var d = Navigator.FlatDistance(cell.Centre, self);
+            // Ties go to the lowest square, so the choice does not hang on the order squares were seen in.
+            if (d < bestDistance || (d == bestDistance && (cell.X < best!.Value.X || (cell.X == best.Value.X && cell.Z < best.Value.Z))))
+            {
+                bestDistance = d;
+                best = cell;
+            }
+        }
+        return best;
+    }
 }

@@ -21,22 +21,14 @@ public sealed class LevelTactics
     /// <summary>Seconds in a level after which the bot leaves by an open portal with rooms and loot left behind.</summary>
     public const float LeaveAfterSeconds = 150f;
 
-    /// <summary>How near an idle bomb counts as standing by it: the zone that lights it, plus the body's width.</summary>
-    public const float BombZoneReach = 1.3f;
-
-    /// <summary>Seconds the bot lets itself linger by an idle bomb before it steps away (lighting takes longer).</summary>
-    public const float BombLingerSeconds = 1f;
-
     /// <summary>Centre to centre, close enough that the character's touch reaches the chest from any side.</summary>
     private const float ChestTouchDistance = 0.62f;
 
     /// <summary>Within this, a body that no longer moves is up against the chest.</summary>
     private const float ChestContactDistance = 1f;
     private const float ChestPatienceSeconds = 8f;
-    private const float BombFleeDistance = 4.5f;
     private const float StuckGiveUpSeconds = 4f;
     private const float GoalPatienceSeconds = 20f;
-    private const float BombWatchDistance = 6f;
     private const float DoorwayPatienceSeconds = 2.5f;
     private const float HurtBelow = 0.7f;
     private const float BadlyHurtBelow = 0.45f;
@@ -46,12 +38,12 @@ public sealed class LevelTactics
     private readonly Navigator _navigator;
     private readonly HashSet<int> _givenUp = [];
     private readonly HashSet<int> _knownWeapons = [];
+    private readonly BombCaution _bombs = new();
     private Goal _goal;
     private float _goalSeconds;
     private float _levelSeconds;
     private float _sinceWeaponTaken = float.MaxValue;
     private int _levelCount;
-    private float _byBombSeconds;
 
     public LevelTactics(GameRandom random) => _navigator = new Navigator(random);
 
@@ -68,7 +60,7 @@ public sealed class LevelTactics
         _levelSeconds += deltaTime;
         _sinceWeaponTaken += deltaTime;
         NoteDroppedWeapons(view);
-        MarkHazards(view);
+        BombCaution.MarkHazards(view, _navigator.PathFinder.Hazards);
 
         var goal = ChooseGoal(view, deltaTime);
         if (goal.Kind != _goal.Kind || goal.Id != _goal.Id) _goalSeconds = 0f;
@@ -88,7 +80,7 @@ public sealed class LevelTactics
         _goalSeconds = 0f;
         _levelSeconds = 0f;
         _sinceWeaponTaken = float.MaxValue;
-        _byBombSeconds = 0f;
+        _bombs.Forget();
     }
 
     private BotIntent Act(VisibleWorld view, float deltaTime)
@@ -132,8 +124,12 @@ public sealed class LevelTactics
     private Goal ChooseGoal(VisibleWorld view, float deltaTime)
     {
         var self = view.Self;
-        if (WatchFuse(view) is { } away) return away;
-        if (StepAwayFromBomb(view, deltaTime) is { } aside) return aside;
+        if (_bombs.WatchFuse(view, _map) is { } away) return away;
+        if (_bombs.StepAway(view, _map, _goal, deltaTime, out var dropGoal) is { } aside)
+        {
+            if (dropGoal) _givenUp.Add(_goal.Id);
+            return aside;
+        }
         // Badly hurt, a health pack close by comes before the fight.
         if (view.Health >= 0f && view.Health < BadlyHurtBelow && Nearest(view, ThingKind.HealthPack, static _ => true) is { } pack
             && Navigator.FlatDistance(pack.Position, self) < HealthDetourDistance)
@@ -142,7 +138,7 @@ public sealed class LevelTactics
         {
             // With a gun, an enemy that comes too close is stepped away from, to keep shooting.
             if (view.AttackRange > ShootingRange && Navigator.FlatDistance(enemy.Position, self) < view.AttackRange * 0.35f
-                && SafeCell(self, enemy.Position, view.AttackRange * 0.5f) is { } back && Navigator.FlatDistance(back.Centre, self) < 3f)
+                && _map.NearestCellAway(self, enemy.Position, view.AttackRange * 0.5f) is { } back && Navigator.FlatDistance(back.Centre, self) < 3f)
                 return new Goal(GoalKind.Flee, 0, back.Centre);
             return new Goal(GoalKind.Fight, enemy.Id, enemy.Position) { Focus = enemy.Position };
         }
@@ -164,83 +160,6 @@ public sealed class LevelTactics
         if (Nearest(view, ThingKind.Portal, static _ => true) is { } closed)
             return new Goal(GoalKind.Wait, 0, closed.Position + new Vector3(0f, 0f, -1.2f));
         return default;
-    }
-
-    /// <summary>A burning fuse nearby: run out of the blast, or, already out of it, stand still until it has gone off.</summary>
-    private Goal? WatchFuse(VisibleWorld view)
-    {
-        for (var i = 0; i < view.Things.Count; i++)
-        {
-            var bomb = view.Things[i];
-            if (bomb.Kind != ThingKind.Bomb || !bomb.IsLit) continue;
-            var distance = Navigator.FlatDistance(bomb.Position, view.Self);
-            if (distance > BombWatchDistance) continue;
-            if (distance >= BombFleeDistance) return new Goal(GoalKind.Hold, 0, view.Self);
-            if (SafeCell(view.Self, bomb.Position, BombFleeDistance) is { } safe) return new Goal(GoalKind.Flee, 0, safe.Centre);
-        }
-        return null;
-    }
-
-    /// <summary>
-    /// Standing by an idle bomb lights it: a bot held up beside one (pushed against it, say) steps away before the fuse
-    /// catches, and lets go of whatever it was after there.
-    /// </summary>
-    private Goal? StepAwayFromBomb(VisibleWorld view, float deltaTime)
-    {
-        Thing? near = null;
-        for (var i = 0; i < view.Things.Count; i++)
-        {
-            var bomb = view.Things[i];
-            if (bomb.Kind != ThingKind.Bomb || bomb.IsLit || bomb.IsSpent) continue;
-            if (MathF.Abs(bomb.Position.X - view.Self.X) < BombZoneReach && MathF.Abs(bomb.Position.Z - view.Self.Z) < BombZoneReach) near = bomb;
-        }
-        if (near is not { } by)
-        {
-            _byBombSeconds = 0f;
-            return null;
-        }
-        _byBombSeconds += deltaTime;
-        if (_byBombSeconds < BombLingerSeconds && _goal.Kind != GoalKind.Flee) return null;
-        if (_goal.Kind != GoalKind.Flee && _goal.Id != 0) _givenUp.Add(_goal.Id);
-        return SafeCell(view.Self, by.Position, BombZoneReach * 1.5f) is { } safe ? new Goal(GoalKind.Flee, 0, safe.Centre) : null;
-    }
-
-    /// <summary>The remembered square nearest the bot that lies at least <paramref name="distance"/> from <paramref name="danger"/>.</summary>
-    private Cell? SafeCell(Vector3 self, Vector3 danger, float distance)
-    {
-        var best = default(Cell?);
-        var bestDistance = float.MaxValue;
-        foreach (var cell in _map.Cells)
-        {
-            if (Navigator.FlatDistance(cell.Centre, danger) < distance) continue;
-            var d = Navigator.FlatDistance(cell.Centre, self);
-            if (d < bestDistance || (d == bestDistance && Before(cell, best!.Value)))
-            {
-                bestDistance = d;
-                best = cell;
-            }
-        }
-        return best;
-    }
-
-    private static bool Before(Cell a, Cell b) => a.X < b.X || (a.X == b.X && a.Z < b.Z);
-
-    private void MarkHazards(VisibleWorld view)
-    {
-        var hazards = _navigator.PathFinder.Hazards;
-        hazards.Clear();
-        for (var i = 0; i < view.Things.Count; i++)
-        {
-            var thing = view.Things[i];
-            if (thing.Kind != ThingKind.Bomb || thing.IsSpent) continue;
-            // The squares from which standing would light it, and a lit one's blast.
-            var reach = thing.IsLit ? 3 : 1;
-            var centre = Cell.Of(thing.Position);
-            for (var x = -reach; x <= reach; x++)
-            {
-                for (var z = -reach; z <= reach; z++) hazards.Add(new Cell(centre.X + x, centre.Z + z));
-            }
-        }
     }
 
     private void NoteDroppedWeapons(VisibleWorld view)
@@ -347,28 +266,4 @@ public sealed class LevelTactics
     }
 
     private bool IsOnKnownFloor(Vector3 position) => _map.IsFloor(Cell.Of(position));
-
-    public enum GoalKind
-    {
-        None,
-
-        /// <summary>Stand still on purpose (out of a blast that is about to go off).</summary>
-        Hold,
-        Flee,
-        Fight,
-        Take,
-        OpenChest,
-        Explore,
-        Leave,
-        Wait,
-    }
-
-    /// <summary>Something the bot walks to: a kind of errand, the thing it is about (0 for none) and the point to reach.</summary>
-    public readonly record struct Goal(GoalKind Kind, int Id, Vector3 Point)
-    {
-        public bool IsWeapon { get; init; }
-
-        /// <summary>The thing itself, where the point to reach lies beside it (a chest, an enemy).</summary>
-        public Vector3 Focus { get; init; }
-    }
 }

@@ -38,7 +38,7 @@ public sealed class BombJourneyTests
         // It went right up to the bomb, pushed against it for less than the time it takes to light, and backed off.
         Assert.InRange(closest, 0f, 0.75f);
         Assert.False(bomb.IsLit);
-        Assert.True(Navigator.FlatDistance(game.Bot.View.Self, bomb.Transform.Position) > LevelTactics.BombZoneReach);
+        Assert.True(Navigator.FlatDistance(game.Bot.View.Self, bomb.Transform.Position) > BombCaution.BombZoneReach);
         Assert.Equal(0, game.Game.World.Failures.Count);
     }
 }

@@ -21,7 +21,7 @@ public sealed class BotAllocationTests
             worst = Math.Max(worst, GC.GetAllocatedBytesForCurrentThread() - before);
         }
 
-        Assert.NotEqual(LevelTactics.GoalKind.None, game.Bot.Level.CurrentGoal.Kind);
+        Assert.NotEqual(GoalKind.None, game.Bot.Level.CurrentGoal.Kind);
         Assert.Equal(0, worst);
     }
 }

@@ -51,7 +51,7 @@ public sealed class TutorialJourneyTests
         Assert.Equal(8, game.Bot.Level.Map.Count);
         var doorway = Assert.Single(view.Things);
         Assert.Equal(ThingKind.Doorway, doorway.Kind);
-        Assert.Equal(LevelTactics.GoalKind.Explore, game.Bot.Level.CurrentGoal.Kind);
+        Assert.Equal(GoalKind.Explore, game.Bot.Level.CurrentGoal.Kind);
         var top = Cell.Of(doorway.Position - new System.Numerics.Vector3(0f, 0f, 0.5f));
         Assert.True(game.Bot.Level.Map.LeadsIntoUnknown(top, 0));
         Assert.InRange(view.Health, 0.99f, 1f);
