@@ -1,3 +1,4 @@
+using Roomrise.Autoplay;
 using Roomrise.Content;
 using Roomrise.Desktop.Audio;
 using Roomrise.Desktop.Canvas;
@@ -62,9 +63,11 @@ public static class Program
             using var journal = options.SaveJournalPath is { } journalPath ? SaveJournal.Record(session.Scene.Storage, journalPath) : null;
             if (options.Level is var (floor, elements) && !TryPlayLevelAtOnce(session, contentRoot, floor, elements)) return 1;
             if (options.SaveSoak) SaveSoak.Attach(session);
+            using var report = SessionReport.Start(session);
+            var bot = options.Autoplay ? AutoplayBot.Attach(session.Scene, options.Seed) : null;
             if (options.Headless) RunHeadless(session, options.Frames ?? 0);
-            else RunWindow(session, options);
-            if (options.ReportPath is not null) SessionReport.Of(session).WriteTo(options.ReportPath);
+            else RunWindow(session, options, bot);
+            if (options.ReportPath is not null) report.Build().WriteTo(options.ReportPath);
         }
         return 0;
     }
@@ -89,7 +92,7 @@ public static class Program
 
     private static void RunHeadless(GameSession session, int frames) => new HeadlessHost(session.World).RunFrames(frames);
 
-    private static void RunWindow(GameSession session, CommandLineOptions options)
+    private static void RunWindow(GameSession session, CommandLineOptions options, AutoplayBot? bot)
     {
         session.World.BecomeReactiveDefault();
         var canvas = new CanvasLayer(session.World);
@@ -102,7 +105,10 @@ public static class Program
             ScreenshotPath = options.ScreenshotPath,
             RecordDrawTimes = options.BenchFrames is not null,
         }.WithPlayerSettings(settings);
-        using var window = new WindowHost(session.World, windowOptions, [new RaylibInputLayer(session.World), canvas]);
+        IScreenLayer[] layers = bot is null
+            ? [new RaylibInputLayer(session.World), canvas]
+            : [new RaylibInputLayer(session.World), new AutoplayInput(bot), canvas];
+        using var window = new WindowHost(session.World, windowOptions, layers);
         using var windowSettings = WindowSettings.Bind(window, settings, session.World.Clock);
         ScreenshotKey.Bind(window, session.Scene.Toast, ScreenshotFolder.FromEnvironment(), TimeProvider.System);
         var pause = session.Scene.PausePanel;
@@ -123,5 +129,13 @@ public static class Program
         double At(double share) => sorted[Math.Min(sorted.Length - 1, (int)(share * sorted.Length))];
         Console.WriteLine(FormattableString.Invariant(
             $"draw ms over {sorted.Length} frames: median {At(0.5):F2}, p90 {At(0.9):F2}, p99 {At(0.99):F2}, max {sorted[^1]:F2}"));
+    }
+
+    /// <summary>The bot's stick goes in after the real devices have been read, so the window's gamepad does not undo it.</summary>
+    private sealed class AutoplayInput(AutoplayBot bot) : IScreenLayer
+    {
+        public void ReadInput(in ScreenMapping screen) => bot.FeedInput();
+
+        public void Draw(in ScreenMapping screen) { }
     }
 }

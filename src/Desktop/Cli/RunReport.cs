@@ -23,6 +23,28 @@ public sealed class RunReport
     public int EnemiesAlive { get; set; }
 
     public int UnhandledExceptions { get; set; }
+
+    /// <summary>The most memory the process held at once, in mebibytes.</summary>
+    public double PeakWorkingSetMB { get; set; }
+
+    /// <summary>Effect instances made by the effect pools, all kinds together.</summary>
+    public int EffectPools { get; set; }
+
+    /// <summary>Bullets alive at the end of the run (the level's pooled shots; a finished level takes its own).</summary>
+    public int BulletPools { get; set; }
+
+    /// <summary>World progress bars made by the HUD's pool.</summary>
+    public int ProgressBars { get; set; }
+
+    /// <summary>Flying dollar and crystal icons made by the currency display's pools.</summary>
+    public int CurrencyBlanks { get; set; }
+
+    /// <summary>Mean milliseconds one frame's simulation took (input to end of frame, drawing left out).</summary>
+    public double AverageFrameMs { get; set; }
+
+    /// <summary>Median bytes allocated per frame once warmed up; absent when the run was too short to tell.</summary>
+    public long? AllocatedBytesPerFrame { get; set; }
+
     public List<string> Errors { get; set; } = [];
 
     private static readonly JsonSerializerOptions Json = new()

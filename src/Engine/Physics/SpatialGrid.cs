@@ -11,8 +11,8 @@ internal struct GridPlacement
 
 /// <summary>
 /// A uniform grid over the floor plane (x and z): each cell lists the colliders whose bounds reach into it, so a
-/// query only looks at colliders near it. Colliders too big for a few cells, too far out, or with bounds that are not
-/// finite go to one short list that every query checks.
+/// query only looks at colliders near it. Colliders too big for a few cells, too far out, fallen far below the floor,
+/// or with bounds that are not finite go to one short list that every query checks.
 /// PERF: a dense array of cells that grows to cover the level once; cell lists grow and never shrink, so moving
 /// colliders do not allocate once the scene is warm. Each cell entry carries a copy of its collider's bounds, so a
 /// query skips what lies outside its box without touching the collider, and a collider that lies in one cell only
@@ -25,6 +25,9 @@ internal sealed class SpatialGrid
     private const int MaxCellsPerCollider = 64;
     private const int MaxCellsPerSide = 4096;
     private const int GrowthMargin = 16;
+    // A body that has fallen this far below the floor plane is out of the world: it stays out of the grid, so one that
+    // keeps falling and drifting cannot make the grid grow after it.
+    public const float FallenBelow = -100f;
     // Bounds are shrunk by this much before choosing cells, so that a floor square ending exactly on a cell line
     // does not spill into the next cell; queries widen theirs by more (see QueryMargin).
     private const float PlacementShrink = 1e-4f;
@@ -130,7 +133,7 @@ internal sealed class SpatialGrid
     private static GridPlacement Measure(in Bounds bounds, out bool oversized)
     {
         oversized = !bounds.IsFinite || MathF.Abs(bounds.Min.X) > 1e6f || MathF.Abs(bounds.Max.X) > 1e6f
-            || MathF.Abs(bounds.Min.Z) > 1e6f || MathF.Abs(bounds.Max.Z) > 1e6f;
+            || MathF.Abs(bounds.Min.Z) > 1e6f || MathF.Abs(bounds.Max.Z) > 1e6f || bounds.Max.Y < FallenBelow;
         if (oversized) return default;
         var minX = bounds.Min.X + PlacementShrink;
         var maxX = bounds.Max.X - PlacementShrink;

@@ -1,0 +1,49 @@
+using System.Text.Json;
+using Roomrise.Desktop.Session;
+
+namespace Roomrise.Desktop.Tests.Journeys;
+
+public sealed class RunReportTests
+{
+    [Fact]
+    public void A_headless_run_reports_its_frame_time_allocations_memory_and_pools()
+    {
+        var folder = Directory.CreateTempSubdirectory("roomrise-report");
+        try
+        {
+            var report = Path.Combine(folder.FullName, "r.json");
+            var exit = Program.Main(["--headless", "--frames", "900", "--report", report, "--data-dir", Path.Combine(folder.FullName, "data"), "--seed", "3"]);
+
+            Assert.Equal(0, exit);
+            using var json = JsonDocument.Parse(File.ReadAllText(report));
+            var root = json.RootElement;
+            Assert.InRange(root.GetProperty("averageFrameMs").GetDouble(), 1e-4, 1000);
+            // 900 frames leave 300 after the warm-up: enough for a median.
+            Assert.InRange(root.GetProperty("allocatedBytesPerFrame").GetInt64(), 0, 1_000_000);
+            Assert.InRange(root.GetProperty("peakWorkingSetMB").GetDouble(), 1, 100_000);
+            foreach (var pool in new[] { "effectPools", "bulletPools", "progressBars", "currencyBlanks" })
+                Assert.True(root.GetProperty(pool).GetInt32() >= 0, pool);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    [Theory]
+    // Low and high values after the warm-up, interleaved; the warm-up itself allocates far more and is left out.
+    [InlineData(49, 51, 9L)]
+    [InlineData(51, 49, 1L)]
+    [InlineData(60, 39, null)]
+    public void The_allocation_figure_is_the_median_of_the_frames_after_the_warm_up(int lowFrames, int highFrames, long? median)
+    {
+        var values = Enumerable.Repeat(1_000_000L, SessionReport.WarmUpFrames).ToList();
+        for (var i = 0; i < Math.Max(lowFrames, highFrames); i++)
+        {
+            if (i < highFrames) values.Add(9);
+            if (i < lowFrames) values.Add(1);
+        }
+
+        Assert.Equal(median, SessionReport.MedianAfterWarmUp(values));
+    }
+}
