@@ -127,13 +127,15 @@ public sealed class MarketTableTemplate(BuyZoneConfig buyZoneConfig, RectTransfo
         return (root.GameObject, price.GameObject, lockPanel.GameObject);
     }
 
-    // The player's trigger meets this collider; the processed object then watches its own zone box.
+    // The player's trigger meets this collider; the processed object then watches its own zone box. The trigger is smaller
+    // than the zone, so a player walking on is already inside the zone when the touch begins (a trigger as large as the
+    // zone was touched a step early, the hold was dropped at once and never began again).
     private static void Trigger(GameObject pad)
     {
         var trigger = pad.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
         trigger.Center = new Vector3(0f, 0.2f, 0f);
-        trigger.Size = new Vector3(2f, 0.4f, 2f);
+        trigger.Size = new Vector3(1.2f, 0.4f, 1.2f);
     }
 
     private static void Box(GameObject parent, string name, Vector3 position, Vector3 scale, Material material)

@@ -28,7 +28,8 @@ public sealed class BombTemplate(BombConfig config) : ITemplate<Element>
     {
         root.Name = nameof(Element.Type.Bomb01);
         var element = root.AddComponent(new Element { type = Element.Type.Bomb01 });
-        root.AddComponent(new SphereCollider { Radius = Diameter / 2f, Center = new Vector3(0f, Diameter / 2f, 0f) });
+        // A trigger, not a solid: a bomb standing in a one-square passage must not cut the level in two.
+        root.AddComponent(new SphereCollider { Radius = Diameter / 2f, Center = new Vector3(0f, Diameter / 2f, 0f), IsTrigger = true });
         root.AddComponent<ProcessedObject>();
 
         var model = new GameObject("Model", root.Transform);
