@@ -57,8 +57,11 @@ public sealed class HealthBar : Component
         _anchor.PlaceNow();
     }
 
-    /// <summary>Hit points as the bar writes them: at most 7 significant digits, no trailing zeros (100, 37.5).</summary>
-    public static string FormatHitPoints(float value) => value.ToString("G7", CultureInfo.InvariantCulture);
+    /// <summary>
+    /// Hit points as the bar writes them: one decimal at most, no trailing zeros (100, 37.5); float arithmetic would
+    /// otherwise show 90.4 as 90.39999.
+    /// </summary>
+    public static string FormatHitPoints(float value) => value.ToString("0.#", CultureInfo.InvariantCulture);
 
     private void UpdateHealth(float percent)
     {
