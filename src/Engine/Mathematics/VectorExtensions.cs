@@ -50,9 +50,5 @@ public static class VectorExtensions
 
         /// <summary>The vector with its y set to zero: a direction on the floor plane.</summary>
         public static Vector3 Flat(Vector3 value) => new(value.X, 0f, value.Z);
-
-        /// <summary>True when no component is NaN or infinite (the runtime's own IsFinite answers per component).</summary>
-        public static bool AllFinite(Vector3 value) =>
-            float.IsFinite(value.X) && float.IsFinite(value.Y) && float.IsFinite(value.Z);
     }
 }
