@@ -63,7 +63,7 @@ public sealed class GameScene : IDisposable
         var ui = UiConfig.Load(settings.ContentRoot);
         var canvas = BuildCanvas(root, ui);
         var cameraService = Service<CameraService>(root, "CameraRig");
-        // Where the rig rests until it has a player to follow: the headquarters framing over the room's centre.
+        // Where the rig rests until it has a player to follow: the headquarters framing over the world's origin.
         cameraService.Transform.SetPositionAndRotation(cameraService.CurrentOffset, Quaternion.Euler(cameraService.CurrentEuler));
         BuildCameraAndLight(world, cameraService, settings.Haptics);
         var playerHQService = Service<PlayerHQService>(root, "PlayerHQ");
