@@ -62,7 +62,6 @@ public static class Program
         {
             using var journal = options.SaveJournalPath is { } journalPath ? SaveJournal.Record(session.Scene.Storage, journalPath) : null;
             if (options.Level is var (floor, elements) && !TryPlayLevelAtOnce(session, contentRoot, floor, elements)) return 1;
-            if (options.SaveSoak) SaveSoak.Attach(session);
             using var report = SessionReport.Start(session);
             var bot = options.Autoplay ? AutoplayBot.Attach(session.Scene, options.Seed) : null;
             if (options.Headless) RunHeadless(session, options.Frames ?? 0);

@@ -19,9 +19,6 @@ public sealed record CommandLineOptions
     public int? BenchFrames { get; init; }
     public bool ShowHelp { get; init; }
 
-    /// <summary>Test aid: play a fixed sequence of progress writes, one step a frame.</summary>
-    public bool SaveSoak { get; init; }
-
     /// <summary>Test aid: record every progress write in this file before it is saved.</summary>
     public string? SaveJournalPath { get; init; }
 
@@ -44,9 +41,7 @@ public sealed record CommandLineOptions
           --bench-frames N        draw N frames and print draw times
           --help                  show this text
 
-        Test aids (for the crash tests):
-          --save-soak             write progress every frame, in a fixed sequence that goes on
-                                  from the saved stage
+        Test aid (for the crash test):
           --save-journal FILE     append every progress write to FILE before it is saved
         """;
 
@@ -71,7 +66,6 @@ public sealed record CommandLineOptions
                 "--check-content" => options with { CheckContent = true },
                 "--reset-save" => options with { ResetSave = true },
                 "--bench-frames" => options with { BenchFrames = Integer(args, ref i) },
-                "--save-soak" => options with { SaveSoak = true },
                 "--save-journal" => options with { SaveJournalPath = Value(args, ref i) },
                 "--help" or "-h" => options with { ShowHelp = true },
                 _ => throw new CommandLineException($"Unknown option '{arg}'. Try --help."),

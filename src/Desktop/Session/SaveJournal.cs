@@ -20,8 +20,12 @@ public sealed class SaveJournal : IDisposable
     private readonly FileStream _file;
     private readonly CompositeDisposable _subscriptions = new();
 
-    private SaveJournal(string path) =>
+    private SaveJournal(string path)
+    {
         _file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        // A run killed in the middle of a line must not glue its torn end to this run's first write.
+        if (_file.Length > 0 && LastByte(path) != (byte)'\n') Append("\n"u8);
+    }
 
     public static SaveJournal Record(GameStorage storage, string path)
     {
@@ -48,10 +52,20 @@ public sealed class SaveJournal : IDisposable
     private void Track<T, TStored>(BaseStorageProperty<T> property, Func<T, TStored> stored) =>
         property.Skip(1).Subscribe(value => Append(property.PropertyName, stored(value))).AddTo(_subscriptions);
 
-    private void Append<TStored>(string key, TStored value)
+    private void Append<TStored>(string key, TStored value) =>
+        Append(Encoding.UTF8.GetBytes(JsonSerializer.Serialize(new Dictionary<string, object?> { ["key"] = key, ["value"] = value }) + "\n"));
+
+    // One write call per line, handed to the operating system at once: the kernel keeps it even if the process dies next.
+    private void Append(ReadOnlySpan<byte> bytes)
     {
-        var line = JsonSerializer.Serialize(new Dictionary<string, object?> { ["key"] = key, ["value"] = value }) + "\n";
-        _file.Write(Encoding.UTF8.GetBytes(line));
+        _file.Write(bytes);
         _file.Flush();
+    }
+
+    private static int LastByte(string path)
+    {
+        using var reader = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        reader.Seek(-1, SeekOrigin.End);
+        return reader.ReadByte();
     }
 }

@@ -28,6 +28,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private readonly object _gate = new();
     private StreamWriter _writer;
     private bool _failed;
+    private bool _closed;
 
     public FileLogSink(string path, TimeProvider? clock = null, long maxBytes = long.MaxValue)
     {
@@ -52,6 +53,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
         {
             lock (_gate)
             {
+                // The logger hands a line to the sinks it had when the line began; one closed since then drops it.
+                if (_closed) return;
                 _writer.Write(_clock.GetLocalNow().ToString("yyyy-MM-dd HH:mm:ss.fff "));
                 _writer.WriteLine(StandardErrorLogSink.Format(level, message));
                 _writer.Flush();
@@ -70,7 +73,11 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         try
         {
-            lock (_gate) _writer.Dispose();
+            lock (_gate)
+            {
+                _closed = true;
+                _writer.Dispose();
+            }
         }
         catch (IOException)
         {

@@ -1,24 +1,31 @@
 using System.Diagnostics;
 using System.Text.Json;
-using System.Text.RegularExpressions;
 using Roomrise.Desktop.Tests.Saves.Support;
 using Roomrise.Engine.Storage;
+using Roomrise.Hq;
 using Xunit.Abstractions;
 
 namespace Roomrise.Desktop.Tests.Saves;
 
 /// <summary>
-/// Kills the headless game (SIGKILL) at random moments while it writes progress, restarting it on the same data folder
-/// each time, and checks the save after every kill. A few dozen kills run with the suite; <c>tools/save-soak.sh</c>
-/// runs the full 200 (<c>ROOMRISE_SOAK_KILLS=200</c>).
+/// Kills the headless game (SIGKILL) at random moments while the bot plays it, restarting it on the same data folder
+/// each time, and checks the save after every kill. Most kills wait for the run's own progress writes (money, levels
+/// finished and won, pads paid, weapons bought) and fall right behind one, while its value is on its way to the disk.
+/// A few dozen kills run with the suite; <c>tools/save-soak.sh</c> runs the full 200 (<c>ROOMRISE_SOAK_KILLS=200</c>).
 /// </summary>
 [Trait("Category", "Soak")]
-public sealed partial class CrashSoakTests(ITestOutputHelper output) : IDisposable
+public sealed class CrashSoakTests(ITestOutputHelper output) : IDisposable
 {
-    private const int KillsInTheSuite = 40;
+    private const int KillsInTheSuite = 36;
+
+    /// <summary>How long the bot may take to make the writes a kill waits for before it is killed anyway.</summary>
+    private static readonly TimeSpan WriteWait = TimeSpan.FromSeconds(30);
 
     private static readonly string[] IntegerKeys = ["WASTUTORIAL", "HAPTIC", "CURRENTSTAGE", "CURRENTWINNUMBER", "MONEYAMOUNT", "CRYSTALLAMOUNT"];
     private static readonly string[] TextKeys = ["BUYZONEPRICES", "OPENEDITEMS", "OPENEDPORTALS"];
+
+    /// <summary>Writes that record progress beyond the wallet: levels finished or won, pads paid, weapons and portals bought.</summary>
+    private static readonly string[] ProgressKeys = ["CURRENTSTAGE", "CURRENTWINNUMBER", .. TextKeys];
 
     private readonly TempFolder _folder = new();
 
@@ -29,82 +36,133 @@ public sealed partial class CrashSoakTests(ITestOutputHelper output) : IDisposab
     {
         var kills = int.TryParse(Environment.GetEnvironmentVariable("ROOMRISE_SOAK_KILLS"), out var asked) && asked > 0 ? asked : KillsInTheSuite;
         var seed = int.TryParse(Environment.GetEnvironmentVariable("ROOMRISE_SOAK_SEED"), out var given) ? given : Environment.TickCount;
-        output.WriteLine($"{kills} kills, seed {seed} (ROOMRISE_SOAK_SEED={seed} repeats the moments)");
+        output.WriteLine($"{kills} kills, seed {seed} (ROOMRISE_SOAK_SEED={seed} repeats the plan of the kills)");
         var random = new Random(seed);
         var dataDir = _folder.File("data");
-        var journal = _folder.File("journal.jsonl");
-        File.WriteAllText(journal, "");
+        var journal = new JournalFile(_folder.File("journal.jsonl"));
+        File.WriteAllText(journal.Path, "");
         var seen = new SeenSave();
+        var runs = new List<KilledRun>();
 
         for (var kill = 1; kill <= kills; kill++)
         {
-            var moment = KillAtRandom(dataDir, journal, random);
+            var run = PlayAndKill(dataDir, journal, KillPlan.Draw(random), random.Next(1, 1_000_000));
+            runs.Add(run);
             try
             {
+                // The run started on the save the kill before left: it must have found nothing to warn about.
+                Assert.DoesNotContain("warning:", run.StandardError);
+                Assert.DoesNotContain("error:", run.StandardError);
                 seen = Check(dataDir, journal, seen);
             }
             catch (Exception e)
             {
-                throw new Xunit.Sdk.XunitException($"After kill {kill} of {kills} ({moment}; seed {seed}): {e.Message}");
+                throw new Xunit.Sdk.XunitException($"After kill {kill} of {kills} ({run.Moment}; seed {seed}): {e.Message}");
             }
         }
 
-        // The game still starts and ends normally on the save, and it has moved on a good way.
+        var afterAnyWrite = runs.Count(r => r.Writes.Count > 0);
+        var afterProgress = runs.Count(r => r.Writes.Any(ProgressKeys.Contains));
+        var afterLevelEnd = runs.Count(r => r.Writes.Contains("CURRENTSTAGE"));
+        var afterPadPaid = runs.Count(r => r.Writes.Contains("BUYZONEPRICES"));
+        var rightBehind = runs.Count(r => r.RightBehindAWrite);
+        output.WriteLine($"Kills after the run had saved something: {afterAnyWrite} of {kills}; after a progress write: {afterProgress} " +
+                         $"(a level finished: {afterLevelEnd}, a pad paid: {afterPadPaid}); within a millisecond or two of seeing a write: {rightBehind}.");
+        output.WriteLine($"Reached stage {seen.Stage}, {seen.Wins} wins.");
+
+        // The game still starts and ends normally on the save.
         var (exitCode, standardError) = GameProcess.Run("--headless", "--frames", "5", "--data-dir", dataDir);
         Assert.True(exitCode == 0, standardError);
-        Assert.True(seen.Stage >= kills / 2, $"Only {seen.Stage} stages were saved over {kills} runs.");
-        Assert.Empty(Directory.GetFiles(dataDir, "*damaged*"));
-        output.WriteLine($"Reached stage {seen.Stage}, {seen.Wins} wins.");
+        Assert.DoesNotContain("warning:", standardError);
+        // The kills fell where progress is written, not only while the game was starting.
+        Assert.True(afterAnyWrite >= kills / 2, $"Only {afterAnyWrite} of {kills} kills came after the run had saved anything.");
+        Assert.True(afterProgress >= kills / 3, $"Only {afterProgress} of {kills} kills came after a level ended or a pad was paid.");
+        Assert.True(seen.Stage >= kills / 6, $"Only {seen.Stage} levels were finished over {kills} runs.");
     }
 
-    /// <summary>Starts the game and kills it: a third of the time during start-up, otherwise in the middle of its writes.</summary>
-    private static string KillAtRandom(string dataDir, string journal, Random random)
+    /// <summary>Starts the game with the bot playing and kills it at the moment <paramref name="plan"/> says.</summary>
+    private static KilledRun PlayAndKill(string dataDir, JournalFile journal, KillPlan plan, int gameSeed)
     {
-        var journalAtStart = new FileInfo(journal).Length;
-        using var game = GameProcess.Start("--headless", "--frames", "10000000", "--data-dir", dataDir, "--save-soak", "--save-journal", journal);
+        var tail = journal.Follow();
+        using var game = GameProcess.Start("--headless", "--frames", "100000000", "--autoplay", "--seed", gameSeed.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--data-dir", dataDir, "--save-journal", journal.Path);
         var standardError = game.StandardError.ReadToEndAsync();
         _ = game.StandardOutput.ReadToEndAsync();
         var clock = Stopwatch.StartNew();
         string moment;
-        if (random.Next(3) == 0)
+        var rightBehind = false;
+        try
         {
-            var delay = random.Next(0, 350);
-            Thread.Sleep(delay);
-            moment = $"{delay} ms after start";
+            if (plan.WritesToWaitFor == 0)
+            {
+                Thread.Sleep(plan.DelayMs);
+                moment = $"{plan.DelayMs} ms after start";
+            }
+            else
+            {
+                var seenWrites = WaitForWrites(game, tail, plan, clock);
+                Thread.Sleep(plan.DelayMs);
+                rightBehind = seenWrites >= plan.WritesToWaitFor && plan.DelayMs == 0;
+                moment = $"{plan.DelayMs} ms after {(plan.ProgressOnly ? "progress write" : "write")} {seenWrites} of the {plan.WritesToWaitFor} waited for, " +
+                         $"{clock.ElapsedMilliseconds} ms after start";
+            }
+            if (game.HasExited)
+                throw new Xunit.Sdk.XunitException($"The game ended by itself ({game.ExitCode}): {standardError.GetAwaiter().GetResult()}");
         }
-        else
+        finally
         {
-            while (new FileInfo(journal).Length == journalAtStart && !game.HasExited && clock.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(2);
-            var delay = random.Next(0, 120);
-            Thread.Sleep(delay);
-            moment = $"{delay} ms into the writes, {clock.ElapsedMilliseconds} ms after start";
+            // SIGKILL: the process gets no chance to finish a write or close the store.
+            if (!game.HasExited) game.Kill();
+            game.WaitForExit();
         }
-        if (game.HasExited)
-            throw new Xunit.Sdk.XunitException($"The game ended by itself ({game.ExitCode}) {moment}: {standardError.GetAwaiter().GetResult()}");
-        game.Kill();
-        game.WaitForExit();
-        return moment;
+        tail.Read();
+        return new KilledRun(moment, tail.Keys, rightBehind, standardError.GetAwaiter().GetResult());
     }
 
-    private static SeenSave Check(string dataDir, string journal, SeenSave before)
+    /// <summary>Waits until the run has made the writes the plan waits for (or the wait is over); returns how many it made.</summary>
+    private static int WaitForWrites(Process game, JournalFile.Tail tail, KillPlan plan, Stopwatch clock)
     {
-        var written = ReadJournal(journal);
-        using var store = SqliteKeyValueStore.Open(Path.Combine(dataDir, DataFolder.StoreFileName));
+        int Counted() => plan.ProgressOnly ? tail.Keys.Count(ProgressKeys.Contains) : tail.Keys.Count;
+        while (!game.HasExited && clock.Elapsed < WriteWait)
+        {
+            tail.Read();
+            if (Counted() >= plan.WritesToWaitFor) break;
+            Thread.Sleep(1);
+        }
+        return Counted();
+    }
+
+    private static SeenSave Check(string dataDir, JournalFile journal, SeenSave before)
+    {
+        var written = journal.WrittenValues();
+        var storePath = Path.Combine(dataDir, DataFolder.StoreFileName);
+        if (!File.Exists(storePath))
+        {
+            // Killed before the first start had made its save: then nothing can have been saved yet.
+            Assert.Empty(before.Keys);
+            Assert.Empty(written);
+            return before;
+        }
+        // Opening reads the whole file and checks its pages: a torn save does not open.
+        using var store = SqliteKeyValueStore.Open(storePath);
         var keys = store.Keys.ToHashSet();
         Assert.Superset(before.Keys, keys);
+        // Nothing but progress is saved by play: no backup of a text the game could not read, no stray key.
+        Assert.Subset(new HashSet<string>([.. IntegerKeys, .. TextKeys]), keys);
+        Assert.Empty(Directory.GetFiles(dataDir, "*damaged*"));
 
         foreach (var key in IntegerKeys.Where(keys.Contains))
         {
             var value = store.GetInt(key, int.MinValue);
-            Assert.True(written.TryGetValue(key, out var values) && values.Contains(value.ToString()),
+            Assert.True(written.TryGetValue(key, out var values) && values.Contains(JournalFile.AsJournalled(value)),
                 $"{key} holds {value}, which the game never wrote.");
         }
         foreach (var key in TextKeys.Where(keys.Contains))
         {
             var text = store.GetString(key, "(not a text)");
-            Assert.True(written.TryGetValue(key, out var values) && values.Contains(JsonSerializer.Serialize(text)),
+            Assert.True(written.TryGetValue(key, out var values) && values.Contains(JournalFile.AsJournalled(text)),
                 $"{key} holds \"{text}\", which the game never wrote.");
-            CheckParses(key, text);
+            if (text.Length > 0) CheckParses(key, text);
         }
 
         var stage = store.GetInt("CURRENTSTAGE");
@@ -114,11 +172,15 @@ public sealed partial class CrashSoakTests(ITestOutputHelper output) : IDisposab
         return new SeenSave(stage, wins, keys);
     }
 
+    /// <summary>
+    /// The stored texts in the shapes the game writes. The game's own strict readers run at every restart too: a text
+    /// they refused would show as a warning and a backup key, both checked above.
+    /// </summary>
     private static void CheckParses(string key, string text)
     {
         if (key == "OPENEDPORTALS")
         {
-            Assert.Matches(PortalList(), text);
+            Assert.True(OpenedPortalsText.TryParse(text, out _, out var problem), $"OPENEDPORTALS \"{text}\": {problem}");
             return;
         }
         using var json = JsonDocument.Parse(text);
@@ -127,7 +189,7 @@ public sealed partial class CrashSoakTests(ITestOutputHelper output) : IDisposab
         {
             Assert.Equal(JsonValueKind.Number, root.GetProperty("MeleeWeaponType").ValueKind);
             Assert.Equal(JsonValueKind.Number, root.GetProperty("RangeWeaponType").ValueKind);
-            Assert.All(root.GetProperty("I").EnumerateArray(), item => item.GetProperty("ItemLevel").GetInt32());
+            Assert.All(root.GetProperty("I").EnumerateArray(), item => Assert.True(item.GetProperty("ItemLevel").GetInt32() >= 0));
         }
         else
         {
@@ -136,34 +198,25 @@ public sealed partial class CrashSoakTests(ITestOutputHelper output) : IDisposab
         }
     }
 
-    /// <summary>Every value written under each key, as JSON: a line cut short by the kill is not a write and is skipped.</summary>
-    private static Dictionary<string, HashSet<string>> ReadJournal(string journal)
+    /// <summary>
+    /// When to kill a run: a few milliseconds after start (while the save opens and the scene loads), or right behind
+    /// (or shortly after) the run's n-th write, or its n-th write of progress beyond the wallet.
+    /// </summary>
+    private sealed record KillPlan(int WritesToWaitFor, bool ProgressOnly, int DelayMs)
     {
-        var written = new Dictionary<string, HashSet<string>>();
-        foreach (var line in File.ReadLines(journal))
+        public static KillPlan Draw(Random random) => random.Next(5) switch
         {
-            JsonDocument entry;
-            try
-            {
-                entry = JsonDocument.Parse(line);
-            }
-            catch (JsonException)
-            {
-                continue;
-            }
-            using (entry)
-            {
-                var key = entry.RootElement.GetProperty("key").GetString()!;
-                var value = entry.RootElement.GetProperty("value");
-                if (!written.TryGetValue(key, out var values)) written[key] = values = [];
-                values.Add(value.ValueKind == JsonValueKind.String ? JsonSerializer.Serialize(value.GetString()) : value.GetRawText());
-            }
-        }
-        return written;
+            0 => new KillPlan(0, false, random.Next(0, 1200)),
+            1 or 2 => new KillPlan(random.Next(1, 40), false, AfterTheWrite(random)),
+            _ => new KillPlan(random.Next(1, 6), true, AfterTheWrite(random)),
+        };
+
+        // Half the kills land straight behind the write they waited for, the others a little later.
+        private static int AfterTheWrite(Random random) => random.Next(2) == 0 ? 0 : random.Next(1, 40);
     }
 
-    [GeneratedRegex(@"^(\d+,)*$")]
-    private static partial Regex PortalList();
+    /// <summary>What a killed run did: the keys it wrote before the kill and what it said on standard error.</summary>
+    private sealed record KilledRun(string Moment, IReadOnlyList<string> Writes, bool RightBehindAWrite, string StandardError);
 
     /// <summary>What the last check found: stage and wins may only grow, and a key once saved never goes away.</summary>
     private sealed record SeenSave(int Stage = 0, int Wins = 0, HashSet<string>? Present = null)

@@ -77,5 +77,19 @@ public sealed class LogSetupTests : IDisposable
         Assert.Equal(Enumerable.Range(numbers[0], numbers.Count), numbers);
     }
 
+    [Fact]
+    public void A_line_that_reaches_a_log_file_closed_in_the_meantime_is_dropped()
+    {
+        // Another thread can close the file between the logger picking its sinks and writing the line.
+        var path = _folder.File("roomrise.log");
+        var sink = new FileLogSink(path);
+        sink.Write(LogLevel.Info, $"before {_mark}");
+        sink.Dispose();
+
+        sink.Write(LogLevel.Warning, $"after {_mark}");
+
+        Assert.Equal([$"before {_mark}"], File.ReadAllLines(path).Select(l => l[24..]));
+    }
+
     public void Dispose() => _folder.Dispose();
 }

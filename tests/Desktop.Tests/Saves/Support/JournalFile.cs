@@ -1,0 +1,83 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Roomrise.Desktop.Tests.Saves.Support;
+
+/// <summary>
+/// Reads the journal that <c>--save-journal</c> keeps: one JSON line <c>{"key":"CURRENTSTAGE","value":5}</c> for every
+/// progress write, appended before the value reaches the store. Values are compared as JSON text, so that the integer
+/// 5 and the text "5" stay apart.
+/// </summary>
+public sealed class JournalFile(string path)
+{
+    public string Path { get; } = path;
+
+    /// <summary>Every value written under each key since the journal began. A line cut short is not a write and is skipped.</summary>
+    public Dictionary<string, HashSet<string>> WrittenValues()
+    {
+        var written = new Dictionary<string, HashSet<string>>();
+        foreach (var line in File.ReadLines(Path))
+        {
+            if (Parse(line) is not var (key, value)) continue;
+            if (!written.TryGetValue(key, out var values)) written[key] = values = [];
+            values.Add(value);
+        }
+        return written;
+    }
+
+    /// <summary>The value a store holds, as the journal writes it.</summary>
+    public static string AsJournalled(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <inheritdoc cref="AsJournalled(int)"/>
+    public static string AsJournalled(string value) => JsonSerializer.Serialize(value);
+
+    /// <summary>Follows the journal from its current end: the keys of the lines added since, in order.</summary>
+    public Tail Follow() => new(Path, new FileInfo(Path).Length);
+
+    private static (string Key, string Value)? Parse(string line)
+    {
+        try
+        {
+            using var entry = JsonDocument.Parse(line);
+            var key = entry.RootElement.GetProperty("key").GetString()!;
+            var value = entry.RootElement.GetProperty("value");
+            return (key, value.ValueKind == JsonValueKind.String ? AsJournalled(value.GetString()!) : value.GetRawText());
+        }
+        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The lines one run of the game adds to the journal, read as they arrive.</summary>
+    public sealed class Tail(string path, long start)
+    {
+        private readonly List<string> _keys = [];
+        private readonly StringBuilder _partial = new();
+        private long _offset = start;
+
+        /// <summary>The key of every write seen so far, in the order written.</summary>
+        public IReadOnlyList<string> Keys => _keys;
+
+        /// <summary>Reads whatever complete lines have been added since the last call.</summary>
+        public void Read()
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            if (stream.Length <= _offset) return;
+            stream.Position = _offset;
+            var bytes = new byte[stream.Length - _offset];
+            stream.ReadExactly(bytes);
+            _offset += bytes.Length;
+            foreach (var c in Encoding.UTF8.GetString(bytes))
+            {
+                if (c != '\n')
+                {
+                    _partial.Append(c);
+                    continue;
+                }
+                if (Parse(_partial.ToString()) is var (key, _)) _keys.Add(key);
+                _partial.Clear();
+            }
+        }
+    }
+}
