@@ -1,4 +1,5 @@
 using R3;
+using Roomrise.Engine.Diagnostics;
 using Roomrise.Engine.Storage;
 
 namespace Roomrise.Framework;
@@ -73,6 +74,25 @@ public abstract class BaseStorageProperty<T> : Observable<T>, IStorageProperty, 
     protected abstract T Load(T defaultValue);
     protected abstract void Save(T value);
 
+    /// <summary>
+    /// What to go on with when the key holds nothing of this property's type: the default, with a warning naming the
+    /// key when something of another type is there (a save edited by hand or by another program).
+    /// </summary>
+    protected T NotOfThisType(T defaultValue, string type)
+    {
+        if (Store.HasKey(PropertyName))
+            Logger.LogWarning($"Saved progress: {PropertyName} holds a value that is not {type}; the game goes on with {defaultValue}.");
+        return defaultValue;
+    }
+
+    /// <summary>The stored integer, or null for an absent key or one holding another type.</summary>
+    protected int? StoredInt()
+    {
+        // No integer equals both sentinels, so a key that gives each one back holds no integer.
+        var low = Store.GetInt(PropertyName, int.MinValue);
+        return low != int.MinValue || Store.GetInt(PropertyName, int.MaxValue) != int.MaxValue ? low : null;
+    }
+
     // The observer already carries its own subscription slot, so it is forwarded through a fresh observer of the subject.
     protected override IDisposable SubscribeCore(Observer<T> observer) =>
         _subject.Subscribe(observer.OnNext, observer.OnErrorResume, observer.OnCompleted);
@@ -80,24 +100,26 @@ public abstract class BaseStorageProperty<T> : Observable<T>, IStorageProperty, 
 
 public sealed class StoragePropertyBool(bool defaultValue = false, bool isDebug = false) : BaseStorageProperty<bool>(defaultValue, isDebug)
 {
-    protected override bool Load(bool defaultValue) => Store.GetInt(PropertyName, defaultValue ? 1 : 0) != 0;
+    protected override bool Load(bool defaultValue) => StoredInt() is { } stored ? stored != 0 : NotOfThisType(defaultValue, "a whole number");
     protected override void Save(bool value) => Store.SetInt(PropertyName, value ? 1 : 0);
 }
 
 public sealed class StoragePropertyInt(int defaultValue = 0, bool isDebug = false) : BaseStorageProperty<int>(defaultValue, isDebug)
 {
-    protected override int Load(int defaultValue) => Store.GetInt(PropertyName, defaultValue);
+    protected override int Load(int defaultValue) => StoredInt() ?? NotOfThisType(defaultValue, "a whole number");
     protected override void Save(int value) => Store.SetInt(PropertyName, value);
 }
 
 public sealed class StoragePropertyFloat(float defaultValue = 0f, bool isDebug = false) : BaseStorageProperty<float>(defaultValue, isDebug)
 {
-    protected override float Load(float defaultValue) => Store.GetFloat(PropertyName, defaultValue);
+    // Stores refuse NaN, so reading it back means the key holds no float.
+    protected override float Load(float defaultValue) =>
+        Store.GetFloat(PropertyName, float.NaN) is var stored && !float.IsNaN(stored) ? stored : NotOfThisType(defaultValue, "a number");
     protected override void Save(float value) => Store.SetFloat(PropertyName, value);
 }
 
 public sealed class StoragePropertyString(string defaultValue = "", bool isDebug = false) : BaseStorageProperty<string>(defaultValue, isDebug)
 {
-    protected override string Load(string defaultValue) => Store.GetString(PropertyName, defaultValue);
+    protected override string Load(string defaultValue) => Store.GetString(PropertyName, null!) ?? NotOfThisType(defaultValue, "a text");
     protected override void Save(string value) => Store.SetString(PropertyName, value);
 }

@@ -79,6 +79,50 @@ public sealed class BadValuesTests
         Assert.Empty(log.Warnings);
     }
 
+    public static TheoryData<string, object> ValuesOfAnotherType => new()
+    {
+        { "MONEYAMOUNT", "lots" },
+        { "CURRENTSTAGE", 3.5f },
+        { "WASTUTORIAL", "yes" },
+        { "OPENEDPORTALS", 5 },
+        { "OPENEDITEMS", 0.5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(ValuesOfAnotherType))]
+    public void A_value_of_another_type_under_a_key_is_warned_about_by_name_and_the_default_used(string key, object stored)
+    {
+        var store = new RecordingStore();
+        store.SetInt("CURRENTSTAGE", 4);
+        store.SetInt("MONEYAMOUNT", 120);
+        switch (stored)
+        {
+            case int n: store.SetInt(key, n); break;
+            case float f: store.SetFloat(key, f); break;
+            default: store.SetString(key, (string)stored); break;
+        }
+        using var world = new World();
+        using var log = Logger.BeginCapture();
+
+        var storage = Load(store, world);
+
+        var warning = Assert.Single(log.Warnings);
+        Assert.Contains(key, warning);
+        Assert.Contains("not a", warning);
+        var property = storage.Properties.Single(p => p.Key == key).Property;
+        object value = property switch
+        {
+            StoragePropertyInt i => i.Value,
+            StoragePropertyBool b => b.Value,
+            StoragePropertyString s => s.Value,
+            _ => throw new InvalidOperationException(key),
+        };
+        Assert.Equal(key switch { "WASTUTORIAL" => false, "OPENEDPORTALS" or "OPENEDITEMS" => "", _ => (object)0 }, value);
+        // The rest of the save is used as it is.
+        if (key != "CURRENTSTAGE") Assert.Equal(4, storage.CurrentStage.Value);
+        if (key != "MONEYAMOUNT") Assert.Equal(120, storage.MoneyAmount.Value);
+    }
+
     [Fact]
     public void A_stage_brought_down_from_the_integer_limit_counts_on_instead_of_wrapping_round()
     {
