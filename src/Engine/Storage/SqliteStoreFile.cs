@@ -34,16 +34,29 @@ internal static class SqliteStoreFile
     public static void CreateEmpty(string path)
     {
         var temporary = path + ".new";
-        File.Delete(temporary);
+        DeleteWithCompanions(temporary);
         RemoveOrphanedJournal(path);
-        using (var connection = Connect(temporary, SqliteOpenMode.ReadWriteCreate))
+        try
         {
-            connection.Open();
-            Execute(connection, $"PRAGMA application_id = {ApplicationId}");
-            Execute(connection, "PRAGMA journal_mode = WAL");
-            Execute(connection, CreateTable);
+            using (var connection = Connect(temporary, SqliteOpenMode.ReadWriteCreate))
+            {
+                connection.Open();
+                // The table is made before the switch to WAL, so that it is in the file itself: a log left beside the
+                // temporary name (its checkpoint failed on a full disk) would not move with it.
+                Execute(connection, $"PRAGMA application_id = {ApplicationId}");
+                Execute(connection, CreateTable);
+                Execute(connection, "PRAGMA journal_mode = WAL");
+            }
+            // Whatever SQLite left beside the temporary name holds nothing the file lacks.
+            foreach (var suffix in (string[])["-wal", "-shm"]) File.Delete(temporary + suffix);
+            File.Move(temporary, path);
         }
-        File.Move(temporary, path);
+        catch
+        {
+            // A half-made store and its index would only take room on a disk that may already be full.
+            DeleteWithCompanions(temporary);
+            throw;
+        }
     }
 
     /// <summary>

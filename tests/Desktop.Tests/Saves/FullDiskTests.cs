@@ -63,19 +63,19 @@ public sealed class FullDiskTests : IDisposable
     [SkippableFact]
     public void A_reset_on_a_full_disk_makes_no_backup_changes_nothing_and_does_not_start()
     {
-        using var disk = Mount.SmallDisk(_folder.Path, 1024);
+        using var disk = Mount.SmallDisk(_folder.Path, 4096);
         var dataDir = Path.Combine(disk.Path, "roomrise");
         Directory.CreateDirectory(dataDir);
         var storePath = Path.Combine(dataDir, DataFolder.StoreFileName);
         using (var store = SqliteKeyValueStore.Open(storePath))
         {
             store.SetInt("CURRENTSTAGE", 9);
-            store.SetString("OPENEDITEMS.BACKUP", new string('x', 300_000));
+            store.SetString("OPENEDITEMS.BACKUP", new string('x', 1_500_000));
         }
-        // Room to start (the folder's probe, the store's index) but not for a copy of the save.
+        // Plenty of room to start (the folder's probe, the lock, the store's index and log, the log file: well under
+        // 100 KB) but a third of what a copy of the save needs, so that neither side of the test hangs on a few pages.
         var filler = Path.Combine(disk.Path, "filler");
-        Mount.FillUp(filler);
-        using (var shrink = new FileStream(filler, FileMode.Open)) shrink.SetLength(shrink.Length - 96 * 1024);
+        Mount.FillUpLeaving(filler, 512 * 1024);
 
         var (exitCode, standardError) = GameProcess.Run("--headless", "--frames", "5", "--data-dir", dataDir, "--reset-save");
 
@@ -90,24 +90,11 @@ public sealed class FullDiskTests : IDisposable
     [SkippableFact]
     public void A_damaged_save_on_a_full_disk_stays_where_it_was_and_is_recovered_at_the_next_start_with_room()
     {
-        using var disk = Mount.SmallDisk(_folder.Path, 2048);
-        var dataDir = Path.Combine(disk.Path, "roomrise");
-        Directory.CreateDirectory(dataDir);
-        var storePath = Path.Combine(dataDir, DataFolder.StoreFileName);
-        // Made off the small disk: its log alone would fill it.
-        var madeElsewhere = Path.Combine(_folder.Path, "long.db");
-        using (var store = SqliteKeyValueStore.Open(madeElsewhere))
-        {
-            store.SetInt("CURRENTSTAGE", 6);
-            for (var i = 0; i < 300; i++) store.SetString($"OPENEDITEMS.BACKUP{i + 2}", new string('x', 900));
-        }
-        var bytes = File.ReadAllBytes(madeElsewhere);
-        var damaged = bytes[..(bytes.Length * 4 / 5)];
-        File.WriteAllBytes(storePath, damaged);
-        // Room to start but not for a new store holding what can be read of the old one.
+        using var disk = Mount.SmallDisk(_folder.Path, 4096);
+        var (dataDir, storePath, damaged) = PutDamagedLongSave(disk);
+        // Plenty of room to start, but a third of what a new store holding what can be read of the old one needs.
         var filler = Path.Combine(disk.Path, "filler");
-        Mount.FillUp(filler);
-        using (var shrink = new FileStream(filler, FileMode.Open)) shrink.SetLength(shrink.Length - 96 * 1024);
+        Mount.FillUpLeaving(filler, 400 * 1024);
 
         var (exitCode, standardError) = GameProcess.Run("--headless", "--frames", "5", "--data-dir", dataDir);
 
@@ -123,5 +110,48 @@ public sealed class FullDiskTests : IDisposable
         Assert.True(secondExit == 0, secondError);
         Assert.Contains("\"currentStage\": 6", File.ReadAllText(report));
         Assert.Equal(damaged, File.ReadAllBytes(Assert.Single(Directory.GetFiles(dataDir, "progress.damaged-*.db"))));
+    }
+
+    [SkippableFact]
+    public void A_disk_too_full_for_even_an_empty_new_save_is_left_without_a_half_made_one()
+    {
+        using var disk = Mount.SmallDisk(_folder.Path, 4096);
+        var (dataDir, storePath, damaged) = PutDamagedLongSave(disk);
+        var filler = Path.Combine(disk.Path, "filler");
+        // Where the start has just room to read the damaged save but not to build an empty store beside it depends on
+        // SQLite's page and index sizes: a sweep over a few pages of free space finds that point wherever it lies.
+        var refused = 0;
+        for (var free = 24; free <= 64; free += 4)
+        {
+            Mount.FillUpLeaving(filler, free * 1024);
+            var (exitCode, standardError) = GameProcess.Run("--headless", "--frames", "5", "--data-dir", dataDir);
+
+            Assert.NotEqual(0, exitCode);
+            Assert.Equal(damaged, File.ReadAllBytes(storePath));
+            var halfMade = Directory.GetFiles(dataDir, "*.new*").Select(f => $"{Path.GetFileName(f)} ({new FileInfo(f).Length} bytes)");
+            Assert.True(!halfMade.Any(), $"With {free} KB free, the start left {string.Join(", ", halfMade)} beside the save: {standardError}");
+            if (standardError.Contains("cannot be made in its place", StringComparison.Ordinal)) refused++;
+            File.Delete(filler);
+        }
+        Assert.True(refused > 0, "No amount of free space let the start get as far as building the new save.");
+    }
+
+    /// <summary>A long save cut short, in a data folder on <paramref name="disk"/>.</summary>
+    private (string DataDir, string StorePath, byte[] Damaged) PutDamagedLongSave(Mount disk)
+    {
+        var dataDir = Path.Combine(disk.Path, "roomrise");
+        Directory.CreateDirectory(dataDir);
+        var storePath = Path.Combine(dataDir, DataFolder.StoreFileName);
+        // Made off the small disk: its log alone would fill it.
+        var madeElsewhere = Path.Combine(_folder.Path, "long.db");
+        using (var store = SqliteKeyValueStore.Open(madeElsewhere))
+        {
+            store.SetInt("CURRENTSTAGE", 6);
+            for (var i = 0; i < 1500; i++) store.SetString($"OPENEDITEMS.BACKUP{i + 2}", new string('x', 900));
+        }
+        var bytes = File.ReadAllBytes(madeElsewhere);
+        var damaged = bytes[..(bytes.Length * 4 / 5)];
+        File.WriteAllBytes(storePath, damaged);
+        return (dataDir, storePath, damaged);
     }
 }

@@ -39,6 +39,14 @@ public sealed class Mount : IDisposable
         return new Mount(path);
     }
 
+    /// <summary>Fills the file system with <paramref name="path"/>, then gives back <paramref name="freeBytes"/> of it.</summary>
+    public static void FillUpLeaving(string path, long freeBytes)
+    {
+        FillUp(path);
+        using var filler = new FileStream(path, FileMode.Open);
+        filler.SetLength(Math.Max(0, filler.Length - freeBytes));
+    }
+
     /// <summary>Writes zeros into <paramref name="path"/> until the file system has no room left.</summary>
     public static void FillUp(string path)
     {
