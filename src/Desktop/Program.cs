@@ -65,7 +65,18 @@ public static class Program
             using var report = SessionReport.Start(session);
             var bot = options.Autoplay ? AutoplayBot.Attach(session.Scene, options.Seed) : null;
             if (options.Headless) RunHeadless(session, options.Frames ?? 0);
-            else RunWindow(session, options, bot);
+            else
+            {
+                try
+                {
+                    RunWindow(session, options, bot);
+                }
+                catch (WindowUnavailableException e)
+                {
+                    Console.Error.WriteLine("roomrise: " + e.Message);
+                    return 1;
+                }
+            }
             if (options.ReportPath is not null) report.Build().WriteTo(options.ReportPath);
         }
         return 0;

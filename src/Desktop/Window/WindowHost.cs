@@ -114,10 +114,10 @@ public sealed class WindowHost(World world, WindowOptions options, IEnumerable<I
             var flags = ConfigFlags.ResizableWindow;
             if (Options.VSync) flags |= ConfigFlags.VSyncHint;
             Raylib.SetConfigFlags(flags);
-            Raylib.InitWindow(Options.Width, Options.Height, Options.Title);
+            using (DisplayReservation.Take()) Raylib.InitWindow(Options.Width, Options.Height, Options.Title);
             if (!Raylib.IsWindowReady())
             {
-                throw new InvalidOperationException(
+                throw new WindowUnavailableException(
                     $"The window could not be opened (DISPLAY is '{Environment.GetEnvironmentVariable("DISPLAY") ?? "unset"}'); run under a desktop session or xvfb-run.");
             }
             Raylib.SetExitKey(KeyboardKey.Null);

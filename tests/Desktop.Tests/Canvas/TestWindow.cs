@@ -29,7 +29,7 @@ internal sealed class TestWindow : IDisposable
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
             "No X display: window tests run under xvfb-run (DISPLAY is not set).");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(width, height, "Roomrise canvas test");
+        using (Roomrise.Desktop.Window.DisplayReservation.Take()) Raylib.InitWindow(width, height, "Roomrise canvas test");
         Assert.True(Raylib.IsWindowReady(), "raylib could not open a window on the display.");
         return new TestWindow(width, height);
     }

@@ -7,7 +7,10 @@ public static class GameProcess
 {
     private static string GameAssembly => Path.Combine(AppContext.BaseDirectory, "Roomrise.dll");
 
-    public static Process Start(params string[] args)
+    public static Process Start(params string[] args) => Start(null, args);
+
+    /// <summary>Starts the game with some environment variables changed (null removes one).</summary>
+    public static Process Start(IReadOnlyDictionary<string, string?>? environment, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -17,13 +20,21 @@ public static class GameProcess
         };
         start.ArgumentList.Add(GameAssembly);
         foreach (var arg in args) start.ArgumentList.Add(arg);
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value is null) start.Environment.Remove(name);
+            else start.Environment[name] = value;
+        }
         return System.Diagnostics.Process.Start(start)!;
     }
 
     /// <summary>Runs the game to its end; standard output and error are read while it runs so that neither can block it.</summary>
-    public static (int ExitCode, string StandardError) Run(params string[] args)
+    public static (int ExitCode, string StandardError) Run(params string[] args) => Run(null, args);
+
+    /// <inheritdoc cref="Run(string[])"/>
+    public static (int ExitCode, string StandardError) Run(IReadOnlyDictionary<string, string?>? environment, params string[] args)
     {
-        using var process = Start(args);
+        using var process = Start(environment, args);
         var error = process.StandardError.ReadToEndAsync();
         var output = process.StandardOutput.ReadToEndAsync();
         if (!process.WaitForExit(TimeSpan.FromSeconds(60)))
