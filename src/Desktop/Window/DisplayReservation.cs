@@ -11,6 +11,12 @@ namespace Roomrise.Desktop.Window;
 /// kept loaded for the life of the process, so that pointers from an earlier window stay callable (without a context
 /// they do nothing) should raylib's connection fail all the same.
 /// </summary>
+/// <remarks>
+/// Holding the display matters most under an X server that resets itself when its last client leaves (Xvfb, as
+/// xvfb-run starts it): a window closed and a new one opened at once can land in the reset, which drops the new
+/// connection. With this connection held across raylib's, the server never has no client at that moment, and a
+/// reservation that itself lands in a reset is simply tried again.
+/// </remarks>
 internal sealed partial class DisplayReservation : IDisposable
 {
     private const int Tries = 10;
