@@ -65,11 +65,12 @@ public static class Program
             if (options.SaveSoak) SaveSoak.Attach(session);
             using var report = SessionReport.Start(session);
             var bot = options.Autoplay ? AutoplayBot.Attach(session.Scene, options.Seed) : null;
+            var exit = 0;
             if (options.Headless) RunHeadless(session, options.Frames ?? 0);
-            else RunWindow(session, options, bot);
+            else exit = RunWindow(session, options, bot);
             if (options.ReportPath is not null) report.Build().WriteTo(options.ReportPath);
+            return exit;
         }
-        return 0;
     }
 
     /// <summary>Builds the designer's image pair and walks straight into it, as if through the first portal.</summary>
@@ -92,7 +93,7 @@ public static class Program
 
     private static void RunHeadless(GameSession session, int frames) => new HeadlessHost(session.World).RunFrames(frames);
 
-    private static void RunWindow(GameSession session, CommandLineOptions options, AutoplayBot? bot)
+    private static int RunWindow(GameSession session, CommandLineOptions options, AutoplayBot? bot)
     {
         session.World.BecomeReactiveDefault();
         var canvas = new CanvasLayer(session.World);
@@ -103,6 +104,7 @@ public static class Program
             VSync = settings.FrameCap.Value.UsesVSync(),
             FrameLimit = options.BenchFrames ?? options.Frames ?? 0,
             ScreenshotPath = options.ScreenshotPath,
+            ScreenshotWhen = ScreenshotMomentOf(session, options.ScreenshotOn),
             RecordDrawTimes = options.BenchFrames is not null,
         }.WithPlayerSettings(settings);
         IScreenLayer[] layers = bot is null
@@ -120,7 +122,16 @@ public static class Program
         var report = window.Run();
         if (report.ScreenshotWritten is { } shot) Logger.Log($"Screenshot saved to {shot}.");
         if (options.BenchFrames is not null) PrintDrawTimes(report.DrawMilliseconds);
+        if (options.ScreenshotOn == ScreenshotMoment.LastFrame || report.ScreenshotWritten is not null) return 0;
+        Console.Error.WriteLine($"roomrise: the run ended after {report.FramesRun} frames before the result screen had played its show; no screenshot was taken.");
+        return 1;
     }
+
+    private static Func<bool>? ScreenshotMomentOf(GameSession session, ScreenshotMoment moment) => moment switch
+    {
+        ScreenshotMoment.Result => () => session.Scene.Canvas.Result.HasFinishedShow,
+        _ => null,
+    };
 
     private static void PrintDrawTimes(IReadOnlyList<double> milliseconds)
     {

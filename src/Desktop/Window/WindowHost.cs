@@ -160,6 +160,8 @@ public sealed class WindowHost(World world, WindowOptions options, IEnumerable<I
         World.Tick(Options.FixedFrameSeconds ?? Raylib.GetFrameTime());
 
         var isLast = Options.FrameLimit > 0 && _frames + 1 == Options.FrameLimit;
+        // A run waiting for a moment ends on the frame that shows it.
+        var isShot = Options.ScreenshotWhen is { } moment ? _capture is null && moment() : isLast;
         var started = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
@@ -168,10 +170,11 @@ public sealed class WindowHost(World world, WindowOptions options, IEnumerable<I
         if (camera is not null) camera.ViewportSize = new Vector2(Screen.DesignWidth, Screen.DesignHeight) * Screen.UiScale;
         renderer.Draw(World, camera, WorldViewport(Screen));
         foreach (var layer in _layers) layer.Draw(Screen);
-        if (isLast && (Options.ScreenshotPath is not null || Options.CaptureLastFrame))
+        if (isShot && (Options.ScreenshotPath is not null || Options.CaptureLastFrame))
         {
             _capture = ReadScreen();
             if (Options.ScreenshotPath is { } path) _screenshot = WritePng(_capture, path);
+            if (Options.ScreenshotWhen is not null) _stopRequested = true;
         }
         var requested = _screenshotRequested ? ReadScreen() : null;
         _screenshotRequested = false;

@@ -10,8 +10,8 @@ public static class WindowSettings
 {
     /// <summary>
     /// The options with the player's interface size and, for a session of play (no frame limit), the window where the
-    /// player left it (else sized to the monitor) and fullscreen. A scripted run of a set number of frames keeps the
-    /// size it was given, so that its screenshots do not depend on the machine.
+    /// player left it (else sized to the monitor) and fullscreen. A scripted run (a set number of frames, or one waiting
+    /// for the moment of its screenshot) keeps the size it was given, so that its screenshots do not depend on the machine.
     /// </summary>
     public static WindowOptions WithPlayerSettings(this WindowOptions options, GameSettings settings)
     {
@@ -29,7 +29,7 @@ public static class WindowSettings
         };
     }
 
-    private static bool IsScripted(WindowOptions options) => options.FrameLimit > 0;
+    private static bool IsScripted(WindowOptions options) => options.FrameLimit > 0 || options.ScreenshotWhen is not null;
 
     /// <summary>
     /// Until disposed (a scripted run only follows the interface size): F11 sets the fullscreen setting, the setting (changed on the pause panel) sets the window, the
