@@ -1,3 +1,4 @@
+using Roomrise.Engine.Input;
 using Roomrise.Game.Tests.Actors;
 using Roomrise.Game.Tests.Hq;
 using Roomrise.Game.Tests.Support;
@@ -64,8 +65,15 @@ public sealed class WeaponPanelInTheHeadquartersTests
         Assert.Equal(ItemPistol01, hq.OpenItems.OpenItems.RangeWeaponType);
         Assert.False(pad.GameObject.ActiveSelf);
 
-        hq.StandAt(HqScene.Aside, 0.2f);
-        panel.MeleeWeapon.Button.Click();
+        hq.StandAt(HqScene.Aside, 1.5f);
+        // A tap on the melee button, as a finger or the mouse gives it: it lands on the button, not on the stick below.
+        var input = InputState.Of(hq.Game.World);
+        var centre = panel.MeleeWeapon.Button.RectTransform.CanvasRect.Center;
+        input.PressPointer(centre);
+        hq.Game.Host.RunFrames(1);
+        Assert.False(hq.Game.Scene.Canvas.Joystick.IsDragging);
+        input.ReleasePointer(centre);
+        hq.Game.Host.RunFrames(1);
         Assert.Equal(ItemKnife01, InHand(hq).WeaponBaseConfig.WeaponItemType);
         Assert.False(pistol.GameObject.ActiveSelf);
         Assert.True(panel.RangeWeapon.Button.Interactable);
