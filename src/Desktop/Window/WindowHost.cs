@@ -49,6 +49,9 @@ public sealed class WindowHost(World world, WindowOptions options, IEnumerable<I
     /// <summary>Whether the window covers its monitor without borders.</summary>
     public bool IsFullscreen => _renderer is not null && Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
+    /// <summary>Whether the open window waits for the display's refresh before showing a frame.</summary>
+    public bool IsVSyncOn => _renderer is not null && Raylib.IsWindowState(ConfigFlags.VSyncHint);
+
     public bool IsFocused { get; private set; } = true;
 
     /// <summary>What the world renderer drew in the last frame.</summary>
@@ -84,6 +87,18 @@ public sealed class WindowHost(World world, WindowOptions options, IEnumerable<I
         Raylib.ToggleBorderlessWindowed();
     }
 
+    /// <summary>The frame rate the loop aims at now (0: none of its own) and whether it waits for the display.</summary>
+    public (int TargetFps, bool VSync) FrameRate { get; private set; } = (options.TargetFps, options.VSync);
+
+    /// <summary>Aims the loop at <paramref name="targetFps"/> frames a second (0: no cap of its own) and waits for the display or not, from the next frame on.</summary>
+    public void SetFrameRate(int targetFps, bool vsync)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(targetFps);
+        FrameRate = (targetFps, vsync);
+        if (_renderer is null) return;
+        ApplyFrameRate();
+    }
+
     /// <summary>Ends the loop after the current frame (the pause panel's quit button).</summary>
     public void RequestStop() => _stopRequested = true;
 
@@ -112,7 +127,7 @@ public sealed class WindowHost(World world, WindowOptions options, IEnumerable<I
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             var flags = ConfigFlags.ResizableWindow;
-            if (Options.VSync) flags |= ConfigFlags.VSyncHint;
+            if (FrameRate.VSync) flags |= ConfigFlags.VSyncHint;
             Raylib.SetConfigFlags(flags);
             Raylib.InitWindow(Options.Width, Options.Height, Options.Title);
             if (!Raylib.IsWindowReady())
@@ -122,7 +137,7 @@ public sealed class WindowHost(World world, WindowOptions options, IEnumerable<I
             }
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(180, 320);
-            Raylib.SetTargetFPS(Options.TargetFps);
+            Raylib.SetTargetFPS(FrameRate.TargetFps);
             PlaceWindow();
             _renderer = new WorldRenderer();
             if (Options.Fullscreen) Raylib.ToggleBorderlessWindowed();
@@ -212,6 +227,15 @@ public sealed class WindowHost(World world, WindowOptions options, IEnumerable<I
     }
 
     public void Dispose() => Close();
+
+    // The swap interval follows the vsync flag when raylib's window state changes, so both can change while playing.
+    private void ApplyFrameRate()
+    {
+        Raylib.SetTargetFPS(FrameRate.TargetFps);
+        if (FrameRate.VSync == Raylib.IsWindowState(ConfigFlags.VSyncHint)) return;
+        if (FrameRate.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+    }
 
     /// <summary>The window pixels the world is drawn into: the design canvas scaled and centred.</summary>
     public static PixelRect WorldViewport(in ScreenMapping screen)
