@@ -112,10 +112,7 @@ public static class Program
         using var windowSettings = WindowSettings.Bind(window, settings, session.World.Clock);
         ScreenshotKey.Bind(window, session.Scene.Toast, ScreenshotFolder.FromEnvironment(), TimeProvider.System);
         var pause = session.Scene.PausePanel;
-        window.FocusLost += () =>
-        {
-            if (settings.PauseOnFocusLoss.Value) pause.Open();
-        };
+        using var focusPause = FocusPause.Bind(window, settings.PauseOnFocusLoss, pause.Open);
         using var quit = pause.QuitRequested.Subscribe(_ => window.RequestStop());
         var report = window.Run();
         if (report.ScreenshotWritten is { } shot) Logger.Log($"Screenshot saved to {shot}.");

@@ -167,7 +167,8 @@ public sealed class WindowHost(World world, WindowOptions options, IEnumerable<I
         }
         if (_stopRequested || (Options.FrameLimit > 0 && _frames >= Options.FrameLimit)) return false;
 
-        HandleWindowKeys(ref _focusKnown);
+        HandleWindowKeys();
+        ObserveFocus(Raylib.IsWindowFocused());
         ObservePlacement();
         Screen = ScreenMapping.Portrait(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _uiScale);
         foreach (var layer in _layers) layer.ReadInput(Screen);
@@ -245,7 +246,7 @@ public sealed class WindowHost(World world, WindowOptions options, IEnumerable<I
         return new PixelRect((screen.WindowWidth - width) / 2, (screen.WindowHeight - height) / 2, width, height);
     }
 
-    private void HandleWindowKeys(ref bool focusKnown)
+    private void HandleWindowKeys()
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F11))
         {
@@ -254,11 +255,15 @@ public sealed class WindowHost(World world, WindowOptions options, IEnumerable<I
         }
         if (Raylib.IsKeyPressed(KeyboardKey.F12)) RequestScreenshot();
         if (Raylib.IsKeyPressed(KeyboardKey.Escape)) EscapePressed?.Invoke();
-        var focused = Raylib.IsWindowFocused();
-        if (!focusKnown)
+    }
+
+    /// <summary>Raises <see cref="FocusLost"/> or <see cref="FocusRegained"/> when the focus has changed since the last frame.</summary>
+    internal void ObserveFocus(bool focused)
+    {
+        if (!_focusKnown)
         {
             // The first frame only learns the state: a window that opens unfocused is not a focus loss.
-            focusKnown = true;
+            _focusKnown = true;
             IsFocused = focused;
             return;
         }
