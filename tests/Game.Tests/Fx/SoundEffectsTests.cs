@@ -143,7 +143,19 @@ public sealed class SoundEffectsTests
     }
 
     [Fact]
-    public void Weapons_bullets_and_bodies_made_without_the_container_stay_silent()
+    public void The_headquarters_loop_plays_while_walking_the_headquarters_and_the_level_loop_through_a_level_and_its_result()
+    {
+        using var hq = new HqScene();
+        Assert.Equal([MusicCue.Headquarters], hq.Game.Sound.MusicChanges);
+
+        hq.PlayLevel(0, won: true);
+        hq.PlayLevel(0, won: false);
+
+        Assert.Equal([MusicCue.Headquarters, MusicCue.Level, MusicCue.Headquarters, MusicCue.Level, MusicCue.Headquarters], hq.Game.Sound.MusicChanges);
+    }
+
+    [Fact]
+    public void Weapons_and_bodies_made_without_the_container_stay_silent()
     {
         using var hq = new HqScene();
         var container = hq.Game.Scene.Container;
