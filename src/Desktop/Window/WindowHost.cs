@@ -30,7 +30,7 @@ public sealed class WindowHost(World world, WindowOptions options, IEnumerable<I
     private string? _screenshot;
     private List<double>? _drawTimes;
     private bool _screenshotRequested;
-    private string? _strayFolder;
+    private StrayCaptureFolder? _strayCaptures;
     private float _uiScale = options.UiScale;
 
     public World World { get; } = world;
@@ -130,7 +130,7 @@ public sealed class WindowHost(World world, WindowOptions options, IEnumerable<I
             var flags = ConfigFlags.ResizableWindow;
             if (FrameRate.VSync) flags |= ConfigFlags.VSyncHint;
             Raylib.SetConfigFlags(flags);
-            OpenWindowInStrayFolder();
+            _strayCaptures = StrayCaptureFolder.OpenWindowIn(() => Raylib.InitWindow(Options.Width, Options.Height, Options.Title));
             if (!Raylib.IsWindowReady())
             {
                 throw new InvalidOperationException(
@@ -146,7 +146,8 @@ public sealed class WindowHost(World world, WindowOptions options, IEnumerable<I
         catch
         {
             if (Raylib.IsWindowReady()) Raylib.CloseWindow();
-            RemoveStrayFolder();
+            _strayCaptures?.Dispose();
+            _strayCaptures = null;
             Volatile.Write(ref _windowOpen, 0);
             throw;
         }
@@ -195,7 +196,7 @@ public sealed class WindowHost(World world, WindowOptions options, IEnumerable<I
         var requested = _screenshotRequested ? ReadScreen() : null;
         _screenshotRequested = false;
         Raylib.EndDrawing();
-        if (f12) RemoveStrayCaptures();
+        if (f12) _strayCaptures?.Empty();
         if (requested is not null) ScreenshotTaken?.Invoke(requested);
         _drawTimes?.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
         LastDrawStats = renderer.LastStats;
@@ -228,58 +229,12 @@ public sealed class WindowHost(World world, WindowOptions options, IEnumerable<I
             if (layer is IDisposable disposable) disposable.Dispose();
         }
         Raylib.CloseWindow();
-        RemoveStrayFolder();
+        _strayCaptures?.Dispose();
+        _strayCaptures = null;
         Volatile.Write(ref _windowOpen, 0);
     }
 
     public void Dispose() => Close();
-
-    /// <summary>
-    /// raylib saves a picture of its own on every F12, named screenshot000.png and up, in the folder that was current
-    /// when the window opened. Ours goes to the pictures folder; raylib's go to a private folder, emptied after each F12
-    /// and removed with the window, so F12 leaves nothing in the folder the game was started from.
-    /// </summary>
-    private void OpenWindowInStrayFolder()
-    {
-        _strayFolder = Directory.CreateTempSubdirectory("roomrise-window-").FullName;
-        var current = Environment.CurrentDirectory;
-        Environment.CurrentDirectory = _strayFolder;
-        try
-        {
-            Raylib.InitWindow(Options.Width, Options.Height, Options.Title);
-        }
-        finally
-        {
-            Environment.CurrentDirectory = current;
-        }
-    }
-
-    private void RemoveStrayCaptures()
-    {
-        if (_strayFolder is null || !Directory.Exists(_strayFolder)) return;
-        try
-        {
-            foreach (var file in Directory.EnumerateFiles(_strayFolder)) File.Delete(file);
-        }
-        catch (IOException)
-        {
-            // Left for RemoveStrayFolder to try again at the end.
-        }
-    }
-
-    private void RemoveStrayFolder()
-    {
-        if (_strayFolder is null) return;
-        try
-        {
-            if (Directory.Exists(_strayFolder)) Directory.Delete(_strayFolder, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A temporary folder the system clears in time.
-        }
-        _strayFolder = null;
-    }
 
     // The swap interval follows the vsync flag when raylib's window state changes, so both can change while playing.
     private void ApplyFrameRate()
