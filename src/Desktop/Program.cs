@@ -43,13 +43,15 @@ public static class Program
         if (options.CheckContent) return LevelDesignerOptions.CheckContent(contentRoot, Console.Out, Console.Error, GameContentChecks.Files);
         if (options.DumpLevel is var (dumpFloor, dumpElements))
             return LevelDesignerOptions.DumpLevel(contentRoot, dumpFloor, dumpElements, options.ReportPath!, Console.Error);
-        using var sound = options.Headless ? null : RaylibSoundPlayer.Start();
+        var (startedSound, soundLog) = options.Headless ? (null, []) : StartSound();
+        using var sound = startedSound;
         GameSession session;
         try
         {
             // Only a windowed game has a gamepad to rumble; headless runs never touch raylib.
             session = GameSession.Start(options.DataDir, options.Seed, contentRoot, sound ?? (ISoundPlayer)new SilentSoundPlayer(), options.ResetSave,
                 rumble: options.Headless ? null : GamepadRumble.Play);
+            foreach (var (level, message) in soundLog) Logger.Write(level, message);
         }
         catch (Exception e) when (e is DataFolderUnavailableException or StoreUnavailableException or SaveResetException or InvalidDataException
             or ConfigException or LevelContentException)
@@ -71,6 +73,17 @@ public static class Program
             if (options.ReportPath is not null) report.Build().WriteTo(options.ReportPath);
             return exit;
         }
+    }
+
+    /// <summary>
+    /// The sound starts before the session, which is what opens the log: what it says (no audio device, how long the
+    /// synthesis took) is held and written once the log is open.
+    /// </summary>
+    private static (RaylibSoundPlayer? Player, IReadOnlyList<(LogLevel Level, string Message)> Log) StartSound()
+    {
+        using var capture = Logger.BeginCapture();
+        var player = RaylibSoundPlayer.Start();
+        return (player, [.. capture.Lines]);
     }
 
     /// <summary>Builds the designer's image pair and walks straight into it, as if through the first portal.</summary>
@@ -114,10 +127,7 @@ public static class Program
         using var windowSettings = WindowSettings.Bind(window, settings, session.World.Clock);
         ScreenshotKey.Bind(window, session.Scene.Toast, ScreenshotFolder.FromEnvironment(), TimeProvider.System);
         var pause = session.Scene.PausePanel;
-        window.FocusLost += () =>
-        {
-            if (settings.PauseOnFocusLoss.Value) pause.Open();
-        };
+        using var focusPause = FocusPause.Bind(window, settings.PauseOnFocusLoss, pause.Open);
         using var quit = pause.QuitRequested.Subscribe(_ => window.RequestStop());
         var report = window.Run();
         if (report.ScreenshotWritten is { } shot) Logger.Log($"Screenshot saved to {shot}.");

@@ -33,7 +33,7 @@ public static class WindowSettings
 
     /// <summary>
     /// Until disposed (a scripted run only follows the interface size): F11 sets the fullscreen setting, the setting (changed on the pause panel) sets the window, the
-    /// interface size follows its setting, and the window's place is saved once the player stops moving it and at exit.
+    /// interface size and the frame rate follow their settings, and the window's place is saved once the player stops moving it and at exit.
     /// </summary>
     public static IDisposable Bind(WindowHost window, GameSettings settings, GameClock clock)
     {
@@ -48,6 +48,7 @@ public static class WindowSettings
         return Disposable.Combine(
             scale,
             settings.Fullscreen.AsObservable().Subscribe(window.SetFullscreen),
+            settings.FrameCap.AsObservable().Subscribe(cap => window.SetFrameRate(cap.TargetFps(), cap.UsesVSync())),
             Disposable.Create(() =>
             {
                 window.PlacementObserved -= Observe;

@@ -1,4 +1,5 @@
 using R3;
+using Roomrise.Engine.Diagnostics;
 using Roomrise.Engine.Storage;
 
 namespace Roomrise.Framework;
@@ -80,7 +81,17 @@ public abstract class BaseStorageProperty<T> : Observable<T>, IStorageProperty, 
 
 public sealed class StoragePropertyBool(bool defaultValue = false, bool isDebug = false) : BaseStorageProperty<bool>(defaultValue, isDebug)
 {
-    protected override bool Load(bool defaultValue) => Store.GetInt(PropertyName, defaultValue ? 1 : 0) != 0;
+    protected override bool Load(bool defaultValue)
+    {
+        // Two different defaults agree only when a whole number is stored; anything else under the key is damage.
+        var stored = Store.GetInt(PropertyName, 0);
+        if (stored == Store.GetInt(PropertyName, 1)) return stored != 0;
+        if (Store.HasKey(PropertyName))
+        {
+            Logger.LogWarning($"Saved progress: {PropertyName} holds no whole number, so it says neither on nor off; the game goes on with {(defaultValue ? "on" : "off")}.");
+        }
+        return defaultValue;
+    }
     protected override void Save(bool value) => Store.SetInt(PropertyName, value ? 1 : 0);
 }
 
