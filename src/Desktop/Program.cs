@@ -43,13 +43,15 @@ public static class Program
         if (options.CheckContent) return LevelDesignerOptions.CheckContent(contentRoot, Console.Out, Console.Error, GameContentChecks.Files);
         if (options.DumpLevel is var (dumpFloor, dumpElements))
             return LevelDesignerOptions.DumpLevel(contentRoot, dumpFloor, dumpElements, options.ReportPath!, Console.Error);
-        using var sound = options.Headless ? null : RaylibSoundPlayer.Start();
+        var (startedSound, soundLog) = options.Headless ? (null, []) : StartSound();
+        using var sound = startedSound;
         GameSession session;
         try
         {
             // Only a windowed game has a gamepad to rumble; headless runs never touch raylib.
             session = GameSession.Start(options.DataDir, options.Seed, contentRoot, sound ?? (ISoundPlayer)new SilentSoundPlayer(), options.ResetSave,
                 rumble: options.Headless ? null : GamepadRumble.Play);
+            foreach (var (level, message) in soundLog) Logger.Write(level, message);
         }
         catch (Exception e) when (e is DataFolderUnavailableException or StoreUnavailableException or SaveResetException or InvalidDataException
             or ConfigException or LevelContentException)
@@ -64,12 +66,13 @@ public static class Program
             if (options.Level is var (floor, elements) && !TryPlayLevelAtOnce(session, contentRoot, floor, elements)) return 1;
             using var report = SessionReport.Start(session);
             var bot = options.Autoplay ? AutoplayBot.Attach(session.Scene, options.Seed) : null;
+            var exit = 0;
             if (options.Headless) RunHeadless(session, options.Frames ?? 0);
             else
             {
                 try
                 {
-                    RunWindow(session, options, bot);
+                    exit = RunWindow(session, options, bot);
                 }
                 catch (WindowUnavailableException e)
                 {
@@ -78,8 +81,19 @@ public static class Program
                 }
             }
             if (options.ReportPath is not null) report.Build().WriteTo(options.ReportPath);
+            return exit;
         }
-        return 0;
+    }
+
+    /// <summary>
+    /// The sound starts before the session, which is what opens the log: what it says (no audio device, how long the
+    /// synthesis took) is held and written once the log is open.
+    /// </summary>
+    private static (RaylibSoundPlayer? Player, IReadOnlyList<(LogLevel Level, string Message)> Log) StartSound()
+    {
+        using var capture = Logger.BeginCapture();
+        var player = RaylibSoundPlayer.Start();
+        return (player, [.. capture.Lines]);
     }
 
     /// <summary>Builds the designer's image pair and walks straight into it, as if through the first portal.</summary>
@@ -102,7 +116,7 @@ public static class Program
 
     private static void RunHeadless(GameSession session, int frames) => new HeadlessHost(session.World).RunFrames(frames);
 
-    private static void RunWindow(GameSession session, CommandLineOptions options, AutoplayBot? bot)
+    private static int RunWindow(GameSession session, CommandLineOptions options, AutoplayBot? bot)
     {
         session.World.BecomeReactiveDefault();
         var canvas = new CanvasLayer(session.World);
@@ -113,6 +127,7 @@ public static class Program
             VSync = settings.FrameCap.Value.UsesVSync(),
             FrameLimit = options.BenchFrames ?? options.Frames ?? 0,
             ScreenshotPath = options.ScreenshotPath,
+            ScreenshotWhen = ScreenshotMomentOf(session, options.ScreenshotOn),
             RecordDrawTimes = options.BenchFrames is not null,
         }.WithPlayerSettings(settings);
         IScreenLayer[] layers = bot is null
@@ -122,15 +137,21 @@ public static class Program
         using var windowSettings = WindowSettings.Bind(window, settings, session.World.Clock);
         ScreenshotKey.Bind(window, session.Scene.Toast, ScreenshotFolder.FromEnvironment(), TimeProvider.System);
         var pause = session.Scene.PausePanel;
-        window.FocusLost += () =>
-        {
-            if (settings.PauseOnFocusLoss.Value) pause.Open();
-        };
+        using var focusPause = FocusPause.Bind(window, settings.PauseOnFocusLoss, pause.Open);
         using var quit = pause.QuitRequested.Subscribe(_ => window.RequestStop());
         var report = window.Run();
         if (report.ScreenshotWritten is { } shot) Logger.Log($"Screenshot saved to {shot}.");
         if (options.BenchFrames is not null) PrintDrawTimes(report.DrawMilliseconds);
+        if (options.ScreenshotOn == ScreenshotMoment.LastFrame || report.ScreenshotWritten is not null) return 0;
+        Console.Error.WriteLine($"roomrise: the run ended after {report.FramesRun} frames before the result screen had played its show; no screenshot was taken.");
+        return 1;
     }
+
+    private static Func<bool>? ScreenshotMomentOf(GameSession session, ScreenshotMoment moment) => moment switch
+    {
+        ScreenshotMoment.Result => () => session.Scene.Canvas.Result.HasFinishedShow,
+        _ => null,
+    };
 
     private static void PrintDrawTimes(IReadOnlyList<double> milliseconds)
     {

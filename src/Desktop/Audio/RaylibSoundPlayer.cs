@@ -20,6 +20,7 @@ public sealed class RaylibSoundPlayer : ISoundPlayer, IDisposable
     private readonly EffectVoices[] _effects;
     private readonly LoopFeed _feed = new((int)(MusicFadeSeconds * SoundBank.SampleRate));
     private readonly MusicStream? _music;
+    private readonly RetriggerGate _gate = new();
     private SoundVolumes _volumes = SoundVolumes.Full;
     private bool _disposed;
 
@@ -75,7 +76,7 @@ public sealed class RaylibSoundPlayer : ISoundPlayer, IDisposable
 
     public void Play(SoundCue cue)
     {
-        if (IsSilent || _disposed) return;
+        if (IsSilent || _disposed || !_gate.TryStart(cue)) return;
         _effects[(int)cue].Play();
     }
 

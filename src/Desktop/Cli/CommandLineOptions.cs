@@ -11,6 +11,9 @@ public sealed record CommandLineOptions
     public int? Frames { get; init; }
     public string? ReportPath { get; init; }
     public string? ScreenshotPath { get; init; }
+
+    /// <summary>When the screenshot is taken; after the last frame unless a moment is named.</summary>
+    public ScreenshotMoment ScreenshotOn { get; init; }
     public bool Autoplay { get; init; }
     public (string Floor, string Elements)? Level { get; init; }
     public (string Floor, string Elements)? DumpLevel { get; init; }
@@ -31,6 +34,8 @@ public sealed record CommandLineOptions
           --frames N              stop after N frames
           --report FILE           write a JSON summary of the run to FILE
           --screenshot FILE       save the last frame as a PNG (window only)
+          --screenshot-on result  take that PNG instead once the result screen has played its
+                                  show, and stop there (--frames N is then a limit on the wait)
           --autoplay              let the built-in bot play
           --level FLOOR ELEMENTS  play one level image pair at once
           --dump-level FLOOR ELEMENTS
@@ -60,6 +65,7 @@ public sealed record CommandLineOptions
                 "--frames" => options with { Frames = Integer(args, ref i) },
                 "--report" => options with { ReportPath = Value(args, ref i) },
                 "--screenshot" => options with { ScreenshotPath = Value(args, ref i) },
+                "--screenshot-on" => options with { ScreenshotOn = Moment(args, ref i) },
                 "--autoplay" => options with { Autoplay = true },
                 "--level" => options with { Level = (Value(args, ref i), Value(args, ref i)) },
                 "--dump-level" => options with { DumpLevel = (Value(args, ref i), Value(args, ref i)) },
@@ -75,6 +81,8 @@ public sealed record CommandLineOptions
             throw new CommandLineException("--headless needs --frames N: a run without a window must know when to stop.");
         if (options.Headless && options.ScreenshotPath is not null)
             throw new CommandLineException("--screenshot needs a window; leave out --headless.");
+        if (options.ScreenshotOn != ScreenshotMoment.LastFrame && options.ScreenshotPath is null)
+            throw new CommandLineException("--screenshot-on needs --screenshot FILE to write the picture to.");
         if (options.DumpLevel is not null && options.ReportPath is null)
             throw new CommandLineException("--dump-level needs --report FILE to write the layout to.");
         return options;
@@ -88,6 +96,12 @@ public sealed record CommandLineOptions
         return args[++i];
     }
 
+    private static ScreenshotMoment Moment(IReadOnlyList<string> args, ref int i)
+    {
+        var text = Value(args, ref i);
+        return text == "result" ? ScreenshotMoment.Result : throw new CommandLineException($"--screenshot-on takes 'result', not '{text}'.");
+    }
+
     private static int Integer(IReadOnlyList<string> args, ref int i, bool allowNegative = false)
     {
         var option = args[i];
@@ -96,6 +110,16 @@ public sealed record CommandLineOptions
             throw new CommandLineException($"{option} needs a whole number{(allowNegative ? "" : " of 0 or more")}, not '{text}'.");
         return value;
     }
+}
+
+/// <summary>The moment a scripted window run photographs.</summary>
+public enum ScreenshotMoment
+{
+    /// <summary>After the last of the frames asked for.</summary>
+    LastFrame,
+
+    /// <summary>Once the result screen of a level has played its show to the end.</summary>
+    Result,
 }
 
 public sealed class CommandLineException(string message) : Exception(message);

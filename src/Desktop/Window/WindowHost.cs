@@ -30,6 +30,7 @@ public sealed class WindowHost(World world, WindowOptions options, IEnumerable<I
     private string? _screenshot;
     private List<double>? _drawTimes;
     private bool _screenshotRequested;
+    private StrayCaptureFolder? _strayCaptures;
     private float _uiScale = options.UiScale;
 
     public World World { get; } = world;
@@ -48,6 +49,9 @@ public sealed class WindowHost(World world, WindowOptions options, IEnumerable<I
 
     /// <summary>Whether the window covers its monitor without borders.</summary>
     public bool IsFullscreen => _renderer is not null && Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Whether the open window waits for the display's refresh before showing a frame.</summary>
+    public bool IsVSyncOn => _renderer is not null && Raylib.IsWindowState(ConfigFlags.VSyncHint);
 
     public bool IsFocused { get; private set; } = true;
 
@@ -84,6 +88,18 @@ public sealed class WindowHost(World world, WindowOptions options, IEnumerable<I
         Raylib.ToggleBorderlessWindowed();
     }
 
+    /// <summary>The frame rate the loop aims at now (0: none of its own) and whether it waits for the display.</summary>
+    public (int TargetFps, bool VSync) FrameRate { get; private set; } = (options.TargetFps, options.VSync);
+
+    /// <summary>Aims the loop at <paramref name="targetFps"/> frames a second (0: no cap of its own) and waits for the display or not, from the next frame on.</summary>
+    public void SetFrameRate(int targetFps, bool vsync)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(targetFps);
+        FrameRate = (targetFps, vsync);
+        if (_renderer is null) return;
+        ApplyFrameRate();
+    }
+
     /// <summary>Ends the loop after the current frame (the pause panel's quit button).</summary>
     public void RequestStop() => _stopRequested = true;
 
@@ -112,9 +128,9 @@ public sealed class WindowHost(World world, WindowOptions options, IEnumerable<I
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             var flags = ConfigFlags.ResizableWindow;
-            if (Options.VSync) flags |= ConfigFlags.VSyncHint;
+            if (FrameRate.VSync) flags |= ConfigFlags.VSyncHint;
             Raylib.SetConfigFlags(flags);
-            using (DisplayReservation.Take()) Raylib.InitWindow(Options.Width, Options.Height, Options.Title);
+            using (DisplayReservation.Take()) _strayCaptures = StrayCaptureFolder.OpenWindowIn(() => Raylib.InitWindow(Options.Width, Options.Height, Options.Title));
             if (!Raylib.IsWindowReady())
             {
                 throw new WindowUnavailableException(
@@ -122,7 +138,7 @@ public sealed class WindowHost(World world, WindowOptions options, IEnumerable<I
             }
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(180, 320);
-            Raylib.SetTargetFPS(Options.TargetFps);
+            Raylib.SetTargetFPS(FrameRate.TargetFps);
             PlaceWindow();
             _renderer = new WorldRenderer();
             if (Options.Fullscreen) Raylib.ToggleBorderlessWindowed();
@@ -130,6 +146,8 @@ public sealed class WindowHost(World world, WindowOptions options, IEnumerable<I
         catch
         {
             if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+            _strayCaptures?.Dispose();
+            _strayCaptures = null;
             Volatile.Write(ref _windowOpen, 0);
             throw;
         }
@@ -152,7 +170,9 @@ public sealed class WindowHost(World world, WindowOptions options, IEnumerable<I
         }
         if (_stopRequested || (Options.FrameLimit > 0 && _frames >= Options.FrameLimit)) return false;
 
-        HandleWindowKeys(ref _focusKnown);
+        var f12 = Raylib.IsKeyPressed(KeyboardKey.F12);
+        HandleWindowKeys();
+        ObserveFocus(Raylib.IsWindowFocused());
         ObservePlacement();
         Screen = ScreenMapping.Portrait(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _uiScale);
         foreach (var layer in _layers) layer.ReadInput(Screen);
@@ -160,6 +180,8 @@ public sealed class WindowHost(World world, WindowOptions options, IEnumerable<I
         World.Tick(Options.FixedFrameSeconds ?? Raylib.GetFrameTime());
 
         var isLast = Options.FrameLimit > 0 && _frames + 1 == Options.FrameLimit;
+        // A run waiting for a moment ends on the frame that shows it.
+        var isShot = Options.ScreenshotWhen is { } moment ? _capture is null && moment() : isLast;
         var started = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
@@ -168,14 +190,16 @@ public sealed class WindowHost(World world, WindowOptions options, IEnumerable<I
         if (camera is not null) camera.ViewportSize = new Vector2(Screen.DesignWidth, Screen.DesignHeight) * Screen.UiScale;
         renderer.Draw(World, camera, WorldViewport(Screen));
         foreach (var layer in _layers) layer.Draw(Screen);
-        if (isLast && (Options.ScreenshotPath is not null || Options.CaptureLastFrame))
+        if (isShot && (Options.ScreenshotPath is not null || Options.CaptureLastFrame))
         {
             _capture = ReadScreen();
             if (Options.ScreenshotPath is { } path) _screenshot = WritePng(_capture, path);
+            if (Options.ScreenshotWhen is not null) _stopRequested = true;
         }
         var requested = _screenshotRequested ? ReadScreen() : null;
         _screenshotRequested = false;
         Raylib.EndDrawing();
+        if (f12) _strayCaptures?.Empty();
         if (requested is not null) ScreenshotTaken?.Invoke(requested);
         _drawTimes?.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
         LastDrawStats = renderer.LastStats;
@@ -208,10 +232,21 @@ public sealed class WindowHost(World world, WindowOptions options, IEnumerable<I
             if (layer is IDisposable disposable) disposable.Dispose();
         }
         Raylib.CloseWindow();
+        _strayCaptures?.Dispose();
+        _strayCaptures = null;
         Volatile.Write(ref _windowOpen, 0);
     }
 
     public void Dispose() => Close();
+
+    // The swap interval follows the vsync flag when raylib's window state changes, so both can change while playing.
+    private void ApplyFrameRate()
+    {
+        Raylib.SetTargetFPS(FrameRate.TargetFps);
+        if (FrameRate.VSync == Raylib.IsWindowState(ConfigFlags.VSyncHint)) return;
+        if (FrameRate.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+    }
 
     /// <summary>The window pixels the world is drawn into: the design canvas scaled and centred.</summary>
     public static PixelRect WorldViewport(in ScreenMapping screen)
@@ -221,7 +256,7 @@ public sealed class WindowHost(World world, WindowOptions options, IEnumerable<I
         return new PixelRect((screen.WindowWidth - width) / 2, (screen.WindowHeight - height) / 2, width, height);
     }
 
-    private void HandleWindowKeys(ref bool focusKnown)
+    private void HandleWindowKeys()
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F11))
         {
@@ -230,11 +265,15 @@ public sealed class WindowHost(World world, WindowOptions options, IEnumerable<I
         }
         if (Raylib.IsKeyPressed(KeyboardKey.F12)) RequestScreenshot();
         if (Raylib.IsKeyPressed(KeyboardKey.Escape)) EscapePressed?.Invoke();
-        var focused = Raylib.IsWindowFocused();
-        if (!focusKnown)
+    }
+
+    /// <summary>Raises <see cref="FocusLost"/> or <see cref="FocusRegained"/> when the focus has changed since the last frame.</summary>
+    internal void ObserveFocus(bool focused)
+    {
+        if (!_focusKnown)
         {
             // The first frame only learns the state: a window that opens unfocused is not a focus loss.
-            focusKnown = true;
+            _focusKnown = true;
             IsFocused = focused;
             return;
         }

@@ -32,6 +32,12 @@ public sealed record WindowOptions
     /// <summary>Write the last frame to this PNG file when the run ends after <see cref="FrameLimit"/> frames.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>
+    /// Take the screenshot in the first frame after whose update this holds, and stop there; <see cref="FrameLimit"/>,
+    /// if set, is then only a cap on the wait.
+    /// </summary>
+    public Func<bool>? ScreenshotWhen { get; init; }
+
     /// <summary>Tick the world by this many seconds each frame instead of the measured frame time (repeatable runs).</summary>
     public float? FixedFrameSeconds { get; init; }
 
@@ -48,7 +54,10 @@ public sealed record WindowOptions
         if (X is null != Y is null) throw new ArgumentException("A window position needs both X and Y.");
         if (TargetFps < 0) throw new ArgumentException($"Target frame rate {TargetFps} must not be negative.");
         if (FrameLimit < 0) throw new ArgumentException($"Frame count {FrameLimit} must not be negative.");
-        if (ScreenshotPath is not null && FrameLimit == 0) throw new ArgumentException("A screenshot is taken after a set number of frames: give a frame count too.");
+        if (ScreenshotPath is not null && FrameLimit == 0 && ScreenshotWhen is null)
+            throw new ArgumentException("A screenshot is taken after a set number of frames or at a set moment: give a frame count or a moment too.");
+        if (ScreenshotWhen is not null && ScreenshotPath is null && !CaptureLastFrame)
+            throw new ArgumentException("A screenshot moment needs a screenshot file to write.");
         if (FixedFrameSeconds is { } step && !(step > 0f)) throw new ArgumentException($"Fixed frame time {step} s must be positive.");
     }
 }

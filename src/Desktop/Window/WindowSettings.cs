@@ -10,8 +10,8 @@ public static class WindowSettings
 {
     /// <summary>
     /// The options with the player's interface size and, for a session of play (no frame limit), the window where the
-    /// player left it (else sized to the monitor) and fullscreen. A scripted run of a set number of frames keeps the
-    /// size it was given, so that its screenshots do not depend on the machine.
+    /// player left it (else sized to the monitor) and fullscreen. A scripted run (a set number of frames, or one waiting
+    /// for the moment of its screenshot) keeps the size it was given, so that its screenshots do not depend on the machine.
     /// </summary>
     public static WindowOptions WithPlayerSettings(this WindowOptions options, GameSettings settings)
     {
@@ -29,11 +29,11 @@ public static class WindowSettings
         };
     }
 
-    private static bool IsScripted(WindowOptions options) => options.FrameLimit > 0;
+    private static bool IsScripted(WindowOptions options) => options.FrameLimit > 0 || options.ScreenshotWhen is not null;
 
     /// <summary>
     /// Until disposed (a scripted run only follows the interface size): F11 sets the fullscreen setting, the setting (changed on the pause panel) sets the window, the
-    /// interface size follows its setting, and the window's place is saved once the player stops moving it and at exit.
+    /// interface size and the frame rate follow their settings, and the window's place is saved once the player stops moving it and at exit.
     /// </summary>
     public static IDisposable Bind(WindowHost window, GameSettings settings, GameClock clock)
     {
@@ -48,6 +48,7 @@ public static class WindowSettings
         return Disposable.Combine(
             scale,
             settings.Fullscreen.AsObservable().Subscribe(window.SetFullscreen),
+            settings.FrameCap.AsObservable().Subscribe(cap => window.SetFrameRate(cap.TargetFps(), cap.UsesVSync())),
             Disposable.Create(() =>
             {
                 window.PlacementObserved -= Observe;

@@ -189,23 +189,33 @@ public sealed class ButtonNavigation : Component
     }
 
     /// <summary>
-    /// The closest widget whose centre lies ahead in <paramref name="direction"/>, sideways distance counting double;
-    /// with none ahead, the one farthest behind and most in line (the focus wraps round).
+    /// The closest widget wholly ahead in <paramref name="direction"/> (past the focused widget's edge), sideways gap
+    /// counting double, where the gap is none while the two overlap across the direction: a wide button straight below
+    /// a narrow one is the next step down, however far its centre lies to the side. With none wholly ahead, the closest
+    /// whose centre lies ahead; with none of those, the one farthest behind and most in line (the focus wraps round).
     /// </summary>
     private Selectable? Neighbour(Vector2 direction)
     {
         if (_focused is null) return FirstCandidate();
-        var from = RectOf(_focused).Center;
-        Selectable? ahead = null, behind = null;
+        var fromRect = RectOf(_focused);
+        var from = fromRect.Center;
+        Selectable? clear = null, ahead = null, behind = null;
+        var clearScore = float.MaxValue;
         var aheadScore = float.MaxValue;
         var behindScore = float.MaxValue;
         foreach (var candidate in Candidates())
         {
             if (candidate == _focused) continue;
-            var offset = RectOf(candidate).Center - from;
+            var rect = RectOf(candidate);
+            var offset = rect.Center - from;
             var along = Vector2.Dot(offset, direction);
             var across = MathF.Abs(offset.X * direction.Y - offset.Y * direction.X);
-            if (along > 1f)
+            if (along > 1f && IsWhollyAhead(fromRect, rect, direction))
+            {
+                var score = along + 2f * SidewaysGap(fromRect, rect, direction);
+                if (score < clearScore) (clear, clearScore) = (candidate, score);
+            }
+            else if (along > 1f)
             {
                 var score = along + 2f * across;
                 if (score < aheadScore) (ahead, aheadScore) = (candidate, score);
@@ -216,7 +226,21 @@ public sealed class ButtonNavigation : Component
                 if (score < behindScore) (behind, behindScore) = (candidate, score);
             }
         }
-        return ahead ?? behind;
+        return clear ?? ahead ?? behind;
+    }
+
+    private static bool IsWhollyAhead(Rect from, Rect to, Vector2 direction) => direction switch
+    {
+        { X: > 0f } => to.Left >= from.Right - 1f,
+        { X: < 0f } => to.Right <= from.Left + 1f,
+        { Y: > 0f } => to.Top >= from.Bottom - 1f,
+        _ => to.Bottom <= from.Top + 1f,
+    };
+
+    private static float SidewaysGap(Rect a, Rect b, Vector2 direction)
+    {
+        var (aStart, aEnd, bStart, bEnd) = direction.X == 0f ? (a.Left, a.Right, b.Left, b.Right) : (a.Top, a.Bottom, b.Top, b.Bottom);
+        return MathF.Max(0f, MathF.Max(aStart - bEnd, bStart - aEnd));
     }
 
     private List<Selectable> Candidates()

@@ -97,9 +97,11 @@ public sealed class Health : Component
     public bool IsFulledHealth() => MaxHealth <= Currenthealth;
 
     // Completing (not disposing) releases every subscriber with the body, and a late call on a dead body stays harmless.
+    // A body that goes while alive takes its bar along; otherwise the bar would stay frozen where the body last stood.
     protected override void OnDestroy()
     {
         _onHealthPctChanged.OnCompleted();
         _onHealthEnded.OnCompleted();
+        _gameBars?.RemoveHealthBar(this);
     }
 }

@@ -27,13 +27,20 @@ public sealed class PlayerAppearance : Appearance, IDisposable
         _playerService = GetComponent<PlayerService>() ?? throw new InvalidOperationException($"{GameObject} has no {nameof(PlayerService)}.");
         _playerService.WeaponPlaceHolder.SetParentTransform(Transform);
         _weaponSwitching = (object?)canvas.WeaponSwitchingService as IWeaponSwitching;
-        _weaponSwitching?.OnWeaponRaised.Subscribe(this, static (raised, appearance) => appearance.UpdateWeapon(raised.Item, raised.IsFromShopTake)).AddTo(_composite);
         _weaponAimingViewService = weaponAimingViewService;
         _weaponStorageService = weaponStorageService;
     }
 
     /// <summary>True when a weapon switching panel raises the player's weapons; otherwise the player fights with its fists.</summary>
     public bool HasWeaponSwitching => _weaponSwitching is not null;
+
+    /// <summary>
+    /// From now on every weapon the panel raises is put in hand. The player asks for this once its fists are in hand:
+    /// the panel is shared, so a body made but not yet set up (the next player, before its first frame) must not take
+    /// the raises of the player being set up now.
+    /// </summary>
+    public void HandleWeaponRaises() =>
+        _weaponSwitching?.OnWeaponRaised.Subscribe(this, static (raised, appearance) => appearance.UpdateWeapon(raised.Item, raised.IsFromShopTake)).AddTo(_composite);
 
     public void ActivateAim() => _weaponAimingViewService.FollowToPlayer(Transform);
 

@@ -97,6 +97,7 @@ public sealed class PlayerBehaviour : Component, IDisposable
             pickUps.OnAmmoRaised.Subscribe(appearance, static (_, a) => a.FullRechargeWeapon()).AddTo(_gameOverComposite);
         }
         _playerService.WeaponPlaceHolder.InitDefaultWeapon();
+        appearance.HandleWeaponRaises();
         appearance.ActivateAim();
         if (_weaponSwitchingService is not null) _weaponSwitchingService.Init();
         else appearance.RaiseDefaultWeapon();

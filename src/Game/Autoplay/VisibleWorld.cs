@@ -46,6 +46,9 @@ public sealed class VisibleWorld
 
     public Place Place { get; private set; }
 
+    /// <summary>The result screen is up and has finished its show (its button's label has faded in).</summary>
+    public bool ResultSettled { get; private set; }
+
     /// <summary>The player's own character is on the screen.</summary>
     public bool SeesSelf { get; private set; }
 
@@ -89,6 +92,7 @@ public sealed class VisibleWorld
         else LookAtHall(scene.Container.Resolve<PlayerHQService>());
         LookAtCanvas(canvas);
         LookAtRangeCircle(scene.Container.Resolve<Weapons.WeaponAimingViewService>().WeaponRangeViewer);
+        ResultSettled = canvas.Result.HasFinishedShow;
         Place = canvas.Result.IsShown ? Place.ResultScreen
             : _level is not null ? (SeesSelf ? Place.Level : Place.Nowhere)
             : SeesSelf ? Place.Headquarters : Place.Nowhere;

@@ -88,9 +88,9 @@ public abstract class BaseStorageProperty<T> : Observable<T>, IStorageProperty, 
     /// <summary>The stored integer, or null for an absent key or one holding another type.</summary>
     protected int? StoredInt()
     {
-        // No integer equals both sentinels, so a key that gives each one back holds no integer.
-        var low = Store.GetInt(PropertyName, int.MinValue);
-        return low != int.MinValue || Store.GetInt(PropertyName, int.MaxValue) != int.MaxValue ? low : null;
+        // Two different defaults agree only when a whole number is stored.
+        var stored = Store.GetInt(PropertyName, 0);
+        return stored == Store.GetInt(PropertyName, 1) ? stored : null;
     }
 
     // The observer already carries its own subscription slot, so it is forwarded through a fresh observer of the subject.
@@ -100,7 +100,17 @@ public abstract class BaseStorageProperty<T> : Observable<T>, IStorageProperty, 
 
 public sealed class StoragePropertyBool(bool defaultValue = false, bool isDebug = false) : BaseStorageProperty<bool>(defaultValue, isDebug)
 {
-    protected override bool Load(bool defaultValue) => StoredInt() is { } stored ? stored != 0 : NotOfThisType(defaultValue, "a whole number");
+    protected override bool Load(bool defaultValue)
+    {
+        // Two different defaults agree only when a whole number is stored; anything else under the key is damage.
+        var stored = Store.GetInt(PropertyName, 0);
+        if (stored == Store.GetInt(PropertyName, 1)) return stored != 0;
+        if (Store.HasKey(PropertyName))
+        {
+            Logger.LogWarning($"Saved progress: {PropertyName} holds no whole number, so it says neither on nor off; the game goes on with {(defaultValue ? "on" : "off")}.");
+        }
+        return defaultValue;
+    }
     protected override void Save(bool value) => Store.SetInt(PropertyName, value ? 1 : 0);
 }
 

@@ -2,6 +2,7 @@ using R3;
 using Roomrise.Engine.Devices;
 using Roomrise.Engine.Scene;
 using Roomrise.Flow;
+using Roomrise.Hq;
 using Roomrise.Items;
 using Element = Roomrise.Level.Element;
 
@@ -10,8 +11,9 @@ namespace Roomrise.Fx;
 /// <summary>
 /// The sounds of events that other parts of the game announce: a level won or lost, the portals opening when the
 /// last pursuer is gone, a dollar pack picked up (the dollars rise), a payment step into a buy zone (the dollars
-/// fall), a portal bought with crystals (the crystals fall), a chest opening and a bomb's blast in the level being
-/// played. Blows, shots and heals are heard from the weapon and the health themselves.
+/// fall), a purchase (a market table's buy zone filled, or a portal bought with crystals), a chest opening and a
+/// bomb's blast in the level being played. Blows, shots, bullet impacts and heals are heard from the weapon, the
+/// bullet and the health themselves.
 /// </summary>
 public sealed class SoundEffects : Component
 {
@@ -22,15 +24,17 @@ public sealed class SoundEffects : Component
     private LevelendService _levelend = null!;
     private Wallet _wallet = null!;
     private LevelService _levelService = null!;
+    private PlayerHQService _headquarters = null!;
     private Flow.Level? _watchedLevel;
     private bool _portalsOpen = true;
 
-    public void Construct(ISoundPlayer player, LevelendService levelend, Wallet wallet, LevelService levelService)
+    public void Construct(ISoundPlayer player, LevelendService levelend, Wallet wallet, LevelService levelService, PlayerHQService headquarters)
     {
         _player = player;
         _levelend = levelend;
         _wallet = wallet;
         _levelService = levelService;
+        _headquarters = headquarters;
     }
 
     // After the first frame, so the balances read from the store at start-up are the baseline and not a pick-up.
@@ -48,10 +52,16 @@ public sealed class SoundEffects : Component
             if (change.Current > change.Previous) _player.Play(SoundCue.CoinPickup);
             else if (change.Current < change.Previous) _player.Play(SoundCue.PaymentStep);
         }).AddTo(_subscriptions);
+        // Portals are the one thing bought with crystals, and they are paid at once.
         _wallet.Crystalls.AsObservable().Pairwise().Subscribe(change =>
         {
             if (change.Current < change.Previous) _player.Play(SoundCue.Purchase);
         }).AddTo(_subscriptions);
+        // A table's weapon or upgrade is paid step by step: the purchase is heard when the last step fills the zone.
+        foreach (var table in _headquarters.MainRoom.MarketTables)
+        {
+            table.BuyZone.BuyZoneFilled.Subscribe(_ => _player.Play(SoundCue.Purchase)).AddTo(_subscriptions);
+        }
     }
 
     protected override void Update()

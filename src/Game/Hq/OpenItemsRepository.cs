@@ -54,15 +54,21 @@ public sealed partial class OpenItemsRepository(GameStorage gameStorage, IKeyVal
         SaveItemToContainer(new ItemData(true, data.ItemLevel + 1, type));
     }
 
+    // Every raise stores the carried weapon; raising the one already carried changes nothing and writes nothing, so a
+    // new game's fists (the meaning of an empty text) leave the text empty until the first real change.
+
     public void SaveCurrentMeleeWeapon(Element.Type itemType)
     {
-        OpenItems.MeleeWeaponType = itemType;
+        var items = OpenItems;
+        if (items.MeleeWeaponType == itemType) return;
+        items.MeleeWeaponType = itemType;
         SaveToJson();
     }
 
     public void SaveCurrentRangeWeapon(Element.Type itemType)
     {
         var items = OpenItems;
+        if (items.HasRangeWeapon && items.RangeWeaponType == itemType) return;
         items.HasRangeWeapon = true;
         items.RangeWeaponType = itemType;
         SaveToJson();

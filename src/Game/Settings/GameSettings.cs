@@ -69,6 +69,14 @@ public sealed class GameSettings
 
     public FrameCapSetting FrameCap { get; }
 
+    /// <summary>The frame cap a settings panel offers after the current one: 60, 120, uncapped, then 60 again.</summary>
+    public FrameCap NextFrameCap() => FrameCap.Value switch
+    {
+        Settings.FrameCap.Fps60 => Settings.FrameCap.Fps120,
+        Settings.FrameCap.Fps120 => Settings.FrameCap.Uncapped,
+        _ => Settings.FrameCap.Fps60,
+    };
+
     public KeyBindingSettings Keys { get; }
 
     /// <summary>Every setting, each with its store key.</summary>

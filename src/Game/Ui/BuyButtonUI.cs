@@ -72,6 +72,8 @@ public sealed class BuyButtonTemplate(string label, Vector3 offset) : ITemplate<
         var rect = root.AddComponent<RectTransform>();
         rect.Place(UiFactory.Centre, Vector2.Zero, Size);
         var (button, _) = UiFactory.TextButton(rect, "Button", label, Vector2.Zero, Size, UiFactory.Accent);
+        // Enter, Space or the gamepad's A press it while it shows, so a portal can be bought without a mouse.
+        root.AddComponent<ButtonNavigation>().FirstFocus = button;
         var buyButton = root.AddComponent<BuyButtonUI>();
         buyButton.Assign(button, root.AddComponent<WorldAnchor>(), offset);
         return buyButton;

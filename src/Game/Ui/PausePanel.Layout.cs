@@ -8,15 +8,17 @@ using Roomrise.Settings;
 
 namespace Roomrise.Ui;
 
-// The panel's widgets, laid out on a card of 460 × 830 units (positions from its centre, y down) that is shown a
-// quarter larger: 575 × 1038, which fits the canvas at the largest interface size (600 × 1067).
+// The panel's widgets, laid out on a card of 460 × 850 units (positions from its centre, y down) that is shown a
+// quarter larger: 575 × 1063, which fits the canvas at the largest interface size (600 × 1067).
 public sealed partial class PausePanel
 {
-    public static readonly Vector2 CardSize = new(460f, 830f);
+    public static readonly Vector2 CardSize = new(460f, 850f);
     public const float CardScale = 1.25f;
 
     private const float RowWidth = 400f;
     private const float HalfWidth = 196f;
+    private const float SwitchHeight = 52f;
+    private const float KeyHeight = 46f;
     private const float VolumeStep = 0.05f;
     private const float VolumeStepsPerUnit = 20f;
 
@@ -31,6 +33,7 @@ public sealed partial class PausePanel
     private Text _autoPauseLabel = null!;
     private Text _fullscreenLabel = null!;
     private Text _sizeLabel = null!;
+    private Text _frameCapLabel = null!;
     private Text _hint = null!;
 
     public Button ResumeButton { get; private set; } = null!;
@@ -41,6 +44,7 @@ public sealed partial class PausePanel
     public Button AutoPauseButton { get; private set; } = null!;
     public Button FullscreenButton { get; private set; } = null!;
     public Button SizeButton { get; private set; } = null!;
+    public Button FrameCapButton { get; private set; } = null!;
     public Button ResetKeysButton { get; private set; } = null!;
     public Button QuitButton { get; private set; } = null!;
 
@@ -59,29 +63,30 @@ public sealed partial class PausePanel
         _panel = backdrop.GameObject;
         var card = UiFactory.Card(backdrop.RectTransform, "Card", Vector2.Zero, CardSize, UiFactory.Paper).RectTransform;
         card.LocalScale = new Vector2(CardScale, CardScale);
-        UiFactory.Label(card, "Title", "Paused", 52, UiFactory.Ink, new Vector2(0, -365), new Vector2(RowWidth, 64));
-        ResumeButton = UiFactory.TextButton(card, "Resume", "Resume", new Vector2(0, -290), new Vector2(RowWidth, 68), UiFactory.Accent).Button;
+        UiFactory.Label(card, "Title", "Paused", 52, UiFactory.Ink, new Vector2(0, -372), new Vector2(RowWidth, 60));
+        ResumeButton = UiFactory.TextButton(card, "Resume", "Resume", new Vector2(0, -298), new Vector2(RowWidth, 68), UiFactory.Accent).Button;
 
-        (MasterSlider, _masterValue) = VolumeRow(card, "Master", new Vector2(0, -218));
-        (MusicSlider, _musicValue) = VolumeRow(card, "Music", new Vector2(0, -164));
-        (EffectsSlider, _effectsValue) = VolumeRow(card, "Effects", new Vector2(0, -110));
+        (MasterSlider, _masterValue) = VolumeRow(card, "Master", new Vector2(0, -230));
+        (MusicSlider, _musicValue) = VolumeRow(card, "Music", new Vector2(0, -180));
+        (EffectsSlider, _effectsValue) = VolumeRow(card, "Effects", new Vector2(0, -130));
 
-        (HapticsButton, _hapticsLabel) = HalfButton(card, "Haptics", -1, -44);
-        (AutoPauseButton, _autoPauseLabel) = HalfButton(card, "AutoPause", 1, -44);
-        (FullscreenButton, _fullscreenLabel) = HalfButton(card, "Fullscreen", -1, 20);
-        (SizeButton, _sizeLabel) = HalfButton(card, "Size", 1, 20);
+        (HapticsButton, _hapticsLabel) = HalfButton(card, "Haptics", -1, -72);
+        (AutoPauseButton, _autoPauseLabel) = HalfButton(card, "AutoPause", 1, -72);
+        (FullscreenButton, _fullscreenLabel) = HalfButton(card, "Fullscreen", -1, -14);
+        (SizeButton, _sizeLabel) = HalfButton(card, "Size", 1, -14);
+        (FrameCapButton, _frameCapLabel) = SmallButton(card, "FrameCap", "", new Vector2(0, 44), new Vector2(RowWidth, SwitchHeight));
 
-        UiFactory.Label(card, "Controls", "Keys", 26, UiFactory.Ink, new Vector2(0, 76), new Vector2(RowWidth, 34));
-        BindingCell(card, InputAction.MoveUp, "Up", -1, 124);
-        BindingCell(card, InputAction.MoveDown, "Down", 1, 124);
-        BindingCell(card, InputAction.MoveLeft, "Left", -1, 180);
-        BindingCell(card, InputAction.MoveRight, "Right", 1, 180);
-        BindingCell(card, InputAction.Pause, "Pause", -1, 236);
-        ResetKeysButton = SmallButton(card, "ResetKeys", "Default keys", new Vector2(HalfWidth / 2 + 4, 236), new Vector2(HalfWidth, 48)).Button;
+        UiFactory.Label(card, "Controls", "Keys", 26, UiFactory.Ink, new Vector2(0, 96), new Vector2(RowWidth, 34));
+        BindingCell(card, InputAction.MoveUp, "Up", -1, 140);
+        BindingCell(card, InputAction.MoveDown, "Down", 1, 140);
+        BindingCell(card, InputAction.MoveLeft, "Left", -1, 192);
+        BindingCell(card, InputAction.MoveRight, "Right", 1, 192);
+        BindingCell(card, InputAction.Pause, "Pause", -1, 244);
+        ResetKeysButton = SmallButton(card, "ResetKeys", "Default keys", new Vector2(HalfWidth / 2 + 4, 244), new Vector2(HalfWidth, KeyHeight)).Button;
 
-        _hint = UiFactory.Label(card, "Hint", GamepadHint, 19, UiFactory.Ink with { A = 0.75f }, new Vector2(0, 300), new Vector2(RowWidth + 20, 56));
+        _hint = UiFactory.Label(card, "Hint", GamepadHint, 19, UiFactory.Ink with { A = 0.75f }, new Vector2(0, 298), new Vector2(RowWidth + 20, 52));
         _hint.Bold = false;
-        QuitButton = UiFactory.TextButton(card, "Quit", "Quit", new Vector2(0, 368), new Vector2(RowWidth, 64), new Color(0.93f, 0.45f, 0.4f)).Button;
+        QuitButton = UiFactory.TextButton(card, "Quit", "Quit", new Vector2(0, 364), new Vector2(RowWidth, 60), new Color(0.93f, 0.45f, 0.4f)).Button;
 
         Navigation = backdrop.GameObject.AddComponent<ButtonNavigation>();
         Navigation.FirstFocus = ResumeButton;
@@ -110,6 +115,8 @@ public sealed partial class PausePanel
         _settings.UiScale.AsObservable()
             .Subscribe(scale => _sizeLabel.Value = string.Create(CultureInfo.InvariantCulture, $"Size: {scale * 100f:0}%"))
             .AddTo(_subscriptions);
+        FrameCapButton.OnClick.Subscribe(_ => _settings.FrameCap.Value = _settings.NextFrameCap()).AddTo(_subscriptions);
+        _settings.FrameCap.AsObservable().Subscribe(cap => _frameCapLabel.Value = FrameCapLabel(cap)).AddTo(_subscriptions);
 
         foreach (var (action, (button, label)) in _bindingButtons)
         {
@@ -118,6 +125,10 @@ public sealed partial class PausePanel
         }
         ResetKeysButton.OnClick.Subscribe(_ => ResetKeys()).AddTo(_subscriptions);
     }
+
+    private static string FrameCapLabel(FrameCap cap) => cap == FrameCap.Uncapped
+        ? "Frame rate: uncapped (vsync)"
+        : string.Create(CultureInfo.InvariantCulture, $"Frame rate: capped at {cap.TargetFps()}");
 
     private void BindVolume(Slider slider, Text value, RangeSetting setting)
     {
@@ -175,7 +186,7 @@ public sealed partial class PausePanel
     }
 
     private static (Button Button, Text Label) HalfButton(RectTransform card, string name, int side, float y) =>
-        SmallButton(card, name, "", new Vector2(side * (HalfWidth / 2 + 4), y), new Vector2(HalfWidth, 56));
+        SmallButton(card, name, "", new Vector2(side * (HalfWidth / 2 + 4), y), new Vector2(HalfWidth, SwitchHeight));
 
     private static (Button Button, Text Label) SmallButton(RectTransform card, string name, string label, Vector2 position, Vector2 size)
     {
@@ -187,9 +198,9 @@ public sealed partial class PausePanel
     private void BindingCell(RectTransform card, InputAction action, string name, int side, float y)
     {
         var cell = card.CreateChild(name + "Keys");
-        cell.Place(new Vector2(0.5f, 0.5f), new Vector2(side * (HalfWidth / 2 + 4), y), new Vector2(HalfWidth, 48));
-        var label = UiFactory.Label(cell, "Name", name, 22, UiFactory.Ink, new Vector2(-HalfWidth / 2 + 34, 0), new Vector2(68, 48));
+        cell.Place(new Vector2(0.5f, 0.5f), new Vector2(side * (HalfWidth / 2 + 4), y), new Vector2(HalfWidth, KeyHeight));
+        var label = UiFactory.Label(cell, "Name", name, 22, UiFactory.Ink, new Vector2(-HalfWidth / 2 + 34, 0), new Vector2(68, KeyHeight));
         label.Alignment = TextAlignment.Left;
-        _bindingButtons[action] = SmallButton(cell, "Rebind", "", new Vector2(34, 0), new Vector2(HalfWidth - 68, 48));
+        _bindingButtons[action] = SmallButton(cell, "Rebind", "", new Vector2(34, 0), new Vector2(HalfWidth - 68, KeyHeight));
     }
 }

@@ -9,7 +9,7 @@ namespace Roomrise.Ui;
 
 /// <summary>
 /// The pause panel: the game clock stops while it shows. It resumes, sets the volumes, the haptics switch, pausing on
-/// focus loss, fullscreen and the interface size, lists and rebinds the keys, and quits. The pause key or the
+/// focus loss, fullscreen, the interface size and the frame rate, lists and rebinds the keys, and quits. The pause key or the
 /// gamepad's Start button opens and closes it, Escape or the gamepad's back button closes it, and the desktop program
 /// opens it when the window loses focus. Everything on it can be reached with the keys or a gamepad.
 /// </summary>

@@ -32,6 +32,9 @@ public sealed class ResultScreenUI : Component
     /// <summary>The show sequence running now, if any.</summary>
     public Sequence? ShowSequence { get; private set; }
 
+    /// <summary>The screen is up and its show has played to the end: the ribbon, the panels and the buttons stand still.</summary>
+    public bool HasFinishedShow => IsShown && ShowSequence is { IsComplete: true };
+
     public void Construct(LevelResultStatsService levelStats, Wallet wallet)
     {
         _levelStats = levelStats;

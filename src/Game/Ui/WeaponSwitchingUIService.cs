@@ -3,6 +3,7 @@ using R3;
 using Roomrise.Engine.Scene;
 using Roomrise.Engine.Tweening;
 using Roomrise.Engine.Ui;
+using Roomrise.Actors;
 using Roomrise.Hq;
 using Roomrise.Weapons;
 
@@ -13,7 +14,7 @@ namespace Roomrise.Ui;
 /// runs out): it tells the player's appearance, stores the carried weapon and keeps the two weapon buttons in step.
 /// The panel of buttons slides into view the first time a ranged weapon is set up in a run.
 /// </summary>
-public sealed class WeaponSwitchingUIService : Component
+public sealed class WeaponSwitchingUIService : Component, IWeaponSwitching
 {
     // Canvas y runs down: the hidden panel waits below its place.
     private const float HiddenPanelY = 400f;
@@ -32,6 +33,9 @@ public sealed class WeaponSwitchingUIService : Component
 
     /// <summary>Emitted for every raised weapon, before it is stored; the flag is always true.</summary>
     public Subject<(IWeaponItem Item, bool IsRaised)> OnWeaponRaised { get; } = new();
+
+    // The player's appearance takes every raise into the hand; the flag is the same "true" the subject carries.
+    Observable<(IWeaponItem Item, bool IsFromShopTake)> IWeaponSwitching.OnWeaponRaised => OnWeaponRaised;
 
     public WeaponButtonUI MeleeWeapon => _meleeWeapon;
     public WeaponButtonUI RangeWeapon => _rangeWeapon;

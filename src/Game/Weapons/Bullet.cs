@@ -1,5 +1,6 @@
 using System.Numerics;
 using Roomrise.Actors;
+using Roomrise.Engine.Devices;
 using Roomrise.Engine.Mathematics;
 using Roomrise.Engine.Physics;
 using Roomrise.Engine.Rendering;
@@ -19,6 +20,7 @@ public sealed class Bullet : Component, ITriggerEnterHandler
     private Rigidbody? _bulletRigidbody;
     private FightService _fightService = null!;
     private VFXPlayService _vfxPlayerService = null!;
+    private ISoundPlayer? _sound;
     private float _bulletDamage;
     private Vector3 _launchPosition;
 
@@ -39,10 +41,11 @@ public sealed class Bullet : Component, ITriggerEnterHandler
 
     public float BulletDamage => _bulletDamage;
 
-    public void Construct(FightService fightService, VFXPlayService vfxPlayerService)
+    public void Construct(FightService fightService, VFXPlayService vfxPlayerService, ISoundPlayer? sound = null)
     {
         _fightService = fightService;
         _vfxPlayerService = vfxPlayerService;
+        _sound = sound;
     }
 
     /// <summary>Which layers a bullet's trigger meets in the fixed step: bodies that can be hurt and walls, nothing else.</summary>
@@ -83,12 +86,19 @@ public sealed class Bullet : Component, ITriggerEnterHandler
             var health = other.GetComponent<Health>()
                 ?? throw new InvalidOperationException($"{other.GameObject.Name} is on layer {layer} but has no {nameof(Health)} on the object of its collider.");
             _fightService.AttackTargetHealth(health, _bulletDamage);
-            Hide();
+            Impact();
         }
         else if (layer == Constants.Layers.Wall)
         {
-            Hide();
+            Impact();
         }
+    }
+
+    // A bullet that strikes something is heard; one that flies out of range fades silently.
+    private void Impact()
+    {
+        _sound?.Play(SoundCue.BulletImpact);
+        Hide();
     }
 
     private Rigidbody Rigidbody => _bulletRigidbody ??= GetComponent<Rigidbody>()

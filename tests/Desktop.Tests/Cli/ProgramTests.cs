@@ -38,6 +38,9 @@ public sealed class ProgramTests
     [InlineData("--headless", "--headless needs --frames N")]
     [InlineData("--bogus", "Unknown option '--bogus'")]
     [InlineData("--dump-level a.png b.png", "--dump-level needs --report FILE")]
+    [InlineData("--screenshot-on result", "--screenshot-on needs --screenshot FILE")]
+    [InlineData("--screenshot s.png --screenshot-on later", "--screenshot-on takes 'result', not 'later'.")]
+    [InlineData("--headless --frames 9 --screenshot s.png --screenshot-on result", "--screenshot needs a window")]
     public void Mistakes_on_the_command_line_are_named(string line, string expected)
     {
         var error = Assert.Throws<CommandLineException>(() => CommandLineOptions.Parse(line.Split(' ')));
@@ -52,5 +55,7 @@ public sealed class ProgramTests
         Assert.Equal("d", options.DataDir);
         Assert.Equal(("f.png", "e.png"), options.Level);
         Assert.True(options.Autoplay);
+        Assert.Equal(ScreenshotMoment.LastFrame, options.ScreenshotOn);
+        Assert.Equal(ScreenshotMoment.Result, CommandLineOptions.Parse(["--screenshot", "r.png", "--screenshot-on", "result"]).ScreenshotOn);
     }
 }

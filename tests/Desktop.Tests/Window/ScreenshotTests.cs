@@ -49,6 +49,39 @@ public sealed class ScreenshotTests
     }
 
     [SkippableFact]
+    public void A_screenshot_waiting_for_a_moment_is_taken_in_the_frame_it_comes_and_the_run_stops_there()
+    {
+        Display.Require();
+        using var world = new World();
+        _ = new TestScene(world);
+        var path = Path.Combine(Path.GetTempPath(), $"roomrise-moment-{Environment.ProcessId}.png");
+        File.Delete(path);
+
+        var report = new WindowHost(world, new WindowOptions
+        {
+            Width = 360, Height = 640, FixedFrameSeconds = 1f / 60f, ScreenshotPath = path, CaptureLastFrame = true,
+            ScreenshotWhen = () => world.Clock.FrameCount == 4,
+        }).Run();
+
+        Assert.Equal(4, report.FramesRun);
+        Assert.Equal(path, report.ScreenshotWritten);
+        Assert.True(File.Exists(path));
+        File.Delete(path);
+
+        // A moment that never comes: the frame count caps the wait and nothing is written.
+        using var other = new World();
+        _ = new TestScene(other);
+        var missed = new WindowHost(other, new WindowOptions
+        {
+            Width = 360, Height = 640, FrameLimit = 5, FixedFrameSeconds = 1f / 60f, ScreenshotPath = path, ScreenshotWhen = () => false,
+        }).Run();
+
+        Assert.Equal(5, missed.FramesRun);
+        Assert.Null(missed.ScreenshotWritten);
+        Assert.False(File.Exists(path));
+    }
+
+    [SkippableFact]
     public void A_window_wider_than_the_portrait_design_gets_black_bars_at_the_sides()
     {
         Display.Require();

@@ -11,6 +11,7 @@ public sealed class WindowOptionsTests
         { new WindowOptions { FrameLimit = -1 }, "Frame count" },
         { new WindowOptions { FixedFrameSeconds = 0f }, "Fixed frame time" },
         { new WindowOptions { TargetFps = -5 }, "Target frame rate" },
+        { new WindowOptions { ScreenshotWhen = () => true }, "screenshot file" },
     };
 
     [Theory]
@@ -20,6 +21,7 @@ public sealed class WindowOptionsTests
         var error = Assert.Throws<ArgumentException>(options.Validate);
         Assert.Contains(named, error.Message);
         new WindowOptions { FrameLimit = 3, ScreenshotPath = "shot.png" }.Validate();
+        new WindowOptions { ScreenshotPath = "shot.png", ScreenshotWhen = () => true }.Validate();
     }
 
     [Fact]

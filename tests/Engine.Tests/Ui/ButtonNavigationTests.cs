@@ -288,4 +288,82 @@ public sealed class ButtonNavigationTests
         Assert.Equal(["a"], panel.Clicked);
         Assert.True(panel.Navigation.HasKeys);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_press_that_closes_the_top_panel_is_not_also_taken_by_the_panel_under_it_whichever_is_made_first(bool topFirst)
+    {
+        using var scene = new UiScene();
+        RectTransform overRoot = null!;
+        var bought = 0;
+        void MakeOver()
+        {
+            overRoot = scene.Widget("over", Vector2.Zero, Vector2.Zero, new Vector2(720, 1280));
+            var close = scene.ButtonAt("close", new Rect(100, 700, 200, 80), overRoot);
+            close.OnClick.Subscribe(_ => overRoot.GameObject.SetActive(false));
+            overRoot.GameObject.SetActive(false);
+            overRoot.GameObject.AddComponent<ButtonNavigation>();
+        }
+        void MakeUnder()
+        {
+            var underRoot = scene.Widget("under", Vector2.Zero, Vector2.Zero, new Vector2(720, 1280));
+            var buy = scene.ButtonAt("buy", new Rect(100, 100, 200, 80), underRoot);
+            buy.OnClick.Subscribe(_ => bought++);
+            underRoot.GameObject.AddComponent<ButtonNavigation>();
+        }
+        if (topFirst) MakeOver();
+        MakeUnder();
+        if (!topFirst) MakeOver();
+        scene.Frame();
+        overRoot.GameObject.SetActive(true);
+        scene.Frame();
+
+        scene.Input.SetKey(Key.Enter, true);
+        scene.Frame();
+        scene.Input.SetKey(Key.Enter, false);
+        scene.Frame();
+        Assert.False(overRoot.GameObject.ActiveSelf);
+        Assert.Equal(0, bought);
+
+        scene.Input.SetKey(Key.Enter, true);
+        scene.Frame();
+        Assert.Equal(1, bought);
+    }
+
+    [Fact]
+    public void A_wide_button_straight_below_is_the_next_step_down_from_either_half_and_up_again_the_first_of_the_pair()
+    {
+        //   [a] [b]
+        //   [ wide ]
+        //   [c] [d]
+        using var scene = new UiScene();
+        var root = scene.Widget("panel", Vector2.Zero, Vector2.Zero, new Vector2(720, 1280));
+        var a = scene.ButtonAt("a", new Rect(100, 100, 200, 60), root);
+        var b = scene.ButtonAt("b", new Rect(400, 100, 200, 60), root);
+        var wide = scene.ButtonAt("wide", new Rect(100, 180, 500, 60), root);
+        var c = scene.ButtonAt("c", new Rect(100, 260, 200, 60), root);
+        scene.ButtonAt("d", new Rect(400, 260, 200, 60), root);
+        var navigation = root.GameObject.AddComponent<ButtonNavigation>();
+        scene.Frame();
+        void Press(Key key)
+        {
+            scene.Input.SetKey(key, true);
+            scene.Frame();
+            scene.Input.SetKey(key, false);
+            scene.Frame();
+        }
+
+        foreach (var from in new[] { a, b })
+        {
+            navigation.Focus(from);
+            Press(Key.Down);
+            Assert.Same(wide, navigation.Focused);
+        }
+        Press(Key.Down);
+        Assert.Same(c, navigation.Focused);
+        Press(Key.Up);
+        Press(Key.Up);
+        Assert.Same(a, navigation.Focused);
+    }
 }

@@ -50,6 +50,30 @@ public sealed class GameStorageTests
     }
 
     [Theory]
+    [InlineData("on")]
+    [InlineData(0f)]
+    public void A_switch_stored_as_something_other_than_a_whole_number_reads_as_its_default_with_a_warning(object stored)
+    {
+        var store = new RecordingStore();
+        if (stored is string text) store.SetString("HAPTIC", text);
+        else store.SetFloat("HAPTIC", (float)stored);
+        store.SetFloat("WASTUTORIAL", 1f);
+        var writes = store.Writes.Count;
+        var (storage, _, world) = Create(store);
+        using var _w = world;
+        using var log = Roomrise.Engine.Diagnostics.Logger.BeginCapture();
+
+        storage.Load();
+
+        Assert.True(storage.Haptic.Value);
+        Assert.False(storage.WasTutorial.Value);
+        Assert.Equal(2, log.Warnings.Count());
+        Assert.Contains(log.Warnings, w => w.Contains("HAPTIC", StringComparison.Ordinal) && w.Contains("goes on with on", StringComparison.Ordinal));
+        Assert.Contains(log.Warnings, w => w.Contains("WASTUTORIAL", StringComparison.Ordinal) && w.Contains("goes on with off", StringComparison.Ordinal));
+        Assert.Equal(writes, store.Writes.Count);
+    }
+
+    [Theory]
     [InlineData(2, true)]
     [InlineData(-1, true)]
     [InlineData(0, false)]

@@ -36,10 +36,10 @@ public sealed class ContainerConstructionTests
 
         container.Resolve<FXService>().PlayAttackFX();
         container.Resolve<Wallet>().AddCurrency(Wallet.Currency.Dollar, 5);
-        container.Resolve<OpenItemsRepository>().SaveCurrentMeleeWeapon(Roomrise.Level.Element.Type.ItemFists);
+        container.Resolve<OpenItemsRepository>().SaveCurrentMeleeWeapon(Roomrise.Level.Element.Type.ItemKnife01);
 
         Assert.Equal([HapticKind.HeavyImpact], device.Played);
         Assert.Equal(5, store.GetInt("MONEYAMOUNT"));
-        Assert.StartsWith("{\"MeleeWeaponType\":36", store.GetString("OPENEDITEMS"));
+        Assert.StartsWith("{\"MeleeWeaponType\":38", store.GetString("OPENEDITEMS"));
     }
 }

@@ -2,11 +2,14 @@ using System.Numerics;
 using R3;
 using Roomrise.Actors;
 using Roomrise.Engine.Devices;
+using Roomrise.Engine.Physics;
 using Roomrise.Engine.Scene;
 using Roomrise.Flow;
+using Roomrise.Game.Tests.Hq;
+using Roomrise.Game.Tests.Support;
+using Roomrise.Game.Tests.Weapons;
 using Roomrise.Items;
 using Roomrise.Level;
-using Roomrise.Game.Tests.Support;
 using Roomrise.Weapons;
 using static Roomrise.Engine.Devices.SoundCue;
 
@@ -14,10 +17,108 @@ namespace Roomrise.Game.Tests.Fx;
 
 public sealed class SoundEffectsTests
 {
-    private sealed class Muzzle : IBulletFactory
+    /// <summary>Far from the headquarters room, where a test's walls and bodies meet nothing of the room.</summary>
+    private static readonly Vector3 Range = new(200f, 0f, 200f);
+
+    /// <summary>What the player does or meets, each in the whole game started in its headquarters.</summary>
+    private static readonly Dictionary<string, Action<HqScene>> Events = new()
     {
-        public void SetupBulletParams(float damage) { }
-        public void GenerateBullet() { }
+        ["a dollar pack walked into"] = hq => PlaceAtPlayer(hq, Element.Type.ItemDollarPack01),
+        ["a health pack walked into while hurt"] = hq =>
+        {
+            hq.Player.PlayerHealth.GetDamage(10f);
+            PlaceAtPlayer(hq, Element.Type.Health01);
+        },
+        ["a market table paid for"] = hq =>
+        {
+            hq.StandOn(hq.Table(0).BuyZone, 2.6f);
+            // Off the pad before the knife's first upgrade is paid for.
+            hq.StandAt(HqScene.Aside);
+        },
+        ["a portal bought"] = hq =>
+        {
+            hq.Storage.CrystallAmount.Value = 50;
+            hq.Room.RefreshPortalUnlockers();
+            hq.Game.Sound.Played.Clear();
+            hq.Unlocker(1).OnBuyButtonClicked();
+        },
+        ["a blow of the fists"] = hq => hq.Player.WeaponPlaceHolder.CurrentWeapon!.Attack(Body(hq, Range)),
+        ["a shot of the pistol"] = hq =>
+        {
+            var holder = hq.Player.WeaponPlaceHolder;
+            holder.InitWeapon(new TestItemTemplate(Element.Type.ItemPistol01, WeaponSlot.Range), isFromShopTake: true);
+            holder.CurrentWeapon!.Attack(Body(hq, Range));
+        },
+        ["a bullet striking a wall"] = hq =>
+        {
+            Wall(hq, Range + new Vector3(0f, 0f, 2f));
+            Fire(hq, Range);
+        },
+        ["a bullet striking a body"] = hq =>
+        {
+            Body(hq, Range + new Vector3(0f, 0f, 2f));
+            Fire(hq, Range);
+        },
+        ["a bullet flying out of range"] = hq => Fire(hq, Range),
+        ["a chest opened in a level"] = hq =>
+        {
+            var level = EnterLevel(hq);
+            level.GameObject.GetComponentsInChildren<Chest>(includeInactive: true).First().ProcessedObject.OnProcessCompleted.OnNext(Unit.Default);
+            hq.Run(0.1f);
+        },
+        ["a bomb going off in a level"] = hq =>
+        {
+            var bomb = EnterLevel(hq, withBomb: true)!.GameObject.GetComponentInChildren<Bomb>(includeInactive: true)!;
+            bomb.GetComponent<ProcessedObject>()!.OnProcessCompleted.OnNext(Unit.Default);
+            hq.Run(bomb.DetonateTime * 0.5f);
+            Assert.Empty(hq.Game.Sound.Played);
+            hq.Run(bomb.DetonateTime * 0.5f + 0.5f);
+            Assert.True(bomb.HasExploded);
+        },
+        ["the last pursuer gone"] = hq =>
+        {
+            var levelend = EnterLevel(hq).Levelend;
+            // An enemy dying unseen lowers the count below zero: the portals were open all along.
+            levelend.RemovePursueEnemy();
+            levelend.Refresh();
+            levelend.AddPursueEnemy();
+            levelend.AddPursueEnemy();
+            levelend.RemovePursueEnemy();
+            Assert.Empty(hq.Game.Sound.Played);
+            levelend.RemovePursueEnemy();
+        },
+        ["a level won"] = hq => EnterLevel(hq).Levelend.FinishGame(true),
+        ["a level lost"] = hq => EnterLevel(hq).Levelend.FinishGame(false),
+    };
+
+    [Theory]
+    [InlineData("a dollar pack walked into", new[] { CoinPickup })]
+    [InlineData("a health pack walked into while hurt", new[] { Heal })]
+    // Six steps of 5 dollars, then the knife is the player's.
+    [InlineData("a market table paid for", new[] { PaymentStep, PaymentStep, PaymentStep, PaymentStep, PaymentStep, PaymentStep, Purchase })]
+    [InlineData("a portal bought", new[] { Purchase })]
+    [InlineData("a blow of the fists", new[] { MeleeHit })]
+    // Fired from the walkway, the bullet strikes the room's wall.
+    [InlineData("a shot of the pistol", new[] { Shot, BulletImpact })]
+    [InlineData("a bullet striking a wall", new[] { BulletImpact })]
+    [InlineData("a bullet striking a body", new[] { BulletImpact })]
+    [InlineData("a bullet flying out of range", new SoundCue[0])]
+    [InlineData("a chest opened in a level", new[] { ChestOpen })]
+    [InlineData("a bomb going off in a level", new[] { BombBlast })]
+    [InlineData("the last pursuer gone", new[] { PortalOpen })]
+    [InlineData("a level won", new[] { LevelWon })]
+    [InlineData("a level lost", new[] { LevelLost })]
+    public void Each_event_is_heard_as_the_sound_a_player_expects_once(string happening, SoundCue[] expected)
+    {
+        using var hq = new HqScene(money: 200);
+        hq.StandAt(HqScene.Aside, 0.2f);
+        hq.Game.Sound.Played.Clear();
+
+        Events[happening](hq);
+        // Whatever follows the event (a pack's flight, a bullet's burst at the end of its range) adds nothing.
+        hq.Run(2f);
+
+        Assert.Equal(expected, hq.Game.Sound.Played);
     }
 
     [Fact]
@@ -42,92 +143,94 @@ public sealed class SoundEffectsTests
     }
 
     [Fact]
-    public void The_portals_are_heard_opening_when_the_last_pursuer_is_gone_and_the_end_of_a_level_by_its_outcome()
+    public void The_headquarters_loop_plays_while_walking_the_headquarters_and_the_level_loop_through_a_level_and_its_result()
     {
-        using var game = new SceneFixture();
-        var levelend = game.Scene.Container.Resolve<LevelendService>();
-        game.Host.RunFrames(2);
+        using var hq = new HqScene();
+        Assert.Equal([MusicCue.Headquarters], hq.Game.Sound.MusicChanges);
 
-        // An enemy dying unseen lowers the count below zero: the portals were open all along.
-        levelend.RemovePursueEnemy();
-        levelend.Refresh();
-        levelend.AddPursueEnemy();
-        levelend.AddPursueEnemy();
-        levelend.RemovePursueEnemy();
-        Assert.Empty(game.Sound.Played);
-        levelend.RemovePursueEnemy();
-        Assert.Equal([PortalOpen], game.Sound.Played);
+        hq.PlayLevel(0, won: true);
+        hq.PlayLevel(0, won: false);
 
-        levelend.AddPursueEnemy();
-        levelend.OnGameOver.OnNext(false);
-        levelend.Refresh();
-        levelend.RemovePursueEnemy();
-        levelend.OnGameOver.OnNext(true);
-
-        Assert.Equal([PortalOpen, LevelLost, LevelWon], game.Sound.Played);
+        Assert.Equal([MusicCue.Headquarters, MusicCue.Level, MusicCue.Headquarters, MusicCue.Level, MusicCue.Headquarters], hq.Game.Sound.MusicChanges);
     }
 
     [Fact]
-    public void Blows_shots_and_heals_are_heard_from_the_weapons_and_bodies_that_have_the_sound_player()
+    public void Weapons_and_bodies_made_without_the_container_stay_silent()
     {
-        using var game = new SceneFixture();
-        game.Host.RunFrames(1);
-        var container = game.Scene.Container;
-        var body = new GameObject(game.World, "body").AddComponent<Health>();
-        container.Inject(body);
-        body.Setup(HealthBarVariations.Variant.None, 100f);
-        // The weapon catalogue is not bound in this scene yet; the weapons get what they use here by hand.
-        var fight = container.Resolve<FightService>();
-        var sword = new GameObject(game.World, "sword").AddComponent<Weapon>();
-        sword.Construct(fight, null!, null!, container.Resolve<ISoundPlayer>());
-        var pistol = new GameObject(game.World, "pistol").AddComponent<RangeWeapon>();
-        pistol.Construct(fight, null!, null!, container.Resolve<ISoundPlayer>());
-        pistol.BulletFactory = new Muzzle();
-
-        sword.Attack(body);
-        pistol.Attack(body);
-        body.GetHealth(5);
-
-        Assert.Equal([MeleeHit, Shot, Heal], game.Sound.Played);
-
-        // Made without the container, they stay silent.
-        var bare = new GameObject(game.World, "bare").AddComponent<Health>();
+        using var hq = new HqScene();
+        var container = hq.Game.Scene.Container;
+        hq.Game.Sound.Played.Clear();
+        var bare = new GameObject(hq.Game.World, "bare").AddComponent<Health>();
         bare.Construct(null, container.Resolve<Roomrise.Fx.VFXPlayService>());
         bare.Setup(HealthBarVariations.Variant.None, 10f);
         bare.GetHealth(1);
-        Assert.Equal(3, game.Sound.Played.Count);
+        var sword = new GameObject(hq.Game.World, "sword").AddComponent<Weapon>();
+        sword.Construct(container.Resolve<FightService>(), null!, null!);
+        sword.Attack(bare);
+
+        Assert.Empty(hq.Game.Sound.Played);
     }
 
-    [Fact]
-    public void A_chest_opening_and_a_bomb_going_off_in_the_level_are_heard_once_each()
+    private static void PlaceAtPlayer(HqScene hq, Element.Type type)
     {
-        using var game = new SceneFixture();
-        game.Host.RunFrames(2);
-        var container = game.Scene.Container;
-        container.Resolve<Roomrise.Hq.PlayerHQService>().OnHQPortalTriggered.OnNext(0);
+        var container = hq.Game.Scene.Container;
+        var template = container.Resolve<ElementTypeConverter>().GetElementTemplate(type)!;
+        var element = container.Instantiate(hq.Game.World, template, null, hq.Player.Transform.Position, Quaternion.Identity);
+        element.type = type;
+        element.GetComponent<IElementSetup>()?.Init();
+    }
+
+    private static Health Body(HqScene hq, Vector3 position)
+    {
+        var body = GameObject.Create(hq.Game.World, "body", null, position, Quaternion.Identity);
+        body.Layer = Constants.Layers.Enemy;
+        body.AddComponent(new Rigidbody { IsKinematic = true });
+        body.AddComponent(new CapsuleCollider { Center = new Vector3(0f, 0.7f, 0f), Radius = 0.3f, Height = 1.4f });
+        var health = body.AddComponent<Health>();
+        hq.Game.Scene.Container.Inject(health);
+        health.Setup(HealthBarVariations.Variant.None, 100f);
+        return health;
+    }
+
+    private static void Wall(HqScene hq, Vector3 position)
+    {
+        var wall = GameObject.Create(hq.Game.World, "wall", null, position, Quaternion.Identity);
+        wall.Layer = Constants.Layers.Wall;
+        wall.AddComponent(new BoxCollider { Center = new Vector3(0f, 1f, 0f), Size = new Vector3(4f, 2f, 0.12f) });
+    }
+
+    /// <summary>One pistol bullet from hand height at <paramref name="position"/>, northwards (+z), through the scene's own pools.</summary>
+    private static void Fire(HqScene hq, Vector3 position)
+    {
+        var muzzle = GameObject.Create(hq.Game.World, "muzzle", null, position with { Y = 1.1f }, Quaternion.Identity);
+        var factory = muzzle.AddComponent(new BaseBulletFactory { BulletTemplate = new BulletTemplate(BulletFactories.PistolBullet) });
+        hq.Game.Scene.Container.Inject(factory);
+        factory.SetupBulletParams(10f);
+        factory.GenerateBullet();
+    }
+
+    private sealed record EnteredLevel(Roomrise.Flow.Level Level, LevelendService Levelend)
+    {
+        public GameObject GameObject => Level.GameObject;
+    }
+
+    /// <summary>Walks into portal 0 and waits for the level to be built; the sounds so far are forgotten.</summary>
+    private static EnteredLevel EnterLevel(HqScene hq, bool withBomb = false)
+    {
+        var container = hq.Game.Scene.Container;
+        hq.HQ.OnHQPortalTriggered.OnNext(0);
         var level = container.Resolve<LevelService>().CurrentLevel!;
-        // A bomb among the level's elements, placed before the level is built as the map generator would.
-        var bombElement = container.Instantiate(game.World, container.Resolve<ElementTypeConverter>().GetElementTemplate(Element.Type.Bomb01)!,
-            level.Transform, new Vector3(50f, 0f, 50f), Quaternion.Identity);
-        bombElement.type = Element.Type.Bomb01;
-        bombElement.GetComponent<IElementSetup>()?.Init();
-        var bomb = bombElement.GetComponent<Bomb>()!;
-        game.Host.RunSeconds(2f);
-        Assert.True(level.MapGenerator.IsGenerated);
-        var chest = level.GameObject.GetComponentsInChildren<Chest>(includeInactive: true).First();
-        game.Sound.Played.Clear();
-
-        chest.ProcessedObject.OnProcessCompleted.OnNext(Unit.Default);
-        game.Host.RunFrames(1);
-        Assert.Equal([ChestOpen], game.Sound.Played);
-
-        bomb.GetComponent<ProcessedObject>()!.OnProcessCompleted.OnNext(Unit.Default);
-        Assert.True(bomb.IsLit);
-        game.Host.RunSeconds(bomb.DetonateTime * 0.5f);
-        Assert.Equal([ChestOpen], game.Sound.Played);
-        game.Host.RunSeconds(bomb.DetonateTime * 0.5f + 0.1f);
-        Assert.True(bomb.HasExploded);
-        game.Host.RunFrames(30);
-        Assert.Equal([ChestOpen, BombBlast], game.Sound.Played);
+        if (withBomb)
+        {
+            // A bomb among the level's elements, placed before the level is built as the map generator would.
+            var bomb = container.Instantiate(hq.Game.World, container.Resolve<ElementTypeConverter>().GetElementTemplate(Element.Type.Bomb01)!,
+                level.Transform, new Vector3(50f, 0f, 50f), Quaternion.Identity);
+            bomb.type = Element.Type.Bomb01;
+            bomb.GetComponent<IElementSetup>()?.Init();
+        }
+        Assert.True(hq.Game.Host.RunUntil(() => level.MapGenerator.IsGenerated, 240), "the level was not built");
+        hq.Run(0.2f);
+        hq.Game.Sound.Played.Clear();
+        return new EnteredLevel(level, container.Resolve<LevelendService>());
     }
 }

@@ -39,8 +39,28 @@ public sealed class OpenItemsRepositoryTests : IDisposable
         Assert.False(repository.OpenItems.HasRangeWeapon);
         Assert.Empty(_store.Writes);
 
+        // Raising the weapons already carried (every player's start) is no change.
         repository.SaveCurrentMeleeWeapon(ItemFists);
+        Assert.Empty(_store.Writes);
+
+        repository.SaveCurrentMeleeWeapon(ItemKnife01);
+        repository.SaveCurrentMeleeWeapon(ItemFists);
+        Assert.Equal(2, _store.Writes.Count);
         Assert.Equal(FirstRunText, StoredText);
+    }
+
+    [Fact]
+    public void Raising_the_carried_ranged_weapon_again_writes_nothing_but_a_first_ranged_weapon_does()
+    {
+        var repository = Start();
+        repository.SaveCurrentRangeWeapon(ItemFists);
+        Assert.Single(_store.Writes);
+        Assert.True(repository.OpenItems.HasRangeWeapon);
+
+        repository.SaveCurrentRangeWeapon(ItemFists);
+        Assert.Single(_store.Writes);
+        repository.SaveCurrentRangeWeapon(ItemPistol01);
+        Assert.Equal(2, _store.Writes.Count);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Roomrise.Engine.Input;
 using Roomrise.Engine.Diagnostics;
 using Roomrise.Flow;
 using Roomrise.Game.Tests.Support;
@@ -53,6 +54,39 @@ public sealed class PortalUnlockerTests
 
         hq.Run(0.5f);
         Assert.False(button.GameObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(Key.Enter, null)]
+    [InlineData(Key.Space, null)]
+    [InlineData(Key.None, GamepadButton.South)]
+    public void The_buy_button_is_pressed_with_the_keyboard_or_the_gamepad_but_not_through_the_pause_panel(Key key, GamepadButton? button)
+    {
+        using var hq = new HqScene(crystals: 10);
+        var input = InputState.Of(hq.Game.World);
+        void Press()
+        {
+            if (button is { } pad) input.SetGamepadButton(pad, true);
+            else input.SetKey(key, true);
+            hq.Game.Host.RunFrames(1);
+            if (button is { } released) input.SetGamepadButton(released, false);
+            else input.SetKey(key, false);
+            hq.Game.Host.RunFrames(1);
+        }
+        var portal1 = hq.Unlocker(1);
+        hq.StandAt(portal1.Transform.Position + new System.Numerics.Vector3(0f, 0f, 1.2f), 0.3f);
+        Assert.True(portal1.BuyButton.GameObject.ActiveSelf);
+
+        // Over the button, the pause panel takes the press: it resumes.
+        hq.Game.Scene.PausePanel.Open();
+        hq.Run(0.1f);
+        Press();
+        Assert.False(hq.Game.Scene.PausePanel.IsOpen);
+        Assert.Equal(10, hq.Crystals);
+
+        Press();
+        Assert.Equal(4, hq.Crystals);
+        Assert.True(portal1.LevelPortal.IsOpen);
     }
 
     [Fact]

@@ -26,7 +26,17 @@ public sealed class TutorialJourneyTests
         var reward = stats.CurrentData.LevelReward;
         Assert.InRange(reward, 2, 4);
         Assert.Equal(0, game.Storage.CrystallAmount.Value);
-        Assert.True(game.PlayUntil(MainStateMachine.State.PlayerHQ, 10f));
+        // Like a person, the bot lets the screen play its show before it presses Next.
+        var screen = game.Game.Scene.Canvas.Result;
+        var settledWhenPressed = false;
+        Assert.True(game.PlayUntil(() =>
+        {
+            if (game.Loop.CurrentState != MainStateMachine.State.Result) return true;
+            settledWhenPressed = screen.HasFinishedShow;
+            return false;
+        }, 10f));
+        Assert.True(settledWhenPressed);
+        Assert.Equal(MainStateMachine.State.PlayerHQ, game.Loop.CurrentState);
 
         Assert.Equal(reward, game.Storage.CrystallAmount.Value);
         Assert.Equal(1, game.Storage.CurrentStage.Value);

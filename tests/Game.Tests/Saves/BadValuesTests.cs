@@ -108,7 +108,7 @@ public sealed class BadValuesTests
 
         var warning = Assert.Single(log.Warnings);
         Assert.Contains(key, warning);
-        Assert.Contains("not a", warning);
+        Assert.Contains("the game goes on with", warning);
         var property = storage.Properties.Single(p => p.Key == key).Property;
         object value = property switch
         {

@@ -383,6 +383,21 @@ public sealed class GameSettingsTests
     }
 
     [Fact]
+    public void The_frame_caps_offered_run_from_60_to_120_to_uncapped_and_round_and_each_reads_back()
+    {
+        var store = new RecordingStore();
+        var settings = new GameSettings(store);
+        var seen = new List<FrameCap>();
+        for (var i = 0; i < 4; i++)
+        {
+            settings.FrameCap.Value = settings.NextFrameCap();
+            seen.Add(new GameSettings(store).FrameCap.Value);
+        }
+        Assert.Equal([FrameCap.Fps120, FrameCap.Uncapped, FrameCap.Fps60, FrameCap.Fps120], seen);
+        Assert.Equal([120, 0, 60, 120], store.Writes.Select(w => (int)w.Value));
+    }
+
+    [Fact]
     public void The_window_placement_is_written_once_the_player_stops_moving_it_or_at_exit_and_not_during_a_drag()
     {
         var store = new RecordingStore();

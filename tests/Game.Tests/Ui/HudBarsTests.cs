@@ -3,6 +3,7 @@ using Roomrise.Actors;
 using Roomrise.Engine.Scene;
 using Roomrise.Engine.Ui;
 using Roomrise.Flow;
+using Roomrise.Game.Tests.Support;
 using Roomrise.Ui;
 
 namespace Roomrise.Game.Tests.Ui;
@@ -122,6 +123,19 @@ public sealed class HudBarsTests : IDisposable
     }
 
     [Fact]
+    public void A_fighter_that_goes_while_alive_takes_its_bar_with_it()
+    {
+        var enemy = _hud.Fighter(HealthBarVariations.Variant.Enemy, 10f);
+        var bar = _hud.Bars.HealthBars[enemy];
+
+        enemy.GameObject.Destroy();
+        _hud.Run(1);
+
+        Assert.Empty(_hud.Bars.HealthBars);
+        Assert.False(bar.GameObject.IsAlive);
+    }
+
+    [Fact]
     public void Asking_for_a_kind_of_bar_that_has_no_template_is_an_error()
     {
         var body = _hud.Fighter(HealthBarVariations.Variant.None, 5f);
@@ -216,5 +230,29 @@ public sealed class HudWarmFrameTests
         }
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
+
+public sealed class HealthBarsAtTheStartOfALevelTests
+{
+    [Fact]
+    public void A_level_entered_before_the_headquarters_player_s_first_frame_shows_bars_over_its_own_fighters_only()
+    {
+        using var game = new SceneFixture();
+        // As the program plays one level at once: through the first portal before any frame has run.
+        game.Scene.Container.Resolve<Roomrise.Hq.PlayerHQService>().OnHQPortalTriggered.OnNext(0);
+        var levels = game.Scene.Container.Resolve<LevelService>();
+        Assert.True(game.Host.RunUntil(() => levels.CurrentLevel?.MapGenerator.IsGenerated == true, 120), "the level was not built");
+        game.Host.RunFrames(5);
+
+        var bars = game.Scene.Canvas.GameObject.GetComponentsInChildren<HealthBar>();
+        Assert.NotEmpty(bars);
+        Assert.All(bars, bar =>
+        {
+            var body = bar.Health!.GameObject;
+            Assert.True(body.IsAlive, $"a bar floats over {body.Name}, which is gone");
+            Assert.Same(levels.CurrentLevel, body.GetComponentInParent<Roomrise.Flow.Level>());
+        });
+        Assert.Single(bars, bar => bar.Health!.GetComponent<PlayerService>() is not null);
     }
 }

@@ -137,7 +137,9 @@ public sealed class PausePanelTests
         game.Press(Key.Escape);
         Assert.Same(game.Panel.ResumeButton, game.Panel.Navigation.Focused);
 
-        game.FocusByKeys(game.Panel.BindingButton(InputAction.MoveDown));
+        game.FocusByKeys(game.Panel.BindingButton(InputAction.MoveUp));
+        game.Press(Key.Right);
+        Assert.Same(game.Panel.BindingButton(InputAction.MoveDown), game.Panel.Navigation.Focused);
         game.Press(Key.Left);
         Assert.Same(game.Panel.BindingButton(InputAction.MoveUp), game.Panel.Navigation.Focused);
         game.Press(Key.Enter);
@@ -171,6 +173,35 @@ public sealed class PausePanelTests
     }
 
     [Fact]
+    public void Every_button_and_slider_on_the_panel_can_be_reached_from_resume_with_the_arrow_keys()
+    {
+        using var game = new Game();
+        game.Press(Key.Escape);
+        var navigation = game.Panel.Navigation;
+        var all = navigation.GameObject.GetComponentsInChildren<Selectable>().ToHashSet();
+        Assert.Contains(game.Panel.FrameCapButton, all);
+
+        // Which widget each arrow leads to from each widget reached so far; a slider takes left and right itself.
+        var reached = new HashSet<Selectable> { game.Panel.ResumeButton };
+        var waiting = new Queue<Selectable>(reached);
+        while (waiting.TryDequeue(out var from))
+        {
+            Key[] arrows = from is Slider ? [Key.Up, Key.Down] : [Key.Up, Key.Down, Key.Left, Key.Right];
+            foreach (var arrow in arrows)
+            {
+                navigation.Focus(from);
+                game.Press(arrow);
+                var to = navigation.Focused!;
+                if (reached.Add(to)) waiting.Enqueue(to);
+            }
+        }
+
+        Assert.Empty(all.Except(reached).Select(s => s.GameObject.Transform.Parent!.GameObject.Name + "/" + s.GameObject.Name));
+        // Moving the focus presses nothing.
+        Assert.DoesNotContain(game.Fixture.Store.Writes, w => w.Key.StartsWith(GameSettings.KeyPrefix, StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_volume_sliders_move_by_keys_or_mouse_and_reach_the_sound_player_at_once()
     {
         using var game = new Game();
@@ -201,6 +232,7 @@ public sealed class PausePanelTests
         { "auto-pause", p => p.AutoPauseButton, s => s.PauseOnFocusLoss.Value, false, "Auto-pause: off" },
         { "fullscreen", p => p.FullscreenButton, s => s.Fullscreen.Value, true, "Fullscreen: on" },
         { "size", p => p.SizeButton, s => s.UiScale.Value, 1.1f, "Size: 110%" },
+        { "frame cap", p => p.FrameCapButton, s => s.FrameCap.Value, FrameCap.Fps120, "Frame rate: capped at 120" },
     };
 
     [Theory]

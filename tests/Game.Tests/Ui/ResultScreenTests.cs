@@ -45,8 +45,12 @@ public sealed class ResultScreenTests : IDisposable
         // The label waits out its delay (1 s as shipped), then fades in over 0.5 s; the ribbon has landed by then.
         _hud.RunSeconds(0.9f);
         Assert.Equal(0f, Screen.NextButton.Label.Alpha);
-        _hud.RunSeconds(0.7f);
+        Assert.False(Screen.HasFinishedShow);
+        _hud.RunSeconds(0.4f);
+        Assert.False(Screen.HasFinishedShow);
+        _hud.RunSeconds(0.3f);
         Assert.Equal(1f, Screen.NextButton.Label.Alpha);
+        Assert.True(Screen.HasFinishedShow);
         Assert.Equal(new Vector2(0f, 200f), Screen.Ribbon.RectTransform.AnchoredPosition);
         Assert.Equal(Vector3.One, Screen.RewardPanel.Transform.LocalScale);
 
