@@ -84,7 +84,8 @@ public sealed class CrashSoakTests(ITestOutputHelper output) : IDisposable
     private static KilledRun PlayAndKill(string dataDir, JournalFile journal, KillPlan plan, int gameSeed)
     {
         var tail = journal.Follow();
-        using var game = GameProcess.Start("--headless", "--frames", "100000000", "--autoplay", "--seed", gameSeed.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        // Frames for minutes of play: far past any kill, yet a game left behind by a test host that died ends soon.
+        using var game = GameProcess.Start("--headless", "--frames", "1000000", "--autoplay", "--seed", gameSeed.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--data-dir", dataDir, "--save-journal", journal.Path);
         var standardError = game.StandardError.ReadToEndAsync();
         _ = game.StandardOutput.ReadToEndAsync();
