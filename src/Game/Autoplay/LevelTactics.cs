@@ -34,6 +34,12 @@ public sealed class LevelTactics
     private const float BadlyHurtBelow = 0.45f;
     private const float HealthDetourDistance = 5f;
 
+    /// <summary>
+    /// Seconds with nothing left to do before everything given up is tried again: an enemy lost behind a pillar or a
+    /// doorway abandoned in a crowd is often reachable from where the bot stands now.
+    /// </summary>
+    public const float RetryGivenUpAfterSeconds = 3f;
+
     private readonly FloorMap _map = new();
     private readonly Navigator _navigator;
     private readonly HashSet<int> _givenUp = [];
@@ -42,6 +48,7 @@ public sealed class LevelTactics
     private Goal _goal;
     private float _goalSeconds;
     private float _levelSeconds;
+    private float _idleSeconds;
     private float _sinceWeaponTaken = float.MaxValue;
     private int _levelCount;
 
@@ -63,6 +70,8 @@ public sealed class LevelTactics
         BombCaution.MarkHazards(view, _navigator.PathFinder.Hazards);
 
         var goal = ChooseGoal(view, deltaTime);
+        if (goal.Kind == GoalKind.None && _givenUp.Count > 0 && (_idleSeconds += deltaTime) > RetryGivenUpAfterSeconds) RetryGivenUp();
+        else if (goal.Kind != GoalKind.None) _idleSeconds = 0f;
         if (goal.Kind != _goal.Kind || goal.Id != _goal.Id) _goalSeconds = 0f;
         _goal = goal;
         _goalSeconds += deltaTime;
@@ -79,6 +88,7 @@ public sealed class LevelTactics
         _goal = default;
         _goalSeconds = 0f;
         _levelSeconds = 0f;
+        _idleSeconds = 0f;
         _sinceWeaponTaken = float.MaxValue;
         _bombs.Forget();
     }
@@ -114,6 +124,13 @@ public sealed class LevelTactics
         view.AttackRange <= 0f ? FightDistance
         : view.AttackRange > ShootingRange ? view.AttackRange * 0.7f
         : MathF.Max(FightDistance, view.AttackRange + 0.1f);
+
+    private void RetryGivenUp()
+    {
+        _givenUp.Clear();
+        _navigator.Forget();
+        _idleSeconds = 0f;
+    }
 
     private void GiveUp()
     {
