@@ -15,6 +15,11 @@ namespace Roomrise.Ui;
 /// </summary>
 public sealed class HealthBar : Component
 {
+    private const int MaxCachedHitPointTexts = 4096;
+
+    [ThreadStatic]
+    private static Dictionary<float, string>? _hitPointTexts;
+
     private readonly CompositeDisposable _composite = new();
     private Image _foregroundImage = null!;
     private Image _preBackgroundImage = null!;
@@ -25,6 +30,9 @@ public sealed class HealthBar : Component
     private IWorldToViewport? _mainCamera;
     private Health? _health;
     private Transform? _targetTransform;
+    private float _catchUpFrom;
+    private float _catchUpTo;
+    private float _catchUpSeconds = float.MaxValue;
 
     public Health? Health => _health;
     public Image ForegroundImage => _foregroundImage;
@@ -61,16 +69,34 @@ public sealed class HealthBar : Component
     /// Hit points as the bar writes them: one decimal at most, no trailing zeros (100, 37.5); float arithmetic would
     /// otherwise show 90.4 as 90.39999.
     /// </summary>
-    public static string FormatHitPoints(float value) => value.ToString("0.#", CultureInfo.InvariantCulture);
+    public static string FormatHitPoints(float value)
+    {
+        // PERF: a fight goes through the same few values again and again; each is written once per thread (every world
+        // runs on one thread) and then handed out again, so a hit allocates no text.
+        var texts = _hitPointTexts ??= [];
+        if (texts.TryGetValue(value, out var text)) return text;
+        text = value.ToString("0.#", CultureInfo.InvariantCulture);
+        if (texts.Count < MaxCachedHitPointTexts) texts.Add(value, text);
+        return text;
+    }
 
     private void UpdateHealth(float percent)
     {
         _healthText.Value = FormatHitPoints(_health!.Currenthealth);
         _foregroundImage.FillAmount = percent;
         // The newest hit wins over a catch-up still running.
-        World.Tweens.KillTweensOf(_preBackgroundImage);
-        World.Tweens.To(() => _preBackgroundImage.FillAmount, v => _preBackgroundImage.FillAmount = v, percent, _updateSeconds, _preBackgroundImage)
-            .SetLink(GameObject);
+        _catchUpFrom = _preBackgroundImage.FillAmount;
+        _catchUpTo = percent;
+        _catchUpSeconds = 0f;
+    }
+
+    // PERF: the catch-up runs here, not as a tween made per hit, so a hit allocates nothing.
+    protected override void Update()
+    {
+        if (_catchUpSeconds >= _updateSeconds) return;
+        _catchUpSeconds += World.Clock.DeltaTime;
+        var t = Easing.Evaluate(Ease.OutQuad, Math.Min(1f, _catchUpSeconds / _updateSeconds));
+        _preBackgroundImage.FillAmount = _catchUpFrom + (_catchUpTo - _catchUpFrom) * t;
     }
 
     protected override void OnDestroy() => _composite.Clear();
