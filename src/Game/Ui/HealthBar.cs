@@ -15,10 +15,11 @@ namespace Roomrise.Ui;
 /// </summary>
 public sealed class HealthBar : Component
 {
-    private const int MaxCachedHitPointTexts = 4096;
+    /// <summary>Hit points below this many tenths have their texts kept for reuse.</summary>
+    private const double MaxCachedTenths = 100_000.0;
 
     [ThreadStatic]
-    private static Dictionary<float, string>? _hitPointTexts;
+    private static Dictionary<int, string>? _hitPointTexts;
 
     private readonly CompositeDisposable _composite = new();
     private Image _foregroundImage = null!;
@@ -71,12 +72,18 @@ public sealed class HealthBar : Component
     /// </summary>
     public static string FormatHitPoints(float value)
     {
-        // PERF: a fight goes through the same few values again and again; each is written once per thread (every world
-        // runs on one thread) and then handed out again, so a hit allocates no text.
-        var texts = _hitPointTexts ??= [];
-        if (texts.TryGetValue(value, out var text)) return text;
-        text = value.ToString("0.#", CultureInfo.InvariantCulture);
-        if (texts.Count < MaxCachedHitPointTexts) texts.Add(value, text);
+        // PERF: a fight goes through the same few hundred tenths again and again; each is written once per thread (a
+        // world runs on one thread) and handed out again after that, so a hit allocates no text. The key rounds the
+        // way the text does, half away from zero.
+        var tenths = Math.Round(value * 10.0, MidpointRounding.AwayFromZero);
+        if (!(tenths >= 0.0 && tenths < MaxCachedTenths)) return value.ToString("0.#", CultureInfo.InvariantCulture);
+        var texts = _hitPointTexts ??= new Dictionary<int, string>(1024);
+        var key = (int)tenths;
+        if (!texts.TryGetValue(key, out var text))
+        {
+            text = value.ToString("0.#", CultureInfo.InvariantCulture);
+            texts.Add(key, text);
+        }
         return text;
     }
 
