@@ -62,7 +62,7 @@ public sealed class PortalUnlockerTests
     [InlineData(Key.None, GamepadButton.South)]
     public void The_buy_button_is_pressed_with_the_keyboard_or_the_gamepad_but_not_through_the_pause_panel(Key key, GamepadButton? button)
     {
-        using var hq = new HqScene(crystals: 10);
+        using var hq = new HqScene(crystals: 13);
         var input = InputState.Of(hq.Game.World);
         void Press()
         {
@@ -82,10 +82,10 @@ public sealed class PortalUnlockerTests
         hq.Run(0.1f);
         Press();
         Assert.False(hq.Game.Scene.PausePanel.IsOpen);
-        Assert.Equal(10, hq.Crystals);
+        Assert.Equal(13, hq.Crystals);
 
         Press();
-        Assert.Equal(4, hq.Crystals);
+        Assert.Equal(3, hq.Crystals);
         Assert.True(portal1.LevelPortal.IsOpen);
     }
 
