@@ -25,6 +25,7 @@ internal sealed class SpatialGrid
     private const int MaxCellsPerCollider = 64;
     private const int MaxCellsPerSide = 4096;
     private const int GrowthMargin = 16;
+    private const int InitialCellCapacity = 32;
     // A body that has fallen this far below the floor plane is out of the world: it stays out of the grid, so one that
     // keeps falling and drifting cannot make the grid grow after it.
     public const float FallenBelow = -100f;
@@ -189,7 +190,9 @@ internal sealed class SpatialGrid
 
         public void Add(Collider collider)
         {
-            if (Count == Items.Length) Array.Resize(ref Items, Math.Max(8, Items.Length * 2));
+            // PERF: a cell starts with room for its squares and walls and a crowd passing through, so fighters gathering
+            // in a room seldom make it grow during play (a few hundred cells of a level hold anything at all).
+            if (Count == Items.Length) Array.Resize(ref Items, Math.Max(InitialCellCapacity, Items.Length * 2));
             Items[Count++] = new GridEntry(collider);
         }
 

@@ -34,6 +34,12 @@ public class Appearance : Component
 
     private const int DeadLayer = 0;
 
+    /// <summary>
+    /// Seconds the limbs fall free before the body settles where it lies: then its colliders go, so a body that fell
+    /// across a doorway never seals it.
+    /// </summary>
+    public const float SettleAfterSeconds = 1.5f;
+
     protected Animator _animator = null!;
     protected Rigidbody[] _ragdollRigidbodies = [];
     protected float _changeColorDuration = 5f;
@@ -96,6 +102,21 @@ public class Appearance : Component
             limb.AddForce(2.5f * limbTransform.Up - 0.6f * limbTransform.Forward, ForceMode.Impulse);
             // Our bodies do not spin from contacts, so the limbs are tipped over backwards to read as a fall.
             limb.AngularVelocity = -6.5f * limbTransform.Right;
+        }
+        World.Tweens.DelayedCall(SettleAfterSeconds, SettleBody).SetLink(GameObject);
+    }
+
+    private void SettleBody()
+    {
+        foreach (var limb in _ragdollRigidbodies)
+        {
+            limb.Velocity = Vector3.Zero;
+            limb.AngularVelocity = Vector3.Zero;
+            limb.IsKinematic = true;
+            foreach (var component in limb.GameObject.Components)
+            {
+                if (component is Collider collider) collider.Enabled = false;
+            }
         }
     }
 

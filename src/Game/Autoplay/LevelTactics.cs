@@ -34,6 +34,21 @@ public sealed class LevelTactics
     private const float BadlyHurtBelow = 0.45f;
     private const float HealthDetourDistance = 5f;
 
+    /// <summary>
+    /// Seconds with nothing left to do before everything given up is tried again: an enemy lost behind a pillar or a
+    /// doorway abandoned in a crowd is often reachable from where the bot stands now.
+    /// </summary>
+    public const float RetryGivenUpAfterSeconds = 3f;
+
+    /// <summary>
+    /// Seconds the bot stands in reach of an enemy that stays unhurt before it closes in anyway: from there a wall or
+    /// a pillar hides the enemy, and the character does not strike at what it cannot see.
+    /// </summary>
+    public const float StandInReachSeconds = 2.5f;
+
+    /// <summary>Seconds of closing in on such an enemy before standing again.</summary>
+    public const float CloseInSeconds = 1.5f;
+
     private readonly FloorMap _map = new();
     private readonly Navigator _navigator;
     private readonly HashSet<int> _givenUp = [];
@@ -42,6 +57,10 @@ public sealed class LevelTactics
     private Goal _goal;
     private float _goalSeconds;
     private float _levelSeconds;
+    private float _idleSeconds;
+    private float _standSeconds;
+    private float _closeInLeft;
+    private float _targetFill;
     private float _sinceWeaponTaken = float.MaxValue;
     private int _levelCount;
 
@@ -63,7 +82,15 @@ public sealed class LevelTactics
         BombCaution.MarkHazards(view, _navigator.PathFinder.Hazards);
 
         var goal = ChooseGoal(view, deltaTime);
-        if (goal.Kind != _goal.Kind || goal.Id != _goal.Id) _goalSeconds = 0f;
+        if (goal.Kind == GoalKind.None && _givenUp.Count > 0 && (_idleSeconds += deltaTime) > RetryGivenUpAfterSeconds) RetryGivenUp();
+        else if (goal.Kind != GoalKind.None) _idleSeconds = 0f;
+        if (goal.Kind != _goal.Kind || goal.Id != _goal.Id)
+        {
+            _goalSeconds = 0f;
+            _standSeconds = 0f;
+            _closeInLeft = 0f;
+            _targetFill = 1f;
+        }
         _goal = goal;
         _goalSeconds += deltaTime;
         return Act(view, deltaTime);
@@ -79,6 +106,7 @@ public sealed class LevelTactics
         _goal = default;
         _goalSeconds = 0f;
         _levelSeconds = 0f;
+        _idleSeconds = 0f;
         _sinceWeaponTaken = float.MaxValue;
         _bombs.Forget();
     }
@@ -91,7 +119,24 @@ public sealed class LevelTactics
             case GoalKind.None or GoalKind.Hold:
                 _navigator.Rest(self);
                 return BotIntent.Idle;
+            case GoalKind.Fight when _closeInLeft > 0f:
+                _closeInLeft -= deltaTime;
+                if (Navigator.FlatDistance(self, _goal.Focus) > FightDistance) return new BotIntent(_navigator.Steer(_map, self, _goal.Focus, deltaTime));
+                _navigator.Rest(self);
+                return BotIntent.Idle;
             case GoalKind.Fight when Navigator.FlatDistance(self, _goal.Focus) <= StandOffDistance(view):
+                // In reach: stand and let the character strike; an enemy whose bar does not go down is closed in on.
+                var fill = HealthFillOf(view, _goal.Id);
+                var struck = fill < _targetFill;
+                _targetFill = fill;
+                if (struck) _standSeconds = 0f;
+                else if ((_standSeconds += deltaTime) > StandInReachSeconds)
+                {
+                    _standSeconds = 0f;
+                    _closeInLeft = CloseInSeconds;
+                }
+                _navigator.Rest(self);
+                return BotIntent.Idle;
             case GoalKind.OpenChest when Navigator.FlatDistance(self, _goal.Focus) <= ChestTouchDistance
                 || (Navigator.FlatDistance(self, _goal.Focus) <= ChestContactDistance && _navigator.SecondsWithoutHeadway > 0.25f):
                 // In reach: stand and let the character strike, or, up against the chest, let its bar fill.
@@ -114,6 +159,22 @@ public sealed class LevelTactics
         view.AttackRange <= 0f ? FightDistance
         : view.AttackRange > ShootingRange ? view.AttackRange * 0.7f
         : MathF.Max(FightDistance, view.AttackRange + 0.1f);
+
+    private static float HealthFillOf(VisibleWorld view, int id)
+    {
+        for (var i = 0; i < view.Things.Count; i++)
+        {
+            if (view.Things[i].Id == id) return view.Things[i].HealthFill;
+        }
+        return 0f;
+    }
+
+    private void RetryGivenUp()
+    {
+        _givenUp.Clear();
+        _navigator.Forget();
+        _idleSeconds = 0f;
+    }
 
     private void GiveUp()
     {

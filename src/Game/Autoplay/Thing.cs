@@ -33,7 +33,7 @@ public enum Currency
 
 /// <summary>
 /// One visible thing: its kind, where it stands, and what its look says. <see cref="IsOpen"/> is an open portal or an
-/// opened chest; <see cref="IsLit"/> a bomb whose fuse burns; <see cref="IsSpent"/> a bomb that has gone off. The
+/// opened chest; <see cref="HealthFill"/> the health bar over an enemy; <see cref="IsLit"/> a bomb whose fuse burns; <see cref="IsSpent"/> a bomb that has gone off. The
 /// <see cref="Id"/> tells things apart from frame to frame (numbers are handed out in the order things are first seen).
 /// </summary>
 public readonly record struct Thing(ThingKind Kind, int Id, Vector3 Position)
@@ -49,6 +49,9 @@ public readonly record struct Thing(ThingKind Kind, int Id, Vector3 Position)
 
     /// <summary>For a portal: the family of levels its colours show.</summary>
     public int Family { get; init; }
+
+    /// <summary>For an enemy: the fill of the health bar over it (0..1); 0 while no bar shows.</summary>
+    public float HealthFill { get; init; }
 
     /// <summary>For a doorway: the direction across it (world x or z), so the squares on both sides are known.</summary>
     public bool AcrossX { get; init; }

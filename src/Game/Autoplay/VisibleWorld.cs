@@ -292,7 +292,9 @@ public sealed class VisibleWorld
             foreach (var bar in _barBuffer)
             {
                 // The bar that floats over the character.
-                if (bar.Health is { } health && health.GameObject == _body) Health = bar.ForegroundImage.FillAmount;
+                if (bar.Health is not { } health) continue;
+                if (health.GameObject == _body) Health = bar.ForegroundImage.FillAmount;
+                else SeeHealthBar(health.GameObject, bar.ForegroundImage.FillAmount);
             }
         }
 
@@ -331,6 +333,19 @@ public sealed class VisibleWorld
         : button.GetComponentInParent<ResultScreenRestartButtonUI>() is not null ? ButtonKind.Restart
         : button.GetComponentInParent<BuyButtonUI>() is not null ? ButtonKind.BuyPortal
         : null;
+
+    /// <summary>Notes the fill of the health bar over an enemy.</summary>
+    private void SeeHealthBar(GameObject body, float fill)
+    {
+        if (!_ids.TryGetValue(body, out var boxed)) return;
+        var id = (int)boxed;
+        for (var i = 0; i < _things.Count; i++)
+        {
+            if (_things[i].Id != id || _things[i].Kind != ThingKind.Enemy) continue;
+            _things[i] = _things[i] with { HealthFill = fill };
+            return;
+        }
+    }
 
     private int IdOf(GameObject go)
     {

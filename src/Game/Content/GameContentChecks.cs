@@ -12,6 +12,8 @@ public static class GameContentChecks
         Claim(StorageEnemyConfigs.FileName, root => StorageEnemyConfigs.Problems(root, out _)),
         Claim(EnemyGroupsConfig.FileName, root => EnemyGroupsConfig.Problems(root, out _)),
         Claim(EnemyLooksConfig.FileName, root => EnemyLooksConfig.Problems(root, out _)),
+        // The enemies' health and the weapons' damage together decide whether the starting fists can clear the basement.
+        Claim(StorageEnemyConfigs.FileName, FirstFamilyFights.Problems),
     ];
 
     // A file's check runs over the content folder the file sits in and reports its first problem as the failure.

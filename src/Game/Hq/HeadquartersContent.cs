@@ -1,4 +1,5 @@
 using Roomrise.Content;
+using Roomrise.Level;
 using Roomrise.Weapons;
 
 namespace Roomrise.Hq;
@@ -60,7 +61,11 @@ public sealed record HeadquartersContent(
             ContentChecks.Add(problems, PathOf(contentRoot, LockedStorage.FileName), TablesWithoutPrices(tables, prices));
             if (buyZone is not null) ContentChecks.Add(problems, PathOf(contentRoot, BuyZoneConfig.FileName), PricesBeyondSteps(tables, prices, buyZone));
             var levelTables = TryQuiet(() => ConfigLoader.Load<ItemLevelStatsFile>(PathOf(contentRoot, ItemLevelStatsFile.FileName)));
-            if (levelTables is not null) ContentChecks.Add(problems, PathOf(contentRoot, MarketPricesStorage.FileName), LaddersAgainstLevelTables(tables, prices, levelTables.Items));
+            if (levelTables is not null)
+            {
+                ContentChecks.Add(problems, PathOf(contentRoot, MarketPricesStorage.FileName), LaddersAgainstLevelTables(tables, prices, levelTables.Items));
+                ContentChecks.Add(problems, PathOf(contentRoot, ItemLevelStatsFile.FileName), MeleeTablesThatStepDown(tables, prices, levelTables.Items));
+            }
         }
         var levels = TryQuiet(() => ConfigLoader.Load<LevelsConfig>(PathOf(contentRoot, "levels.json")));
         if (portalPrices is not null && levels is not null)
@@ -121,6 +126,43 @@ public sealed record HeadquartersContent(
             else if (levelTable.LevelCount < data.UpgradeLevels.Count + 1)
                 yield return new(at, $"{data.UpgradeLevels.Count} upgrades lead to level {data.UpgradeLevels.Count}, but the level table of {data.Type} has values for {levelTable.LevelCount} levels");
         }
+    }
+
+    // A melee weapon (one without a magazine) bought at the next table, at level 0, must hit at least as hard per second
+    // as the melee weapon of an earlier table at the highest level its upgrades reach; otherwise buying it is a step down.
+    private static IEnumerable<ConfigProblem> MeleeTablesThatStepDown(LockedStorage tables, MarketPricesStorage prices, IReadOnlyList<ItemLevelStatsConfig> levelTables)
+    {
+        (Element.Type Type, float DamagePerSecond)? strongest = null;
+        foreach (var table in tables.LockedItems)
+        {
+            var index = FindIndex(levelTables, table.Type);
+            if (index < 0) continue;
+            var levelTable = levelTables[index];
+            if (levelTable.ItemStats.Any(s => s.NameStat == ItemStat.Ammo)) continue;
+            var damage = levelTable.ItemStats.FirstOrDefault(s => s.NameStat == ItemStat.Damage);
+            var rate = levelTable.ItemStats.FirstOrDefault(s => s.NameStat == ItemStat.Rate);
+            // Missing or empty stats are the level tables' own check's to report.
+            if (damage is not { LevelValues.Count: > 0 } || rate is not { LevelValues.Count: > 0 } || rate.LevelValues.Any(r => r <= 0f)) continue;
+            var upgrades = prices.ItemsData.FirstOrDefault(d => d.Type == table.Type)?.UpgradeLevels.Count ?? 0;
+            var top = Math.Min(upgrades, Math.Min(damage.LevelValues.Count, rate.LevelValues.Count) - 1);
+            var atLevel0 = damage.LevelValues[0] / rate.LevelValues[0];
+            if (strongest is { } before && atLevel0 < before.DamagePerSecond)
+            {
+                var field = $"{nameof(ItemLevelStatsFile.Items)}[{index}].{nameof(ItemLevelStatsConfig.ItemStats)}[{levelTable.ItemStats.ToList().IndexOf(damage)}].{nameof(ItemStat.LevelValues)}[0]";
+                yield return new(field, $"{table.Type} at level 0 does {atLevel0:0.#} damage a second, less than {before.Type} of an earlier table at its highest level ({before.DamagePerSecond:0.#}): buying it would be a step down");
+            }
+            var atTop = damage.LevelValues[top] / rate.LevelValues[top];
+            if (strongest is not { } best || atTop > best.DamagePerSecond) strongest = (table.Type, atTop);
+        }
+    }
+
+    private static int FindIndex(IReadOnlyList<ItemLevelStatsConfig> levelTables, Element.Type type)
+    {
+        for (var i = 0; i < levelTables.Count; i++)
+        {
+            if (levelTables[i].ItemType == type) return i;
+        }
+        return -1;
     }
 
     private static IEnumerable<ConfigProblem> PortalsAgainstFamilies(PortalPricesConfig portalPrices, int familyCount)

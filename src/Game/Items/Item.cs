@@ -19,6 +19,12 @@ public sealed class Item : Component, IDroppedItem, IPickUpItem, ICollisionEnter
     /// <summary>Height of a landed item above the floor.</summary>
     public const float RestHeight = 0.05f;
 
+    /// <summary>
+    /// Below this height a flying item has left the level (thrown over a wall, or off the edge of the floor): nothing can
+    /// catch it any more, so it is taken away before it drifts off and drags the physics grid after it.
+    /// </summary>
+    public const float FallOutHeight = -2f;
+
     /// <summary>Speed at which a flying item slides off the top of a chest, a bomb or another item it came to lie on.</summary>
     public const float SlideOffSpeed = 1.5f;
 
@@ -123,6 +129,22 @@ public sealed class Item : Component, IDroppedItem, IPickUpItem, ICollisionEnter
         GameObject.Layer = 0;
         _collider.IsTrigger = false;
         _weaponEffect?.Stop();
+    }
+
+    // PERF: one comparison per item and step; only a flying item can fall.
+    protected override void FixedUpdate()
+    {
+        if (IsInFlight && Transform.Position.Y < FallOutHeight) FallOut();
+    }
+
+    /// <summary>Gone out of the level: its room forgets it, as after a pick-up, and it goes at once.</summary>
+    private void FallOut()
+    {
+        var element = _element ?? GetComponent<Element>();
+        element?.OnProcessed.OnNext(element);
+        // Out of the physics world now, not at the end of the frame: the rest of this step must not move it further.
+        GameObject.SetActive(false);
+        GameObject.Destroy();
     }
 
     public void OnCollisionEnter(Collision collision)

@@ -15,6 +15,12 @@ namespace Roomrise.Ui;
 /// </summary>
 public sealed class HealthBar : Component
 {
+    /// <summary>Hit points below this many tenths have their texts kept for reuse.</summary>
+    private const double MaxCachedTenths = 100_000.0;
+
+    [ThreadStatic]
+    private static Dictionary<int, string>? _hitPointTexts;
+
     private readonly CompositeDisposable _composite = new();
     private Image _foregroundImage = null!;
     private Image _preBackgroundImage = null!;
@@ -25,6 +31,9 @@ public sealed class HealthBar : Component
     private IWorldToViewport? _mainCamera;
     private Health? _health;
     private Transform? _targetTransform;
+    private float _catchUpFrom;
+    private float _catchUpTo;
+    private float _catchUpSeconds = float.MaxValue;
 
     public Health? Health => _health;
     public Image ForegroundImage => _foregroundImage;
@@ -61,16 +70,40 @@ public sealed class HealthBar : Component
     /// Hit points as the bar writes them: one decimal at most, no trailing zeros (100, 37.5); float arithmetic would
     /// otherwise show 90.4 as 90.39999.
     /// </summary>
-    public static string FormatHitPoints(float value) => value.ToString("0.#", CultureInfo.InvariantCulture);
+    public static string FormatHitPoints(float value)
+    {
+        // PERF: a fight goes through the same few hundred tenths again and again; each is written once per thread (a
+        // world runs on one thread) and handed out again after that, so a hit allocates no text. The key rounds the
+        // way the text does, half away from zero.
+        var tenths = Math.Round(value * 10.0, MidpointRounding.AwayFromZero);
+        if (!(tenths >= 0.0 && tenths < MaxCachedTenths)) return value.ToString("0.#", CultureInfo.InvariantCulture);
+        var texts = _hitPointTexts ??= new Dictionary<int, string>(1024);
+        var key = (int)tenths;
+        if (!texts.TryGetValue(key, out var text))
+        {
+            text = value.ToString("0.#", CultureInfo.InvariantCulture);
+            texts.Add(key, text);
+        }
+        return text;
+    }
 
     private void UpdateHealth(float percent)
     {
         _healthText.Value = FormatHitPoints(_health!.Currenthealth);
         _foregroundImage.FillAmount = percent;
         // The newest hit wins over a catch-up still running.
-        World.Tweens.KillTweensOf(_preBackgroundImage);
-        World.Tweens.To(() => _preBackgroundImage.FillAmount, v => _preBackgroundImage.FillAmount = v, percent, _updateSeconds, _preBackgroundImage)
-            .SetLink(GameObject);
+        _catchUpFrom = _preBackgroundImage.FillAmount;
+        _catchUpTo = percent;
+        _catchUpSeconds = 0f;
+    }
+
+    // PERF: the catch-up runs here, not as a tween made per hit, so a hit allocates nothing.
+    protected override void Update()
+    {
+        if (_catchUpSeconds >= _updateSeconds) return;
+        _catchUpSeconds += World.Clock.DeltaTime;
+        var t = Easing.Evaluate(Ease.OutQuad, Math.Min(1f, _catchUpSeconds / _updateSeconds));
+        _preBackgroundImage.FillAmount = _catchUpFrom + (_catchUpTo - _catchUpFrom) * t;
     }
 
     protected override void OnDestroy() => _composite.Clear();

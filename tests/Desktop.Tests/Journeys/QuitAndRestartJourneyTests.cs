@@ -26,8 +26,8 @@ public sealed class QuitAndRestartJourneyTests
                 earlier.Scene.Container.Resolve<BuyZonesRepository>().SetPriceFor((int)Element.Type.ItemPistol01, 35);
             }
 
-            // The bot wins the tutorial and is ten seconds into the next level when the program stops.
-            var quit = Run(folder, "quit", "--headless", "--autoplay", "--frames", "600", "--seed", "5", "--data-dir", data);
+            // The bot wins the tutorial, shops, and is a few seconds into the next level when the program stops.
+            var quit = Run(folder, "quit", "--headless", "--autoplay", "--frames", "900", "--seed", "5", "--data-dir", data);
             Assert.Equal("LoadLevel", quit.GetProperty("mainState").GetString());
             Assert.Equal(2, quit.GetProperty("levelsStarted").GetInt32());
             Assert.Equal((1, 1), (quit.GetProperty("currentStage").GetInt32(), quit.GetProperty("currentWinNumber").GetInt32()));

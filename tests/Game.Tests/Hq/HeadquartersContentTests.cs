@@ -79,6 +79,22 @@ public sealed class HeadquartersContentTests
         Assert.Contains("'PortalsData[0].Price'", problem);
     }
 
+    [Fact]
+    public void A_melee_table_weaker_at_level_0_than_an_earlier_one_at_its_top_level_is_reported_as_a_step_down()
+    {
+        using var root = new ContentCopy();
+        var levels = root.Read("item-level-stats.json");
+        // The bat as first written: 11 damage every 0.9 s, against 8.2 every 0.34 s for a knife of level 4.
+        root.Write("item-level-stats.json", levels.Replace("[23.0, 25.1, 27.1, 29.4, 31.5]", "[11.0, 13.2, 15.4, 17.6, 19.8]"));
+
+        var problems = HeadquartersContent.Problems(root.Path, out _).Select(p => p.Message).ToList();
+
+        var problem = Assert.Single(problems);
+        Assert.Contains("item-level-stats.json", problem);
+        Assert.Matches(@"'Items\[\d+\]\.ItemStats\[0\]\.LevelValues\[0\]'", problem);
+        Assert.Contains("ItemBaseballBit at level 0 does 12.2 damage a second, less than ItemKnife01", problem);
+    }
+
     /// <summary>A copy of the shipped content folder whose files a test may replace.</summary>
     private sealed class ContentCopy : IDisposable
     {
@@ -91,6 +107,8 @@ public sealed class HeadquartersContentTests
         }
 
         public string Path { get; }
+
+        public string Read(string fileName) => File.ReadAllText(System.IO.Path.Combine(Path, "config", fileName));
 
         public void Write(string fileName, string json) => File.WriteAllText(System.IO.Path.Combine(Path, "config", fileName), json);
 

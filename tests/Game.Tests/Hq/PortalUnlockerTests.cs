@@ -22,7 +22,7 @@ public sealed class PortalUnlockerTests
         Assert.True(portal1.GameObject.ActiveSelf);
         Assert.False(portal1.LevelPortal.IsOpen);
         Assert.True(portal1.PortalPanel.GameObject.ActiveSelf);
-        Assert.Equal("6", portal1.PortalPanel.PriceText.Value);
+        Assert.Equal("10", portal1.PortalPanel.PriceText.Value);
         Assert.False(hq.Unlocker(2).GameObject.ActiveSelf);
 
         hq.StandAt(portal1.Transform.Position + new System.Numerics.Vector3(0f, 0f, 1.2f), 0.5f);
@@ -32,7 +32,7 @@ public sealed class PortalUnlockerTests
     [Fact]
     public void Two_quick_taps_on_the_buy_button_charge_once_open_the_portal_and_put_the_next_one_on_sale()
     {
-        using var hq = new HqScene(crystals: 10);
+        using var hq = new HqScene(crystals: 13);
         var portal1 = hq.Unlocker(1);
         var near = portal1.Transform.Position + new System.Numerics.Vector3(0f, 0f, 1.2f);
         hq.StandAt(near, 0.3f);
@@ -44,7 +44,7 @@ public sealed class PortalUnlockerTests
         hq.Run(0.1f);
         button.Button.Click();
 
-        Assert.Equal(4, hq.Crystals);
+        Assert.Equal(3, hq.Crystals);
         Assert.Equal("1,", hq.Store.GetString("OPENEDPORTALS"));
         Assert.True(portal1.LevelPortal.IsOpen);
         Assert.False(portal1.PortalPanel.GameObject.ActiveSelf);
@@ -62,7 +62,7 @@ public sealed class PortalUnlockerTests
     [InlineData(Key.None, GamepadButton.South)]
     public void The_buy_button_is_pressed_with_the_keyboard_or_the_gamepad_but_not_through_the_pause_panel(Key key, GamepadButton? button)
     {
-        using var hq = new HqScene(crystals: 10);
+        using var hq = new HqScene(crystals: 13);
         var input = InputState.Of(hq.Game.World);
         void Press()
         {
@@ -82,10 +82,10 @@ public sealed class PortalUnlockerTests
         hq.Run(0.1f);
         Press();
         Assert.False(hq.Game.Scene.PausePanel.IsOpen);
-        Assert.Equal(10, hq.Crystals);
+        Assert.Equal(13, hq.Crystals);
 
         Press();
-        Assert.Equal(4, hq.Crystals);
+        Assert.Equal(3, hq.Crystals);
         Assert.True(portal1.LevelPortal.IsOpen);
     }
 

@@ -1,3 +1,4 @@
+using R3;
 using System.Numerics;
 using Roomrise.Engine.Physics;
 using Roomrise.Engine.Scene;
@@ -55,6 +56,34 @@ public sealed class ItemFlightTests : IDisposable
         var landed = items.Select(i => i.Transform.Position).ToArray();
         _scene.Host.RunFrames(30);
         Assert.Equal(landed, items.Select(i => i.Transform.Position));
+    }
+
+    // The floor ends at x = 20: each item is flung over the edge, the way a chest by an outer wall can throw one.
+    [Theory]
+    [InlineData(Element.Type.ItemDollarPack01)]
+    [InlineData(Element.Type.Health01)]
+    [InlineData(Element.Type.ItemKatana)]
+    public void An_item_thrown_out_of_the_level_is_taken_away_once_it_falls_below_the_floor(Element.Type type)
+    {
+        var item = _scene.PlaceItem(type, new Vector3(19.5f, 0.5f, 0f));
+        var element = item.GetComponent<Element>()!;
+        var processed = 0;
+        using var _ = element.OnProcessed.Subscribe(_ => processed++);
+        item.DropItem(new Vector3(1f, 1f, 0f), 4f * item.Rigidbody.Mass);
+
+        var lowest = float.MaxValue;
+        for (var frame = 0; frame < 300 && item.IsAlive; frame++)
+        {
+            lowest = MathF.Min(lowest, item.Transform.Position.Y);
+            _scene.Host.RunFrames(1);
+        }
+
+        Assert.False(item.IsAlive, "the item was still falling after five seconds");
+        Assert.False(item.Collider.IsInPhysicsWorld);
+        Assert.Equal(1, processed);
+        // Taken away just below the floor, not after a long fall that carries it far from the level.
+        Assert.InRange(lowest, Item.FallOutHeight - 0.5f, Item.FallOutHeight);
+        Assert.Equal(0, _scene.World.Failures.Count);
     }
 
     [Fact]

@@ -21,12 +21,12 @@ public sealed class HeadquartersJourneyTests
     [Fact]
     public void With_crystals_enough_the_bot_presses_the_buy_button_of_the_next_portal_and_walks_into_it()
     {
-        using var game = new BotGame(AfterTheTutorial(crystals: 10));
+        using var game = new BotGame(AfterTheTutorial(crystals: 13));
 
         Assert.True(game.PlayUntil(MainStateMachine.State.LoadLevel, 20f));
 
         Assert.Equal("1,", game.Storage.OpenedPortals.Value);
-        Assert.Equal(4, game.Storage.CrystallAmount.Value);
+        Assert.Equal(3, game.Storage.CrystallAmount.Value);
         Assert.Equal(1, game.Game.Scene.Container.Resolve<LevelService>().LevelPortalIndex);
         Assert.Equal(1, game.Bot.Headquarters.LastFamily);
     }

@@ -63,20 +63,28 @@ public sealed class EnemyBodyTests
     }
 
     [Fact]
-    public void A_dead_enemy_falls_as_a_ragdoll_and_darkens_while_its_kind_keeps_its_colours()
+    public void A_dead_enemy_falls_as_a_ragdoll_settles_out_of_the_way_and_darkens_while_its_kind_keeps_its_colours()
     {
         using var scene = new EnemyLevelScene().Build(["AAAAA", "AAAAA", "AAAAA"], ["e.e..", ".....", "....P"]);
         var (dead, alive) = (scene.Enemies[0], scene.Enemies[1]);
         var ragdoll = dead.GetComponentInChildren<FighterPoser>()!.GameObject.Transform.Find("Ragdoll")!;
         var standingHeight = ragdoll.Position.Y;
         var shirt = Chest(alive).SharedMaterial;
+        var body = ragdoll.GameObject.GetComponent<Rigidbody>()!;
+        var limbs = ragdoll.GameObject.GetComponent<BoxCollider>()!;
 
         dead.EnemyHealth.GetDamage(dead.EnemyHealth.MaxHealth);
-        scene.Host.RunSeconds(6f);
-
-        var body = ragdoll.GameObject.GetComponent<Rigidbody>()!;
+        scene.Host.RunSeconds(Appearance.SettleAfterSeconds * 0.5f);
         Assert.False(body.IsKinematic);
-        Assert.True(ragdoll.GameObject.GetComponent<BoxCollider>()!.Enabled);
+        Assert.True(limbs.Enabled);
+
+        // Once fallen, the body lies still and blocks nothing (a body across a doorway would seal it).
+        scene.Host.RunSeconds(6f);
+        Assert.True(body.IsKinematic);
+        Assert.False(limbs.Enabled);
+        var lyingAt = ragdoll.Position;
+        scene.Host.RunSeconds(1f);
+        Assert.Equal(lyingAt, ragdoll.Position);
         Assert.True(ragdoll.Position.Y < standingHeight - 0.2f || Quaternion.AngleBetween(ragdoll.Rotation, Quaternion.Identity) > 30f, "the body did not fall");
         var deadChest = Chest(dead);
         Assert.Equal(EnemyTemplate.DeadMainColor, deadChest.SharedMaterial.Color);
