@@ -1,3 +1,4 @@
+using Roomrise.Testing;
 using System.Numerics;
 using Roomrise.Engine.Mathematics;
 using Roomrise.Engine.Physics;
@@ -35,9 +36,10 @@ public sealed class AllocationTests
         var physics = scene.Physics;
         Query();
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++) Query();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, WarmAllocations.Of(() =>
+        {
+            for (var i = 0; i < 100; i++) Query();
+        }));
 
         void Query()
         {
@@ -75,9 +77,11 @@ public sealed class AllocationTests
         for (var frame = 0; frame < 400; frame++) Frame(frame);
         var heard = counters.Sum(c => c.Messages);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var frame = 400; frame < 600; frame++) Frame(frame);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var next = 400;
+        Assert.Equal(0, WarmAllocations.Of(() =>
+        {
+            for (var end = next + 200; next < end; next++) Frame(next);
+        }));
         Assert.True(counters.Sum(c => c.Messages) > heard + 1000, "the steps measured should carry messages");
     }
 }

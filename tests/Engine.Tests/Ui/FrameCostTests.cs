@@ -1,3 +1,4 @@
+using Roomrise.Testing;
 using System.Numerics;
 using Roomrise.Engine.Input;
 using Roomrise.Engine.Ui;
@@ -29,15 +30,16 @@ public sealed class FrameCostTests
         scene.Input.PressPointer(new Vector2(360, 1000));
         scene.Frame(5);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var f = 0; f < 100; f++)
+        var allocated = WarmAllocations.Of(() =>
         {
-            scene.Input.MovePointer(new Vector2(360 + f % 30, 1000));
-            scene.Input.MovePointer(new Vector2(f * 7 % 720, 125), id: 1);
-            scene.Input.SetKey(Key.W, f % 2 == 0);
-            scene.Frame();
-        }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (var f = 0; f < 100; f++)
+            {
+                scene.Input.MovePointer(new Vector2(360 + f % 30, 1000));
+                scene.Input.MovePointer(new Vector2(f * 7 % 720, 125), id: 1);
+                scene.Input.SetKey(Key.W, f % 2 == 0);
+                scene.Frame();
+            }
+        });
 
         Assert.True(stick.IsDragging);
         Assert.Equal(0, allocated);

@@ -1,3 +1,4 @@
+using Roomrise.Testing;
 using System.Numerics;
 using R3;
 using Roomrise.Actors;
@@ -14,9 +15,10 @@ public sealed class WarmPathAllocationTests
     {
         action();
         action();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < times; i++) action();
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        return WarmAllocations.Of(() =>
+        {
+            for (var i = 0; i < times; i++) action();
+        });
     }
 
     private static void StopAll(IReadOnlyList<Roomrise.Fx.PooledEffect> pool)

@@ -1,3 +1,4 @@
+using Roomrise.Testing;
 using Roomrise.Game.Tests.Support;
 
 namespace Roomrise.Game.Tests.Hq;
@@ -16,9 +17,7 @@ public sealed class HeadquartersWarmFrameTests
         Assert.True(hq.Table(0).TableView.CanCheckZone);
         hq.StandAt(HqScene.Aside, 1f);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        hq.Game.Host.RunFrames(120);
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var bytes = WarmAllocations.Of(() => hq.Game.Host.RunFrames(120));
 
         Assert.Equal(0, bytes);
     }

@@ -1,3 +1,4 @@
+using Roomrise.Testing;
 using System.Numerics;
 using Roomrise.Actors;
 using Roomrise.Engine.Scene;
@@ -222,14 +223,14 @@ public sealed class HudWarmFrameTests
         hud.Bars.InitRoomProgressBar(4);
         hud.Run(30);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var frame = 0; frame < 60; frame++)
+        Assert.Equal(0, WarmAllocations.Of(() =>
         {
-            foreach (var fighter in fighters) fighter.Transform.Position += new Vector3(0.01f, 0f, 0.01f);
-            hud.Run(1);
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var frame = 0; frame < 60; frame++)
+            {
+                foreach (var fighter in fighters) fighter.Transform.Position += new Vector3(0.01f, 0f, 0.01f);
+                hud.Run(1);
+            }
+        }));
     }
 }
 

@@ -1,3 +1,4 @@
+using Roomrise.Testing;
 using System.Numerics;
 using Roomrise.Engine.Mathematics;
 using Roomrise.Fx;
@@ -240,9 +241,7 @@ public sealed class BulletTests
         FireForASecond();
         var pooled = factory.BulletsPool.Count;
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        FireForASecond();
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = WarmAllocations.Of(FireForASecond);
 
         Assert.Equal(0, allocated);
         Assert.Equal(pooled, factory.BulletsPool.Count);
