@@ -96,21 +96,23 @@ public static class Program
         return (player, [.. capture.Lines]);
     }
 
-    /// <summary>Builds the designer's image pair and walks straight into it, as if through the first portal.</summary>
+    /// <summary>Builds the designer's image pair and walks straight into it, through the portal of the family it belongs to.</summary>
     private static bool TryPlayLevelAtOnce(GameSession session, string contentRoot, string floor, string elements)
     {
         var container = session.Scene.Container;
+        int portal;
         try
         {
             var template = LevelDesignerOptions.LoadLevelToPlay(contentRoot, floor, elements, container.Resolve<ElementTypeConverter>().ElementsData);
             container.Resolve<LevelService>().SetDesignerLevel(template);
+            portal = LevelDesignerOptions.PortalOfPair(contentRoot, floor);
         }
         catch (LevelContentException e)
         {
             Console.Error.WriteLine("roomrise: " + e.Message);
             return false;
         }
-        container.Resolve<PlayerHQService>().OnHQPortalTriggered.OnNext(0);
+        container.Resolve<PlayerHQService>().OnHQPortalTriggered.OnNext(portal);
         return true;
     }
 

@@ -37,7 +37,8 @@ public sealed record CommandLineOptions
           --screenshot-on result  take that PNG instead once the result screen has played its
                                   show, and stop there (--frames N is then a limit on the wait)
           --autoplay              let the built-in bot play
-          --level FLOOR ELEMENTS  play one level image pair at once
+          --level FLOOR ELEMENTS  play one level image pair at once (a pair in a family's folder,
+                                  levels/garden/..., plays as that family)
           --dump-level FLOOR ELEMENTS
                                   build a level headless and write its layout to --report
           --check-content         check every shipped level and configuration, list the problems

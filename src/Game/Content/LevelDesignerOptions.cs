@@ -24,6 +24,23 @@ public static class LevelDesignerOptions
         return template;
     }
 
+    /// <summary>
+    /// The portal whose family a designer's pair belongs to: a pair kept in a family's folder (<c>levels/garden/…</c>,
+    /// in the source tree or in the game's own content) plays with that family's look, enemies and rewards, as it will
+    /// in the game; any other pair plays as the first family.
+    /// </summary>
+    public static int PortalOfPair(string contentRoot, string floorPath)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(floorPath));
+        if (folder is null || Path.GetFileName(Path.GetDirectoryName(folder)) != "levels") return 0;
+        var families = LevelContent.Load(contentRoot).Levels.Families;
+        for (var i = 0; i < families.Count; i++)
+        {
+            if (string.Equals(families[i].Name, Path.GetFileName(folder), StringComparison.Ordinal)) return i;
+        }
+        return 0;
+    }
+
     /// <summary>Builds the pair headless and writes the report; problems go to <paramref name="errors"/>.</summary>
     /// <returns>0 when the report was written, 1 otherwise.</returns>
     public static int DumpLevel(string contentRoot, string floorPath, string elementsPath, string reportPath, TextWriter errors)
