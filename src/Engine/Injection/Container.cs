@@ -38,11 +38,16 @@ public sealed class Container : IServiceProvider, IDisposable
 
     internal void InjectTree(GameObject root, HashSet<object>? injected)
     {
-        foreach (var component in root.Components.ToArray())
+        // PERF: by index rather than over copies, as a level injects thousands of squares in the frame it is built;
+        // a component or child that a Construct adds lands at the end and is injected too.
+        var components = root.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var component = components[i];
             if (injected is null || injected.Add(component)) InjectObject(component);
         }
-        foreach (var child in root.Transform.Children.ToArray()) InjectTree(child.GameObject, injected);
+        var children = root.Transform.Children;
+        for (var i = 0; i < children.Count; i++) InjectTree(children[i].GameObject, injected);
     }
 
     /// <summary>

@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Reflection;
-using Microsoft.Extensions.DependencyInjection;
 
 namespace Roomrise.Engine.Injection;
 
@@ -8,49 +7,74 @@ namespace Roomrise.Engine.Injection;
 internal static class Injector
 {
     private const string MethodName = "Construct";
-    private static readonly ConcurrentDictionary<Type, MethodInfo[]> Methods = new();
+    private static readonly ConcurrentDictionary<Type, ConstructCall[]> Calls = new();
 
     /// <summary>True when the type (or a base type) declares a <c>Construct</c> method.</summary>
-    public static bool WantsInjection(Type type) => MethodsOf(type).Length > 0;
+    public static bool WantsInjection(Type type) => CallsOf(type).Length > 0;
 
     public static void Inject(object target, IServiceProvider services)
     {
-        foreach (var method in MethodsOf(target.GetType()))
+        foreach (var call in CallsOf(target.GetType())) call.Invoke(target, services);
+    }
+
+    // Base classes first, so a derived Construct can rely on what its base received.
+    private static ConstructCall[] CallsOf(Type type) => Calls.GetOrAdd(type, static t =>
+    {
+        var chain = new List<ConstructCall>();
+        for (var current = t; current is not null && current != typeof(object); current = current.BaseType)
         {
-            var parameters = method.GetParameters();
-            var arguments = new object?[parameters.Length];
-            for (var i = 0; i < parameters.Length; i++) arguments[i] = Resolve(target, method, parameters[i], services);
+            var declared = current.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
+                .Where(m => m.Name == MethodName && m.ReturnType == typeof(void) && m.GetBaseDefinition().DeclaringType == current);
+            chain.InsertRange(0, declared.Select(m => new ConstructCall(m)));
+        }
+        return [.. chain];
+    });
+
+    /// <summary>
+    /// One <c>Construct</c> method with what reflection tells of its parameters read once: a level injects thousands of
+    /// objects in the frame it is built.
+    /// </summary>
+    private sealed class ConstructCall
+    {
+        private readonly MethodInfo _method;
+        private readonly Parameter[] _parameters;
+
+        public ConstructCall(MethodInfo method)
+        {
+            _method = method;
+            var nullability = new NullabilityInfoContext();
+            _parameters = [.. method.GetParameters().Select(p => new Parameter(
+                p.ParameterType,
+                p.Name,
+                p.HasDefaultValue,
+                p.HasDefaultValue ? p.DefaultValue : null,
+                nullability.Create(p).WriteState == NullabilityState.Nullable))];
+        }
+
+        public void Invoke(object target, IServiceProvider services)
+        {
+            var arguments = new object?[_parameters.Length];
+            for (var i = 0; i < _parameters.Length; i++) arguments[i] = Resolve(target, _parameters[i], services);
             try
             {
-                method.Invoke(target, arguments);
+                _method.Invoke(target, arguments);
             }
             catch (TargetInvocationException e) when (e.InnerException is not null)
             {
                 System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
             }
         }
-    }
 
-    private static object? Resolve(object target, MethodInfo method, ParameterInfo parameter, IServiceProvider services)
-    {
-        var value = services.GetService(parameter.ParameterType);
-        if (value is not null) return value;
-        if (parameter.HasDefaultValue) return parameter.DefaultValue;
-        if (new NullabilityInfoContext().Create(parameter).WriteState == NullabilityState.Nullable) return null;
-        throw new InvalidOperationException(
-            $"Cannot inject {method.DeclaringType!.Name}.{MethodName} of {target}: nothing is bound as {parameter.ParameterType.Name} (parameter '{parameter.Name}').");
-    }
-
-    // Base classes first, so a derived Construct can rely on what its base received.
-    private static MethodInfo[] MethodsOf(Type type) => Methods.GetOrAdd(type, static t =>
-    {
-        var chain = new List<MethodInfo>();
-        for (var current = t; current is not null && current != typeof(object); current = current.BaseType)
+        private object? Resolve(object target, Parameter parameter, IServiceProvider services)
         {
-            var declared = current.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
-                .Where(m => m.Name == MethodName && m.ReturnType == typeof(void) && m.GetBaseDefinition().DeclaringType == current);
-            chain.InsertRange(0, declared);
+            var value = services.GetService(parameter.Type);
+            if (value is not null) return value;
+            if (parameter.HasDefault) return parameter.Default;
+            if (parameter.MayBeNull) return null;
+            throw new InvalidOperationException(
+                $"Cannot inject {_method.DeclaringType!.Name}.{MethodName} of {target}: nothing is bound as {parameter.Type.Name} (parameter '{parameter.Name}').");
         }
-        return [.. chain];
-    });
+    }
+
+    private sealed record Parameter(Type Type, string? Name, bool HasDefault, object? Default, bool MayBeNull);
 }

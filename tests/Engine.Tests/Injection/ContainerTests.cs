@@ -126,4 +126,26 @@ public sealed class ContainerTests
         Assert.Contains("Construct", error.Message);
         Assert.Contains("Journal", error.Message);
     }
+
+    private sealed class Optional : Component
+    {
+        public (IGreeter? Greeter, Journal? Journal, int Count) Received { get; private set; }
+        private void Construct(IGreeter? greeter, Journal? journal, int count = 3) => Received = (greeter, journal, count);
+    }
+
+    [Fact]
+    public void A_parameter_nothing_is_bound_as_takes_its_default_or_null_when_it_may_be_null()
+    {
+        using var world = new World();
+        var greeter = new Greeter();
+        var container = new ContainerBuilder().BindInstance(greeter).Build();
+        var root = new GameObject(world, "optional", active: false);
+        var optional = root.AddComponent<Optional>();
+
+        container.InjectTree(root);
+
+        Assert.Same(greeter, optional.Received.Greeter);
+        Assert.Null(optional.Received.Journal);
+        Assert.Equal(3, optional.Received.Count);
+    }
 }
