@@ -45,19 +45,22 @@ internal sealed class PhysicsHandlers
 
     private static int CountHandlers(GameObject gameObject)
     {
+        // PERF: by index, as every collider made asks.
         var count = 0;
-        foreach (var component in gameObject.Components)
+        var components = gameObject.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (IsHandler(component)) count++;
+            if (IsHandler(components[i])) count++;
         }
         return count;
     }
 
     private void Collect(GameObject gameObject)
     {
-        foreach (var component in gameObject.Components)
+        var components = gameObject.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (IsHandler(component)) _components[_count++] = component;
+            if (IsHandler(components[i])) _components[_count++] = components[i];
         }
     }
 

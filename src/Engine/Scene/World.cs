@@ -205,8 +205,11 @@ public sealed class World : IDisposable
     private void DestroyTree(GameObject gameObject)
     {
         gameObject.MarkDead();
-        foreach (var component in gameObject.Components) Lifecycle.Destroy(component);
-        foreach (var child in gameObject.Transform.Children) DestroyTree(child.GameObject);
+        // PERF: by index; a level's end destroys thousands of objects, and the lists' interface enumerators would be boxed.
+        var components = gameObject.Components;
+        for (var i = 0; i < components.Count; i++) Lifecycle.Destroy(components[i]);
+        var children = gameObject.Transform.Children;
+        for (var i = 0; i < children.Count; i++) DestroyTree(children[i].GameObject);
     }
 
     private void DestroyComponentNow(Component component)

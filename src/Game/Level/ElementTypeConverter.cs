@@ -18,11 +18,13 @@ public sealed class ElementTypeConverter(IReadOnlyList<ElementTypeConverter.Elem
     /// <summary>The template of the first record that lists <paramref name="type"/>, or null when none does.</summary>
     public ITemplate<Element>? GetElementTemplate(Element.Type type)
     {
-        foreach (var data in _elementsData)
+        // PERF: by index, as the lists are interfaces and a level asks once for every element pixel it checks and builds.
+        for (var i = 0; i < _elementsData.Count; i++)
         {
-            foreach (var served in data.Types)
+            var data = _elementsData[i];
+            for (var j = 0; j < data.Types.Count; j++)
             {
-                if (served == type) return data.ElementTemplate;
+                if (data.Types[j] == type) return data.ElementTemplate;
             }
         }
         return null;

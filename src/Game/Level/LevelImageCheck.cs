@@ -23,8 +23,10 @@ public static class LevelImageCheck
                 var pixel = elements.GetPixel(x, y);
                 if (pixel.A == 0f) continue;
                 var matched = false;
-                foreach (var entry in colorTable.ColorMapElements)
+                // PERF: by index, for every element pixel of the level.
+                for (var i = 0; i < colorTable.ColorMapElements.Count; i++)
                 {
+                    var entry = colorTable.ColorMapElements[i];
                     if (!entry.Matches(pixel)) continue;
                     matched = true;
                     if (!hasTemplate(entry.ObjectType))

@@ -182,8 +182,10 @@ public sealed class MapGenerator(
     {
         var pixel = _levelElementsMap.GetPixel(x, y);
         if (pixel.A == 0f) return;
-        foreach (var entry in _mapSettingConfig.ColorMapElements)
+        // PERF: by index, for every element pixel of the level.
+        for (var i = 0; i < _mapSettingConfig.ColorMapElements.Count; i++)
         {
+            var entry = _mapSettingConfig.ColorMapElements[i];
             if (!entry.Matches(pixel)) continue;
             var centre = new Vector3(x, 0f, y) + Constants.Variables.SQUAD_OFFSET;
             if (physics.OverlapSphere(centre, Squad.ProbeRadius, _squadColliders, _squadLayer) == 0) continue;

@@ -13,9 +13,10 @@ public sealed class SquadViewStorageService : ICheckedConfig
     /// <summary>The first look of <paramref name="portalIndex"/>, or an empty one (no materials, colour all zero).</summary>
     public ViewData GetViewData(int portalIndex)
     {
-        foreach (var view in Views)
+        // PERF: by index; every floor square of a level asks.
+        for (var i = 0; i < Views.Count; i++)
         {
-            if (view.PortalIndex == portalIndex) return view;
+            if (Views[i].PortalIndex == portalIndex) return Views[i];
         }
         return ViewData.Empty;
     }
