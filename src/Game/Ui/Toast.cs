@@ -6,7 +6,7 @@ using Roomrise.Engine.Ui;
 namespace Roomrise.Ui;
 
 /// <summary>
-/// A short note at the bottom of the screen (where a screenshot went): it fades in, stays a few seconds and fades
+/// A short note at the top of the screen (where a screenshot went): it fades in, stays a few seconds and fades
 /// out. It runs on real time, so it also comes and goes while the game is paused. A new note replaces the one showing.
 /// It takes no presses.
 /// </summary>
@@ -31,11 +31,13 @@ public sealed class Toast : Component
     public void Build(RectTransform canvas)
     {
         var rect = canvas.CreateChild("Toast");
-        // Stretched across the bottom with margins, so that it fits every interface size.
-        rect.SetAnchors(new Vector2(0f, 1f), new Vector2(1f, 1f));
-        rect.Pivot = new Vector2(0.5f, 1f);
-        rect.SizeDelta = new Vector2(-48f, 112f);
-        rect.AnchoredPosition = new Vector2(0f, -40f);
+        // Stretched across the top with margins, so that it fits every interface size. At the top it covers the
+        // counters or the pause panel's title for a moment, never a button the player may be about to press (the
+        // weapon buttons, or the pause panel's Quit, which reaches the bottom at the largest interface size).
+        rect.SetAnchors(new Vector2(0f, 0f), new Vector2(1f, 0f));
+        rect.Pivot = new Vector2(0.5f, 0f);
+        rect.SizeDelta = new Vector2(-48f, 104f);
+        rect.AnchoredPosition = new Vector2(0f, 12f);
         _note = rect.GameObject;
         _group = _note.AddComponent<CanvasGroup>();
         _group.BlocksRaycasts = false;
