@@ -170,7 +170,6 @@ public sealed class WindowHost(World world, WindowOptions options, IEnumerable<I
         }
         if (_stopRequested || (Options.FrameLimit > 0 && _frames >= Options.FrameLimit)) return false;
 
-        var f12 = Raylib.IsKeyPressed(KeyboardKey.F12);
         HandleWindowKeys();
         ObserveFocus(Raylib.IsWindowFocused());
         ObservePlacement();
@@ -199,7 +198,8 @@ public sealed class WindowHost(World world, WindowOptions options, IEnumerable<I
         var requested = _screenshotRequested ? ReadScreen() : null;
         _screenshotRequested = false;
         Raylib.EndDrawing();
-        if (f12) _strayCaptures?.Empty();
+        // raylib writes its own picture of an F12 frame as that frame ends.
+        if (requested is not null) _strayCaptures?.Empty();
         if (requested is not null) ScreenshotTaken?.Invoke(requested);
         _drawTimes?.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
         LastDrawStats = renderer.LastStats;

@@ -26,7 +26,7 @@ public sealed class PlayerAppearance : Appearance, IDisposable
     {
         _playerService = GetComponent<PlayerService>() ?? throw new InvalidOperationException($"{GameObject} has no {nameof(PlayerService)}.");
         _playerService.WeaponPlaceHolder.SetParentTransform(Transform);
-        _weaponSwitching = (object?)canvas.WeaponSwitchingService as IWeaponSwitching;
+        _weaponSwitching = canvas.WeaponSwitchingService;
         _weaponAimingViewService = weaponAimingViewService;
         _weaponStorageService = weaponStorageService;
     }

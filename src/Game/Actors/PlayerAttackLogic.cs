@@ -36,7 +36,7 @@ public sealed class PlayerAttackLogic : AttackLogic
     public void Construct(WeaponAimingViewService weaponAimingViewService, MainCanvas canvas, FXService fxService)
     {
         _weaponAimingViewService = weaponAimingViewService;
-        _weaponSwitchingUIService = (object?)canvas.WeaponSwitchingService as IWeaponSwitching;
+        _weaponSwitchingUIService = canvas.WeaponSwitchingService;
         _fxService = fxService;
         _playerService = GetComponent<PlayerService>() ?? throw new InvalidOperationException($"{GameObject} has no {nameof(PlayerService)}.");
     }

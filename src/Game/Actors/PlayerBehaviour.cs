@@ -48,7 +48,7 @@ public sealed class PlayerBehaviour : Component, IDisposable
         _levelendService = levelendService;
         _pickUpItemService = (object?)pickUpItemService as IPlayerPickUps;
         _roomSwithcherService = roomSwitcherService;
-        _weaponSwitchingService = (object?)canvas.WeaponSwitchingService as IWeaponSwitching;
+        _weaponSwitchingService = canvas.WeaponSwitchingService;
         _fightService = fightService;
         _fxService = fxService;
         if ((object?)cashFlowDisplayService is IPlayerTransformTarget cashFlow) cashFlow.PlayerTransform = Transform;

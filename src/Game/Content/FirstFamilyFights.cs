@@ -37,8 +37,8 @@ public static class FirstFamilyFights
         if (content.Levels.Families.Count == 0) return [];
 
         var fists = weapons.LevelTables.FirstOrDefault(t => t.ItemType == StartingWeapon);
-        var damage = fists?.ItemStats.FirstOrDefault(s => s.NameStat == "DAMAGE")?.LevelValues.FirstOrDefault() ?? 0f;
-        var rate = fists?.ItemStats.FirstOrDefault(s => s.NameStat == "RATE")?.LevelValues.FirstOrDefault() ?? 0f;
+        var damage = fists?.StatNamed(ItemStat.Damage)?.LevelValues.FirstOrDefault() ?? 0f;
+        var rate = fists?.StatNamed(ItemStat.Rate)?.LevelValues.FirstOrDefault() ?? 0f;
         // A starting weapon without its stats is the weapon files' check's to report.
         if (damage <= 0f || rate <= 0f) return [];
 

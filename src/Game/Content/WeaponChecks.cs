@@ -114,7 +114,7 @@ internal static class WeaponChecks
         {
             var weapon = weapons.FirstOrDefault(w => w.WeaponItemType == tables[i].ItemType);
             if (weapon is null) continue;
-            var hasAmmo = tables[i].ItemStats.Any(s => s.NameStat == ItemStat.Ammo);
+            var hasAmmo = tables[i].StatNamed(ItemStat.Ammo) is not null;
             // The magazine comes from the table only when it carries four stats; melee weapons strike without spending shots.
             if (weapon.Slot == WeaponSlot.Range && !hasAmmo) yield return new($"Items[{i}].ItemStats", $"the ranged weapon {weapon.WeaponItemType} needs an AMMO stat");
             if (weapon.Slot == WeaponSlot.Melee && hasAmmo) yield return new($"Items[{i}].ItemStats", $"the melee weapon {weapon.WeaponItemType} takes no AMMO stat");

@@ -78,10 +78,10 @@ public abstract class BaseStorageProperty<T> : Observable<T>, IStorageProperty, 
     /// What to go on with when the key holds nothing of this property's type: the default, with a warning naming the
     /// key when something of another type is there (a save edited by hand or by another program).
     /// </summary>
-    protected T NotOfThisType(T defaultValue, string type)
+    protected T NotOfThisType(T defaultValue, string type, string? shownDefault = null)
     {
         if (Store.HasKey(PropertyName))
-            Logger.LogWarning($"Saved progress: {PropertyName} holds a value that is not {type}; the game goes on with {defaultValue}.");
+            Logger.LogWarning($"Saved progress: {PropertyName} holds a value that is not {type}; the game goes on with {shownDefault ?? defaultValue?.ToString()}.");
         return defaultValue;
     }
 
@@ -100,17 +100,9 @@ public abstract class BaseStorageProperty<T> : Observable<T>, IStorageProperty, 
 
 public sealed class StoragePropertyBool(bool defaultValue = false, bool isDebug = false) : BaseStorageProperty<bool>(defaultValue, isDebug)
 {
-    protected override bool Load(bool defaultValue)
-    {
-        // Two different defaults agree only when a whole number is stored; anything else under the key is damage.
-        var stored = Store.GetInt(PropertyName, 0);
-        if (stored == Store.GetInt(PropertyName, 1)) return stored != 0;
-        if (Store.HasKey(PropertyName))
-        {
-            Logger.LogWarning($"Saved progress: {PropertyName} holds no whole number, so it says neither on nor off; the game goes on with {(defaultValue ? "on" : "off")}.");
-        }
-        return defaultValue;
-    }
+    // A switch is stored as a whole number; anything else under the key says neither on nor off.
+    protected override bool Load(bool defaultValue) =>
+        StoredInt() is { } stored ? stored != 0 : NotOfThisType(defaultValue, "a whole number", defaultValue ? "on" : "off");
     protected override void Save(bool value) => Store.SetInt(PropertyName, value ? 1 : 0);
 }
 

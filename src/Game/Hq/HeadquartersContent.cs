@@ -138,9 +138,9 @@ public sealed record HeadquartersContent(
             var index = FindIndex(levelTables, table.Type);
             if (index < 0) continue;
             var levelTable = levelTables[index];
-            if (levelTable.ItemStats.Any(s => s.NameStat == ItemStat.Ammo)) continue;
-            var damage = levelTable.ItemStats.FirstOrDefault(s => s.NameStat == ItemStat.Damage);
-            var rate = levelTable.ItemStats.FirstOrDefault(s => s.NameStat == ItemStat.Rate);
+            if (levelTable.StatNamed(ItemStat.Ammo) is not null) continue;
+            var damage = levelTable.StatNamed(ItemStat.Damage);
+            var rate = levelTable.StatNamed(ItemStat.Rate);
             // Missing or empty stats are the level tables' own check's to report.
             if (damage is not { LevelValues.Count: > 0 } || rate is not { LevelValues.Count: > 0 } || rate.LevelValues.Any(r => r <= 0f)) continue;
             var upgrades = prices.ItemsData.FirstOrDefault(d => d.Type == table.Type)?.UpgradeLevels.Count ?? 0;
@@ -148,7 +148,7 @@ public sealed record HeadquartersContent(
             var atLevel0 = damage.LevelValues[0] / rate.LevelValues[0];
             if (strongest is { } before && atLevel0 < before.DamagePerSecond)
             {
-                var field = $"{nameof(ItemLevelStatsFile.Items)}[{index}].{nameof(ItemLevelStatsConfig.ItemStats)}[{levelTable.ItemStats.ToList().IndexOf(damage)}].{nameof(ItemStat.LevelValues)}[0]";
+                var field = $"{nameof(ItemLevelStatsFile.Items)}[{index}].{nameof(ItemLevelStatsConfig.ItemStats)}[{levelTable.IndexOfStat(ItemStat.Damage)}].{nameof(ItemStat.LevelValues)}[0]";
                 yield return new(field, $"{table.Type} at level 0 does {atLevel0:0.#} damage a second, less than {before.Type} of an earlier table at its highest level ({before.DamagePerSecond:0.#}): buying it would be a step down");
             }
             var atTop = damage.LevelValues[top] / rate.LevelValues[top];

@@ -107,8 +107,7 @@ public sealed class Item : Component, IDroppedItem, IPickUpItem, ICollisionEnter
     /// <summary>Taken by the player: the room forgets it, it goes at the end of the frame, money flies to the player.</summary>
     public void PickUp()
     {
-        var element = _element ?? GetComponent<Element>();
-        element?.OnProcessed.OnNext(element);
+        TellRoomItIsDealtWith();
         GameObject.Destroy();
         if (_class == ItemClass.Money) _cashFlowDisplayService?.PlayTakeDollarAnim(Transform.Position);
     }
@@ -140,11 +139,16 @@ public sealed class Item : Component, IDroppedItem, IPickUpItem, ICollisionEnter
     /// <summary>Gone out of the level: its room forgets it, as after a pick-up, and it goes at once.</summary>
     private void FallOut()
     {
-        var element = _element ?? GetComponent<Element>();
-        element?.OnProcessed.OnNext(element);
+        TellRoomItIsDealtWith();
         // Out of the physics world now, not at the end of the frame: the rest of this step must not move it further.
         GameObject.SetActive(false);
         GameObject.Destroy();
+    }
+
+    private void TellRoomItIsDealtWith()
+    {
+        var element = _element ?? GetComponent<Element>();
+        element?.OnProcessed.OnNext(element);
     }
 
     public void OnCollisionEnter(Collision collision)

@@ -26,6 +26,19 @@ public sealed record ItemLevelStatsConfig
             return count;
         }
     }
+
+    /// <summary>Where the row of stat <paramref name="name"/> stands in <see cref="ItemStats"/>, or -1 when there is none.</summary>
+    public int IndexOfStat(string name)
+    {
+        for (var i = 0; i < ItemStats.Count; i++)
+        {
+            if (string.Equals(ItemStats[i].NameStat, name, StringComparison.Ordinal)) return i;
+        }
+        return -1;
+    }
+
+    /// <summary>The row of stat <paramref name="name"/>, or null when the table has none.</summary>
+    public ItemStat? StatNamed(string name) => IndexOfStat(name) is var i and >= 0 ? ItemStats[i] : null;
 }
 
 /// <summary>One stat of an item by upgrade level: "DAMAGE", "RATE", "RANGE" or "AMMO".</summary>

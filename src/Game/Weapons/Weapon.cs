@@ -96,13 +96,9 @@ public class Weapon : Component, IWeapon
 
     private static float ValueAt(ItemLevelStatsConfig table, string name, int level)
     {
-        foreach (var stat in table.ItemStats)
-        {
-            if (!string.Equals(stat.NameStat, name, StringComparison.Ordinal)) continue;
-            if (level < 0 || level >= stat.LevelValues.Count)
-                throw new InvalidOperationException($"{table.ItemType}: stat {name} has no value for upgrade level {level} (it has {stat.LevelValues.Count}).");
-            return stat.LevelValues[level];
-        }
-        throw new InvalidOperationException($"{table.ItemType}: the level table has no stat named {name}.");
+        var stat = table.StatNamed(name) ?? throw new InvalidOperationException($"{table.ItemType}: the level table has no stat named {name}.");
+        if (level < 0 || level >= stat.LevelValues.Count)
+            throw new InvalidOperationException($"{table.ItemType}: stat {name} has no value for upgrade level {level} (it has {stat.LevelValues.Count}).");
+        return stat.LevelValues[level];
     }
 }
