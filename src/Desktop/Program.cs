@@ -81,6 +81,12 @@ public static class Program
                 }
             }
             if (options.ReportPath is not null) report.Build().WriteTo(options.ReportPath);
+            // A bot that spends longer in one level than any shipped level needs is stuck: the soak fails.
+            if (bot is not null && report.HadStuckLevel)
+            {
+                Console.Error.WriteLine($"roomrise: a level lasted longer than the {LevelTimes.StuckAfterSeconds:F0} s of game time any shipped level needs; the bot was stuck.");
+                exit = 1;
+            }
             return exit;
         }
     }

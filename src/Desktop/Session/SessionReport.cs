@@ -20,6 +20,7 @@ public sealed class SessionReport : IDisposable
     private static readonly VFXPlayService.EffectType[] EffectTypes = Enum.GetValues<VFXPlayService.EffectType>();
 
     private readonly GameSession _session;
+    private readonly LevelTimes _levelTimes;
     private readonly List<long> _allocatedBytes = [];
     private long _frameStartTimestamp;
     private long _frameStartBytes;
@@ -30,6 +31,7 @@ public sealed class SessionReport : IDisposable
     private SessionReport(GameSession session)
     {
         _session = session;
+        _levelTimes = new LevelTimes(session.Scene.Container.Resolve<LevelendService>(), session.World.Clock);
         session.World.InputPhase += OnFrameStarted;
         session.World.FrameEnded += OnFrameEnded;
     }
@@ -68,12 +70,22 @@ public sealed class SessionReport : IDisposable
             CurrencyBlanks = CurrencyBlanksOf(container.Resolve<CashFlowDisplayService>()),
             AverageFrameMs = _measuredFrames == 0 ? 0 : Math.Round(Stopwatch.GetElapsedTime(0, _simulationTimestamps).TotalMilliseconds / _measuredFrames, 4),
             AllocatedBytesPerFrame = MedianAfterWarmUp(_allocatedBytes),
-            Errors = [.. _session.Errors],
+            LongestLevelSeconds = Math.Round(_levelTimes.LongestSeconds, 2),
+            LongestLevelStage = _levelTimes.LongestStage,
+            Errors = [.. _session.Errors, .. StuckLevel()],
         };
     }
 
+    /// <summary>Whether a level of the run lasted longer than any shipped level needs: the player (or the bot) was stuck.</summary>
+    public bool HadStuckLevel => _levelTimes.LongestSeconds > LevelTimes.StuckAfterSeconds;
+
+    private IEnumerable<string> StuckLevel() => HadStuckLevel
+        ? [FormattableString.Invariant($"The level of stage {_levelTimes.LongestStage} lasted {_levelTimes.LongestSeconds:F0} s of game time; no shipped level needs more than {LevelTimes.StuckAfterSeconds:F0} s.")]
+        : [];
+
     public void Dispose()
     {
+        _levelTimes.Dispose();
         _session.World.InputPhase -= OnFrameStarted;
         _session.World.FrameEnded -= OnFrameEnded;
     }
@@ -109,6 +121,7 @@ public sealed class SessionReport : IDisposable
     {
         if (!_inFrame) return;
         _inFrame = false;
+        _levelTimes.Watch(_session.Scene.Storage.CurrentStage.Value);
         var end = Stopwatch.GetTimestamp();
         var bytes = GC.GetAllocatedBytesForCurrentThread() - _frameStartBytes;
         _simulationTimestamps += end - _frameStartTimestamp;

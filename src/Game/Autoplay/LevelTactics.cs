@@ -160,14 +160,7 @@ public sealed class LevelTactics
         : view.AttackRange > ShootingRange ? view.AttackRange * 0.7f
         : MathF.Max(FightDistance, view.AttackRange + 0.1f);
 
-    private static float HealthFillOf(VisibleWorld view, int id)
-    {
-        for (var i = 0; i < view.Things.Count; i++)
-        {
-            if (view.Things[i].Id == id) return view.Things[i].HealthFill;
-        }
-        return 0f;
-    }
+    private static float HealthFillOf(VisibleWorld view, int id) => Find(view, id)?.HealthFill ?? 0f;
 
     private void RetryGivenUp()
     {
@@ -191,10 +184,16 @@ public sealed class LevelTactics
             if (dropGoal) _givenUp.Add(_goal.Id);
             return aside;
         }
-        // Badly hurt, a health pack close by comes before the fight.
-        if (view.Health >= 0f && view.Health < BadlyHurtBelow && Nearest(view, ThingKind.HealthPack, static _ => true) is { } pack
-            && Navigator.FlatDistance(pack.Position, self) < HealthDetourDistance)
-            return new Goal(GoalKind.Take, pack.Id, pack.Position);
+        // Badly hurt, a health pack close by comes before the fight. Once the detour is taken it is kept: the walk to a
+        // pack behind a wall first leads away from it, and dropping it at the edge of the distance would turn the bot
+        // back and forth on the spot for good, the patience of neither goal ever running out.
+        if (view.Health >= 0f && view.Health < BadlyHurtBelow)
+        {
+            if (_goal.Kind == GoalKind.Take && !_givenUp.Contains(_goal.Id) && Find(view, _goal.Id) is { Kind: ThingKind.HealthPack } kept)
+                return new Goal(GoalKind.Take, kept.Id, kept.Position);
+            if (Nearest(view, ThingKind.HealthPack, static _ => true) is { } pack && Navigator.FlatDistance(pack.Position, self) < HealthDetourDistance)
+                return new Goal(GoalKind.Take, pack.Id, pack.Position);
+        }
         if (Nearest(view, ThingKind.Enemy, static _ => true) is { } enemy)
         {
             // With a gun, an enemy that comes too close is stepped away from, to keep shooting.
@@ -275,6 +274,15 @@ public sealed class LevelTactics
             }
         }
         return best;
+    }
+
+    private static Thing? Find(VisibleWorld view, int id)
+    {
+        for (var i = 0; i < view.Things.Count; i++)
+        {
+            if (view.Things[i].Id == id) return view.Things[i];
+        }
+        return null;
     }
 
     private static Thing? OpenPortal(VisibleWorld view)

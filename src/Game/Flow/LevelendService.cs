@@ -6,14 +6,15 @@ namespace Roomrise.Flow;
 
 /// <summary>
 /// Where a level ends, won through a portal or lost by the player's death, and the count of enemies chasing the
-/// player, which decides whether portals are open. The count may go below zero: an enemy that dies without having
-/// spotted the player still lowers it.
+/// player, which decides whether portals are open. A level ends once: whatever comes after its end (a second portal
+/// touch, a late bullet) changes nothing. The count never goes below zero.
 /// </summary>
 public sealed class LevelendService : ILevelendService, IDisposable
 {
     private readonly CompositeDisposable _composite = new();
     private LevelResultStatsService _levelResultStatsService = null!;
     private int _enemyPursueNumber;
+    private bool _hasEnded;
 
     /// <summary>Emits whether the player won, once per ended level, after the result is fixed.</summary>
     public Subject<bool> OnGameOver { get; } = new();
@@ -38,6 +39,7 @@ public sealed class LevelendService : ILevelendService, IDisposable
     public void Refresh()
     {
         _enemyPursueNumber = 0;
+        _hasEnded = false;
         _composite.Clear();
         LevelsStarted++;
     }
@@ -56,15 +58,20 @@ public sealed class LevelendService : ILevelendService, IDisposable
         SubscribeToLevelPortalTrigger(player.GetComponent<PlayerService>()
             ?? throw new InvalidOperationException($"The player element {player.GameObject.Name} has no {nameof(PlayerService)}."));
 
+    /// <summary>Whether the current level has ended (won or lost) since it was begun.</summary>
+    public bool HasEnded => _hasEnded;
+
     public void FinishGame(bool IsPlayerWon)
     {
+        if (_hasEnded) return;
+        _hasEnded = true;
         if (IsPlayerWon) LevelsWon++;
         else LevelsLost++;
         _levelResultStatsService.CalculateForLevel(IsPlayerWon ? LevelResultOption.Complete : LevelResultOption.Fail);
         OnGameOver.OnNext(IsPlayerWon);
     }
 
-    public bool CanExitFromLevel() => _enemyPursueNumber <= 0;
+    public bool CanExitFromLevel() => _enemyPursueNumber == 0;
 
     public void AddPursueEnemy()
     {
@@ -72,8 +79,10 @@ public sealed class LevelendService : ILevelendService, IDisposable
         OnPursueEnemyNumberChanged.OnNext(Unit.Default);
     }
 
+    /// <summary>A pursuer has stopped chasing (it died). With nobody counted there is nobody to take off: nothing changes.</summary>
     public void RemovePursueEnemy()
     {
+        if (_enemyPursueNumber == 0) return;
         _enemyPursueNumber--;
         OnPursueEnemyNumberChanged.OnNext(Unit.Default);
     }
@@ -83,7 +92,7 @@ public sealed class LevelendService : ILevelendService, IDisposable
     private void OnLevelPortalEntered(LevelPortal portal, PlayerService playerService)
     {
         portal.StartRoutine(portal.ProcessingInfo());
-        if (_enemyPursueNumber > 0) return;
+        if (_enemyPursueNumber > 0 || _hasEnded) return;
         FinishGame(true);
         playerService.PlayerAppearance.Teleportation(portal.Transform.Position);
     }
