@@ -11,10 +11,10 @@ namespace Roomrise.Desktop.Session;
 public sealed class LevelTimes : IDisposable
 {
     /// <summary>
-    /// Game seconds no shipped level needs: the bot leaves any level by its open portal after 150 seconds, and the
-    /// slowest shipped level it plays to the end takes it about as long. Past this a level is stuck, not long.
+    /// Game seconds no shipped level needs: the bot leaves any level by its open portal after 150 seconds, and over a
+    /// million frames (about 290 levels) its longest level took 155. Past twice that a level is stuck, not long.
     /// </summary>
-    public const float StuckAfterSeconds = 600f;
+    public const float StuckAfterSeconds = 300f;
 
     private readonly LevelendService _levelend;
     private readonly GameClock _clock;

@@ -13,16 +13,16 @@ public sealed class LevelendService : ILevelendService, IDisposable
 {
     private readonly CompositeDisposable _composite = new();
     private LevelResultStatsService _levelResultStatsService = null!;
-    private int _enemyPursueNumber;
+    private readonly PursuitCount _pursuers = new();
     private bool _hasEnded;
 
     /// <summary>Emits whether the player won, once per ended level, after the result is fixed.</summary>
     public Subject<bool> OnGameOver { get; } = new();
 
     /// <summary>Emits after every change of the pursue count.</summary>
-    public Subject<Unit> OnPursueEnemyNumberChanged { get; } = new();
+    public Subject<Unit> OnPursueEnemyNumberChanged => _pursuers.Changed;
 
-    public int EnemyPursueNumber => _enemyPursueNumber;
+    public int EnemyPursueNumber => _pursuers.Value;
 
     Observable<Unit> ILevelendService.OnPursueEnemyNumberChanged => OnPursueEnemyNumberChanged;
 
@@ -38,7 +38,7 @@ public sealed class LevelendService : ILevelendService, IDisposable
 
     public void Refresh()
     {
-        _enemyPursueNumber = 0;
+        _pursuers.Reset();
         _hasEnded = false;
         _composite.Clear();
         LevelsStarted++;
@@ -71,28 +71,23 @@ public sealed class LevelendService : ILevelendService, IDisposable
         OnGameOver.OnNext(IsPlayerWon);
     }
 
-    public bool CanExitFromLevel() => _enemyPursueNumber == 0;
+    public bool CanExitFromLevel() => _pursuers.IsZero;
 
-    public void AddPursueEnemy()
-    {
-        _enemyPursueNumber++;
-        OnPursueEnemyNumberChanged.OnNext(Unit.Default);
-    }
+    public void AddPursueEnemy() => _pursuers.Add();
 
     /// <summary>A pursuer has stopped chasing (it died). With nobody counted there is nobody to take off: nothing changes.</summary>
-    public void RemovePursueEnemy()
-    {
-        if (_enemyPursueNumber == 0) return;
-        _enemyPursueNumber--;
-        OnPursueEnemyNumberChanged.OnNext(Unit.Default);
-    }
+    public void RemovePursueEnemy() => _pursuers.Remove();
 
-    public void Dispose() => _composite.Dispose();
+    public void Dispose()
+    {
+        _composite.Dispose();
+        _pursuers.Dispose();
+    }
 
     private void OnLevelPortalEntered(LevelPortal portal, PlayerService playerService)
     {
         portal.StartRoutine(portal.ProcessingInfo());
-        if (_enemyPursueNumber > 0 || _hasEnded) return;
+        if (!_pursuers.IsZero || _hasEnded) return;
         FinishGame(true);
         playerService.PlayerAppearance.Teleportation(portal.Transform.Position);
     }
