@@ -55,9 +55,11 @@ public sealed record CommandLineOptions
     public static CommandLineOptions Parse(IReadOnlyList<string> args)
     {
         var options = new CommandLineOptions();
+        var seen = new HashSet<string>();
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
+            OptionRules.RefuseRepeat(seen, arg);
             options = arg switch
             {
                 "--data-dir" => options with { DataDir = Value(args, ref i) },
@@ -89,13 +91,7 @@ public sealed record CommandLineOptions
         return options;
     }
 
-    private static string Value(IReadOnlyList<string> args, ref int i)
-    {
-        var option = args[i];
-        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-            throw new CommandLineException($"{option} needs a value.");
-        return args[++i];
-    }
+    private static string Value(IReadOnlyList<string> args, ref int i) => OptionRules.TakeValue(args, ref i);
 
     private static ScreenshotMoment Moment(IReadOnlyList<string> args, ref int i)
     {
