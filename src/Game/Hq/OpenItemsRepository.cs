@@ -14,7 +14,7 @@ public sealed partial class OpenItemsRepository(GameStorage gameStorage, IKeyVal
     private readonly GameStorage _gameStorage = gameStorage;
     private ItemContainer? _openItems;
 
-    public ItemContainer OpenItems => _openItems ??= Load();
+    public ItemContainer OpenItems => _openItems ??= CarryOnlyOwned(Load());
 
     public bool HasItem(Element.Type type)
     {
@@ -79,6 +79,20 @@ public sealed partial class OpenItemsRepository(GameStorage gameStorage, IKeyVal
     // An unreadable text is kept under a backup key and the owned items start as in a new game.
     private ItemContainer Load() =>
         StoredTextRecovery.Read(_gameStorage.OpenedItems, store, "Owned items", OpenItemsText.TryRead, FirstRunContainer);
+
+    // A carried weapon that is not owned (an older save could store one) cannot be raised: that slot goes back to the
+    // fists, the ranged slot to none; every owned weapon is kept. The text is rewritten at the next change.
+    private ItemContainer CarryOnlyOwned(ItemContainer items)
+    {
+        _openItems = items;
+        if (items.MeleeWeaponType != Element.Type.ItemFists && !HasItem(items.MeleeWeaponType)) items.MeleeWeaponType = Element.Type.ItemFists;
+        if (items.HasRangeWeapon && !HasItem(items.RangeWeaponType))
+        {
+            items.HasRangeWeapon = false;
+            items.RangeWeaponType = Element.Type.ItemFists;
+        }
+        return items;
+    }
 
     private static ItemContainer FirstRunContainer() => new()
     {
