@@ -53,6 +53,12 @@ public sealed class MainRoom : Component
         foreach (var unlocker in _portalUnlockers) unlocker.Init(this);
     }
 
+    /// <summary>The take pads follow the carried weapons, which a level can change (a weapon picked up there).</summary>
+    public void RefreshTakeZones()
+    {
+        foreach (var table in _marketTables) table.RefreshTakeZone();
+    }
+
     public void RefreshRoomTables()
     {
         foreach (var table in _marketTables) table.Refresh();

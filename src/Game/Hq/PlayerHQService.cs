@@ -50,6 +50,7 @@ public sealed class PlayerHQService : Component
     {
         _mainRoom.Init();
         _mainRoom.RefreshPortalUnlockers();
+        _mainRoom.RefreshTakeZones();
 
         var player = _container.Instantiate(World, _playerTemplate, _spawnPoint, _spawnPoint.Position, _spawnPoint.Rotation);
         var playerService = player.GetComponent<PlayerService>()

@@ -86,4 +86,25 @@ public sealed class MarketTableTests
         Assert.False(knife.GameObject.ActiveSelf);
         Assert.True(bat.GameObject.ActiveSelf);
     }
+
+    [Fact]
+    public void After_a_level_the_take_pads_show_the_weapons_as_the_level_left_them()
+    {
+        var store = new RecordingStore();
+        // Owned: the knife, the pistol and the bat; the bat in hand.
+        store.SetString("OPENEDITEMS", """{"MeleeWeaponType":43,"RangeWeaponType":36,"HasRangeWeapon":false,"I":[{"IsOpen":true,"ItemLevel":0,"ItemType":36},{"IsOpen":true,"ItemLevel":0,"ItemType":38},{"IsOpen":true,"ItemLevel":0,"ItemType":53},{"IsOpen":true,"ItemLevel":0,"ItemType":43}]}""");
+        using var hq = new HqScene(store);
+        var knife = hq.Table(0).TakeZone;
+        var bat = hq.Table(2).TakeZone;
+        Assert.True(knife.GameObject.ActiveSelf);
+        Assert.False(bat.GameObject.ActiveSelf);
+
+        // In the level a knife is picked up: it goes to the hand in place of the bat.
+        var weapons = hq.Game.Scene.Container.Resolve<Roomrise.Weapons.WeaponStorageService>();
+        hq.PlayLevel(0, won: true, () => hq.Game.Scene.Canvas.WeaponSwitchingService.SwitchWeapon(weapons.GetItemTemplate(ItemKnife01)));
+
+        Assert.Equal(ItemKnife01, hq.OpenItems.OpenItems.MeleeWeaponType);
+        Assert.False(knife.GameObject.ActiveSelf);
+        Assert.True(bat.GameObject.ActiveSelf);
+    }
 }
