@@ -40,16 +40,30 @@ public static class Program
         }
 
         var contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
-        if (options.CheckContent) return LevelDesignerOptions.CheckContent(contentRoot, Console.Out, Console.Error, GameContentChecks.Files);
+        if (options.CheckContent)
+            return LevelDesignerOptions.CheckContent(LevelDesignerOptions.ContentToCheck(contentRoot, Environment.CurrentDirectory), Console.Out, Console.Error, GameContentChecks.Files);
         if (options.DumpLevel is var (dumpFloor, dumpElements))
             return LevelDesignerOptions.DumpLevel(contentRoot, dumpFloor, dumpElements, options.ReportPath!, Console.Error);
+        LevelSandbox? sandbox;
+        try
+        {
+            // A designer's level plays on a copy of the save unless its results are asked to count.
+            sandbox = options.Level is not null && !options.LevelSaves ? LevelSandbox.Create(options.DataDir) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DataFolderUnavailableException)
+        {
+            Console.Error.WriteLine("roomrise: " + e.Message);
+            return 1;
+        }
+        using var _ = sandbox;
+        if (sandbox is not null) Console.Error.WriteLine($"roomrise: the level plays on a copy of the save in {sandbox.CopiedFrom}; nothing it wins is kept (--level-saves keeps it).");
         var (startedSound, soundLog) = options.Headless ? (null, []) : StartSound();
         using var sound = startedSound;
         GameSession session;
         try
         {
             // Only a windowed game has a gamepad to rumble; headless runs never touch raylib.
-            session = GameSession.Start(options.DataDir, options.Seed, contentRoot, sound ?? (ISoundPlayer)new SilentSoundPlayer(), options.ResetSave,
+            session = GameSession.Start(sandbox?.Path ?? options.DataDir, options.Seed, contentRoot, sound ?? (ISoundPlayer)new SilentSoundPlayer(), options.ResetSave,
                 rumble: options.Headless ? null : GamepadRumble.Play);
             foreach (var (level, message) in soundLog) Logger.Write(level, message);
         }
@@ -112,6 +126,10 @@ public static class Program
             var template = LevelDesignerOptions.LoadLevelToPlay(contentRoot, floor, elements, container.Resolve<ElementTypeConverter>().ElementsData);
             container.Resolve<LevelService>().SetDesignerLevel(template);
             portal = LevelDesignerOptions.PortalOfPair(contentRoot, floor);
+            // The design rules of shipped levels, as --check-content applies them: told before play, which goes on.
+            var problems = LevelDesignerOptions.DesignProblems(template, floor);
+            foreach (var problem in problems) Console.Error.WriteLine("roomrise: " + problem);
+            if (problems.Count > 0) session.Scene.Toast.Show(string.Join('\n', problems.Select(p => p.ToString())), seconds: 10f);
         }
         catch (LevelContentException e)
         {

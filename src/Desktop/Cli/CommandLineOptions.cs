@@ -16,6 +16,9 @@ public sealed record CommandLineOptions
     public ScreenshotMoment ScreenshotOn { get; init; }
     public bool Autoplay { get; init; }
     public (string Floor, string Elements)? Level { get; init; }
+
+    /// <summary>With <see cref="Level"/>: play on the real save, so that the level's results count.</summary>
+    public bool LevelSaves { get; init; }
     public (string Floor, string Elements)? DumpLevel { get; init; }
     public bool CheckContent { get; init; }
     public bool ResetSave { get; init; }
@@ -39,6 +42,8 @@ public sealed record CommandLineOptions
           --autoplay              let the built-in bot play
           --level FLOOR ELEMENTS  play one level image pair at once (a pair in a family's folder,
                                   levels/garden/..., plays as that family)
+          --level-saves           with --level: play on the real save and keep what the level
+                                  wins (by default the level plays on a copy of the save)
           --dump-level FLOOR ELEMENTS
                                   build a level headless and write its layout to --report
           --check-content         check every shipped level and configuration, list the problems
@@ -71,6 +76,7 @@ public sealed record CommandLineOptions
                 "--screenshot-on" => options with { ScreenshotOn = Moment(args, ref i) },
                 "--autoplay" => options with { Autoplay = true },
                 "--level" => options with { Level = (Value(args, ref i), Value(args, ref i)) },
+                "--level-saves" => options with { LevelSaves = true },
                 "--dump-level" => options with { DumpLevel = (Value(args, ref i), Value(args, ref i)) },
                 "--check-content" => options with { CheckContent = true },
                 "--reset-save" => options with { ResetSave = true },
@@ -86,6 +92,8 @@ public sealed record CommandLineOptions
             throw new CommandLineException("--screenshot needs a window; leave out --headless.");
         if (options.ScreenshotOn != ScreenshotMoment.LastFrame && options.ScreenshotPath is null)
             throw new CommandLineException("--screenshot-on needs --screenshot FILE to write the picture to.");
+        if (options.LevelSaves && options.Level is null)
+            throw new CommandLineException("--level-saves goes with --level FLOOR ELEMENTS.");
         if (options.DumpLevel is not null && options.ReportPath is null)
             throw new CommandLineException("--dump-level needs --report FILE to write the layout to.");
         return options;
