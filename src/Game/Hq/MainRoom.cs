@@ -1,3 +1,5 @@
+using System.Numerics;
+using Roomrise.Engine.Rendering;
 using Roomrise.Engine.Diagnostics;
 using Roomrise.Engine.Scene;
 using Roomrise.Engine.Storage;
@@ -51,6 +53,28 @@ public sealed class MainRoom : Component
             for (var i = 0; i < _marketTables.Length; i++) _marketTables[i].Init(i, lockedItems[i].Type, _lockedStorage, this);
         }
         foreach (var unlocker in _portalUnlockers) unlocker.Init(this);
+    }
+
+    /// <summary>
+    /// The world box around everything the hall holds for the player: each table with its item and pads, each portal
+    /// with its frame and threshold (hidden parts too, so the box does not change as things are bought).
+    /// </summary>
+    public (Vector3 Min, Vector3 Max) ContentBounds()
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        void Hold(GameObject holder)
+        {
+            foreach (var renderer in holder.GetComponentsInChildren<MeshRenderer>())
+            {
+                var bounds = renderer.WorldBounds;
+                min = Vector3.Min(min, bounds.Min);
+                max = Vector3.Max(max, bounds.Max);
+            }
+        }
+        foreach (var table in _marketTables) Hold(table.GameObject);
+        foreach (var unlocker in _portalUnlockers) Hold(unlocker.GameObject);
+        return min.X <= max.X ? (min, max) : (Transform.Position, Transform.Position);
     }
 
     public void RefreshRoomTables()
