@@ -55,9 +55,12 @@ public sealed class MainRoom : Component
         foreach (var unlocker in _portalUnlockers) unlocker.Init(this);
     }
 
+    /// <summary>Raised after the tables or the portals were refreshed: what the hall shows may have changed.</summary>
+    public event Action? ShownChanged;
+
     /// <summary>
     /// The world box around everything the hall holds for the player: each table with its item and pads, each portal
-    /// with its frame and threshold (hidden parts too, so the box does not change as things are bought).
+    /// with its frame and threshold (what shows now: a table or portal not yet offered is hidden).
     /// </summary>
     public (Vector3 Min, Vector3 Max) ContentBounds()
     {
@@ -80,12 +83,14 @@ public sealed class MainRoom : Component
     public void RefreshRoomTables()
     {
         foreach (var table in _marketTables) table.Refresh();
+        ShownChanged?.Invoke();
     }
 
     public void RefreshPortalUnlockers()
     {
         RecoverOpenedPortals();
         foreach (var unlocker in _portalUnlockers) unlocker.Refresh();
+        ShownChanged?.Invoke();
     }
 
     // A bought-portals list that cannot be read is kept aside once, and the portals start as in a new game.

@@ -53,8 +53,9 @@ public sealed class PlayerHQService : Component
     {
         _mainRoom.Init();
         _mainRoom.RefreshPortalUnlockers();
-        var (min, max) = _mainRoom.ContentBounds();
-        _cameraService?.FrameOffice(min, max, _spawnPoint.Position);
+        _mainRoom.ShownChanged -= FrameHall;
+        _mainRoom.ShownChanged += FrameHall;
+        FrameHall();
 
         var player = _container.Instantiate(World, _playerTemplate, _spawnPoint, _spawnPoint.Position, _spawnPoint.Rotation);
         var playerService = player.GetComponent<PlayerService>()
@@ -77,6 +78,13 @@ public sealed class PlayerHQService : Component
         // A player that has not had its first frame yet has nothing running to dispose.
         if (player.PlayerBehaviour.CurrentState != PlayerBehaviour.State.Init) player.PlayerBehaviour.DisposePlayerComponents();
         player.GameObject.Destroy();
+    }
+
+    // The camera holds what the hall shows, seen from the spawn point; a new table or portal widens it.
+    private void FrameHall()
+    {
+        var (min, max) = _mainRoom.ContentBounds();
+        _cameraService?.FrameOffice(min, max, _spawnPoint.Position);
     }
 
     private void OnPortalEntered(LevelPortal portal)
