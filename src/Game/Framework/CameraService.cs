@@ -1,5 +1,6 @@
 using System.Numerics;
 using Roomrise.Engine.Mathematics;
+using Roomrise.Engine.Rendering;
 using Roomrise.Engine.Scene;
 using Roomrise.Engine.Tweening;
 
@@ -23,7 +24,12 @@ public sealed class CameraService : Component
     public Vector3 CurrentOffset => _currentOffset;
     public Vector3 CurrentEuler => _currentEuler;
 
-    public void SetTargetTransform(Transform player) => _playerTransform = player;
+    /// <summary>Follows <paramref name="player"/>, and keeps it readable through whatever stands before the camera.</summary>
+    public void SetTargetTransform(Transform player)
+    {
+        _playerTransform = player;
+        World.Rendering.Settings.KeepVisible = player;
+    }
 
     public void ApplyOfficeOffsets()
     {
