@@ -17,6 +17,8 @@ public sealed class GameBarsUIService : Component, IHealthBarService, IRoomProgr
     private HealthBarVariations[] _healthBarVariations = [];
     private ITemplate<ProgressBar> _progressBarTemplate = null!;
     private RoomProgressBarUI _roomProgressBar = null!;
+    private readonly WorldBarSpacing _spacing = new();
+    private HealthBar? _playerBar;
 
     public IReadOnlyDictionary<Health, HealthBar> HealthBars => _healthBars;
     public IReadOnlyList<ProgressBar> ProgressBars => _progressBars;
@@ -35,6 +37,7 @@ public sealed class GameBarsUIService : Component, IHealthBarService, IRoomProgr
     {
         foreach (var bar in _healthBars.Values) bar.GameObject.Destroy();
         _healthBars.Clear();
+        _playerBar = null;
         HideRoomProgressBar();
     }
 
@@ -44,11 +47,13 @@ public sealed class GameBarsUIService : Component, IHealthBarService, IRoomProgr
         var bar = World.Instantiate(TemplateOf(variation), Transform, Vector3.Zero, Quaternion.Identity);
         bar.SetHealth(health);
         _healthBars.Add(health, bar);
+        if (variation == HealthBarVariations.Variant.Player) _playerBar = bar;
     }
 
     public void RemoveHealthBar(Health health)
     {
         if (!_healthBars.Remove(health, out var bar)) return;
+        if (bar == _playerBar) _playerBar = null;
         bar.GameObject.Destroy();
     }
 
@@ -64,6 +69,21 @@ public sealed class GameBarsUIService : Component, IHealthBarService, IRoomProgr
         created.GameObject.SetActive(false);
         _progressBars.Add(created);
         return created;
+    }
+
+    // The hero's bar first, then what is being processed, then the other fighters'.
+    protected override void LateUpdate()
+    {
+        _spacing.Begin();
+        if (_playerBar is { IsAlive: true } player) _spacing.Place(player.Anchor);
+        foreach (var bar in _progressBars)
+        {
+            if (!bar.IsFree) _spacing.Place(bar.Anchor);
+        }
+        foreach (var bar in _healthBars.Values)
+        {
+            if (bar != _playerBar) _spacing.Place(bar.Anchor);
+        }
     }
 
     public void InitRoomProgressBar(int roomsNumber) => _roomProgressBar.Init(roomsNumber);
