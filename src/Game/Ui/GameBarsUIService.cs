@@ -2,6 +2,7 @@ using System.Numerics;
 using Roomrise.Actors;
 using Roomrise.Engine.Injection;
 using Roomrise.Engine.Scene;
+using Roomrise.Engine.Ui;
 using Roomrise.Level;
 
 namespace Roomrise.Ui;
@@ -18,6 +19,7 @@ public sealed class GameBarsUIService : Component, IHealthBarService, IRoomProgr
     private ITemplate<ProgressBar> _progressBarTemplate = null!;
     private RoomProgressBarUI _roomProgressBar = null!;
     private readonly WorldBarSpacing _spacing = new();
+    private readonly List<WorldAnchor> _labels = [];
     private HealthBar? _playerBar;
 
     public IReadOnlyDictionary<Health, HealthBar> HealthBars => _healthBars;
@@ -71,7 +73,10 @@ public sealed class GameBarsUIService : Component, IHealthBarService, IRoomProgr
         return created;
     }
 
-    // The hero's bar first, then what is being processed, then the other fighters'.
+    /// <summary>A label in the world (a pad's price) that makes way for the hero's bar and the process bars as they do for each other.</summary>
+    public void KeepOffBars(WorldAnchor label) => _labels.Add(label);
+
+    // The hero's bar first, then what is being processed, then labels and the other fighters' bars.
     protected override void LateUpdate()
     {
         _spacing.Begin();
@@ -79,6 +84,10 @@ public sealed class GameBarsUIService : Component, IHealthBarService, IRoomProgr
         foreach (var bar in _progressBars)
         {
             if (!bar.IsFree) _spacing.Place(bar.Anchor);
+        }
+        foreach (var label in _labels)
+        {
+            if (label.IsAlive) _spacing.Place(label);
         }
         foreach (var bar in _healthBars.Values)
         {

@@ -113,6 +113,10 @@ public sealed class CanvasLayoutTests
         {
             Assert.True(panel.Left > canvas.X / 2f && panel.Right > canvas.X - 1f, $"the weapon buttons {panel} are not in the right corner of {canvas}");
             Assert.Equal(new Rect(0f, 0f, canvas.X, canvas.Y), joystick);
+            // A press high on the world drives the hero; one on a weapon button presses the button.
+            var system = CanvasSystem.Of(game.Scene.World);
+            Assert.Same(game.Scene.Canvas.Joystick, system.HitTest(new Vector2(canvas.X * 0.3f, canvas.Y * 0.2f)));
+            Assert.NotSame(game.Scene.Canvas.Joystick, system.HitTest(Find(game.Hud, "RangeWeapon").CanvasRect.Center));
         }
         else
         {
