@@ -29,6 +29,7 @@ public class AudioBenchmarks
 [MemoryDiagnoser]
 public class MixBenchmarks
 {
+    private static readonly int CueCount = Enum.GetValues<SoundCue>().Length;
     private readonly float[] _period = new float[512];
     private Roomrise.Desktop.Audio.AudioMix _mix = null!;
 
@@ -45,7 +46,7 @@ public class MixBenchmarks
     public float MixBusyPeriod()
     {
         // Every effect restarted each period: the mixer at its fullest, stealing voices as it goes.
-        for (var cue = 0; cue < Enum.GetValues<SoundCue>().Length; cue++) _mix.Effects.Play(cue);
+        for (var cue = 0; cue < CueCount; cue++) _mix.Effects.Play(cue);
         _mix.Fill(_period);
         return _period[0];
     }

@@ -8,6 +8,8 @@ public static class LoudnessLevelling
     /// <summary>The loudest a single clip may peak: 1 dB of room under full scale.</summary>
     public const float ClipCeiling = 0.89f;
 
+    private const float Knee = 0.7f;
+
     public static SampleBuffer Level(SampleBuffer buffer, double targetLufs)
     {
         // Limiting a peak takes a little loudness with it; a few more rounds make up for what the first took.
@@ -15,8 +17,11 @@ public static class LoudnessLevelling
         {
             var loudness = Loudness.Integrated(buffer.Samples, buffer.SampleRate);
             if (double.IsNegativeInfinity(loudness)) return buffer;
+            if (Math.Abs(targetLufs - loudness) < 0.05 && round > 0) return buffer;
             buffer.Scale((float)Math.Pow(10, (targetLufs - loudness) / 20));
-            new SoftLimiter(buffer.SampleRate, ClipCeiling, 0.7f).Process(buffer.Samples);
+            // Most sounds have the room: their loudness is then exactly the target.
+            if (buffer.Peak <= Knee) return buffer;
+            new SoftLimiter(buffer.SampleRate, ClipCeiling, Knee).Process(buffer.Samples);
         }
         return buffer;
     }
