@@ -62,8 +62,9 @@ public sealed partial class PausePanel
         var backdrop = UiFactory.Backdrop(canvas, "Pause", UiFactory.Shade);
         _panel = backdrop.GameObject;
         var card = UiFactory.Card(backdrop.RectTransform, "Card", Vector2.Zero, CardSize, UiFactory.Paper).RectTransform;
-        // A quarter larger where the canvas has room (portrait), smaller on a short landscape canvas.
-        FitInCanvas.Add(card, CardSize, CardScale);
+        // A quarter larger where the canvas has room (portrait, even at the largest interface size, with 2 units to
+        // spare), smaller on a short landscape canvas.
+        FitInCanvas.Add(card, CardSize, CardScale, margin: 2f);
         UiFactory.Label(card, "Title", "Paused", 52, UiFactory.Ink, new Vector2(0, -372), new Vector2(RowWidth, 60));
         ResumeButton = UiFactory.TextButton(card, "Resume", "Resume", new Vector2(0, -298), new Vector2(RowWidth, 68), UiFactory.Accent).Button;
 

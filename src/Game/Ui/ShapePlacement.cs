@@ -79,9 +79,10 @@ public sealed class FitInCanvas : Component
     public float MaxScale { get; set; } = 1f;
     public float Margin { get; set; } = 16f;
 
-    public static FitInCanvas Add(RectTransform rect, Vector2 band, float maxScale = 1f, Vector2 bandCentre = default)
+    public static FitInCanvas Add(RectTransform rect, Vector2 band, float maxScale = 1f, Vector2 bandCentre = default, float margin = 16f)
     {
         var fit = rect.GameObject.AddComponent<FitInCanvas>();
+        fit.Margin = margin;
         fit._rect = rect;
         fit.Band = band;
         fit.BandCentre = bandCentre;
