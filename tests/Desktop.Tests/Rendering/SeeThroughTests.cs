@@ -31,6 +31,32 @@ public sealed class SeeThroughTests
         Assert.True(shownSlab > 15, "the opened slab no longer shows at all");
     }
 
+    [SkippableFact]
+    public void Opening_the_view_to_the_hero_allocates_nothing_once_warm()
+    {
+        Display.Require();
+        using var world = new World();
+        var scene = new TestScene(world);
+        world.Rendering.Settings.KeepVisible = scene.Hero.Transform;
+        var host = new WindowHost(world, new WindowOptions { Width = Width, Height = Height, TargetFps = 0, VSync = false, FixedFrameSeconds = 1f / 60f });
+        host.Open();
+        try
+        {
+            for (var i = 0; i < 10; i++) host.RunFrame();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 30; i++)
+            {
+                scene.Hero.Transform.Position += new Vector3(0.01f, 0f, 0f);
+                host.RunFrame();
+            }
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        finally
+        {
+            host.Close();
+        }
+    }
+
     /// <summary>Pixels of the hero's colour and of the slab's around where the hero is on screen.</summary>
     private static (int Hero, int Slab) HeroPixels(bool keep, bool staticSlab)
     {

@@ -9,6 +9,16 @@ namespace Roomrise.Game.Tests.Ui;
 
 public sealed class CameraConstantWidthTests
 {
+    /// <summary>A camera authored with an orthographic size or a vertical field of view of <paramref name="authored"/>.</summary>
+    private static Camera NewCamera(World world, bool orthographic, float authored)
+    {
+        var camera = new GameObject(world, "camera").AddComponent<Camera>();
+        camera.Orthographic = orthographic;
+        if (orthographic) camera.OrthographicSize = authored;
+        else camera.FieldOfView = authored;
+        return camera;
+    }
+
     [Theory]
     // A 1080 × 2400 portrait screen: the design's 720 × 1280 width is kept, or its authored height, or a blend.
     [InlineData(false, 60f, 0f, 71.64f)]
@@ -20,10 +30,7 @@ public sealed class CameraConstantWidthTests
     public void The_first_frame_fits_the_view_to_the_screen(bool orthographic, float authored, float widthOrHeight, float expected)
     {
         using var world = new World();
-        var camera = new GameObject(world, "camera").AddComponent<Camera>();
-        camera.Orthographic = orthographic;
-        if (orthographic) camera.OrthographicSize = authored;
-        else camera.FieldOfView = authored;
+        var camera = NewCamera(world, orthographic, authored);
         camera.ViewportSize = new Vector2(1080f, 2400f);
         var fit = camera.GameObject.AddComponent<CameraConstantWidth>();
         fit.WidthOrHeight = widthOrHeight;
@@ -46,10 +53,7 @@ public sealed class CameraConstantWidthTests
     public void The_fit_follows_the_window_and_the_shorter_side_shows_the_portrait_width(bool orthographic, float width, float height, float expected)
     {
         using var world = new World();
-        var camera = new GameObject(world, "camera").AddComponent<Camera>();
-        camera.Orthographic = orthographic;
-        if (orthographic) camera.OrthographicSize = 10f;
-        else camera.FieldOfView = 60f;
+        var camera = NewCamera(world, orthographic, orthographic ? 10f : 60f);
         camera.GameObject.AddComponent<CameraConstantWidth>();
         var host = new HeadlessHost(world);
         host.RunFrames(1);
