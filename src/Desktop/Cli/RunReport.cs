@@ -24,6 +24,12 @@ public sealed class RunReport
 
     public int UnhandledExceptions { get; set; }
 
+    /// <summary>A hash of what the run came to (stage, wins, money, crystals, what is owned, the player, the enemies standing): a replay ends on its recording's.</summary>
+    public string StateHash { get; set; } = "";
+
+    /// <summary>For a replay: the first frame whose state was not the recording's; absent when none.</summary>
+    public long? ReplayPartedAtFrame { get; set; }
+
     /// <summary>The most memory the process held at once, in mebibytes.</summary>
     public double PeakWorkingSetMB { get; set; }
 

@@ -5,6 +5,7 @@ using Roomrise.Flow;
 using Roomrise.Fx;
 using Roomrise.Hq;
 using Roomrise.Level;
+using Roomrise.Replay;
 
 namespace Roomrise.Desktop.Session;
 
@@ -61,6 +62,7 @@ public sealed class SessionReport : IDisposable
             EnemiesAlive = level is null || !level.IsAlive ? 0 : level.GameObject.GetComponentsInChildren<Health>()
                 .Count(h => h.GameObject.Layer == Constants.Layers.Enemy && h.Currenthealth > 0f),
             UnhandledExceptions = _session.World.Failures.Count,
+            StateHash = StateFingerprint.Text(new StateFingerprint(_session.Scene).Compute()),
             PeakWorkingSetMB = Math.Round(PeakWorkingSetBytes() / (1024.0 * 1024.0), 1),
             EffectPools = EffectTypes.Sum(type => effects.PoolOf(type).Count),
             BulletPools = container.Resolve<LevelService>().BulletsPoolTransform.ChildCount,
