@@ -82,6 +82,7 @@ public static class Program
             using var journal = options.SaveJournalPath is { } journalPath ? SaveJournal.Record(session.Scene.Storage, journalPath) : null;
             using var recording = options.RecordPath is { } recordPath ? RunRecording.Begin(session, recordPath, contentRoot, options.Seed, options.Level) : null;
             if (options.Level is var (floor, elements) && !TryPlayLevelAtOnce(session, contentRoot, floor, elements)) return 1;
+            var watch = options.Watch && options.Level is var (watchedFloor, watchedElements) ? WatchLevel(session, contentRoot, watchedFloor, watchedElements) : null;
             using var report = SessionReport.Start(session);
             var bot = options.Autoplay ? AutoplayBot.Attach(session.Scene, options.Seed) : null;
             // After the bot: the recording reads the input once everything has fed it.
@@ -89,6 +90,7 @@ public static class Program
             replay?.Attach(session);
             var exit = 0;
             if (replay is not null && options.Headless) replay.RunHeadless(session.World, options.Frames);
+            else if (options.Headless && watch is not null) RunHeadlessInRealTime(session, options.Frames);
             else if (options.Headless) RunHeadless(session, options.Frames ?? 0);
             else
             {
@@ -146,6 +148,42 @@ public static class Program
     }
 
     private static void RunHeadless(GameSession session, int frames) => new HeadlessHost(session.World).RunFrames(frames);
+
+    /// <summary>
+    /// Frames at the pace of a window (60 a second), so that files saved meanwhile are seen while the run lasts: a
+    /// headless watch runs until its frames are done, or until it is stopped without a limit.
+    /// </summary>
+    private static void RunHeadlessInRealTime(GameSession session, int? frames)
+    {
+        const float frameSeconds = 1f / 60f;
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        for (long frame = 0; frames is not { } limit || frame < limit; frame++)
+        {
+            session.World.Tick(frameSeconds);
+            var ahead = TimeSpan.FromSeconds((frame + 1) * frameSeconds) - System.Diagnostics.Stopwatch.GetElapsedTime(started);
+            if (ahead > TimeSpan.Zero) Thread.Sleep(ahead);
+        }
+    }
+
+    /// <summary>Rebuilds the designer's pair whenever it is saved, and says so on the standard output.</summary>
+    private static DesignerLevelWatch WatchLevel(GameSession session, string contentRoot, string floor, string elements)
+    {
+        var watcher = new LevelWatcher(contentRoot, floor, elements, session.Scene.Container.Resolve<ElementTypeConverter>().ElementsData);
+        var watch = DesignerLevelWatch.Attach(session.Scene, watcher, LevelDesignerOptions.PortalOfPair(contentRoot, floor));
+        Console.WriteLine($"Watching {Path.GetFullPath(floor)}, {Path.GetFullPath(elements)}{(watcher.SketchPath is { } sketch ? " and " + sketch : "")}: a save rebuilds the level.");
+        watch.Reloaded += reload =>
+        {
+            var painted = reload.PaintedFromSketch ? " (painted from its sketch)" : "";
+            if (reload.Template is not null)
+            {
+                Console.WriteLine($"Rebuilt the level{painted}; the player is at the start.");
+                return;
+            }
+            Console.WriteLine($"The saved level cannot be built{painted}; the last good build plays on. {reload.Problems.Count} {(reload.Problems.Count == 1 ? "problem" : "problems")}:");
+            foreach (var problem in reload.Problems) Console.WriteLine("  " + problem);
+        };
+        return watch;
+    }
 
     private static int RunWindow(GameSession session, CommandLineOptions options, AutoplayBot? bot, RunRecording? recording, ReplayPlayback? replay)
     {
