@@ -21,6 +21,7 @@ public sealed class SessionReport : IDisposable
     private static readonly VFXPlayService.EffectType[] EffectTypes = Enum.GetValues<VFXPlayService.EffectType>();
 
     private readonly GameSession _session;
+    private readonly RunHistory _history;
     private readonly List<long> _allocatedBytes = [];
     private long _frameStartTimestamp;
     private long _frameStartBytes;
@@ -31,6 +32,7 @@ public sealed class SessionReport : IDisposable
     private SessionReport(GameSession session)
     {
         _session = session;
+        _history = RunHistory.Start(session);
         session.World.InputPhase += OnFrameStarted;
         session.World.FrameEnded += OnFrameEnded;
     }
@@ -71,11 +73,15 @@ public sealed class SessionReport : IDisposable
             AverageFrameMs = _measuredFrames == 0 ? 0 : Math.Round(Stopwatch.GetElapsedTime(0, _simulationTimestamps).TotalMilliseconds / _measuredFrames, 4),
             AllocatedBytesPerFrame = MedianAfterWarmUp(_allocatedBytes),
             Errors = [.. _session.Errors],
+            Levels = _history.Levels,
+            HoldingsOverTime = _history.Holdings,
+            PortalsBought = _history.PortalsBought,
         };
     }
 
     public void Dispose()
     {
+        _history.Dispose();
         _session.World.InputPhase -= OnFrameStarted;
         _session.World.FrameEnded -= OnFrameEnded;
     }
