@@ -27,10 +27,10 @@ public sealed class LevelProblemsPanel : Component
         var holder = canvas.CreateChild("LevelProblems");
         holder.StretchFull();
         var panel = holder.GameObject.AddComponent<LevelProblemsPanel>();
-        var card = UiFactory.Card(holder, "Card", Vector2.Zero, Vector2.Zero, new Color(0.1f, 0.08f, 0.14f, 0.9f));
-        card.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 250), new Vector2(1000, 420));
+        var card = UiFactory.Card(holder, "Card", Vector2.Zero, Vector2.Zero, new Color(0.1f, 0.08f, 0.14f, 0.82f));
+        card.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 300), new Vector2(680, 240));
         panel._card = card.GameObject;
-        panel.Label = UiFactory.Label(card.RectTransform, "Text", "", 22, UiFactory.Paper, Vector2.Zero, new Vector2(960, 400));
+        panel.Label = UiFactory.Label(card.RectTransform, "Text", "", 20, UiFactory.Paper, Vector2.Zero, new Vector2(650, 224));
         panel.Label.WordWrap = true;
         panel.Label.Alignment = TextAlignment.TopLeft;
         panel._card.SetActive(false);
