@@ -23,6 +23,12 @@ public sealed class RunRecording : IDisposable
         _header = header;
     }
 
+    /// <summary>
+    /// The run being recorded in this process, if one is: a crash report takes the replay of the run so far from here
+    /// (<see cref="CopySoFarTo"/>).
+    /// </summary>
+    public static RunRecording? Current { get; private set; }
+
     /// <summary>The replay file being written.</summary>
     public string FilePath => _path;
 
@@ -30,7 +36,7 @@ public sealed class RunRecording : IDisposable
 
     /// <summary>Notes where the run begins: this version, the content, the seed, the save as it stands now and the designer's pair.</summary>
     public static RunRecording Begin(GameSession session, string path, string contentRoot, int? seed, (string Floor, string Elements)? level) =>
-        new(path, new ReplayHeader(GameVersion.Current, FolderHash.Of(contentRoot), seed, SavedValue.AllOf(session.Store),
+        Current = new(path, new ReplayHeader(GameVersion.Current, FolderHash.Of(contentRoot), seed, SavedValue.AllOf(session.Store),
             level is var (floor, elements) ? DesignerPairs.Of(floor, elements) : null));
 
     /// <summary>Starts writing frames; the bot's button presses go in as commands.</summary>
@@ -48,8 +54,18 @@ public sealed class RunRecording : IDisposable
     /// <summary>Hands every frame so far to the operating system, so the file can be read or copied now.</summary>
     public void Flush() => _recorder?.Flush();
 
+    /// <summary>Writes the replay of every frame played so far to <paramref name="destination"/>; it plays with <c>--replay</c>.</summary>
+    public void CopySoFarTo(string destination)
+    {
+        Flush();
+        using var source = new FileStream(_path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var target = File.Create(destination);
+        source.CopyTo(target);
+    }
+
     public void Dispose()
     {
+        if (ReferenceEquals(Current, this)) Current = null;
         if (_bot is not null) _bot.Pressing -= NotePress;
         _recorder?.Dispose();
     }

@@ -52,6 +52,8 @@ public sealed class RecordedBotRun : IDisposable
     }
 }
 
+// The recording of the process is one for all: tests that record take turns.
+[Collection(nameof(RunRecording))]
 public sealed class ReplayDeterminismTests(RecordedBotRun run) : IClassFixture<RecordedBotRun>
 {
     [Fact]
@@ -100,5 +102,63 @@ public sealed class ReplayDeterminismTests(RecordedBotRun run) : IClassFixture<R
         Assert.Contains("recorded by Roomrise 0.0.1-elsewhere; this is Roomrise " + GameVersion.Current, version.Message);
         Assert.Contains("recorded over other content", content.Message);
         Assert.Equal(1, run.Replay(otherVersion, "refused").Exit);
+    }
+
+    [Fact]
+    public void The_report_lists_each_level_played_holdings_over_play_time_and_portals_bought()
+    {
+        var report = run.Report.RootElement;
+        var levels = report.GetProperty("levels").EnumerateArray().ToList();
+
+        Assert.Equal(report.GetProperty("levelsStarted").GetInt32(), levels.Count);
+        Assert.Equal(report.GetProperty("levelsWon").GetInt32(), levels.Count(l => l.TryGetProperty("won", out var won) && won.GetBoolean()));
+        var tutorial = levels[0];
+        Assert.Equal(("tutorial", 0), (tutorial.GetProperty("family").GetString(), tutorial.GetProperty("stage").GetInt32()));
+        Assert.All(levels.Where(l => l.TryGetProperty("won", out _)), l => Assert.True(l.GetProperty("seconds").GetSingle() > 0f));
+        Assert.Contains(levels, l => l.GetProperty("dollars").GetInt32() > 0);
+        var holdings = report.GetProperty("holdingsOverTime").EnumerateArray().Select(h => h.GetProperty("time").GetSingle()).ToList();
+        // 20,000 frames are 333 seconds of play, sampled every 30.
+        Assert.Equal(12, holdings.Count);
+        Assert.Equal(holdings.Order(), holdings);
+        Assert.All(report.GetProperty("portalsBought").EnumerateArray(), p => Assert.InRange(p.GetProperty("time").GetSingle(), 1f, holdings[^1] + 30f));
+    }
+}
+
+[Collection(nameof(RunRecording))]
+public sealed class RunRecordingTests
+{
+    [Fact]
+    public void The_replay_of_a_run_so_far_can_be_taken_mid_run_and_plays_to_where_it_was_taken()
+    {
+        var folder = Directory.CreateTempSubdirectory("roomrise-so-far");
+        try
+        {
+            var contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
+            string hash;
+            var soFar = Path.Combine(folder.FullName, "so-far.replay");
+            using (var session = Session.GameSession.Start(Path.Combine(folder.FullName, "data"), 4, contentRoot, new Engine.Devices.SilentSoundPlayer()))
+            using (var recording = RunRecording.Begin(session, Path.Combine(folder.FullName, "whole.replay"), contentRoot, 4, null))
+            {
+                var bot = Autoplay.AutoplayBot.Attach(session.Scene, 4);
+                recording.Attach(session, bot);
+                Assert.Same(recording, RunRecording.Current);
+                new Engine.Hosting.HeadlessHost(session.World).RunFrames(1200);
+                recording.CopySoFarTo(soFar);
+                hash = StateFingerprint.Text(new StateFingerprint(session.Scene).Compute());
+                new Engine.Hosting.HeadlessHost(session.World).RunFrames(100);
+            }
+            Assert.Null(RunRecording.Current);
+
+            var report = Path.Combine(folder.FullName, "r.json");
+            Assert.Equal(0, Program.Main(["--headless", "--replay", soFar, "--report", report]));
+            using var json = JsonDocument.Parse(File.ReadAllText(report));
+            Assert.Equal(1200, json.RootElement.GetProperty("frames").GetInt64());
+            Assert.Equal(hash, json.RootElement.GetProperty("stateHash").GetString());
+            Assert.False(json.RootElement.TryGetProperty("replayPartedAtFrame", out _));
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
     }
 }
