@@ -1,6 +1,7 @@
 using R3;
 using Roomrise.Desktop.Cli;
 using Roomrise.Flow;
+using Roomrise.Framework;
 using Roomrise.Hq;
 
 namespace Roomrise.Desktop.Session;
@@ -15,6 +16,8 @@ public sealed class RunHistory : IDisposable
     public const float SampleSeconds = 30f;
 
     private readonly GameSession _session;
+    private readonly GameStorage _storage;
+    private readonly MainStateMachine _machine;
     private readonly IDisposable _portals;
     private readonly List<RunReport.LevelPlayed> _levels = [];
     private readonly List<RunReport.Holdings> _holdings = [];
@@ -27,7 +30,9 @@ public sealed class RunHistory : IDisposable
     private RunHistory(GameSession session)
     {
         _session = session;
-        var storage = session.Scene.Storage;
+        _storage = session.Scene.Storage;
+        _machine = session.Scene.MainStateMachine;
+        var storage = _storage;
         if (OpenedPortalsText.TryParse(storage.OpenedPortals.Value, out var open, out _)) _portalsOpen.UnionWith(open);
         _portals = storage.OpenedPortals.Subscribe(this, static (text, history) => history.NotePortals(text));
         session.World.FrameEnded += OnFrameEnded;
@@ -50,13 +55,13 @@ public sealed class RunHistory : IDisposable
     // PERF: runs every frame; only a change of state or a sample builds anything.
     private void OnFrameEnded()
     {
-        var storage = _session.Scene.Storage;
+        var storage = _storage;
         if (Time >= _nextSample)
         {
             _holdings.Add(new RunReport.Holdings(MathF.Round(Time, 1), storage.MoneyAmount.Value, storage.CrystallAmount.Value));
             _nextSample += SampleSeconds;
         }
-        var state = _session.Scene.MainStateMachine.CurrentState;
+        var state = _machine.CurrentState;
         if (state == _state) return;
         _state = state;
         var container = _session.Scene.Container;
