@@ -45,7 +45,7 @@ public sealed class ReplayPlayback : IDisposable
         try
         {
             var header = ReplayHeader.FromJson(reader.HeaderJson, path);
-            header.CheckPlaysWith(GameVersion.Current, FolderHash.Of(contentRoot), path);
+            header.CheckPlaysWith(ReplayVersion.Current, FolderHash.Of(contentRoot), path);
             if (header.Level is { } pair) DesignerPairs.CheckUnchanged(pair, path);
             var folder = Directory.CreateTempSubdirectory("roomrise-replay-");
             using (var store = SqliteKeyValueStore.Open(DataFolder.FromEnvironment(folder.FullName).StorePath)) header.RestoreSaveInto(store);
