@@ -30,6 +30,9 @@ public sealed class GameSession : IDisposable
     public GameScene Scene { get; }
     public IReadOnlyList<string> Errors => _errors.Lines;
 
+    /// <summary>The save as the game keeps it (a recording copies where the run began from it).</summary>
+    public IKeyValueStore Store => _store;
+
     /// <summary>
     /// Opens the data folder and the save, builds the scene and starts the main loop. A damaged save is moved aside
     /// and the game starts from what could be read of it; <paramref name="resetSave"/> backs the save up and starts a

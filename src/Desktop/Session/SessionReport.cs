@@ -5,6 +5,7 @@ using Roomrise.Flow;
 using Roomrise.Fx;
 using Roomrise.Hq;
 using Roomrise.Level;
+using Roomrise.Replay;
 
 namespace Roomrise.Desktop.Session;
 
@@ -20,6 +21,7 @@ public sealed class SessionReport : IDisposable
     private static readonly VFXPlayService.EffectType[] EffectTypes = Enum.GetValues<VFXPlayService.EffectType>();
 
     private readonly GameSession _session;
+    private readonly RunHistory _history;
     private readonly List<long> _allocatedBytes = [];
     private long _frameStartTimestamp;
     private long _frameStartBytes;
@@ -30,6 +32,7 @@ public sealed class SessionReport : IDisposable
     private SessionReport(GameSession session)
     {
         _session = session;
+        _history = RunHistory.Start(session);
         session.World.InputPhase += OnFrameStarted;
         session.World.FrameEnded += OnFrameEnded;
     }
@@ -61,6 +64,7 @@ public sealed class SessionReport : IDisposable
             EnemiesAlive = level is null || !level.IsAlive ? 0 : level.GameObject.GetComponentsInChildren<Health>()
                 .Count(h => h.GameObject.Layer == Constants.Layers.Enemy && h.Currenthealth > 0f),
             UnhandledExceptions = _session.World.Failures.Count,
+            StateHash = StateFingerprint.Text(new StateFingerprint(_session.Scene).Compute()),
             PeakWorkingSetMB = Math.Round(PeakWorkingSetBytes() / (1024.0 * 1024.0), 1),
             EffectPools = EffectTypes.Sum(type => effects.PoolOf(type).Count),
             BulletPools = container.Resolve<LevelService>().BulletsPoolTransform.ChildCount,
@@ -69,11 +73,15 @@ public sealed class SessionReport : IDisposable
             AverageFrameMs = _measuredFrames == 0 ? 0 : Math.Round(Stopwatch.GetElapsedTime(0, _simulationTimestamps).TotalMilliseconds / _measuredFrames, 4),
             AllocatedBytesPerFrame = MedianAfterWarmUp(_allocatedBytes),
             Errors = [.. _session.Errors],
+            Levels = _history.Levels,
+            HoldingsOverTime = _history.Holdings,
+            PortalsBought = _history.PortalsBought,
         };
     }
 
     public void Dispose()
     {
+        _history.Dispose();
         _session.World.InputPhase -= OnFrameStarted;
         _session.World.FrameEnded -= OnFrameEnded;
     }

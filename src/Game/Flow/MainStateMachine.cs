@@ -22,6 +22,7 @@ public sealed class MainStateMachine : IInitializable, IDisposable
     private CameraService _cameraService = null!;
     private PlayerHQService _playerHQService = null!;
     private VornAnalytic _vornAnalytic = null!;
+    private IDisposable? _levelGameOver;
 
     public enum State
     {
@@ -62,6 +63,14 @@ public sealed class MainStateMachine : IInitializable, IDisposable
 
     public void Dispose() => _stateMachine?.Dispose();
 
+    /// <summary>Builds the level being played again from its start (a designer changed its images); false outside a level.</summary>
+    public bool RestartLevel()
+    {
+        if (_stateMachine is null || CurrentState != State.LoadLevel) return false;
+        _stateMachine.EnterTo(State.LoadLevel);
+        return true;
+    }
+
     private void InitState(IStateMachineTransitor<State> machine, ICollection<IDisposable> _)
     {
         _storage.Load();
@@ -91,7 +100,9 @@ public sealed class MainStateMachine : IInitializable, IDisposable
     {
         _vornAnalytic.StartStage();
         _cameraService.ApplyLevelingOffsets();
-        _levelendService.OnGameOver.Subscribe(_ => machine.EnterTo(State.Result)).AddTo(_composite);
+        // A level built again in place ends once, not once per build.
+        _levelGameOver?.Dispose();
+        _levelGameOver = _levelendService.OnGameOver.Subscribe(_ => machine.EnterTo(State.Result)).AddTo(_composite);
         _levelendService.Refresh();
         _canvas.GameBars.Refresh();
         _canvas.PopUpService.Refresh();
