@@ -22,6 +22,7 @@ public sealed class MainStateMachine : IInitializable, IDisposable
     private CameraService _cameraService = null!;
     private PlayerHQService _playerHQService = null!;
     private VornAnalytic _vornAnalytic = null!;
+    private LevelResultRecorder _results = null!;
 
     public enum State
     {
@@ -37,8 +38,10 @@ public sealed class MainStateMachine : IInitializable, IDisposable
     public State CurrentState => _stateMachine?.CurrentKey ?? State.Init;
 
     public void Construct(GameStorage storage, LevelService levelService, MainCanvas canvas, LevelendService levelendService,
-        LevelResultStatsService levelStats, PlayerHQService playerHQService, CameraService cameraService, VornAnalytic vornAnalytic)
+        LevelResultStatsService levelStats, PlayerHQService playerHQService, CameraService cameraService, VornAnalytic vornAnalytic,
+        LevelResultRecorder results)
     {
+        _results = results;
         _storage = storage;
         _levelService = levelService;
         _canvas = canvas;
@@ -65,6 +68,7 @@ public sealed class MainStateMachine : IInitializable, IDisposable
     private void InitState(IStateMachineTransitor<State> machine, ICollection<IDisposable> _)
     {
         _storage.Load();
+        _results.ApplyLeftOver();
         machine.EnterTo(State.Resolve);
     }
 
@@ -102,13 +106,15 @@ public sealed class MainStateMachine : IInitializable, IDisposable
     private void ResultState(IStateMachineTransitor<State> machine, ICollection<IDisposable> _)
     {
         _vornAnalytic.FinishStage(_levelStats.CurrentData.Result);
+        // Saved before the screen shows: quitting on it does not lose the level (see LevelResultRecorder).
+        var result = _levelStats.CurrentData;
+        _results.Record(result);
         _canvas.PopUpService.Refresh();
         _canvas.GameBars.Refresh();
         _canvas.Result.Show(() =>
         {
             _levelService.Refresh();
-            _levelService.ToNextStage();
-            if (_levelStats.CurrentData.IsLevelComplete) _levelService.ToNextWinLevel();
+            _results.Apply(result);
             machine.EnterTo(State.Resolve);
         });
     }

@@ -19,7 +19,7 @@ public sealed class MemoryKeyValueStoreTests
         store.DeleteKey("MONEYAMOUNT");
 
         Assert.Equal(["MONEYAMOUNT", "OPENEDITEMS", "MONEYAMOUNT"], failures.Select(f => f.Key));
-        Assert.Contains(MemoryKeyValueStore.Name, failures[0].Message);
+        Assert.Contains(MemoryKeyValueStore.StoreName, failures[0].Message);
         Assert.Equal(5, store.GetInt("MONEYAMOUNT"));
         Assert.False(store.HasKey("OPENEDITEMS"));
 
