@@ -50,11 +50,11 @@ public static class Program
         {
             // Only a windowed game has a gamepad to rumble; headless runs never touch raylib.
             session = GameSession.Start(options.DataDir, options.Seed, contentRoot, sound ?? (ISoundPlayer)new SilentSoundPlayer(), options.ResetSave,
-                rumble: options.Headless ? null : GamepadRumble.Play);
+                rumble: options.Headless ? null : GamepadRumble.Play, saveJournal: options.SaveJournalPath);
             foreach (var (level, message) in soundLog) Logger.Write(level, message);
         }
         catch (Exception e) when (e is DataFolderUnavailableException or StoreUnavailableException or SaveResetException or InvalidDataException
-            or ConfigException or LevelContentException)
+            or ConfigException or ContentProblemsException or LevelContentException)
         {
             Console.Error.WriteLine("roomrise: " + e.Message);
             return 1;
@@ -62,7 +62,6 @@ public static class Program
 
         using (session)
         {
-            using var journal = options.SaveJournalPath is { } journalPath ? SaveJournal.Record(session.Scene.Storage, journalPath) : null;
             if (options.Level is var (floor, elements) && !TryPlayLevelAtOnce(session, contentRoot, floor, elements)) return 1;
             using var report = SessionReport.Start(session);
             var bot = options.Autoplay ? AutoplayBot.Attach(session.Scene, options.Seed) : null;

@@ -21,6 +21,7 @@ public sealed class SessionReport : IDisposable
 
     private readonly GameSession _session;
     private readonly List<long> _allocatedBytes = [];
+    private readonly long _heapAtStart;
     private long _frameStartTimestamp;
     private long _frameStartBytes;
     private long _simulationTimestamps;
@@ -30,6 +31,7 @@ public sealed class SessionReport : IDisposable
     private SessionReport(GameSession session)
     {
         _session = session;
+        _heapAtStart = LiveManagedBytes();
         session.World.InputPhase += OnFrameStarted;
         session.World.FrameEnded += OnFrameEnded;
     }
@@ -61,7 +63,9 @@ public sealed class SessionReport : IDisposable
             EnemiesAlive = level is null || !level.IsAlive ? 0 : level.GameObject.GetComponentsInChildren<Health>()
                 .Count(h => h.GameObject.Layer == Constants.Layers.Enemy && h.Currenthealth > 0f),
             UnhandledExceptions = _session.World.Failures.Count,
-            PeakWorkingSetMB = Math.Round(PeakWorkingSetBytes() / (1024.0 * 1024.0), 1),
+            PeakWorkingSetMB = Mebibytes(PeakWorkingSetBytes()),
+            ManagedHeapStartMB = Mebibytes(_heapAtStart),
+            ManagedHeapEndMB = Mebibytes(LiveManagedBytes()),
             EffectPools = EffectTypes.Sum(type => effects.PoolOf(type).Count),
             BulletPools = container.Resolve<LevelService>().BulletsPoolTransform.ChildCount,
             ProgressBars = _session.Scene.Canvas.GameBars.ProgressBars.Count,
@@ -90,6 +94,11 @@ public sealed class SessionReport : IDisposable
     }
 
     private static int CurrencyBlanksOf(CashFlowDisplayService display) => display.BlankMoneyPool.Count + display.BlankCrystalPool.Count;
+
+    private static double Mebibytes(long bytes) => Math.Round(bytes / (1024.0 * 1024.0), 1);
+
+    // A full collection first, so that the figure is what is still reachable, not what the collector has yet to free.
+    private static long LiveManagedBytes() => GC.GetTotalMemory(forceFullCollection: true);
 
     private static long PeakWorkingSetBytes()
     {

@@ -34,6 +34,12 @@ public abstract class KeyValueStore : IKeyValueStore, IDisposable
     /// <summary>The store's file, or a name for a store without one, as failures report it.</summary>
     public abstract string Name { get; }
 
+    /// <summary>Raised for every write as it is made, before it is saved: a test aid records them.</summary>
+    public event Action<StoreChange>? Writing;
+
+    /// <summary>Raised when a whole change is complete (a write outside a batch, the end of the outermost batch), just before it is saved.</summary>
+    public event Action? ChangeCompleted;
+
     public Observable<StoreWriteFailure> WriteFailed => _writeFailed;
     public Observable<Unit> SavingResumed => _savingResumed;
     public bool HasUnsavedChanges => _unsaved.Count > 0;
@@ -74,7 +80,9 @@ public abstract class KeyValueStore : IKeyValueStore, IDisposable
     internal void EndBatch()
     {
         if (_batchDepth == 0) throw new InvalidOperationException("No batch of writes is open.");
-        if (--_batchDepth == 0 && !_disposed) Save();
+        if (--_batchDepth != 0 || _disposed) return;
+        ChangeCompleted?.Invoke();
+        Save();
     }
 
     public bool Flush()
@@ -135,7 +143,10 @@ public abstract class KeyValueStore : IKeyValueStore, IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         _unsaved[key] = value;
-        if (_batchDepth == 0) Save();
+        if (Writing is { } writing) writing(new StoreChange(key, value?.Boxed()));
+        if (_batchDepth != 0) return;
+        ChangeCompleted?.Invoke();
+        Save();
     }
 
     private void Save()

@@ -176,8 +176,15 @@ internal static class SqliteStoreFile
         while (reader.Read())
         {
             var key = reader.GetString(0);
-            if (TryDecode(reader.GetInt64(1), reader.GetValue(2)) is { } value) values.Set(key, value);
-            else Logger.LogWarning($"The save file {path} holds a value under \"{key}\" that is none of int, float or string; it is ignored.");
+            var column = reader.GetValue(2);
+            if (TryDecode(reader.GetInt64(1), column) is { } value)
+            {
+                values.Set(key, value);
+                continue;
+            }
+            // Read as its text, so that whoever reads the key finds it unreadable and can keep it before writing over it.
+            values.Set(key, StoredValue.Of(RawText(column)));
+            Logger.LogWarning($"The save file {path} holds a value under \"{key}\" that is none of int, float or string; it is read as its text.");
         }
         return values;
     }
@@ -189,6 +196,12 @@ internal static class SqliteStoreFile
         StoredKind.Float when value is double d && !(double.IsFinite(d) && Math.Abs(d) > float.MaxValue) => StoredValue.Of((float)d),
         StoredKind.String when value is string s => StoredValue.Of(s),
         _ => null,
+    };
+
+    private static string RawText(object column) => column switch
+    {
+        byte[] bytes => Convert.ToHexString(bytes),
+        _ => Convert.ToString(column, System.Globalization.CultureInfo.InvariantCulture) ?? "",
     };
 
     private static void CheckHeader(string path)
