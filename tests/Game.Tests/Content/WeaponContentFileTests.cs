@@ -128,7 +128,7 @@ public sealed class WeaponContentFileTests
         Assert.Contains("ItemAxe", problems[5].Message);
         Assert.Contains("AMMO", problems[6].Message);
         var all = Assert.Throws<ContentProblemsException>(() => WeaponContent.Load(folder.Root));
-        Assert.Equal(problems.Count, all.InnerExceptions.Count);
+        Assert.Equal(problems.Count, all.Problems.Count);
     }
 
     [Fact]
