@@ -46,6 +46,8 @@ public sealed class PortalUnlockerTests
 
         Assert.Equal(3, hq.Crystals);
         Assert.Equal("1,", hq.Store.GetString("OPENEDPORTALS"));
+        // The portal and the crystals it cost are one save.
+        Assert.Equal(["CRYSTALLAMOUNT", "OPENEDPORTALS"], hq.Store.Saves.Single(keys => keys.Contains("OPENEDPORTALS")).Order());
         Assert.True(portal1.LevelPortal.IsOpen);
         Assert.False(portal1.PortalPanel.GameObject.ActiveSelf);
         var portal2 = hq.Unlocker(2);
