@@ -15,6 +15,8 @@ namespace Roomrise.Engine.Storage;
 /// </remarks>
 public sealed class SqliteKeyValueStore : KeyValueStore
 {
+    private const int DiskIoError = 10;
+
     private readonly StoreLock _lock;
     private readonly SqliteConnection _connection;
     private readonly SqliteCommand _upsert;
@@ -68,8 +70,19 @@ public sealed class SqliteKeyValueStore : KeyValueStore
     internal static SqliteKeyValueStore OpenLocked(string path, StoreLock storeLock)
     {
         if (!File.Exists(path)) CreateEmpty(path);
-        var values = SqliteStoreFile.ReadAll(path);
-        return new SqliteKeyValueStore(path, storeLock, SqliteStoreFile.OpenForWriting(path), values);
+        try
+        {
+            var values = SqliteStoreFile.ReadAll(path);
+            return new SqliteKeyValueStore(path, storeLock, SqliteStoreFile.OpenForWriting(path), values);
+        }
+        catch (StoreUnavailableException e) when (e.InnerException is SqliteException { SqliteErrorCode: DiskIoError })
+        {
+            // A disk too full for SQLite's index file beside the store: opened for this process alone, SQLite keeps
+            // that index in memory, so the game starts and plays on what was saved, and says so when a write fails.
+            Roomrise.Engine.Diagnostics.Logger.LogWarning($"The save file {path} is opened for this game alone: {e.InnerException.Message}.");
+            var values = SqliteStoreFile.ReadAll(path, alone: true);
+            return new SqliteKeyValueStore(path, storeLock, SqliteStoreFile.OpenForWriting(path, alone: true), values);
+        }
     }
 
     /// <summary>

@@ -124,15 +124,19 @@ internal static class SqliteStoreFile
     };
 
     /// <summary>Checks the whole file and reads every entry; throws <see cref="StoreUnavailableException"/> if it cannot.</summary>
-    public static StoredValues ReadAll(string path)
+    /// <param name="path">The store file.</param>
+    /// <param name="alone">Open in exclusive locking mode, which keeps SQLite's index of the log in memory instead of a file beside it.</param>
+    public static StoredValues ReadAll(string path, bool alone = false)
     {
         CheckHeader(path);
         var hadLog = File.Exists(path + "-wal");
         var hadIndex = File.Exists(path + "-shm");
         try
         {
-            using var connection = Connect(path, SqliteOpenMode.ReadOnly);
+            // A read-only connection cannot keep the log's index in memory; one that may write does, and only reads here.
+            using var connection = Connect(path, alone ? SqliteOpenMode.ReadWrite : SqliteOpenMode.ReadOnly);
             connection.Open();
+            if (alone) Execute(connection, "PRAGMA locking_mode = EXCLUSIVE");
             var check = Query(connection, "PRAGMA quick_check");
             if (check != "ok") throw Damaged(path, $"it is corrupted ({check})");
             if (Convert.ToInt64(Query(connection, "PRAGMA application_id")) != ApplicationId)
@@ -149,12 +153,14 @@ internal static class SqliteStoreFile
         }
     }
 
-    public static SqliteConnection OpenForWriting(string path)
+    /// <inheritdoc cref="ReadAll"/>
+    public static SqliteConnection OpenForWriting(string path, bool alone = false)
     {
         var connection = Connect(path, SqliteOpenMode.ReadWrite);
         try
         {
             connection.Open();
+            if (alone) Execute(connection, "PRAGMA locking_mode = EXCLUSIVE");
             Execute(connection, "PRAGMA journal_mode = WAL");
             // FULL syncs the log on every commit: a write that returned survives a crash and a power cut.
             Execute(connection, "PRAGMA synchronous = FULL");
