@@ -20,7 +20,7 @@ public sealed class SessionReport : IDisposable
     private static readonly VFXPlayService.EffectType[] EffectTypes = Enum.GetValues<VFXPlayService.EffectType>();
 
     private readonly GameSession _session;
-    private readonly List<long> _allocatedBytes = [];
+    private readonly AllocationTally _allocatedBytes = new(WarmUpFrames);
     private readonly long _heapAtStart;
     private long _frameStartTimestamp;
     private long _frameStartBytes;
@@ -71,7 +71,7 @@ public sealed class SessionReport : IDisposable
             ProgressBars = _session.Scene.Canvas.GameBars.ProgressBars.Count,
             CurrencyBlanks = CurrencyBlanksOf(container.Resolve<CashFlowDisplayService>()),
             AverageFrameMs = _measuredFrames == 0 ? 0 : Math.Round(Stopwatch.GetElapsedTime(0, _simulationTimestamps).TotalMilliseconds / _measuredFrames, 4),
-            AllocatedBytesPerFrame = MedianAfterWarmUp(_allocatedBytes),
+            AllocatedBytesPerFrame = _allocatedBytes.Median(),
             Errors = [.. _session.Errors],
         };
     }
@@ -85,12 +85,9 @@ public sealed class SessionReport : IDisposable
     /// <summary>The median of the values after the warm-up; null when the warm-up leaves fewer than 100 frames.</summary>
     public static long? MedianAfterWarmUp(IReadOnlyList<long> perFrame)
     {
-        var measured = perFrame.Count - WarmUpFrames;
-        if (measured < 100) return null;
-        var sorted = new long[measured];
-        for (var i = 0; i < measured; i++) sorted[i] = perFrame[WarmUpFrames + i];
-        Array.Sort(sorted);
-        return sorted[measured / 2];
+        var tally = new AllocationTally(WarmUpFrames);
+        foreach (var bytes in perFrame) tally.Add(bytes);
+        return tally.Median();
     }
 
     private static int CurrencyBlanksOf(CashFlowDisplayService display) => display.BlankMoneyPool.Count + display.BlankCrystalPool.Count;
@@ -106,7 +103,7 @@ public sealed class SessionReport : IDisposable
         return Math.Max(process.PeakWorkingSet64, process.WorkingSet64);
     }
 
-    // PERF: the two handlers run every frame; they read counters and append to a list whose growth is rare.
+    // PERF: the two handlers run every frame; they read counters and count the frame's figure, which allocates only for a figure not seen before.
     private void OnFrameStarted()
     {
         _inFrame = true;
