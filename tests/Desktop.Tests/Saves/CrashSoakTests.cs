@@ -30,6 +30,8 @@ public sealed class CrashSoakTests(ITestOutputHelper output) : IDisposable
     /// <summary>Writes that record progress beyond the wallet: levels finished or won, pads paid, weapons and portals bought.</summary>
     private static readonly string[] ProgressKeys = ["CURRENTSTAGE", "CURRENTWINNUMBER", .. TextKeys];
 
+    private static readonly SaveLedger Ledger = new(Path.Combine(AppContext.BaseDirectory, "content"));
+
     private readonly TempFolder _folder = new();
 
     public void Dispose() => _folder.Dispose();
@@ -183,6 +185,18 @@ public sealed class CrashSoakTests(ITestOutputHelper output) : IDisposable
         var wholeStates = journal.WholeStatesFrom(journalStart, before.Values);
         Assert.True(wholeStates.Exists(state => SameState(state, found)),
             $"The save is no whole change of the game: {Describe(found)}; the run's last whole state was {Describe(wholeStates[^1])}.");
+
+        // And by the game's own sums, whatever the changes were: every dollar held or spent was picked up, and the
+        // crystals held or spent are the rewards of exactly the levels counted.
+        var (pickedUp, rewards) = SaveLedger.EarnedDuringRun(journal, journalStart, before.Values);
+        var dollars = Ledger.DollarsEarned(found) - Ledger.DollarsEarned(before.Values);
+        Assert.True(pickedUp.Contains(dollars),
+            $"The save holds {dollars} dollars more (held, or paid into pads and weapons) than it began with, but the run picked up {string.Join(" or ", pickedUp.Distinct())}: a payment was saved apart from what it paid for.");
+        var levels = stage - before.Stage;
+        var crystals = Ledger.CrystalsEarned(found) - Ledger.CrystalsEarned(before.Values);
+        Assert.True(levels <= rewards.Count, $"{levels} levels counted, but the run finished {rewards.Count}.");
+        Assert.True(crystals == rewards.Take(levels).Sum(),
+            $"The save holds {crystals} crystals more (held, or paid for portals) than it began with, but the {levels} levels it counts rewarded {rewards.Take(levels).Sum()}.");
         return new SeenSave(stage, wins, keys, found);
     }
 

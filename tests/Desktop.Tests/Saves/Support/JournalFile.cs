@@ -31,6 +31,18 @@ public sealed class JournalFile(string path)
     /// <inheritdoc cref="AsJournalled(int)"/>
     public static string AsJournalled(string value) => JsonSerializer.Serialize(value);
 
+    /// <summary>Every write from <paramref name="start"/> on, in order: its key and its value as journalled ("null" for a removal).</summary>
+    public IEnumerable<(string Key, string Value)> WritesFrom(long start)
+    {
+        using var stream = new FileStream(Path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        stream.Position = start;
+        using var reader = new StreamReader(stream);
+        while (reader.ReadLine() is { } line)
+        {
+            if (Parse(line) is { } write) yield return write;
+        }
+    }
+
     /// <summary>
     /// The states the game's save went through from <paramref name="start"/> on, beginning with <paramref name="first"/>:
     /// one after every complete change the journal marks. Values are in the journal's text, keyed like the store.
