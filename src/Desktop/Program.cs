@@ -54,7 +54,7 @@ public static class Program
             foreach (var (level, message) in soundLog) Logger.Write(level, message);
         }
         catch (Exception e) when (e is DataFolderUnavailableException or StoreUnavailableException or SaveResetException or InvalidDataException
-            or ConfigException or ContentProblemsException or LevelContentException)
+            or ConfigException or ContentRefusedException or LevelContentException)
         {
             Console.Error.WriteLine("roomrise: " + e.Message);
             return 1;

@@ -41,6 +41,7 @@ public sealed class GameSession : IDisposable
     /// <exception cref="DataFolderUnavailableException">The data folder cannot be used.</exception>
     /// <exception cref="StoreUnavailableException">The save is in use or cannot be opened; it is left untouched.</exception>
     /// <exception cref="SaveResetException">The reset asked for could not be made; the save is unchanged.</exception>
+    /// <exception cref="ContentRefusedException">The content cannot be used; each problem has been logged.</exception>
     public static GameSession Start(string? dataDir, int? seed, string contentRoot, ISoundPlayer sound, bool resetSave = false, TimeProvider? clock = null, Action<HapticPattern>? rumble = null,
         string? saveJournal = null)
     {
@@ -62,6 +63,13 @@ public sealed class GameSession : IDisposable
             session = new GameSession(dataFolder, log, store, journal, world, scene);
             Logger.AddSink(session._errors);
             return session;
+        }
+        catch (Exception e) when (e is Content.ConfigException or Content.ContentProblemsException or Content.LevelContentException)
+        {
+            // Said in the log (and so on standard error) one problem a line, each with its file and field.
+            var problems = e is Content.ContentProblemsException all ? all.Problems.Select(p => p.Message) : [e.Message];
+            foreach (var problem in problems) Logger.LogError(problem);
+            throw new ContentRefusedException(problems.Count(), e);
         }
         finally
         {
@@ -96,3 +104,7 @@ public sealed class GameSession : IDisposable
         }
     }
 }
+
+/// <summary>The game's content cannot be used; every problem has been logged, with its file and field.</summary>
+public sealed class ContentRefusedException(int problems, Exception inner)
+    : Exception(problems == 1 ? "The game cannot start: its content has the problem above." : $"The game cannot start: its content has the {problems} problems above.", inner);
