@@ -64,7 +64,7 @@ public sealed class GameSession : IDisposable
             Logger.AddSink(session._errors);
             return session;
         }
-        catch (Exception e) when (e is Content.ConfigException or Content.ContentProblemsException or Content.LevelContentException)
+        catch (Exception e) when (e is Content.ConfigException or Content.ContentProblemsException or Level.LevelContentException)
         {
             // Said in the log (and so on standard error) one problem a line, each with its file and field.
             var problems = e is Content.ContentProblemsException all ? all.Problems.Select(p => p.Message) : [e.Message];

@@ -40,7 +40,12 @@ public sealed partial class BadContentAtStartTests : IDisposable
 
         Assert.Equal(1, exitCode);
         Assert.DoesNotContain("Unhandled exception", standardError);
-        foreach (var field in fields) Assert.Contains($"{config}: field '{field}'", standardError);
+        var log = File.ReadAllText(Path.Combine(dataDir, "roomrise.log"));
+        foreach (var field in fields)
+        {
+            Assert.Contains($"{config}: field '{field}'", standardError);
+            Assert.Contains($"{config}: field '{field}'", log);
+        }
         using var reopened = SqliteKeyValueStore.Open(Path.Combine(dataDir, DataFolder.StoreFileName));
         Assert.Equal(7, reopened.GetInt("CURRENTSTAGE"));
     }
