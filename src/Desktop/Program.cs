@@ -67,11 +67,11 @@ public static class Program
         {
             // Only a windowed game has a gamepad to rumble; headless runs never touch raylib.
             session = GameSession.Start(options.DataDir, options.Seed, contentRoot, sound ?? (ISoundPlayer)new SilentSoundPlayer(), options.ResetSave,
-                rumble: options.Headless ? null : GamepadRumble.Play);
+                rumble: options.Headless ? null : GamepadRumble.Play, saveJournal: options.SaveJournalPath);
             foreach (var (level, message) in soundLog) Logger.Write(level, message);
         }
         catch (Exception e) when (e is DataFolderUnavailableException or StoreUnavailableException or SaveResetException or InvalidDataException
-            or ConfigException or LevelContentException)
+            or ConfigException or ContentRefusedException or LevelContentException)
         {
             Console.Error.WriteLine("roomrise: " + e.Message);
             return 1;
@@ -79,7 +79,6 @@ public static class Program
 
         using (session)
         {
-            using var journal = options.SaveJournalPath is { } journalPath ? SaveJournal.Record(session.Scene.Storage, journalPath) : null;
             using var recording = options.RecordPath is { } recordPath ? RunRecording.Begin(session, recordPath, contentRoot, options.Seed, options.Level) : null;
             if (options.Level is var (floor, elements) && !TryPlayLevelAtOnce(session, contentRoot, floor, elements)) return 1;
             var watch = options.Watch && options.Level is var (watchedFloor, watchedElements) ? WatchLevel(session, contentRoot, watchedFloor, watchedElements) : null;

@@ -33,6 +33,13 @@ public sealed class RunReport
     /// <summary>The most memory the process held at once, in mebibytes.</summary>
     public double PeakWorkingSetMB { get; set; }
 
+    /// <summary>
+    /// Live managed objects, in mebibytes, after a full collection when the run's frames began and when they ended: the
+    /// part of the memory the game itself holds, apart from the runtime's own sizing of its heap.
+    /// </summary>
+    public double ManagedHeapStartMB { get; set; }
+    public double ManagedHeapEndMB { get; set; }
+
     /// <summary>Effect instances made by the effect pools, all kinds together.</summary>
     public int EffectPools { get; set; }
 

@@ -23,6 +23,7 @@ public sealed class MainStateMachine : IInitializable, IDisposable
     private PlayerHQService _playerHQService = null!;
     private VornAnalytic _vornAnalytic = null!;
     private IDisposable? _levelGameOver;
+    private LevelResultRecorder _results = null!;
 
     public enum State
     {
@@ -38,8 +39,10 @@ public sealed class MainStateMachine : IInitializable, IDisposable
     public State CurrentState => _stateMachine?.CurrentKey ?? State.Init;
 
     public void Construct(GameStorage storage, LevelService levelService, MainCanvas canvas, LevelendService levelendService,
-        LevelResultStatsService levelStats, PlayerHQService playerHQService, CameraService cameraService, VornAnalytic vornAnalytic)
+        LevelResultStatsService levelStats, PlayerHQService playerHQService, CameraService cameraService, VornAnalytic vornAnalytic,
+        LevelResultRecorder results)
     {
+        _results = results;
         _storage = storage;
         _levelService = levelService;
         _canvas = canvas;
@@ -74,6 +77,7 @@ public sealed class MainStateMachine : IInitializable, IDisposable
     private void InitState(IStateMachineTransitor<State> machine, ICollection<IDisposable> _)
     {
         _storage.Load();
+        _results.ApplyLeftOver();
         machine.EnterTo(State.Resolve);
     }
 
@@ -113,13 +117,15 @@ public sealed class MainStateMachine : IInitializable, IDisposable
     private void ResultState(IStateMachineTransitor<State> machine, ICollection<IDisposable> _)
     {
         _vornAnalytic.FinishStage(_levelStats.CurrentData.Result);
+        // Saved before the screen shows: quitting on it does not lose the level (see LevelResultRecorder).
+        var result = _levelStats.CurrentData;
+        _results.Record(result);
         _canvas.PopUpService.Refresh();
         _canvas.GameBars.Refresh();
         _canvas.Result.Show(() =>
         {
             _levelService.Refresh();
-            _levelService.ToNextStage();
-            if (_levelStats.CurrentData.IsLevelComplete) _levelService.ToNextWinLevel();
+            _results.Apply(result);
             machine.EnterTo(State.Resolve);
         });
     }
