@@ -23,7 +23,19 @@ public sealed record CommandLineOptions
     public bool CheckContent { get; init; }
     public bool ResetSave { get; init; }
     public int? BenchFrames { get; init; }
+
+    /// <summary>The window's size in pixels for this run, width by height; the player's window settings are left alone.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
     public bool ShowHelp { get; init; }
+
+    /// <summary>Write the run as a replay to this file.</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>Play this replay instead of taking input.</summary>
+    public string? ReplayPath { get; init; }
+
+    /// <summary>With <see cref="Level"/>: rebuild the level whenever its images or sketch are saved.</summary>
+    public bool Watch { get; init; }
 
     /// <summary>Test aid: record every progress write in this file before it is saved.</summary>
     public string? SaveJournalPath { get; init; }
@@ -49,7 +61,14 @@ public sealed record CommandLineOptions
           --check-content         check every shipped level and configuration, list the problems
           --reset-save            copy the save to a dated backup beside it and start a new game
                                   (settings are kept)
-          --bench-frames N        draw N frames and print draw times
+          --watch                 with --level: rebuild the level each time its images or its
+                                  .level.txt sketch are saved (problems are shown, the last good
+                                  build plays on)
+          --record FILE           write the run as a replay to FILE
+          --replay FILE           play the replay in FILE (with --headless, no --frames needed)
+                                  and print whether it ended in the recorded state
+          --bench-frames N        draw N frames uncapped and print how long each draw took
+          --window WxH            open a window of W by H pixels (1280x720), whatever the settings
           --help                  show this text
 
         Test aid (for the crash test):
@@ -80,13 +99,17 @@ public sealed record CommandLineOptions
                 "--dump-level" => options with { DumpLevel = (Value(args, ref i), Value(args, ref i)) },
                 "--check-content" => options with { CheckContent = true },
                 "--reset-save" => options with { ResetSave = true },
+                "--watch" => options with { Watch = true },
+                "--record" => options with { RecordPath = Value(args, ref i) },
+                "--replay" => options with { ReplayPath = Value(args, ref i) },
                 "--bench-frames" => options with { BenchFrames = Integer(args, ref i) },
+                "--window" => options with { WindowSize = Size(args, ref i) },
                 "--save-journal" => options with { SaveJournalPath = Value(args, ref i) },
                 "--help" or "-h" => options with { ShowHelp = true },
                 _ => throw new CommandLineException($"Unknown option '{arg}'. Try --help."),
             };
         }
-        if (options.Headless && options.Frames is null && options.DumpLevel is null && !options.CheckContent)
+        if (options.Headless && options.Frames is null && options.DumpLevel is null && !options.CheckContent && options.ReplayPath is null && !options.Watch)
             throw new CommandLineException("--headless needs --frames N: a run without a window must know when to stop.");
         if (options.Headless && options.ScreenshotPath is not null)
             throw new CommandLineException("--screenshot needs a window; leave out --headless.");
@@ -94,9 +117,29 @@ public sealed record CommandLineOptions
             throw new CommandLineException("--screenshot-on needs --screenshot FILE to write the picture to.");
         if (options.LevelSaves && options.Level is null)
             throw new CommandLineException("--level-saves goes with --level FLOOR ELEMENTS.");
+        if (options.Headless && options.WindowSize is not null)
+            throw new CommandLineException("--window needs a window; leave out --headless.");
         if (options.DumpLevel is not null && options.ReportPath is null)
             throw new CommandLineException("--dump-level needs --report FILE to write the layout to.");
+        CheckReplayOptions(options);
         return options;
+    }
+
+    private static void CheckReplayOptions(CommandLineOptions options)
+    {
+        if (options.Watch && options.Level is null)
+            throw new CommandLineException("--watch needs --level FLOOR ELEMENTS: it rebuilds that pair when it is saved.");
+        if (options.RecordPath is not null && options.ReplayPath is not null)
+            throw new CommandLineException("--record and --replay cannot go together: a replay is played, not recorded again.");
+        if (options.RecordPath is not null && options.Watch)
+            throw new CommandLineException("--record cannot go with --watch: a level rebuilt from changed files could not be replayed.");
+        if (options.ReplayPath is null) return;
+        // The replay brings its own seed, save and level, and plays in a data folder of its own.
+        foreach (var (given, name) in new[] { (options.Seed is not null, "--seed"), (options.Autoplay, "--autoplay"), (options.Level is not null, "--level"),
+                     (options.DataDir is not null, "--data-dir"), (options.ResetSave, "--reset-save"), (options.Watch, "--watch") })
+        {
+            if (given) throw new CommandLineException($"--replay cannot go with {name}: the replay brings the seed, the save and the level it was recorded with.");
+        }
     }
 
     private static string Value(IReadOnlyList<string> args, ref int i) => OptionRules.TakeValue(args, ref i);
@@ -106,6 +149,22 @@ public sealed record CommandLineOptions
         var text = Value(args, ref i);
         return text == "result" ? ScreenshotMoment.Result : throw new CommandLineException($"--screenshot-on takes 'result', not '{text}'.");
     }
+
+    // The window's smallest size (the host's minimum) up to far beyond any monitor, so a typo is caught here.
+    private static (int Width, int Height) Size(IReadOnlyList<string> args, ref int i)
+    {
+        var text = Value(args, ref i);
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var height)
+            && width is >= MinimumWindowSide and <= 16384 && height is >= MinimumWindowSide and <= 16384)
+            return (width, height);
+        throw new CommandLineException($"--window needs a size such as 1280x720, each side {MinimumWindowSide} to 16384 pixels, not '{text}'.");
+    }
+
+    /// <summary>The shortest side a window may have.</summary>
+    public const int MinimumWindowSide = 320;
 
     private static int Integer(IReadOnlyList<string> args, ref int i, bool allowNegative = false)
     {

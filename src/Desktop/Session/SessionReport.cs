@@ -5,6 +5,7 @@ using Roomrise.Flow;
 using Roomrise.Fx;
 using Roomrise.Hq;
 using Roomrise.Level;
+using Roomrise.Replay;
 
 namespace Roomrise.Desktop.Session;
 
@@ -20,8 +21,9 @@ public sealed class SessionReport : IDisposable
     private static readonly VFXPlayService.EffectType[] EffectTypes = Enum.GetValues<VFXPlayService.EffectType>();
 
     private readonly GameSession _session;
-    private readonly LevelTimes _levelTimes;
-    private readonly List<long> _allocatedBytes = [];
+    private readonly RunHistory _history;
+    private readonly AllocationTally _allocatedBytes = new(WarmUpFrames);
+    private readonly long _heapAtStart;
     private long _frameStartTimestamp;
     private long _frameStartBytes;
     private long _simulationTimestamps;
@@ -31,7 +33,8 @@ public sealed class SessionReport : IDisposable
     private SessionReport(GameSession session)
     {
         _session = session;
-        _levelTimes = new LevelTimes(session.Scene.Container.Resolve<LevelendService>(), session.World.Clock);
+        _history = RunHistory.Start(session);
+        _heapAtStart = LiveManagedBytes();
         session.World.InputPhase += OnFrameStarted;
         session.World.FrameEnded += OnFrameEnded;
     }
@@ -47,6 +50,8 @@ public sealed class SessionReport : IDisposable
         var levelend = container.Resolve<LevelendService>();
         var player = _session.Scene.Root.GetComponentInChildren<PlayerService>();
         var level = container.Resolve<LevelService>().CurrentLevel;
+        var levels = _history.Levels;
+        var longest = Longest(levels);
         return new RunReport
         {
             Frames = _session.World.Clock.FrameCount,
@@ -63,29 +68,43 @@ public sealed class SessionReport : IDisposable
             EnemiesAlive = level is null || !level.IsAlive ? 0 : level.GameObject.GetComponentsInChildren<Health>()
                 .Count(h => h.GameObject.Layer == Constants.Layers.Enemy && h.Currenthealth > 0f),
             UnhandledExceptions = _session.World.Failures.Count,
-            PeakWorkingSetMB = Math.Round(PeakWorkingSetBytes() / (1024.0 * 1024.0), 1),
+            StateHash = StateFingerprint.Text(new StateFingerprint(_session.Scene).Compute()),
+            PeakWorkingSetMB = Mebibytes(PeakWorkingSetBytes()),
+            ManagedHeapStartMB = Mebibytes(_heapAtStart),
+            ManagedHeapEndMB = Mebibytes(LiveManagedBytes()),
             EffectPools = EffectTypes.Sum(type => effects.PoolOf(type).Count),
             BulletPools = container.Resolve<LevelService>().BulletsPoolTransform.ChildCount,
             ProgressBars = _session.Scene.Canvas.GameBars.ProgressBars.Count,
             CurrencyBlanks = CurrencyBlanksOf(container.Resolve<CashFlowDisplayService>()),
             AverageFrameMs = _measuredFrames == 0 ? 0 : Math.Round(Stopwatch.GetElapsedTime(0, _simulationTimestamps).TotalMilliseconds / _measuredFrames, 4),
-            AllocatedBytesPerFrame = MedianAfterWarmUp(_allocatedBytes),
-            LongestLevelSeconds = Math.Round(_levelTimes.LongestSeconds, 2),
-            LongestLevelStage = _levelTimes.LongestStage,
-            Errors = [.. _session.Errors, .. StuckLevel()],
+            AllocatedBytesPerFrame = _allocatedBytes.Median(),
+            Errors = [.. _session.Errors, .. StuckLevel(longest)],
+            Levels = levels,
+            LongestLevelSeconds = longest?.Seconds ?? 0,
+            LongestLevelStage = longest?.Stage ?? 0,
+            HoldingsOverTime = _history.Holdings,
+            PortalsBought = _history.PortalsBought,
         };
     }
 
-    /// <summary>Whether a level of the run lasted longer than any shipped level needs: the player (or the bot) was stuck.</summary>
-    public bool HadStuckLevel => _levelTimes.LongestSeconds > LevelTimes.StuckAfterSeconds;
+    /// <summary>
+    /// Game seconds no shipped level needs: the bot leaves any level by its open portal after 150 seconds, and over a
+    /// million frames (about 290 levels) its longest level took 155. Past twice that a level is stuck, not long.
+    /// </summary>
+    public const float StuckAfterSeconds = 300f;
 
-    private IEnumerable<string> StuckLevel() => HadStuckLevel
-        ? [FormattableString.Invariant($"The level of stage {_levelTimes.LongestStage} lasted {_levelTimes.LongestSeconds:F0} s of game time; no shipped level needs more than {LevelTimes.StuckAfterSeconds:F0} s.")]
+    /// <summary>Whether a level of the run (the one going on included) lasted longer than any shipped level needs.</summary>
+    public bool HadStuckLevel => Longest(_history.Levels) is { } longest && longest.Seconds > StuckAfterSeconds;
+
+    private static RunReport.LevelPlayed? Longest(List<RunReport.LevelPlayed> levels) => levels.Count == 0 ? null : levels.MaxBy(l => l.Seconds);
+
+    private static IEnumerable<string> StuckLevel(RunReport.LevelPlayed? longest) => longest is not null && longest.Seconds > StuckAfterSeconds
+        ? [FormattableString.Invariant($"The level of stage {longest.Stage} lasted {longest.Seconds:F0} s of game time; no shipped level needs more than {StuckAfterSeconds:F0} s.")]
         : [];
 
     public void Dispose()
     {
-        _levelTimes.Dispose();
+        _history.Dispose();
         _session.World.InputPhase -= OnFrameStarted;
         _session.World.FrameEnded -= OnFrameEnded;
     }
@@ -93,15 +112,17 @@ public sealed class SessionReport : IDisposable
     /// <summary>The median of the values after the warm-up; null when the warm-up leaves fewer than 100 frames.</summary>
     public static long? MedianAfterWarmUp(IReadOnlyList<long> perFrame)
     {
-        var measured = perFrame.Count - WarmUpFrames;
-        if (measured < 100) return null;
-        var sorted = new long[measured];
-        for (var i = 0; i < measured; i++) sorted[i] = perFrame[WarmUpFrames + i];
-        Array.Sort(sorted);
-        return sorted[measured / 2];
+        var tally = new AllocationTally(WarmUpFrames);
+        foreach (var bytes in perFrame) tally.Add(bytes);
+        return tally.Median();
     }
 
     private static int CurrencyBlanksOf(CashFlowDisplayService display) => display.BlankMoneyPool.Count + display.BlankCrystalPool.Count;
+
+    private static double Mebibytes(long bytes) => Math.Round(bytes / (1024.0 * 1024.0), 1);
+
+    // A full collection first, so that the figure is what is still reachable, not what the collector has yet to free.
+    private static long LiveManagedBytes() => GC.GetTotalMemory(forceFullCollection: true);
 
     private static long PeakWorkingSetBytes()
     {
@@ -109,7 +130,7 @@ public sealed class SessionReport : IDisposable
         return Math.Max(process.PeakWorkingSet64, process.WorkingSet64);
     }
 
-    // PERF: the two handlers run every frame; they read counters and append to a list whose growth is rare.
+    // PERF: the two handlers run every frame; they read counters and count the frame's figure, which allocates only for a figure not seen before.
     private void OnFrameStarted()
     {
         _inFrame = true;
@@ -121,7 +142,6 @@ public sealed class SessionReport : IDisposable
     {
         if (!_inFrame) return;
         _inFrame = false;
-        _levelTimes.Watch(_session.Scene.Storage.CurrentStage.Value);
         var end = Stopwatch.GetTimestamp();
         var bytes = GC.GetAllocatedBytesForCurrentThread() - _frameStartBytes;
         _simulationTimestamps += end - _frameStartTimestamp;
