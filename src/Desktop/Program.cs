@@ -126,7 +126,7 @@ public static class Program
             if (recording is not null) Console.WriteLine($"Recorded {recording.FramesRecorded} frames to {recording.FilePath}; state hash {summary.StateHash}.");
             if (options.ReportPath is not null) summary.WriteTo(options.ReportPath);
             // A bot that spends longer in one level than any shipped level needs is stuck: the soak fails.
-            if (bot is not null && report.HadStuckLevel)
+            if (options.FailIfStuck && report.HadStuckLevel)
             {
                 Console.Error.WriteLine($"roomrise: a level lasted longer than the {SessionReport.StuckAfterSeconds:F0} s of game time any shipped level needs; the bot was stuck.");
                 exit = 1;

@@ -15,6 +15,9 @@ public sealed record CommandLineOptions
     /// <summary>When the screenshot is taken; after the last frame unless a moment is named.</summary>
     public ScreenshotMoment ScreenshotOn { get; init; }
     public bool Autoplay { get; init; }
+
+    /// <summary>With <see cref="Autoplay"/>: end with exit code 1 when a level lasts longer than any shipped level needs.</summary>
+    public bool FailIfStuck { get; init; }
     public (string Floor, string Elements)? Level { get; init; }
 
     /// <summary>With <see cref="Level"/>: play on the real save, so that the level's results count.</summary>
@@ -52,6 +55,8 @@ public sealed record CommandLineOptions
           --screenshot-on result  take that PNG instead once the result screen has played its
                                   show, and stop there (--frames N is then a limit on the wait)
           --autoplay              let the built-in bot play
+          --fail-if-stuck         with --autoplay: exit 1 if one level lasts past 300 s of game
+                                  time, twice what any shipped level needs (the long soak)
           --level FLOOR ELEMENTS  play one level image pair at once (a pair in a family's folder,
                                   levels/garden/..., plays as that family)
           --level-saves           with --level: play on the real save and keep what the level
@@ -94,6 +99,7 @@ public sealed record CommandLineOptions
                 "--screenshot" => options with { ScreenshotPath = Value(args, ref i) },
                 "--screenshot-on" => options with { ScreenshotOn = Moment(args, ref i) },
                 "--autoplay" => options with { Autoplay = true },
+                "--fail-if-stuck" => options with { FailIfStuck = true },
                 "--level" => options with { Level = (Value(args, ref i), Value(args, ref i)) },
                 "--level-saves" => options with { LevelSaves = true },
                 "--dump-level" => options with { DumpLevel = (Value(args, ref i), Value(args, ref i)) },
@@ -115,6 +121,8 @@ public sealed record CommandLineOptions
             throw new CommandLineException("--screenshot needs a window; leave out --headless.");
         if (options.ScreenshotOn != ScreenshotMoment.LastFrame && options.ScreenshotPath is null)
             throw new CommandLineException("--screenshot-on needs --screenshot FILE to write the picture to.");
+        if (options.FailIfStuck && !options.Autoplay)
+            throw new CommandLineException("--fail-if-stuck goes with --autoplay: it judges the bot's levels.");
         if (options.LevelSaves && options.Level is null)
             throw new CommandLineException("--level-saves goes with --level FLOOR ELEMENTS.");
         if (options.Headless && options.WindowSize is not null)

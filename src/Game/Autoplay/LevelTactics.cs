@@ -35,6 +35,14 @@ public sealed class LevelTactics
     private const float HealthDetourDistance = 5f;
 
     /// <summary>
+    /// Seconds standing in an open portal that has not taken the bot: it was stood in while still shut, and a portal
+    /// takes whoever walks in, not whoever is already there. The bot steps out and in again.
+    /// </summary>
+    public const float StandInPortalSeconds = 1.5f;
+
+    private const float StepOutSeconds = 0.8f;
+
+    /// <summary>
     /// Seconds with nothing left to do before everything given up is tried again: an enemy lost behind a pillar or a
     /// doorway abandoned in a crowd is often reachable from where the bot stands now.
     /// </summary>
@@ -62,6 +70,8 @@ public sealed class LevelTactics
     private float _closeInLeft;
     private float _targetFill;
     private float _sinceWeaponTaken = float.MaxValue;
+    private float _stepOutLeft;
+    private Vector3 _stepOutTo;
     private int _levelCount;
 
     public LevelTactics(GameRandom random) => _navigator = new Navigator(random);
@@ -108,6 +118,7 @@ public sealed class LevelTactics
         _levelSeconds = 0f;
         _idleSeconds = 0f;
         _sinceWeaponTaken = float.MaxValue;
+        _stepOutLeft = 0f;
         _bombs.Forget();
     }
 
@@ -137,6 +148,15 @@ public sealed class LevelTactics
                 }
                 _navigator.Rest(self);
                 return BotIntent.Idle;
+            case GoalKind.Leave when _stepOutLeft > 0f:
+                _stepOutLeft -= deltaTime;
+                return new BotIntent(_navigator.Steer(_map, self, _stepOutTo, deltaTime));
+            case GoalKind.Leave when Navigator.FlatDistance(self, _goal.Point) < 0.5f && _goalSeconds > StandInPortalSeconds
+                && _map.NearestCellAway(self, _goal.Point, 1.5f) is { } outside:
+                _stepOutTo = outside.Centre;
+                _stepOutLeft = StepOutSeconds;
+                _goalSeconds = 0f;
+                return new BotIntent(_navigator.Steer(_map, self, _stepOutTo, deltaTime));
             case GoalKind.OpenChest when Navigator.FlatDistance(self, _goal.Focus) <= ChestTouchDistance
                 || (Navigator.FlatDistance(self, _goal.Focus) <= ChestContactDistance && _navigator.SecondsWithoutHeadway > 0.25f):
                 // In reach: stand and let the character strike, or, up against the chest, let its bar fill.

@@ -41,6 +41,7 @@ public sealed class ProgramTests
     [InlineData("--data-dir  --seed 3", "--data-dir needs a value for DIR, not an empty one.")]
     [InlineData("--report /tmp", "--report names the folder '/tmp'; it needs a file.")]
     [InlineData("--save-journal /", "--save-journal names the folder '/'; it needs a file.")]
+    [InlineData("--fail-if-stuck --headless --frames 5", "--fail-if-stuck goes with --autoplay")]
     [InlineData("--frames x", "--frames needs a whole number of 0 or more, not 'x'.")]
     [InlineData("--frames -3", "--frames needs a whole number of 0 or more, not '-3'.")]
     [InlineData("--headless", "--headless needs --frames N")]
