@@ -67,8 +67,11 @@ public sealed class MarketTableTests
         Assert.Equal(1000 - 210, hq.Money);
     }
 
-    [Fact]
-    public void Holding_a_take_pad_equips_that_weapon_and_shows_the_take_pad_of_the_weapon_put_down()
+    [Theory]
+    // Held on its pad in the headquarters, or picked up in a level: either way the pads follow the hand.
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Taking_the_knife_hides_its_pad_and_shows_the_pad_of_the_weapon_put_down(bool inALevel)
     {
         var store = new RecordingStore();
         // Owned: the knife, the pistol and the bat; the bat in hand.
@@ -80,30 +83,17 @@ public sealed class MarketTableTests
         Assert.False(bat.GameObject.ActiveSelf);
         Assert.True(hq.Table(3).GameObject.ActiveSelf);
 
-        hq.StandAt(knife.Transform.Position with { Y = 0f }, 1.5f);
-        Assert.Equal(ItemBaseballBit, hq.OpenItems.OpenItems.MeleeWeaponType);
-        hq.Run(0.7f);
-
-        Assert.Equal(ItemKnife01, hq.OpenItems.OpenItems.MeleeWeaponType);
-        Assert.False(knife.GameObject.ActiveSelf);
-        Assert.True(bat.GameObject.ActiveSelf);
-    }
-
-    [Fact]
-    public void After_a_level_the_take_pads_show_the_weapons_as_the_level_left_them()
-    {
-        var store = new RecordingStore();
-        // Owned: the knife, the pistol and the bat; the bat in hand.
-        store.SetString("OPENEDITEMS", """{"MeleeWeaponType":43,"RangeWeaponType":36,"HasRangeWeapon":false,"I":[{"IsOpen":true,"ItemLevel":0,"ItemType":36},{"IsOpen":true,"ItemLevel":0,"ItemType":38},{"IsOpen":true,"ItemLevel":0,"ItemType":53},{"IsOpen":true,"ItemLevel":0,"ItemType":43}]}""");
-        using var hq = new HqScene(store);
-        var knife = hq.Table(0).TakeZone;
-        var bat = hq.Table(2).TakeZone;
-        Assert.True(knife.GameObject.ActiveSelf);
-        Assert.False(bat.GameObject.ActiveSelf);
-
-        // In the level a knife is picked up: it goes to the hand in place of the bat.
-        var weapons = hq.Game.Scene.Container.Resolve<Roomrise.Weapons.WeaponStorageService>();
-        hq.PlayLevel(0, won: true, () => hq.Game.Scene.Canvas.WeaponSwitchingService.SwitchWeapon(weapons.GetItemTemplate(ItemKnife01)));
+        if (inALevel)
+        {
+            var weapons = hq.Game.Scene.Container.Resolve<Roomrise.Weapons.WeaponStorageService>();
+            hq.PlayLevel(0, won: true, () => hq.Game.Scene.Canvas.WeaponSwitchingService.SwitchWeapon(weapons.GetItemTemplate(ItemKnife01)));
+        }
+        else
+        {
+            hq.StandAt(knife.Transform.Position with { Y = 0f }, 1.5f);
+            Assert.Equal(ItemBaseballBit, hq.OpenItems.OpenItems.MeleeWeaponType);
+            hq.Run(0.7f);
+        }
 
         Assert.Equal(ItemKnife01, hq.OpenItems.OpenItems.MeleeWeaponType);
         Assert.False(knife.GameObject.ActiveSelf);
