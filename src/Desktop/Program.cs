@@ -3,6 +3,7 @@ using Roomrise.Content;
 using Roomrise.Desktop.Audio;
 using Roomrise.Desktop.Canvas;
 using Roomrise.Desktop.Cli;
+using Roomrise.Desktop.Diagnostics;
 using Roomrise.Desktop.Input;
 using Roomrise.Desktop.Screenshots;
 using Roomrise.Desktop.Window;
@@ -38,7 +39,30 @@ public static class Program
             Console.WriteLine(CommandLineOptions.Usage);
             return 0;
         }
+        if (options.ShowVersion)
+        {
+            Console.WriteLine(GameVersion.Display);
+            return 0;
+        }
 
+        // An unseeded run draws its seed here, so that a crash report can say how to repeat it.
+        var seed = options.Seed ?? Random.Shared.Next();
+        using var crash = new CrashReporter(FallbackCrashFolder(options.DataDir), seed);
+        try
+        {
+            return Run(options with { Seed = seed }, crash);
+        }
+        catch (Exception e) when (crash.Report(e))
+        {
+            return CrashExitCode;
+        }
+    }
+
+    /// <summary>The exit code of a run that ended on an unexpected error (a crash report was written).</summary>
+    public const int CrashExitCode = 3;
+
+    private static int Run(CommandLineOptions options, CrashReporter crash)
+    {
         var contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
         if (options.CheckContent) return LevelDesignerOptions.CheckContent(contentRoot, Console.Out, Console.Error, GameContentChecks.Files);
         if (options.DumpLevel is var (dumpFloor, dumpElements))
@@ -62,17 +86,19 @@ public static class Program
 
         using (session)
         {
+            crash.DataFolder = session.DataFolder.Path;
+            CrashTrigger.Attach(session.World);
             using var journal = options.SaveJournalPath is { } journalPath ? SaveJournal.Record(session.Scene.Storage, journalPath) : null;
             if (options.Level is var (floor, elements) && !TryPlayLevelAtOnce(session, contentRoot, floor, elements)) return 1;
             using var report = SessionReport.Start(session);
             var bot = options.Autoplay ? AutoplayBot.Attach(session.Scene, options.Seed) : null;
             var exit = 0;
-            if (options.Headless) RunHeadless(session, options.Frames ?? 0);
+            if (options.Headless) RunHeadless(session, options.Frames ?? 0, report);
             else
             {
                 try
                 {
-                    exit = RunWindow(session, options, bot);
+                    exit = RunWindow(session, options, bot, report, crash);
                 }
                 catch (WindowUnavailableException e)
                 {
@@ -116,9 +142,16 @@ public static class Program
         return true;
     }
 
-    private static void RunHeadless(GameSession session, int frames) => new HeadlessHost(session.World).RunFrames(frames);
+    private static void RunHeadless(GameSession session, int frames, SessionReport report)
+    {
+        if (frames == 0) return;
+        var host = new HeadlessHost(session.World);
+        host.RunFrames(1);
+        report.MarkStarted();
+        host.RunFrames(frames - 1);
+    }
 
-    private static int RunWindow(GameSession session, CommandLineOptions options, AutoplayBot? bot)
+    private static int RunWindow(GameSession session, CommandLineOptions options, AutoplayBot? bot, SessionReport sessionReport, CrashReporter crash)
     {
         session.World.BecomeReactiveDefault();
         var canvas = new CanvasLayer(session.World);
@@ -131,22 +164,41 @@ public static class Program
             ScreenshotPath = options.ScreenshotPath,
             ScreenshotWhen = ScreenshotMomentOf(session, options.ScreenshotOn),
             RecordDrawTimes = options.BenchFrames is not null,
+            Title = GameVersion.Display,
+            IconPath = Path.Combine(AppContext.BaseDirectory, "content", WindowIcon.FileName),
         }.WithPlayerSettings(settings);
         IScreenLayer[] layers = bot is null
             ? [new RaylibInputLayer(session.World), canvas]
             : [new RaylibInputLayer(session.World), new AutoplayInput(bot), canvas];
         using var window = new WindowHost(session.World, windowOptions, layers);
+        window.FirstFrameShown += sessionReport.MarkStarted;
+        // A scripted run shows the crash note for a frame and ends; a player reads it and closes the window.
+        crash.ShowOnScreen = path => CrashScreen.Show(path, oneFrame: windowOptions.FrameLimit > 0);
         using var windowSettings = WindowSettings.Bind(window, settings, session.World.Clock);
         ScreenshotKey.Bind(window, session.Scene.Toast, ScreenshotFolder.FromEnvironment(), TimeProvider.System);
         var pause = session.Scene.PausePanel;
         using var focusPause = FocusPause.Bind(window, settings.PauseOnFocusLoss, pause.Open);
         using var quit = pause.QuitRequested.Subscribe(_ => window.RequestStop());
         var report = window.Run();
+        crash.ShowOnScreen = null;
         if (report.ScreenshotWritten is { } shot) Logger.Log($"Screenshot saved to {shot}.");
         if (options.BenchFrames is not null) PrintDrawTimes(report.DrawMilliseconds);
         if (options.ScreenshotOn == ScreenshotMoment.LastFrame || report.ScreenshotWritten is not null) return 0;
         Console.Error.WriteLine($"roomrise: the run ended after {report.FramesRun} frames before the result screen had played its show; no screenshot was taken.");
         return 1;
+    }
+
+    /// <summary>Where a crash before the data folder is open leaves its report: the folder it would have been, else here.</summary>
+    private static string FallbackCrashFolder(string? dataDir)
+    {
+        try
+        {
+            return DataFolder.Locate(dataDir, UserFolders.Current);
+        }
+        catch (DataFolderUnavailableException)
+        {
+            return Environment.CurrentDirectory;
+        }
     }
 
     private static Func<bool>? ScreenshotMomentOf(GameSession session, ScreenshotMoment moment) => moment switch

@@ -21,6 +21,7 @@ public sealed record CommandLineOptions
     public bool ResetSave { get; init; }
     public int? BenchFrames { get; init; }
     public bool ShowHelp { get; init; }
+    public bool ShowVersion { get; init; }
 
     /// <summary>Test aid: record every progress write in this file before it is saved.</summary>
     public string? SaveJournalPath { get; init; }
@@ -45,10 +46,14 @@ public sealed record CommandLineOptions
           --reset-save            copy the save to a dated backup beside it and start a new game
                                   (settings are kept)
           --bench-frames N        draw N frames and print draw times
+          --version               print the game's version
           --help                  show this text
 
-        Test aid (for the crash test):
+        Test aids (for the crash tests):
           --save-journal FILE     append every progress write to FILE before it is saved
+          ROOMRISE_TEST_CRASH_AT_FRAME=N
+                                  (environment) throw an unhandled error at frame N, which
+                                  writes a crash report
         """;
 
     /// <summary>Reads the arguments; a mistake throws <see cref="CommandLineException"/> naming the option.</summary>
@@ -75,6 +80,7 @@ public sealed record CommandLineOptions
                 "--bench-frames" => options with { BenchFrames = Integer(args, ref i) },
                 "--save-journal" => options with { SaveJournalPath = Value(args, ref i) },
                 "--help" or "-h" => options with { ShowHelp = true },
+                "--version" => options with { ShowVersion = true },
                 _ => throw new CommandLineException($"Unknown option '{arg}'. Try --help."),
             };
         }

@@ -1,3 +1,5 @@
+using System.Globalization;
+using Roomrise.Desktop.Diagnostics;
 using Roomrise.Engine.Devices;
 using Roomrise.Engine.Diagnostics;
 using Roomrise.Engine.Scene;
@@ -42,6 +44,7 @@ public sealed class GameSession : IDisposable
     {
         var dataFolder = DataFolder.FromEnvironment(dataDir);
         var log = LogSetup.Install(dataFolder);
+        Logger.Log($"{GameVersion.Display} on {SystemDescription.Current}; seed {(seed is { } s ? s.ToString(CultureInfo.InvariantCulture) : "random")}; data folder {dataFolder.Path}");
         var session = default(GameSession);
         var store = default(SqliteKeyValueStore);
         try
