@@ -16,6 +16,7 @@ using Roomrise.Hq;
 using Roomrise.Level;
 using Roomrise.Settings;
 using Roomrise.Engine.Hosting;
+using Roomrise.Engine.Scene;
 using Roomrise.Engine.Storage;
 
 namespace Roomrise.Desktop;
@@ -69,22 +70,28 @@ public static class Program
             return LevelDesignerOptions.DumpLevel(contentRoot, dumpFloor, dumpElements, options.ReportPath!, Console.Error);
         var (startedSound, soundLog) = options.Headless ? (null, []) : StartSound();
         using var sound = startedSound;
-        GameSession session;
+        GameSession session = null!;
+        WindowHost? window = null;
+        CanvasLayer? canvas = null;
         try
         {
-            // Only a windowed game has a gamepad to rumble; headless runs never touch raylib.
-            session = GameSession.Start(options.DataDir, options.Seed, contentRoot, sound ?? (ISoundPlayer)new SilentSoundPlayer(), options.ResetSave,
-                rumble: options.Headless ? null : GamepadRumble.Play);
+            GameSession StartSession(Action<World, IKeyValueStore>? opened) =>
+                // Only a windowed game has a gamepad to rumble; headless runs never touch raylib.
+                GameSession.Start(options.DataDir, options.Seed, contentRoot, sound ?? (ISoundPlayer)new SilentSoundPlayer(), options.ResetSave,
+                    rumble: options.Headless ? null : GamepadRumble.Play, opened: opened);
+            if (options.Headless) session = StartSession(null);
+            else (session, window, canvas) = WindowedStart.Run(StartSession, settings => WindowOptionsFor(options, settings, () => session));
             foreach (var (level, message) in soundLog) Logger.Write(level, message);
         }
         catch (Exception e) when (e is DataFolderUnavailableException or StoreUnavailableException or SaveResetException or InvalidDataException
-            or ConfigException or LevelContentException)
+            or ConfigException or LevelContentException or WindowUnavailableException)
         {
             Console.Error.WriteLine("roomrise: " + e.Message);
             return 1;
         }
 
         using (session)
+        using (window)
         {
             crash.DataFolder = session.DataFolder.Path;
             CrashTrigger.Attach(session.World);
@@ -93,19 +100,8 @@ public static class Program
             using var report = SessionReport.Start(session);
             var bot = options.Autoplay ? AutoplayBot.Attach(session.Scene, options.Seed) : null;
             var exit = 0;
-            if (options.Headless) RunHeadless(session, options.Frames ?? 0, report);
-            else
-            {
-                try
-                {
-                    exit = RunWindow(session, options, bot, report, crash);
-                }
-                catch (WindowUnavailableException e)
-                {
-                    Console.Error.WriteLine("roomrise: " + e.Message);
-                    return 1;
-                }
-            }
+            if (window is null) RunHeadless(session, options.Frames ?? 0, report);
+            else exit = RunWindow(session, window, options, bot, report, crash);
             if (options.ReportPath is not null) report.Build().WriteTo(options.ReportPath);
             return exit;
         }
@@ -151,36 +147,45 @@ public static class Program
         host.RunFrames(frames - 1);
     }
 
-    private static int RunWindow(GameSession session, CommandLineOptions options, AutoplayBot? bot, SessionReport sessionReport, CrashReporter crash)
+    private static WindowOptions WindowOptionsFor(CommandLineOptions options, GameSettings settings, Func<GameSession> session) => new WindowOptions
+    {
+        TargetFps = settings.FrameCap.Value.TargetFps(),
+        VSync = settings.FrameCap.Value.UsesVSync(),
+        FrameLimit = options.BenchFrames ?? options.Frames ?? 0,
+        ScreenshotPath = options.ScreenshotPath,
+        // Asked only once frames run, when the session is built.
+        ScreenshotWhen = options.ScreenshotOn == ScreenshotMoment.Result ? () => session().Scene.Canvas.Result.HasFinishedShow : null,
+        RecordDrawTimes = options.BenchFrames is not null,
+        Title = GameVersion.Display,
+        IconPath = Path.Combine(AppContext.BaseDirectory, "content", WindowIcon.FileName),
+    }.WithPlayerSettings(settings);
+
+    /// <summary>Runs the open window until it ends, then closes it.</summary>
+    private static int RunWindow(GameSession session, WindowHost window, CommandLineOptions options, AutoplayBot? bot, SessionReport sessionReport, CrashReporter crash)
     {
         session.World.BecomeReactiveDefault();
-        var canvas = new CanvasLayer(session.World);
+        // The bot's stick goes in after the real devices have been read, so the window's gamepad does not undo it.
+        if (bot is not null) window.Layers.Insert(1, new AutoplayInput(bot));
         var settings = session.Scene.Settings;
-        var windowOptions = new WindowOptions
-        {
-            TargetFps = settings.FrameCap.Value.TargetFps(),
-            VSync = settings.FrameCap.Value.UsesVSync(),
-            FrameLimit = options.BenchFrames ?? options.Frames ?? 0,
-            ScreenshotPath = options.ScreenshotPath,
-            ScreenshotWhen = ScreenshotMomentOf(session, options.ScreenshotOn),
-            RecordDrawTimes = options.BenchFrames is not null,
-            Title = GameVersion.Display,
-            IconPath = Path.Combine(AppContext.BaseDirectory, "content", WindowIcon.FileName),
-        }.WithPlayerSettings(settings);
-        IScreenLayer[] layers = bot is null
-            ? [new RaylibInputLayer(session.World), canvas]
-            : [new RaylibInputLayer(session.World), new AutoplayInput(bot), canvas];
-        using var window = new WindowHost(session.World, windowOptions, layers);
         window.FirstFrameShown += sessionReport.MarkStarted;
         // A scripted run shows the crash note for a frame and ends; a player reads it and closes the window.
-        crash.ShowOnScreen = path => CrashScreen.Show(path, oneFrame: windowOptions.FrameLimit > 0);
+        crash.ShowOnScreen = path => CrashScreen.Show(path, oneFrame: window.Options.FrameLimit > 0);
         using var windowSettings = WindowSettings.Bind(window, settings, session.World.Clock);
         ScreenshotKey.Bind(window, session.Scene.Toast, ScreenshotFolder.FromEnvironment(), TimeProvider.System);
         var pause = session.Scene.PausePanel;
         using var focusPause = FocusPause.Bind(window, settings.PauseOnFocusLoss, pause.Open);
         using var quit = pause.QuitRequested.Subscribe(_ => window.RequestStop());
-        var report = window.Run();
-        crash.ShowOnScreen = null;
+        WindowRunReport report;
+        try
+        {
+            while (window.RunFrame()) { }
+            report = window.Report();
+        }
+        finally
+        {
+            window.Close();
+            crash.ShowOnScreen = null;
+        }
         if (report.ScreenshotWritten is { } shot) Logger.Log($"Screenshot saved to {shot}.");
         if (options.BenchFrames is not null) PrintDrawTimes(report.DrawMilliseconds);
         if (options.ScreenshotOn == ScreenshotMoment.LastFrame || report.ScreenshotWritten is not null) return 0;
@@ -201,12 +206,6 @@ public static class Program
         }
     }
 
-    private static Func<bool>? ScreenshotMomentOf(GameSession session, ScreenshotMoment moment) => moment switch
-    {
-        ScreenshotMoment.Result => () => session.Scene.Canvas.Result.HasFinishedShow,
-        _ => null,
-    };
-
     private static void PrintDrawTimes(IReadOnlyList<double> milliseconds)
     {
         if (milliseconds.Count == 0) return;
@@ -216,7 +215,6 @@ public static class Program
             $"draw ms over {sorted.Length} frames: median {At(0.5):F2}, p90 {At(0.9):F2}, p99 {At(0.99):F2}, max {sorted[^1]:F2}"));
     }
 
-    /// <summary>The bot's stick goes in after the real devices have been read, so the window's gamepad does not undo it.</summary>
     private sealed class AutoplayInput(AutoplayBot bot) : IScreenLayer
     {
         public void ReadInput(in ScreenMapping screen) => bot.FeedInput();

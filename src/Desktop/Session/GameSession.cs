@@ -40,7 +40,9 @@ public sealed class GameSession : IDisposable
     /// <exception cref="DataFolderUnavailableException">The data folder cannot be used.</exception>
     /// <exception cref="StoreUnavailableException">The save is in use or cannot be opened; it is left untouched.</exception>
     /// <exception cref="SaveResetException">The reset asked for could not be made; the save is unchanged.</exception>
-    public static GameSession Start(string? dataDir, int? seed, string contentRoot, ISoundPlayer sound, bool resetSave = false, TimeProvider? clock = null, Action<HapticPattern>? rumble = null)
+    /// <param name="opened">Called with the world and the save once both exist, before the scene is built.</param>
+    public static GameSession Start(string? dataDir, int? seed, string contentRoot, ISoundPlayer sound, bool resetSave = false, TimeProvider? clock = null,
+        Action<HapticPattern>? rumble = null, Action<World, IKeyValueStore>? opened = null)
     {
         var dataFolder = DataFolder.FromEnvironment(dataDir);
         var log = LogSetup.Install(dataFolder);
@@ -54,6 +56,7 @@ public sealed class GameSession : IDisposable
             // A broken component or subscriber is logged with its stack and the game plays on.
             world.Failures.Rethrow = false;
             R3.ObservableSystem.RegisterUnhandledExceptionHandler(e => world.Failures.Handle(e, "a subscription"));
+            opened?.Invoke(world, store);
             var scene = GameScene.Create(world, new GameSceneSettings(store, new JsonLinesAnalyticsSink(dataFolder.AnalyticsPath), new CameraShakeHapticDevice(world, rumble), sound, contentRoot));
             SaveWarning.Create(scene.Canvas.GetComponent<Engine.Ui.Canvas>()!.RectTransform, store.WriteFailed, store.SavingResumed);
             session = new GameSession(dataFolder, log, store, world, scene);
