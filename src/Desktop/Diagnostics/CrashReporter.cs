@@ -52,7 +52,7 @@ public sealed class CrashReporter : IDisposable
             var report = new CrashReport(GameVersion.Number, SystemDescription.Current, _seed, _recent.Lines, exception, _clock.GetLocalNow());
             Logger.LogError($"The game stopped on an unexpected error: {exception}");
             ReportPath = report.WriteTo(DataFolder ?? _fallbackFolder);
-            Logger.Log($"Crash report written to {ReportPath}.");
+            Logger.Write(LogLevel.Detail, $"Crash report written to {ReportPath}.");
             _error.WriteLine($"roomrise: the game stopped on an unexpected error ({exception.GetType().Name}: {exception.Message}). A crash report was written to {ReportPath}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

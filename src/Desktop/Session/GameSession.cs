@@ -46,7 +46,8 @@ public sealed class GameSession : IDisposable
     {
         var dataFolder = DataFolder.FromEnvironment(dataDir);
         var log = LogSetup.Install(dataFolder);
-        Logger.Log($"{GameVersion.Display} on {SystemDescription.Current}; seed {(seed is { } s ? s.ToString(CultureInfo.InvariantCulture) : "random")}; data folder {dataFolder.Path}");
+        // In the log file only: standard error is kept for what the player must hear.
+        Logger.Write(LogLevel.Detail, $"{GameVersion.Display} on {SystemDescription.Current}; seed {(seed is { } s ? s.ToString(CultureInfo.InvariantCulture) : "random")}; data folder {dataFolder.Path}");
         var session = default(GameSession);
         var store = default(SqliteKeyValueStore);
         try

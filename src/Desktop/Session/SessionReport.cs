@@ -90,7 +90,7 @@ public sealed class SessionReport : IDisposable
     {
         if (_startup is not null) return;
         _startup = StartupClock.SinceProcessStart();
-        Logger.Log(FormattableString.Invariant($"Started in {_startup.Value.TotalSeconds:F2} s."));
+        Logger.Write(LogLevel.Detail, FormattableString.Invariant($"Started in {_startup.Value.TotalSeconds:F2} s."));
     }
 
     /// <summary>The median of the values after the warm-up; null when the warm-up leaves fewer than 100 frames.</summary>
