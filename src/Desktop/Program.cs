@@ -158,7 +158,7 @@ public static class Program
         RecordDrawTimes = options.BenchFrames is not null,
         Title = GameVersion.Display,
         IconPath = Path.Combine(AppContext.BaseDirectory, "content", WindowIcon.FileName),
-    }.WithPlayerSettings(settings);
+    }.WithPlayerSettings(settings).WithSize(options.WindowSize);
 
     /// <summary>Runs the open window until it ends, then closes it.</summary>
     private static int RunWindow(GameSession session, WindowHost window, CommandLineOptions options, AutoplayBot? bot, SessionReport sessionReport, CrashReporter crash)
