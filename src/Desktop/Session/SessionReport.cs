@@ -21,6 +21,7 @@ public sealed class SessionReport : IDisposable
 
     private readonly GameSession _session;
     private readonly List<long> _allocatedBytes = [];
+    private readonly List<long> _frameTicks = [];
     private long _frameStartTimestamp;
     private long _frameStartBytes;
     private long _simulationTimestamps;
@@ -67,6 +68,9 @@ public sealed class SessionReport : IDisposable
             ProgressBars = _session.Scene.Canvas.GameBars.ProgressBars.Count,
             CurrencyBlanks = CurrencyBlanksOf(container.Resolve<CashFlowDisplayService>()),
             AverageFrameMs = _measuredFrames == 0 ? 0 : Math.Round(Stopwatch.GetElapsedTime(0, _simulationTimestamps).TotalMilliseconds / _measuredFrames, 4),
+            WorstFrameMs = Milliseconds(WorstAfterFirst(_frameTicks, out var worstFrame)),
+            WorstFrame = worstFrame,
+            P99FrameMs = Milliseconds(PercentileAfterFirst(_frameTicks, 0.99)),
             AllocatedBytesPerFrame = MedianAfterWarmUp(_allocatedBytes),
             Errors = [.. _session.Errors],
         };
@@ -88,6 +92,34 @@ public sealed class SessionReport : IDisposable
         Array.Sort(sorted);
         return sorted[measured / 2];
     }
+
+    /// <summary>The largest value after the first, and its frame number (counted from 1); 0 when there is none.</summary>
+    public static long WorstAfterFirst(IReadOnlyList<long> perFrame, out long frame)
+    {
+        frame = 0;
+        var worst = 0L;
+        for (var i = 1; i < perFrame.Count; i++)
+        {
+            if (perFrame[i] <= worst) continue;
+            worst = perFrame[i];
+            frame = i + 1;
+        }
+        return worst;
+    }
+
+    /// <summary>The smallest value that <paramref name="fraction"/> of the values after the first stay within; 0 when there is none.</summary>
+    public static long PercentileAfterFirst(IReadOnlyList<long> perFrame, double fraction)
+    {
+        var measured = perFrame.Count - 1;
+        if (measured < 1) return 0;
+        var sorted = new long[measured];
+        for (var i = 0; i < measured; i++) sorted[i] = perFrame[i + 1];
+        Array.Sort(sorted);
+        var rank = (int)Math.Ceiling(fraction * measured) - 1;
+        return sorted[Math.Clamp(rank, 0, measured - 1)];
+    }
+
+    private static double Milliseconds(long ticks) => Math.Round(Stopwatch.GetElapsedTime(0, ticks).TotalMilliseconds, 4);
 
     private static int CurrencyBlanksOf(CashFlowDisplayService display) => display.BlankMoneyPool.Count + display.BlankCrystalPool.Count;
 
@@ -114,5 +146,6 @@ public sealed class SessionReport : IDisposable
         _simulationTimestamps += end - _frameStartTimestamp;
         _measuredFrames++;
         _allocatedBytes.Add(bytes);
+        _frameTicks.Add(end - _frameStartTimestamp);
     }
 }
