@@ -292,17 +292,8 @@ public sealed class QueryTests
             }
             var center = new Vector3(random.NextSingle() * 60f - 30f, 1f, random.NextSingle() * 60f - 30f);
             var radius = random.NextSingle() * 6f;
-            var expected = colliders.Where(c => ShapeContact.Overlaps(WorldShape.Sphere(center, radius), c.ComputeShape())).ToHashSet();
-            Assert.Equal(expected, scene.Physics.OverlapSphere(center, radius, All).ToHashSet());
-
             var direction = Vector3.Normalize(new Vector3(random.NextSingle() - 0.5f, 0f, random.NextSingle() - 0.5f));
-            var origin = center with { Y = 1.5f };
-            var nearest = colliders
-                .Select(c => ShapeRaycast.Cast(c.ComputeShape(), origin, direction, 50f, out var d, out _) ? (c, d) : (c, float.MaxValue))
-                .MinBy(x => x.Item2);
-            var hitSomething = scene.Physics.Raycast(origin, direction, out var hit, 50f, All);
-            Assert.Equal(nearest.Item2 < float.MaxValue, hitSomething);
-            if (hitSomething) Assert.Equal(nearest.Item2, hit.Distance, 3);
+            AssertAnswersLikeAScan(scene, colliders, All, center, radius, center with { Y = 1.5f }, direction, 50f);
         }
     }
 
@@ -331,17 +322,25 @@ public sealed class QueryTests
             var mask = LayerMask.Of(layer);
             var center = new Vector3(random.NextSingle() * 40f - 20f, 0.5f, random.NextSingle() * 40f - 20f);
             var radius = random.NextSingle() * 5f;
-            var expected = colliders.Where(c => c.Layer == layer && ShapeContact.Overlaps(WorldShape.Sphere(center, radius), c.ComputeShape())).ToHashSet();
-            Assert.Equal(expected, scene.Physics.OverlapSphere(center, radius, mask).ToHashSet());
-
             var direction = Vector3.Normalize(new Vector3(random.NextSingle() - 0.5f, 0f, random.NextSingle() - 0.5f));
-            var nearest = colliders.Where(c => c.Layer == layer)
-                .Select(c => ShapeRaycast.Cast(c.ComputeShape(), center, direction, 40f, out var d, out _) ? d : float.MaxValue)
-                .DefaultIfEmpty(float.MaxValue).Min();
-            var hitSomething = scene.Physics.Raycast(center, direction, out var hit, 40f, mask);
-            Assert.Equal(nearest < float.MaxValue, hitSomething);
-            if (hitSomething) Assert.Equal(nearest, hit.Distance, 3);
+            AssertAnswersLikeAScan(scene, colliders, mask, center, radius, center, direction, 40f);
         }
+    }
+
+    /// <summary>A ball and a ray find what testing every collider on the mask's layers finds.</summary>
+    private static void AssertAnswersLikeAScan(PhysicsScene scene, List<Collider> colliders, LayerMask mask, Vector3 center, float radius,
+        Vector3 origin, Vector3 direction, float reach)
+    {
+        var candidates = colliders.Where(c => mask.Contains(c.Layer)).ToList();
+        var expected = candidates.Where(c => ShapeContact.Overlaps(WorldShape.Sphere(center, radius), c.ComputeShape())).ToHashSet();
+        Assert.Equal(expected, scene.Physics.OverlapSphere(center, radius, mask).ToHashSet());
+
+        var nearest = candidates
+            .Select(c => ShapeRaycast.Cast(c.ComputeShape(), origin, direction, reach, out var d, out _) ? d : float.MaxValue)
+            .DefaultIfEmpty(float.MaxValue).Min();
+        var hitSomething = scene.Physics.Raycast(origin, direction, out var hit, reach, mask);
+        Assert.Equal(nearest < float.MaxValue, hitSomething);
+        if (hitSomething) Assert.Equal(nearest, hit.Distance, 3);
     }
 
     [Fact]
