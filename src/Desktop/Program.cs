@@ -113,6 +113,7 @@ public static class Program
             crash.DataFolder = session.DataFolder.Path;
             CrashTrigger.Attach(session.World);
             using var recording = options.RecordPath is { } recordPath ? RunRecording.Begin(session, recordPath, contentRoot, options.Seed, options.Level) : null;
+            crash.CopyReplayTo = recording is null ? null : recording.CopySoFarTo;
             if (options.Level is var (floor, elements) && !TryPlayLevelAtOnce(session, contentRoot, floor, elements)) return 1;
             var watch = options.Watch && options.Level is var (watchedFloor, watchedElements) ? WatchLevel(session, contentRoot, watchedFloor, watchedElements) : null;
             using var report = SessionReport.Start(session);

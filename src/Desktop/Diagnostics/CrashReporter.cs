@@ -37,6 +37,9 @@ public sealed class CrashReporter : IDisposable
     /// <summary>Shows the report's path on screen; set while a window is open.</summary>
     public Action<string>? ShowOnScreen { get; set; }
 
+    /// <summary>Writes the replay of the run so far to the path given; set while a run is recorded.</summary>
+    public Action<string>? CopyReplayTo { get; set; }
+
     /// <summary>The path of the report written, once one was.</summary>
     public string? ReportPath { get; private set; }
 
@@ -54,6 +57,7 @@ public sealed class CrashReporter : IDisposable
             ReportPath = report.WriteTo(DataFolder ?? _fallbackFolder);
             Logger.Write(LogLevel.Detail, $"Crash report written to {ReportPath}.");
             _error.WriteLine($"roomrise: the game stopped on an unexpected error ({exception.GetType().Name}: {exception.Message}). A crash report was written to {ReportPath}");
+            SaveReplayBeside(ReportPath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -63,6 +67,21 @@ public sealed class CrashReporter : IDisposable
         }
         ShowNote(ReportPath);
         return true;
+    }
+
+    private void SaveReplayBeside(string reportPath)
+    {
+        if (CopyReplayTo is not { } copy) return;
+        var replayPath = Path.ChangeExtension(reportPath, ".replay");
+        try
+        {
+            copy(replayPath);
+            _error.WriteLine($"roomrise: the replay of the run up to the crash is {replayPath} (play it with --replay).");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _error.WriteLine($"roomrise: the replay of the run could not be saved beside the crash report ({e.Message}).");
+        }
     }
 
     private void ShowNote(string path)

@@ -41,6 +41,25 @@ public sealed partial class CrashReportTests : IDisposable
     }
 
     [Fact]
+    public void A_recorded_run_that_crashes_leaves_its_replay_beside_the_report_and_the_replay_plays_to_the_crash()
+    {
+        var data = Path.Combine(_folder.FullName, "recorded");
+        var recording = Path.Combine(_folder.FullName, "run.replay");
+
+        var (exit, error) = GameProcess.Run(new Dictionary<string, string?> { [CrashTrigger.Variable] = "400" },
+            "--headless", "--autoplay", "--seed", "4", "--frames", "1000", "--data-dir", data, "--record", recording);
+
+        Assert.Equal(Program.CrashExitCode, exit);
+        var report = Assert.Single(Directory.GetFiles(data, "crash-*.txt"));
+        var replay = Path.ChangeExtension(report, ".replay");
+        Assert.True(File.Exists(replay), error);
+        Assert.Contains($"the replay of the run up to the crash is {replay}", error);
+        // Without the trigger it plays on to the frame of the crash, as recorded.
+        var (played, playError) = GameProcess.Run("--headless", "--replay", replay);
+        Assert.True(played == 0, playError);
+    }
+
+    [Fact]
     public void A_second_report_in_the_same_second_is_written_beside_the_first()
     {
         var time = new DateTimeOffset(2025, 6, 1, 14, 3, 22, TimeSpan.Zero);
