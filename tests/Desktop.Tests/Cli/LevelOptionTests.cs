@@ -51,6 +51,11 @@ public sealed class LevelOptionTests : IDisposable
         using var json = JsonDocument.Parse(File.ReadAllText(report));
         // The run itself played on: the bot won the level at least once.
         Assert.True(json.RootElement.GetProperty("levelsWon").GetInt32() >= 1, File.ReadAllText(report));
+        // Every level, the one still going at the end included, took at most the time from its start to the end of the run.
+        const float runSeconds = 2400 / 60f;
+        foreach (var level in json.RootElement.GetProperty("levels").EnumerateArray())
+            Assert.InRange(level.GetProperty("startedAt").GetDouble() + level.GetProperty("seconds").GetDouble(), 0, runSeconds + 0.2);
+        Assert.InRange(json.RootElement.GetProperty("longestLevelSeconds").GetDouble(), 0.1, runSeconds);
         var storePath = Path.Combine(data, DataFolder.StoreFileName);
         var stage = File.Exists(storePath) ? StoredStage(storePath) : 0;
         var played = json.RootElement.GetProperty("currentStage").GetInt32();
