@@ -129,6 +129,7 @@ public static class HudLayout
         var range = WeaponButton(panel, "RangeWeapon", new Vector2(100f, -24f));
         var service = panel.GameObject.AddComponent<WeaponSwitchingUIService>();
         service.Assign(melee, range, panel);
+        panel.GameObject.AddComponent<WeaponSwitchInput>();
         return service;
     }
 

@@ -76,7 +76,9 @@ public sealed partial class PausePanel
         (SizeButton, _sizeLabel) = HalfButton(card, "Size", 1, -14);
         (FrameCapButton, _frameCapLabel) = SmallButton(card, "FrameCap", "", new Vector2(0, 44), new Vector2(RowWidth, SwitchHeight));
 
-        UiFactory.Label(card, "Controls", "Keys", 26, UiFactory.Ink, new Vector2(0, 96), new Vector2(RowWidth, 34));
+        // The title shares its row with the weapon key, so the directions below stay in their pairs.
+        UiFactory.Label(card, "Controls", "Keys", 26, UiFactory.Ink, new Vector2(-(HalfWidth / 2 + 4), 93), new Vector2(HalfWidth, 34));
+        BindingCell(card, InputAction.SwitchWeapon, "Weapon", 1, 93);
         BindingCell(card, InputAction.MoveUp, "Up", -1, 140);
         BindingCell(card, InputAction.MoveDown, "Down", 1, 140);
         BindingCell(card, InputAction.MoveLeft, "Left", -1, 192);
@@ -84,7 +86,7 @@ public sealed partial class PausePanel
         BindingCell(card, InputAction.Pause, "Pause", -1, 244);
         ResetKeysButton = SmallButton(card, "ResetKeys", "Default keys", new Vector2(HalfWidth / 2 + 4, 244), new Vector2(HalfWidth, KeyHeight)).Button;
 
-        _hint = UiFactory.Label(card, "Hint", GamepadHint, 19, UiFactory.Ink with { A = 0.75f }, new Vector2(0, 298), new Vector2(RowWidth + 20, 52));
+        _hint = UiFactory.Label(card, "Hint", GamepadHint, 19, UiFactory.Ink with { A = 0.75f }, new Vector2(0, 300), new Vector2(RowWidth + 20, 64));
         _hint.Bold = false;
         QuitButton = UiFactory.TextButton(card, "Quit", "Quit", new Vector2(0, 364), new Vector2(RowWidth, 60), new Color(0.93f, 0.45f, 0.4f)).Button;
 
@@ -94,7 +96,7 @@ public sealed partial class PausePanel
         _panel.SetActive(false);
     }
 
-    private const string GamepadHint = "Gamepad: left stick moves \u2022 Start pauses\nD-pad picks \u2022 A presses \u2022 B goes back";
+    private const string GamepadHint = "Gamepad: left stick moves \u2022 Y switches weapon\nStart pauses \u2022 D-pad picks\nA presses \u2022 B goes back";
 
     // Hooked up once the panel has its settings (they are injected after the widgets are built).
     private void Bind()
