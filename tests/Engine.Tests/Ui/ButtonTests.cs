@@ -79,6 +79,30 @@ public sealed class ButtonTests
     }
 
     [Fact]
+    public void A_press_and_release_within_one_frame_clicks_once_and_a_new_press_after_a_release_is_held()
+    {
+        using var scene = new UiScene();
+        var button = scene.ButtonAt("buy", Area);
+        var clicks = 0;
+        button.OnClick.Subscribe(_ => clicks++);
+        scene.Frame();
+
+        // Down and up again before the frame saw either (a touchpad tap, a slow frame).
+        scene.Input.UpdatePointer(0, Inside, isDown: false, pressed: true, released: true);
+        scene.Frame();
+        Assert.Equal(1, clicks);
+        Assert.False(button.IsPressed);
+
+        // Held, then let go and pressed again within one frame: the first press clicks, the second is held.
+        scene.Input.PressPointer(Inside);
+        scene.Frame();
+        scene.Input.UpdatePointer(0, Inside, isDown: true, pressed: true, released: true);
+        scene.Frame();
+        Assert.Equal(2, clicks);
+        Assert.True(button.IsPressed);
+    }
+
+    [Fact]
     public void Presses_go_through_graphics_that_are_not_pointer_targets_and_a_label_passes_its_press_to_its_button()
     {
         using var scene = new UiScene();
