@@ -35,6 +35,9 @@ public sealed record UiConfig : ICheckedConfig
         yield return ("Result.RewardCaption", Result.RewardCaption);
         yield return ("Result.NextButton", Result.NextButton);
         yield return ("Result.RestartButton", Result.RestartButton);
+        yield return ("Result.DollarsCaption", Result.DollarsCaption);
+        yield return ("Result.EnemiesCaption", Result.EnemiesCaption);
+        yield return ("Result.TimeCaption", Result.TimeCaption);
     }
 
     /// <summary>The result screen: ribbon wordings for victory and defeat, button labels, delays and durations in seconds.</summary>
@@ -45,6 +48,12 @@ public sealed record UiConfig : ICheckedConfig
         public required string RewardCaption { get; init; }
         public required string NextButton { get; init; }
         public required string RestartButton { get; init; }
+
+        /// <summary>Captions of the victory's figures: dollars picked up, enemies defeated, time in the level.</summary>
+        public required string DollarsCaption { get; init; }
+        public required string EnemiesCaption { get; init; }
+        public required string TimeCaption { get; init; }
+
         public float RibbonShowDelay { get; init; } = 0.15f;
         public float RibbonShowDuration { get; init; } = 0.8f;
         public float NextShowDelay { get; init; } = 1f;
