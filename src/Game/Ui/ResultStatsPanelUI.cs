@@ -13,13 +13,14 @@ public sealed class ResultStatsPanelUI : Component
     private Text _dollarsText = null!;
     private Text _enemiesText = null!;
     private Text _timeText = null!;
-    private LevelPlayStats _stats = null!;
+    private LevelPlayStats? _stats;
 
     public Text DollarsText => _dollarsText;
     public Text EnemiesText => _enemiesText;
     public Text TimeText => _timeText;
 
-    public void Construct(LevelPlayStats stats) => _stats = stats;
+    /// <summary>Scenes without the game's flow (a single level on its own) have no figures: the row stays hidden.</summary>
+    public void Construct(LevelPlayStats? stats) => _stats = stats;
 
     public void Assign(Text dollarsText, Text enemiesText, Text timeText)
     {
@@ -31,8 +32,8 @@ public sealed class ResultStatsPanelUI : Component
     /// <summary>Shown, growing in as the crystals do, only after a victory.</summary>
     public Tween Show(bool isComplete)
     {
-        GameObject.SetActive(isComplete);
-        if (!isComplete) return World.Tweens.Sequence();
+        GameObject.SetActive(isComplete && _stats is not null);
+        if (!isComplete || _stats is null) return World.Tweens.Sequence();
         var data = _stats.Current();
         _dollarsText.Value = data.Dollars.ToString(CultureInfo.InvariantCulture);
         _enemiesText.Value = data.EnemiesDefeated.ToString(CultureInfo.InvariantCulture);

@@ -294,6 +294,8 @@ public sealed class PausePanelTests
         Assert.False(game.Panel.IsOpen);
         Assert.True(scene.Canvas.Result.IsShown);
 
+        // Once its button has shown: the next button cannot be pressed before its label can be read.
+        game.Fixture.Host.RunSeconds(2f);
         if (won) game.Press(Key.Space);
         else game.Press(GamepadButton.South);
         Assert.False(scene.Canvas.Result.IsShown);

@@ -86,7 +86,7 @@ public sealed class WeaponSwitchingTests : IDisposable
         Assert.Equal(Sprite.Circle, Panel.RangeWeapon.BackImage.Sprite);
         Assert.Equal("12", Panel.RangeWeapon.AmmoText.Value);
         Assert.True(Panel.RangeWeapon.AmmoPanel.ActiveSelf);
-        Assert.Equal("PISTOL 1", Panel.RangeWeapon.WeaponName.Value);
+        Assert.Equal("PISTOL", Panel.RangeWeapon.WeaponName.Value);
         Assert.True(Panel.MeleeWeapon.Button.Interactable);
         Assert.True(_items.OpenItems.HasRangeWeapon);
         Assert.Equal(Element.Type.ItemPistol01, _items.OpenItems.RangeWeaponType);
@@ -231,10 +231,17 @@ public sealed class WeaponSwitchingTests : IDisposable
         _hud.Run(1);
     }
 
+    // Names as players read them, from the content; the type names stay the code's and the save's.
     [Theory]
-    [InlineData(Element.Type.ItemKnife01, "KNIFE 1")]
-    [InlineData(Element.Type.ItemSawedOffShotgun, "SAWED OFF SHOTGUN")]
+    [InlineData(Element.Type.ItemKnife01, "KNIFE")]
+    [InlineData(Element.Type.ItemBaseballBit, "BASEBALL BAT")]
+    [InlineData(Element.Type.ItemSawedOffShotgun, "SAWED-OFF SHOTGUN")]
     [InlineData(Element.Type.ItemFists, "FISTS")]
-    public void Buttons_caption_the_weapon_by_its_type(Element.Type type, string caption) =>
-        Assert.Equal(caption, WeaponButtonUI.WeaponCaption(type));
+    public void Buttons_name_the_weapon_by_its_display_name(Element.Type type, string caption)
+    {
+        var storage = _hud.Game.Scene.Container.Resolve<WeaponStorageService>();
+        Panel.MeleeWeapon.Init(storage.GetItemLevelStatsConfig(type));
+        Assert.Equal(caption, Panel.MeleeWeapon.WeaponName.Value);
+        Assert.Equal(type, Panel.MeleeWeapon.ItemType);
+    }
 }
