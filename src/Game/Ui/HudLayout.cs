@@ -33,6 +33,7 @@ public static class HudLayout
             BuildRoomProgressBar(hud));
         popUps.Assign(new PopUpWeaponTemplate(), BuildInfoPopUp(hud), new PortalPanelTemplate(), new BuyButtonTemplate(config.BuyButton, new Vector3(0f, 0.4f, -1.4f)));
         var weaponSwitching = BuildWeaponPanel(hud);
+        FirstTimeHints.Build(hud, config.Hints);
         var result = ResultScreenLayout.Build(canvasRect, config.Result);
 
         var canvas = screen.GameObject.AddComponent<MainCanvas>();

@@ -164,7 +164,7 @@ public sealed class ResultScreenTests : IDisposable
     public void The_interface_wordings_are_checked_and_a_blank_one_names_its_field()
     {
         var error = Assert.Throws<ConfigException>(() => ConfigLoader.Parse<UiConfig>(
-            """{ "Result": { "VictoryRibbon": "WIN", "DefeatRibbon": "LOSS", "RewardCaption": "WON", "NextButton": " ", "RestartButton": "HOME", "DollarsCaption": "$", "EnemiesCaption": "FOES", "TimeCaption": "TIME", "NextShowDelay": -1 }, "BuyButton": "BUY" }""",
+            """{ "Result": { "VictoryRibbon": "WIN", "DefeatRibbon": "LOSS", "RewardCaption": "WON", "NextButton": " ", "RestartButton": "HOME", "DollarsCaption": "$", "EnemiesCaption": "FOES", "TimeCaption": "TIME", "NextShowDelay": -1 }, "BuyButton": "BUY", "Hints": { "MoveByPointer": "DRAG", "MoveByKeys": "KEYS {0}", "MoveByGamepad": "STICK", "Attack": "AUTO", "Pad": "STAND" } }""",
             UiConfig.FileName));
         Assert.Equal((UiConfig.FileName, "Result.NextButton"), (error.File, error.Field));
         Assert.Equal("NEXT", Screen.NextButton.Label.Value);
