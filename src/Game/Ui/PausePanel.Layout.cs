@@ -77,8 +77,8 @@ public sealed partial class PausePanel
         (FrameCapButton, _frameCapLabel) = SmallButton(card, "FrameCap", "", new Vector2(0, 44), new Vector2(RowWidth, SwitchHeight));
 
         // The title shares its row with the weapon key, so the directions below stay in their pairs.
-        UiFactory.Label(card, "Controls", "Keys", 26, UiFactory.Ink, new Vector2(-(HalfWidth / 2 + 4), 93), new Vector2(HalfWidth, 34));
-        BindingCell(card, InputAction.SwitchWeapon, "Weapon", 1, 93);
+        UiFactory.Label(card, "Controls", "Keys", 26, UiFactory.Ink, new Vector2(-(HalfWidth / 2 + 4), 96), new Vector2(HalfWidth, 34));
+        BindingCell(card, InputAction.SwitchWeapon, "Weapon", 1, 96, labelWidth: 90, height: 40);
         BindingCell(card, InputAction.MoveUp, "Up", -1, 140);
         BindingCell(card, InputAction.MoveDown, "Down", 1, 140);
         BindingCell(card, InputAction.MoveLeft, "Left", -1, 192);
@@ -197,12 +197,12 @@ public sealed partial class PausePanel
         return (button, text);
     }
 
-    private void BindingCell(RectTransform card, InputAction action, string name, int side, float y)
+    private void BindingCell(RectTransform card, InputAction action, string name, int side, float y, float labelWidth = 68, float height = KeyHeight)
     {
         var cell = card.CreateChild(name + "Keys");
-        cell.Place(new Vector2(0.5f, 0.5f), new Vector2(side * (HalfWidth / 2 + 4), y), new Vector2(HalfWidth, KeyHeight));
-        var label = UiFactory.Label(cell, "Name", name, 22, UiFactory.Ink, new Vector2(-HalfWidth / 2 + 34, 0), new Vector2(68, KeyHeight));
+        cell.Place(new Vector2(0.5f, 0.5f), new Vector2(side * (HalfWidth / 2 + 4), y), new Vector2(HalfWidth, height));
+        var label = UiFactory.Label(cell, "Name", name, 22, UiFactory.Ink, new Vector2((labelWidth - HalfWidth) / 2, 0), new Vector2(labelWidth, height));
         label.Alignment = TextAlignment.Left;
-        _bindingButtons[action] = SmallButton(cell, "Rebind", "", new Vector2(34, 0), new Vector2(HalfWidth - 68, KeyHeight));
+        _bindingButtons[action] = SmallButton(cell, "Rebind", "", new Vector2(labelWidth / 2, 0), new Vector2(HalfWidth - labelWidth, height));
     }
 }
