@@ -50,6 +50,8 @@ public static class HeadquartersRoomBuilder
     public const float WalkwayZ = -1.3f;
     public static readonly Vector3 SpawnPosition = Vector3.Zero;
     public static readonly Vector3 DummyPosition = new(-1.8f, 0f, -2f);
+    /// <summary>Where a portal's name lies on the floor, from the portal: in front of it, on the player's side.</summary>
+    public static readonly Vector3 PortalNameOffset = new(0f, 0f, 0.9f);
 
     private static readonly Material FloorMaterial = new(Color.FromBytes(222, 214, 196), "Headquarters floor");
     private static readonly Material CarpetMaterial = new(Color.FromBytes(176, 70, 64), "Headquarters carpet");
@@ -113,7 +115,7 @@ public static class HeadquartersRoomBuilder
         var label = UiFactory.OutlinedLabel(worldUi, $"Portal name {familyName}", familyName.ToUpperInvariant(), 26f, Vector2.Zero, new Vector2(220f, 36f));
         var anchor = label.GameObject.AddComponent<WorldAnchor>();
         anchor.Target = portal;
-        anchor.WorldOffset = new Vector3(0f, 0f, 0.9f);
+        anchor.WorldOffset = PortalNameOffset;
         return label.GameObject;
     }
 
