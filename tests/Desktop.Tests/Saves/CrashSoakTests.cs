@@ -22,6 +22,9 @@ public sealed class CrashSoakTests(ITestOutputHelper output) : IDisposable
     private static readonly TimeSpan WriteWait = TimeSpan.FromSeconds(30);
 
     private static readonly string[] IntegerKeys = ["WASTUTORIAL", "HAPTIC", "CURRENTSTAGE", "CURRENTWINNUMBER", "MONEYAMOUNT", "CRYSTALLAMOUNT"];
+
+    /// <summary>The first-time hints done, each written once as 1 (not journalled: they are no progress).</summary>
+    private static readonly string[] HintKeys = [Ui.FirstTimeHints.MoveKey, Ui.FirstTimeHints.AttackKey, Ui.FirstTimeHints.PadKey];
     private static readonly string[] TextKeys = ["BUYZONEPRICES", "OPENEDITEMS", "OPENEDPORTALS"];
 
     /// <summary>Writes that record progress beyond the wallet: levels finished or won, pads paid, weapons and portals bought.</summary>
@@ -149,7 +152,8 @@ public sealed class CrashSoakTests(ITestOutputHelper output) : IDisposable
         var keys = store.Keys.ToHashSet();
         Assert.Superset(before.Keys, keys);
         // Nothing but progress is saved by play: no backup of a text the game could not read, no stray key.
-        Assert.Subset(new HashSet<string>([.. IntegerKeys, .. TextKeys]), keys);
+        Assert.Subset(new HashSet<string>([.. IntegerKeys, .. TextKeys, .. HintKeys]), keys);
+        foreach (var key in HintKeys.Where(keys.Contains)) Assert.Equal(1, store.GetInt(key, int.MinValue));
         Assert.Empty(Directory.GetFiles(dataDir, "*damaged*"));
 
         foreach (var key in IntegerKeys.Where(keys.Contains))
