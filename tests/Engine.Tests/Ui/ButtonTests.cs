@@ -45,6 +45,15 @@ public sealed class ButtonTests
         scene.Frame();
 
         Assert.Equal(1, clicks);
+        Assert.False(button.IsPressed);
+
+        // Held, then let go and pressed again within one frame: the first press clicks, the second is held.
+        scene.Input.PressPointer(Inside);
+        scene.Frame();
+        scene.Input.UpdatePointer(0, Inside, isDown: true, pressed: true, released: true);
+        scene.Frame();
+        Assert.Equal(2, clicks);
+        Assert.True(button.IsPressed);
     }
 
     public static TheoryData<string, Action<UiScene, Button>> NoClick => new()
@@ -76,30 +85,6 @@ public sealed class ButtonTests
         act(scene, button);
 
         Assert.Equal(0, clicks);
-    }
-
-    [Fact]
-    public void A_press_and_release_within_one_frame_clicks_once_and_a_new_press_after_a_release_is_held()
-    {
-        using var scene = new UiScene();
-        var button = scene.ButtonAt("buy", Area);
-        var clicks = 0;
-        button.OnClick.Subscribe(_ => clicks++);
-        scene.Frame();
-
-        // Down and up again before the frame saw either (a touchpad tap, a slow frame).
-        scene.Input.UpdatePointer(0, Inside, isDown: false, pressed: true, released: true);
-        scene.Frame();
-        Assert.Equal(1, clicks);
-        Assert.False(button.IsPressed);
-
-        // Held, then let go and pressed again within one frame: the first press clicks, the second is held.
-        scene.Input.PressPointer(Inside);
-        scene.Frame();
-        scene.Input.UpdatePointer(0, Inside, isDown: true, pressed: true, released: true);
-        scene.Frame();
-        Assert.Equal(2, clicks);
-        Assert.True(button.IsPressed);
     }
 
     [Fact]
