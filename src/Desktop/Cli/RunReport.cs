@@ -24,8 +24,21 @@ public sealed class RunReport
 
     public int UnhandledExceptions { get; set; }
 
+    /// <summary>A hash of what the run came to (stage, wins, money, crystals, what is owned, the player, the enemies standing): a replay ends on its recording's.</summary>
+    public string StateHash { get; set; } = "";
+
+    /// <summary>For a replay: the first frame whose state was not the recording's; absent when none.</summary>
+    public long? ReplayPartedAtFrame { get; set; }
+
     /// <summary>The most memory the process held at once, in mebibytes.</summary>
     public double PeakWorkingSetMB { get; set; }
+
+    /// <summary>
+    /// Live managed objects, in mebibytes, after a full collection when the run's frames began and when they ended: the
+    /// part of the memory the game itself holds, apart from the runtime's own sizing of its heap.
+    /// </summary>
+    public double ManagedHeapStartMB { get; set; }
+    public double ManagedHeapEndMB { get; set; }
 
     /// <summary>Effect instances made by the effect pools, all kinds together.</summary>
     public int EffectPools { get; set; }
@@ -47,6 +60,14 @@ public sealed class RunReport
 
     public List<string> Errors { get; set; } = [];
 
+    /// <summary>Each level played, in order; the last may still be running (no result).</summary>
+    public List<LevelPlayed> Levels { get; set; } = [];
+
+    /// <summary>Dollars and crystals held, sampled over play time.</summary>
+    public List<Holdings> HoldingsOverTime { get; set; } = [];
+
+    public List<PortalBought> PortalsBought { get; set; } = [];
+
     private static readonly JsonSerializerOptions Json = new()
     {
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
@@ -55,6 +76,13 @@ public sealed class RunReport
     };
 
     public sealed record PlayerState(float[] Position, float Health);
+
+    /// <summary>A level: when it began and how long it lasted in play seconds, whether it was won, and what it brought.</summary>
+    public sealed record LevelPlayed(int Stage, string Family, string Level, float StartedAt, float Seconds, bool? Won, int Dollars, int Crystals);
+
+    public sealed record Holdings(float Time, int Dollars, int Crystals);
+
+    public sealed record PortalBought(int Portal, string Family, float Time);
 
     public void WriteTo(string path)
     {

@@ -5,6 +5,7 @@ using Roomrise.Flow;
 using Roomrise.Fx;
 using Roomrise.Hq;
 using Roomrise.Level;
+using Roomrise.Replay;
 
 namespace Roomrise.Desktop.Session;
 
@@ -20,7 +21,9 @@ public sealed class SessionReport : IDisposable
     private static readonly VFXPlayService.EffectType[] EffectTypes = Enum.GetValues<VFXPlayService.EffectType>();
 
     private readonly GameSession _session;
-    private readonly List<long> _allocatedBytes = [];
+    private readonly RunHistory _history;
+    private readonly AllocationTally _allocatedBytes = new(WarmUpFrames);
+    private readonly long _heapAtStart;
     private long _frameStartTimestamp;
     private long _frameStartBytes;
     private long _simulationTimestamps;
@@ -30,6 +33,8 @@ public sealed class SessionReport : IDisposable
     private SessionReport(GameSession session)
     {
         _session = session;
+        _history = RunHistory.Start(session);
+        _heapAtStart = LiveManagedBytes();
         session.World.InputPhase += OnFrameStarted;
         session.World.FrameEnded += OnFrameEnded;
     }
@@ -61,19 +66,26 @@ public sealed class SessionReport : IDisposable
             EnemiesAlive = level is null || !level.IsAlive ? 0 : level.GameObject.GetComponentsInChildren<Health>()
                 .Count(h => h.GameObject.Layer == Constants.Layers.Enemy && h.Currenthealth > 0f),
             UnhandledExceptions = _session.World.Failures.Count,
-            PeakWorkingSetMB = Math.Round(PeakWorkingSetBytes() / (1024.0 * 1024.0), 1),
+            StateHash = StateFingerprint.Text(new StateFingerprint(_session.Scene).Compute()),
+            PeakWorkingSetMB = Mebibytes(PeakWorkingSetBytes()),
+            ManagedHeapStartMB = Mebibytes(_heapAtStart),
+            ManagedHeapEndMB = Mebibytes(LiveManagedBytes()),
             EffectPools = EffectTypes.Sum(type => effects.PoolOf(type).Count),
             BulletPools = container.Resolve<LevelService>().BulletsPoolTransform.ChildCount,
             ProgressBars = _session.Scene.Canvas.GameBars.ProgressBars.Count,
             CurrencyBlanks = CurrencyBlanksOf(container.Resolve<CashFlowDisplayService>()),
             AverageFrameMs = _measuredFrames == 0 ? 0 : Math.Round(Stopwatch.GetElapsedTime(0, _simulationTimestamps).TotalMilliseconds / _measuredFrames, 4),
-            AllocatedBytesPerFrame = MedianAfterWarmUp(_allocatedBytes),
+            AllocatedBytesPerFrame = _allocatedBytes.Median(),
             Errors = [.. _session.Errors],
+            Levels = _history.Levels,
+            HoldingsOverTime = _history.Holdings,
+            PortalsBought = _history.PortalsBought,
         };
     }
 
     public void Dispose()
     {
+        _history.Dispose();
         _session.World.InputPhase -= OnFrameStarted;
         _session.World.FrameEnded -= OnFrameEnded;
     }
@@ -81,15 +93,17 @@ public sealed class SessionReport : IDisposable
     /// <summary>The median of the values after the warm-up; null when the warm-up leaves fewer than 100 frames.</summary>
     public static long? MedianAfterWarmUp(IReadOnlyList<long> perFrame)
     {
-        var measured = perFrame.Count - WarmUpFrames;
-        if (measured < 100) return null;
-        var sorted = new long[measured];
-        for (var i = 0; i < measured; i++) sorted[i] = perFrame[WarmUpFrames + i];
-        Array.Sort(sorted);
-        return sorted[measured / 2];
+        var tally = new AllocationTally(WarmUpFrames);
+        foreach (var bytes in perFrame) tally.Add(bytes);
+        return tally.Median();
     }
 
     private static int CurrencyBlanksOf(CashFlowDisplayService display) => display.BlankMoneyPool.Count + display.BlankCrystalPool.Count;
+
+    private static double Mebibytes(long bytes) => Math.Round(bytes / (1024.0 * 1024.0), 1);
+
+    // A full collection first, so that the figure is what is still reachable, not what the collector has yet to free.
+    private static long LiveManagedBytes() => GC.GetTotalMemory(forceFullCollection: true);
 
     private static long PeakWorkingSetBytes()
     {
@@ -97,7 +111,7 @@ public sealed class SessionReport : IDisposable
         return Math.Max(process.PeakWorkingSet64, process.WorkingSet64);
     }
 
-    // PERF: the two handlers run every frame; they read counters and append to a list whose growth is rare.
+    // PERF: the two handlers run every frame; they read counters and count the frame's figure, which allocates only for a figure not seen before.
     private void OnFrameStarted()
     {
         _inFrame = true;

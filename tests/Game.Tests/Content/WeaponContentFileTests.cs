@@ -131,8 +131,8 @@ public sealed class WeaponContentFileTests
         Assert.Contains("reads as a level", problems[5].Message);
         Assert.Contains("ItemAxe", problems[7].Message);
         Assert.Contains("AMMO", problems[8].Message);
-        var all = Assert.Throws<AggregateException>(() => WeaponContent.Load(folder.Root));
-        Assert.Equal(problems.Count, all.InnerExceptions.Count);
+        var all = Assert.Throws<ContentProblemsException>(() => WeaponContent.Load(folder.Root));
+        Assert.Equal(problems.Count, all.Problems.Count);
     }
 
     [Fact]
