@@ -40,6 +40,7 @@ public sealed class FirstTimeHints : Component
     private bool _moveDone;
     private bool _attackDone;
     private bool _padDone;
+    private bool _padPaid;
     private int _lastMoney;
     private Flow.Level? _watchedLevel;
     private Transform? _player;
@@ -103,6 +104,7 @@ public sealed class FirstTimeHints : Component
 
     private Hint Decide()
     {
+        if (_padPaid) Done(ref _padDone, PadKey);
         if (_canvas.Result.IsShown) return Hint.None;
         var level = _levelService.CurrentLevel;
         if (level is null || !level.IsAlive) return !_padDone && _storage.WasTutorial.Value && _lastMoney > 0 ? Hint.Pad : Hint.None;
@@ -147,7 +149,8 @@ public sealed class FirstTimeHints : Component
     {
         var spent = money < _lastMoney;
         _lastMoney = money;
-        if (spent && _levelService.CurrentLevel is null) Done(ref _padDone, PadKey);
+        // Noted now, stored in the next frame: the payment's own save holds only the payment.
+        if (spent && _levelService.CurrentLevel is null) _padPaid = true;
     }
 
     private void Done(ref bool flag, string key)
