@@ -6,6 +6,14 @@ namespace Roomrise.Desktop.Cli;
 /// <summary>The JSON summary of a run that <c>--report</c> writes.</summary>
 public sealed class RunReport
 {
+    /// <summary>The game's version.</summary>
+    public string Version { get; set; } = "";
+
+    /// <summary>
+    /// Milliseconds from the process's start to its first frame on screen; headless, to its first frame simulated.
+    /// </summary>
+    public double? StartupMs { get; set; }
+
     public long Frames { get; set; }
     public string MainState { get; set; } = "";
     public int CurrentStage { get; set; }

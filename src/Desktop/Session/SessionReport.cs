@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using Roomrise.Actors;
 using Roomrise.Desktop.Cli;
+using Roomrise.Desktop.Diagnostics;
+using Roomrise.Engine.Diagnostics;
 using Roomrise.Flow;
 using Roomrise.Fx;
 using Roomrise.Hq;
@@ -29,6 +31,7 @@ public sealed class SessionReport : IDisposable
     private long _simulationTimestamps;
     private long _measuredFrames;
     private bool _inFrame;
+    private TimeSpan? _startup;
 
     private SessionReport(GameSession session)
     {
@@ -52,6 +55,8 @@ public sealed class SessionReport : IDisposable
         var level = container.Resolve<LevelService>().CurrentLevel;
         return new RunReport
         {
+            Version = GameVersion.Number,
+            StartupMs = _startup is { } startup ? Math.Round(startup.TotalMilliseconds, 1) : null,
             Frames = _session.World.Clock.FrameCount,
             MainState = _session.Scene.MainStateMachine.CurrentState.ToString(),
             CurrentStage = storage.CurrentStage.Value,
@@ -88,6 +93,16 @@ public sealed class SessionReport : IDisposable
         _history.Dispose();
         _session.World.InputPhase -= OnFrameStarted;
         _session.World.FrameEnded -= OnFrameEnded;
+    }
+
+    /// <summary>
+    /// Notes how long the program took to start: called when its first frame is shown, or simulated when headless.
+    /// </summary>
+    public void MarkStarted()
+    {
+        if (_startup is not null) return;
+        _startup = StartupClock.SinceProcessStart();
+        Logger.Write(LogLevel.Detail, FormattableString.Invariant($"Started in {_startup.Value.TotalSeconds:F2} s."));
     }
 
     /// <summary>The median of the values after the warm-up; null when the warm-up leaves fewer than 100 frames.</summary>
