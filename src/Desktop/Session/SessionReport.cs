@@ -25,6 +25,7 @@ public sealed class SessionReport : IDisposable
     private readonly GameSession _session;
     private readonly RunHistory _history;
     private readonly AllocationTally _allocatedBytes = new(WarmUpFrames);
+    private readonly FrameTimeTally _frameTicks = new();
     private readonly long _heapAtStart;
     private long _frameStartTimestamp;
     private long _frameStartBytes;
@@ -80,6 +81,9 @@ public sealed class SessionReport : IDisposable
             ProgressBars = _session.Scene.Canvas.GameBars.ProgressBars.Count,
             CurrencyBlanks = CurrencyBlanksOf(container.Resolve<CashFlowDisplayService>()),
             AverageFrameMs = _measuredFrames == 0 ? 0 : Math.Round(Stopwatch.GetElapsedTime(0, _simulationTimestamps).TotalMilliseconds / _measuredFrames, 4),
+            WorstFrameMs = Milliseconds(_frameTicks.Worst),
+            WorstFrame = _frameTicks.WorstFrame,
+            P99FrameMs = Milliseconds(_frameTicks.Percentile(0.99)),
             AllocatedBytesPerFrame = _allocatedBytes.Median(),
             Errors = [.. _session.Errors],
             Levels = _history.Levels,
@@ -113,6 +117,26 @@ public sealed class SessionReport : IDisposable
         return tally.Median();
     }
 
+    /// <summary>The largest value after the first, and its frame number (counted from 1); 0 when there is none.</summary>
+    public static long WorstAfterFirst(IReadOnlyList<long> perFrame, out long frame)
+    {
+        var tally = Tally(perFrame);
+        frame = tally.WorstFrame;
+        return tally.Worst;
+    }
+
+    /// <summary>The smallest value that <paramref name="fraction"/> of the values after the first stay within; 0 when there is none.</summary>
+    public static long PercentileAfterFirst(IReadOnlyList<long> perFrame, double fraction) => Tally(perFrame).Percentile(fraction);
+
+    private static FrameTimeTally Tally(IReadOnlyList<long> perFrame)
+    {
+        var tally = new FrameTimeTally();
+        foreach (var ticks in perFrame) tally.Add(ticks);
+        return tally;
+    }
+
+    private static double Milliseconds(long ticks) => Math.Round(Stopwatch.GetElapsedTime(0, ticks).TotalMilliseconds, 4);
+
     private static int CurrencyBlanksOf(CashFlowDisplayService display) => display.BlankMoneyPool.Count + display.BlankCrystalPool.Count;
 
     private static double Mebibytes(long bytes) => Math.Round(bytes / (1024.0 * 1024.0), 1);
@@ -143,5 +167,6 @@ public sealed class SessionReport : IDisposable
         _simulationTimestamps += end - _frameStartTimestamp;
         _measuredFrames++;
         _allocatedBytes.Add(bytes);
+        _frameTicks.Add(end - _frameStartTimestamp);
     }
 }
