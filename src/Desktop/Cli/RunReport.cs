@@ -16,6 +16,12 @@ public sealed class RunReport
     public int LevelsWon { get; set; }
     public int LevelsLost { get; set; }
 
+    /// <summary>Each level that ended in the run, by its name in content: how often it was won and lost.</summary>
+    public List<LevelTally> Levels { get; set; } = [];
+
+    /// <summary>The stage at which each headquarters portal was bought during the run, in buying order.</summary>
+    public List<PortalBought> PortalsBought { get; set; } = [];
+
     /// <summary>The player in the scene at the end of the run, if one is there.</summary>
     public PlayerState? Player { get; set; }
 
@@ -55,6 +61,10 @@ public sealed class RunReport
     };
 
     public sealed record PlayerState(float[] Position, float Health);
+
+    public sealed record LevelTally(string Level, int Won, int Lost);
+
+    public sealed record PortalBought(int Portal, int Stage);
 
     public void WriteTo(string path)
     {

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using R3;
 using Roomrise.Actors;
 using Roomrise.Desktop.Cli;
 using Roomrise.Flow;
@@ -21,6 +22,9 @@ public sealed class SessionReport : IDisposable
 
     private readonly GameSession _session;
     private readonly List<long> _allocatedBytes = [];
+    private readonly SortedDictionary<string, (int Won, int Lost)> _levels = new(StringComparer.Ordinal);
+    private readonly List<RunReport.PortalBought> _portalsBought = [];
+    private readonly CompositeDisposable _subscriptions = new();
     private long _frameStartTimestamp;
     private long _frameStartBytes;
     private long _simulationTimestamps;
@@ -32,6 +36,16 @@ public sealed class SessionReport : IDisposable
         _session = session;
         session.World.InputPhase += OnFrameStarted;
         session.World.FrameEnded += OnFrameEnded;
+        var container = session.Scene.Container;
+        container.Resolve<LevelendService>().OnGameOver.Subscribe(OnLevelEnded).AddTo(_subscriptions);
+        var storage = session.Scene.Storage;
+        var known = OpenedPortalsText.TryParse(storage.OpenedPortals.Value, out var ids, out _) ? ids.Length : 0;
+        storage.OpenedPortals.Skip(1).Subscribe(text =>
+        {
+            if (!OpenedPortalsText.TryParse(text, out var opened, out _)) return;
+            for (var i = known; i < opened.Length; i++) _portalsBought.Add(new RunReport.PortalBought(opened[i], storage.CurrentStage.Value));
+            known = Math.Max(known, opened.Length);
+        }).AddTo(_subscriptions);
     }
 
     /// <summary>Starts measuring the frames of <paramref name="session"/>.</summary>
@@ -56,6 +70,8 @@ public sealed class SessionReport : IDisposable
             LevelsStarted = levelend.LevelsStarted,
             LevelsWon = levelend.LevelsWon,
             LevelsLost = levelend.LevelsLost,
+            Levels = [.. _levels.Select(l => new RunReport.LevelTally(l.Key, l.Value.Won, l.Value.Lost))],
+            PortalsBought = [.. _portalsBought],
             Player = player is null ? null : new RunReport.PlayerState(
                 [player.Transform.Position.X, player.Transform.Position.Y, player.Transform.Position.Z], player.PlayerHealth.Currenthealth),
             EnemiesAlive = level is null || !level.IsAlive ? 0 : level.GameObject.GetComponentsInChildren<Health>()
@@ -76,6 +92,16 @@ public sealed class SessionReport : IDisposable
     {
         _session.World.InputPhase -= OnFrameStarted;
         _session.World.FrameEnded -= OnFrameEnded;
+        _subscriptions.Dispose();
+    }
+
+    // A level ends at most a few times a minute; the level's root is named after its content path.
+    private void OnLevelEnded(bool won)
+    {
+        var level = _session.Scene.Container.Resolve<LevelService>().CurrentLevel;
+        var name = level is null ? "(none)" : level.GameObject.Name.Replace("Level ", "", StringComparison.Ordinal);
+        var (w, l) = _levels.GetValueOrDefault(name);
+        _levels[name] = won ? (w + 1, l) : (w, l + 1);
     }
 
     /// <summary>The median of the values after the warm-up; null when the warm-up leaves fewer than 100 frames.</summary>
