@@ -25,7 +25,8 @@ public sealed record HeadquartersRoom(MainRoom MainRoom, Transform SpawnPoint, T
 /// <summary>
 /// Lays out the headquarters as a designer would: a wide hall seen from the office camera, the row of market tables
 /// along its far wall in unlock order from beside the spawn point to the east, one portal per family of levels along
-/// the near wall below the spawn point (the free one straight below it), the practice dummy's spot to the west and the
+/// the near wall in unlock order, the free one straight below the spawn point and each later one a table's width
+/// further east (so the name and price of one never overlap the next's), the practice dummy's spot to the west and the
 /// tutorial arrow. The portrait camera shows about six units across, three ahead of the player and six behind, so the
 /// first table, the spawn point, the free portal and the dummy share one screen. No pad lies within reach of the spawn
 /// point, so a player never appears on one. The hall stands away from where levels are built.
@@ -44,7 +45,9 @@ public static class HeadquartersRoomBuilder
     public const float FirstTableX = 2.2f;
     public const float TableSpacing = 2.6f;
     public const float PortalZ = -4f;
-    public const float PortalSpacing = 2.3f;
+    // One table's spacing: a portal's name label (220 wide) and price tag (170 wide) fit between two neighbours at the
+    // portrait framing's scale.
+    public const float PortalSpacing = TableSpacing;
     public const float WallHeight = 1.1f;
     /// <summary>The walkway along the pads, from the spawn point east.</summary>
     public const float WalkwayZ = -1.3f;
@@ -67,7 +70,7 @@ public static class HeadquartersRoomBuilder
     {
         var hall = new GameObject("Headquarters", parent);
         hall.Transform.Position = Origin;
-        var eastX = FirstTableX + TableSpacing * (Math.Max(content.LockedStorage.LockedItems.Count, 1) - 1) + 1.8f;
+        var eastX = Math.Max(FirstTableX + TableSpacing * (Math.Max(content.LockedStorage.LockedItems.Count, 1) - 1), PortalX(familyNames.Count - 1)) + 1.8f;
         BuildShell(hall, eastX);
 
         var tableTemplate = new MarketTableTemplate(content.BuyZoneConfig, worldUi, itemTemplates);
@@ -117,8 +120,8 @@ public static class HeadquartersRoomBuilder
         return label.GameObject;
     }
 
-    /// <summary>The free portal straight below the spawn point, then the others alternately west and east of it.</summary>
-    public static float PortalX(int id) => id == 0 ? 0f : ((id + 1) / 2) * PortalSpacing * (id % 2 == 1 ? -1f : 1f);
+    /// <summary>The free portal straight below the spawn point, then the others in unlock order to the east of it.</summary>
+    public static float PortalX(int id) => id * PortalSpacing;
 
     private static void BuildShell(GameObject hall, float eastX)
     {
