@@ -16,6 +16,9 @@ public sealed class RunReport
     public int LevelsWon { get; set; }
     public int LevelsLost { get; set; }
 
+    /// <summary>The level being played when the run ended, by its name in content; absent in the headquarters.</summary>
+    public string? CurrentLevel { get; set; }
+
     /// <summary>Each level that ended in the run, by its name in content: how often it was won and lost.</summary>
     public List<LevelTally> Levels { get; set; } = [];
 

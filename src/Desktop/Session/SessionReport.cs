@@ -70,6 +70,7 @@ public sealed class SessionReport : IDisposable
             LevelsStarted = levelend.LevelsStarted,
             LevelsWon = levelend.LevelsWon,
             LevelsLost = levelend.LevelsLost,
+            CurrentLevel = level is null || !level.IsAlive ? null : LevelName(level),
             Levels = [.. _levels.Select(l => new RunReport.LevelTally(l.Key, l.Value.Won, l.Value.Lost))],
             PortalsBought = [.. _portalsBought],
             Player = player is null ? null : new RunReport.PlayerState(
@@ -99,7 +100,7 @@ public sealed class SessionReport : IDisposable
     private void OnLevelEnded(bool won)
     {
         var level = _session.Scene.Container.Resolve<LevelService>().CurrentLevel;
-        var name = level is null ? "(none)" : level.GameObject.Name.Replace("Level ", "", StringComparison.Ordinal);
+        var name = level is null ? "(none)" : LevelName(level);
         var (w, l) = _levels.GetValueOrDefault(name);
         _levels[name] = won ? (w + 1, l) : (w, l + 1);
     }
@@ -114,6 +115,8 @@ public sealed class SessionReport : IDisposable
         Array.Sort(sorted);
         return sorted[measured / 2];
     }
+
+    private static string LevelName(Flow.Level level) => level.GameObject.Name.Replace("Level ", "", StringComparison.Ordinal);
 
     private static int CurrencyBlanksOf(CashFlowDisplayService display) => display.BlankMoneyPool.Count + display.BlankCrystalPool.Count;
 
