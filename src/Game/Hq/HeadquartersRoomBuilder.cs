@@ -45,10 +45,10 @@ public static class HeadquartersRoomBuilder
     public const float FirstTableX = 2.2f;
     public const float TableSpacing = 2.6f;
     /// <summary>How far the portals stand from the spawn point.</summary>
-    public const float PortalRadius = 5.5f;
-    // Degrees between neighbouring portals on the arc: 2.7 units apart, room for a name label (220 wide) and a price
+    public const float PortalRadius = 5f;
+    // Degrees between neighbouring portals on the arc: 2.6 units apart, room for a name label (220 wide) and a price
     // tag (170 wide) each at the portrait framing's scale.
-    public const float PortalAngle = 28f;
+    public const float PortalAngle = 30f;
     public const float WallHeight = 1.1f;
     /// <summary>The walkway along the pads, from the spawn point east.</summary>
     public const float WalkwayZ = -1.3f;
