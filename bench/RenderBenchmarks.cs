@@ -12,9 +12,9 @@ namespace Roomrise.Bench;
 
 /// <summary>
 /// One frame of a level the size of the largest we ship: 40 × 40 floor squares in 16 rooms, 592 wall boxes,
-/// 30 walking capsule fighters with blob shadows and a few looping effects, drawn at 720 × 1280.
-/// Needs a display: run under xvfb-run with a screen at least 1280 pixels high, e.g.
-/// <c>xvfb-run -a -s "-screen 0 800x1400x24" dotnet run -c Release --project bench -- --filter '*RenderBenchmarks*'</c>.
+/// 30 walking capsule fighters with blob shadows and a few looping effects, drawn in a 1920 × 1080 window.
+/// Needs a display: run under xvfb-run with a screen at least that large, e.g.
+/// <c>xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench -- --filter '*RenderBenchmarks*'</c>.
 /// It runs in the benchmark's own process: raylib keeps its one window there.
 /// </summary>
 [MemoryDiagnoser]
@@ -51,7 +51,7 @@ public class RenderBenchmarks
     {
         _world = new World(seed: 1);
         _level = new LargeLevel(_world, View != Framing.Follow);
-        _host = new WindowHost(_world, new WindowOptions { Width = 720, Height = 1280, TargetFps = 0, VSync = false, FixedFrameSeconds = 1f / 60f });
+        _host = new WindowHost(_world, new WindowOptions { Width = 1920, Height = 1080, TargetFps = 0, VSync = false, FixedFrameSeconds = 1f / 60f });
         _host.Open();
         for (var i = 0; i < 10; i++) _host.RunFrame();
     }

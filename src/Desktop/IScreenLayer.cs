@@ -16,12 +16,17 @@ public interface IScreenLayer
 }
 
 /// <summary>
-/// How the portrait design canvas (720 × 1280 by default) sits in the window: letterboxed, centred, uniformly scaled.
-/// A larger <see cref="UiScale"/> gives the canvas fewer units over the same pixels (720 / scale by 1280 / scale), so
-/// its widgets come out larger against the world.
+/// How the canvas covers the window: uniformly scaled, from the window's top-left corner, edge to edge. The canvas
+/// takes the window's shape; its shorter side has at least the design's 720 units and its longer side at least 1280
+/// (the portrait design turned on its side for a landscape window), so a 9:16 window gets exactly the portrait design
+/// and a 16:9 one 1280 × 720. A larger <see cref="UiScale"/> gives the canvas fewer units over the same pixels, so its
+/// widgets come out larger against the world.
 /// </summary>
 public readonly record struct ScreenMapping(int WindowWidth, int WindowHeight, float DesignWidth, float DesignHeight)
 {
+    /// <summary>The design's shorter and longer sides, in canvas units.</summary>
+    public const float DesignShortSide = 720f, DesignLongSide = 1280f;
+
     /// <summary>The player's interface size that the design size was divided by; 1 for the plain design.</summary>
     public float UiScale { get; init; } = 1f;
 
@@ -34,6 +39,13 @@ public readonly record struct ScreenMapping(int WindowWidth, int WindowHeight, f
 
     public Vector2 DesignToWindow(Vector2 design) => new(design.X * Scale + OffsetX, design.Y * Scale + OffsetY);
 
-    public static ScreenMapping Portrait(int windowWidth, int windowHeight, float uiScale = 1f) =>
-        new(windowWidth, windowHeight, 720f / uiScale, 1280f / uiScale) { UiScale = uiScale };
+    /// <summary>The canvas for a window of <paramref name="windowWidth"/> × <paramref name="windowHeight"/> pixels, in its shape.</summary>
+    public static ScreenMapping Fill(int windowWidth, int windowHeight, float uiScale = 1f)
+    {
+        var (width, height) = (Math.Max(windowWidth, 1), Math.Max(windowHeight, 1));
+        var landscape = width > height;
+        var (designWidth, designHeight) = landscape ? (DesignLongSide, DesignShortSide) : (DesignShortSide, DesignLongSide);
+        var pixelsPerUnit = MathF.Min(width / designWidth, height / designHeight) * uiScale;
+        return new ScreenMapping(width, height, width / pixelsPerUnit, height / pixelsPerUnit) { UiScale = uiScale };
+    }
 }

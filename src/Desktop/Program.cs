@@ -131,7 +131,7 @@ public static class Program
             ScreenshotPath = options.ScreenshotPath,
             ScreenshotWhen = ScreenshotMomentOf(session, options.ScreenshotOn),
             RecordDrawTimes = options.BenchFrames is not null,
-        }.WithPlayerSettings(settings);
+        }.WithPlayerSettings(settings).WithSize(options.WindowSize);
         IScreenLayer[] layers = bot is null
             ? [new RaylibInputLayer(session.World), canvas]
             : [new RaylibInputLayer(session.World), new AutoplayInput(bot), canvas];

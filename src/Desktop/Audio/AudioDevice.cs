@@ -5,15 +5,24 @@ namespace Roomrise.Desktop.Audio;
 /// <summary>raylib's one audio device. Opening fails quietly (a machine without sound hardware, a missing library).</summary>
 internal static class AudioDevice
 {
-    public static bool TryOpen()
+    /// <summary>
+    /// Opens the device; what ALSA and raylib print while it opens is handed back in <paramref name="nativeLines"/>
+    /// instead of reaching the terminal.
+    /// </summary>
+    public static bool TryOpen(out IReadOnlyList<string> nativeLines)
     {
         try
         {
-            Raylib.InitAudioDevice();
-            return Raylib.IsAudioDeviceReady();
+            (var ready, nativeLines) = NativeOutputCapture.Run(() =>
+            {
+                Raylib.InitAudioDevice();
+                return Raylib.IsAudioDeviceReady();
+            });
+            return ready;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
+            nativeLines = [];
             return false;
         }
     }

@@ -1,13 +1,16 @@
 using System.Diagnostics;
 using Roomrise.Desktop.Audio.Synthesis;
+using Roomrise.Engine.Audio;
 using Roomrise.Engine.Devices;
 using Roomrise.Engine.Diagnostics;
 
 namespace Roomrise.Desktop.Audio;
 
 /// <summary>
-/// Plays the synthesized sounds through raylib's audio device. Without a device it plays silently, says so once in
-/// the log and goes on answering every request, so the game starts and runs the same either way.
+/// Plays the synthesized sounds through raylib's audio device: one stream, mixed by our own <see cref="AudioMix"/>.
+/// Without a device it plays silently, says so once in the log and goes on answering every request, so the game
+/// starts and runs the same either way. The music may still be in the making when the first loop is asked for; it
+/// starts as soon as it is ready.
 /// </summary>
 public sealed class RaylibSoundPlayer : ISoundPlayer, IDisposable
 {
@@ -17,33 +20,29 @@ public sealed class RaylibSoundPlayer : ISoundPlayer, IDisposable
     public const string NoDeviceWarning = "No audio device could be opened: the game plays without sound.";
 
     private readonly SoundBank? _bank;
-    private readonly EffectVoices[] _effects;
-    private readonly LoopFeed _feed = new((int)(MusicFadeSeconds * SoundBank.SampleRate));
-    private readonly MusicStream? _music;
+    private readonly AudioMix? _mix;
+    private readonly MixStream? _stream;
     private readonly RetriggerGate _gate = new();
+    private readonly CuePlayback[] _playback = [.. Enum.GetValues<SoundCue>().Select(CuePlayback.For)];
+    private readonly Random _random = new();
+    private readonly object _musicGate = new();
     private SoundVolumes _volumes = SoundVolumes.Full;
+    private MusicCue? _music;
     private bool _disposed;
 
     private RaylibSoundPlayer(SoundBank? bank)
     {
         _bank = bank;
-        if (bank is null)
-        {
-            _effects = [];
-            return;
-        }
-        var random = new Random();
-        _effects = [.. Enum.GetValues<SoundCue>().Select(cue =>
-        {
-            var playback = CuePlayback.For(cue);
-            return new EffectVoices(bank.Effect(cue), playback.Voices, playback.PitchJitter, random);
-        })];
-        _music = new MusicStream(_feed, SoundBank.SampleRate);
+        if (bank is null) return;
+        var clips = Enum.GetValues<SoundCue>().Select(cue => MixerClip.From(bank.Effect(cue), CuePlayback.For(cue).Voices)).ToArray();
+        _mix = new AudioMix(new LoopFeed((int)(MusicFadeSeconds * SoundBank.SampleRate)), new EffectMixer(SoundBank.SampleRate, clips));
+        _stream = new MixStream(_mix, SoundBank.SampleRate);
         ApplyVolumes();
+        bank.WhenMusicReady(FeedWantedMusic);
     }
 
     /// <summary>Opens the audio device and, when there is one, synthesizes and loads every sound.</summary>
-    public static RaylibSoundPlayer Start() => Start(AudioDevice.TryOpen, SoundBank.Synthesize);
+    public static RaylibSoundPlayer Start() => Start(OpenDevice, SoundBank.SynthesizeEffectsFirst);
 
     internal static RaylibSoundPlayer Start(Func<bool> openDevice, Func<SoundBank> synthesize)
     {
@@ -54,15 +53,22 @@ public sealed class RaylibSoundPlayer : ISoundPlayer, IDisposable
         }
         var clock = Stopwatch.StartNew();
         var bank = synthesize();
-        Logger.Log($"Sound: {Enum.GetValues<SoundCue>().Length} effects and {Enum.GetValues<MusicCue>().Length} music loops synthesized in {clock.ElapsedMilliseconds} ms.");
+        Logger.Log($"Sound: {Enum.GetValues<SoundCue>().Length} effects synthesized in {clock.ElapsedMilliseconds} ms; {Enum.GetValues<MusicCue>().Length} music loops follow.");
+        bank.WhenMusicReady(() => Logger.Log($"Sound: music ready {clock.ElapsedMilliseconds} ms after the effects began."));
         return new RaylibSoundPlayer(bank);
     }
 
     /// <summary>True when there is no audio device and nothing is heard.</summary>
     public bool IsSilent => _bank is null;
 
-    /// <summary>The loop playing (or fading in), if any.</summary>
-    public MusicCue? Music { get; private set; }
+    /// <summary>The loop playing (or fading in, or waiting for its synthesis), if any.</summary>
+    public MusicCue? Music
+    {
+        get
+        {
+            lock (_musicGate) return _music;
+        }
+    }
 
     public SoundVolumes Volumes
     {
@@ -76,42 +82,68 @@ public sealed class RaylibSoundPlayer : ISoundPlayer, IDisposable
 
     public void Play(SoundCue cue)
     {
-        if (IsSilent || _disposed || !_gate.TryStart(cue)) return;
-        _effects[(int)cue].Play();
+        if (_mix is null || _disposed || !_gate.TryStart(cue)) return;
+        // A slightly different pitch each time keeps a repeated sound from sounding mechanical.
+        var jitter = _playback[(int)cue].PitchJitter;
+        var rate = jitter > 0f ? 1f + jitter * (2f * _random.NextSingle() - 1f) : 1f;
+        _mix.Effects.Play((int)cue, rate);
     }
 
     public void PlayMusic(MusicCue cue)
     {
-        if (Music == cue) return;
-        Music = cue;
-        if (_bank is not null) _feed.Play(_bank.Music(cue).Samples);
+        lock (_musicGate)
+        {
+            if (_music == cue) return;
+            _music = cue;
+        }
+        FeedWantedMusic();
     }
 
     public void StopMusic()
     {
-        if (Music is null) return;
-        Music = null;
-        _feed.Play(null);
+        lock (_musicGate)
+        {
+            if (_music is null) return;
+            _music = null;
+        }
+        _mix?.Music.Play(null);
     }
 
     public void Dispose()
     {
         if (_disposed || IsSilent) return;
         _disposed = true;
-        _music?.Dispose();
-        foreach (var effect in _effects) effect.Dispose();
+        _stream?.Dispose();
         AudioDevice.Close();
     }
 
-    internal IReadOnlyList<EffectVoices> Effects => _effects;
+    internal AudioMix? Mix => _mix;
 
-    internal long MusicFramesFed => _feed.FramesFilled;
+    internal long FramesFed => _mix?.Music.FramesFilled ?? 0;
+
+    private static bool OpenDevice()
+    {
+        var opened = AudioDevice.TryOpen(out var nativeLines);
+        foreach (var line in nativeLines) Logger.Write(LogLevel.Detail, "audio device: " + line);
+        return opened;
+    }
+
+    // Game thread when a loop is asked for, the synthesis thread when the music becomes ready: whichever comes last
+    // starts the loop.
+    private void FeedWantedMusic()
+    {
+        if (_mix is null || _bank is null) return;
+        lock (_musicGate)
+        {
+            if (_music is { } cue && _bank.TryGetMusic(cue, out var clip)) _mix.Music.Play(clip.Samples);
+        }
+    }
 
     private void ApplyVolumes()
     {
-        if (IsSilent || _disposed) return;
+        if (_mix is null || _disposed) return;
         AudioDevice.SetMasterVolume(_volumes.Master);
-        _music?.SetVolume(_volumes.Music);
-        foreach (var effect in _effects) effect.SetVolume(_volumes.Effects);
+        _mix.MusicGain = _volumes.Music;
+        _mix.Effects.Gain = _volumes.Effects;
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Roomrise.Engine.Scene;
 using Roomrise.Engine.Ui;
 using Image = Roomrise.Engine.Ui.Image;
@@ -8,15 +7,14 @@ using UiCanvas = Roomrise.Engine.Ui.Canvas;
 namespace Roomrise.Desktop.Canvas;
 
 /// <summary>
-/// Draws the world's canvases over the 3D view, each letterboxed into the window the way the design canvas is, in
-/// the order and with the rectangles the engine's layout computed. It reads the scene and changes nothing in it,
-/// apart from telling each canvas how many window pixels a canvas unit spans and, for the player's interface size,
-/// how many units it has: a canvas authored at 720 × 1280 spans 720 / scale by 1280 / scale units.
+/// Draws the world's canvases over the 3D view, each covering the window, in the order and with the rectangles the
+/// engine's layout computed. It reads the scene and changes nothing in it, apart from giving each canvas the window's
+/// shape in canvas units (<see cref="ScreenMapping.Fill"/>, which also carries the player's interface size) and how
+/// many window pixels a canvas unit spans; the widgets' anchors do the rest.
 /// </summary>
 public sealed class CanvasLayer(World world) : IScreenLayer, IDisposable
 {
     private readonly ScissorClip _clip = new();
-    private readonly ConditionalWeakTable<UiCanvas, StrongBox<Vector2>> _authoredSizes = [];
     private CanvasFonts? _fonts;
     private IconAtlas? _icons;
     private TextureCache? _textures;
@@ -35,9 +33,7 @@ public sealed class CanvasLayer(World world) : IScreenLayer, IDisposable
         if (system is null) return;
         foreach (var canvas in system.Canvases)
         {
-            // The size the game gave the canvas, before any interface size was applied to it.
-            var authored = _authoredSizes.GetValue(canvas, static c => new StrongBox<Vector2>(c.Size)).Value;
-            var size = authored / screen.UiScale;
+            var size = new Vector2(screen.DesignWidth, screen.DesignHeight);
             if (canvas.Size != size) canvas.Size = size;
             canvas.ScaleFactor = CanvasMapping.For(screen, size).Scale;
         }

@@ -20,6 +20,9 @@ public sealed record CommandLineOptions
     public bool CheckContent { get; init; }
     public bool ResetSave { get; init; }
     public int? BenchFrames { get; init; }
+
+    /// <summary>The window's size in pixels for this run, width by height; the player's window settings are left alone.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
     public bool ShowHelp { get; init; }
 
     /// <summary>Test aid: record every progress write in this file before it is saved.</summary>
@@ -44,7 +47,8 @@ public sealed record CommandLineOptions
           --check-content         check every shipped level and configuration, list the problems
           --reset-save            copy the save to a dated backup beside it and start a new game
                                   (settings are kept)
-          --bench-frames N        draw N frames and print draw times
+          --bench-frames N        draw N frames uncapped and print how long each draw took
+          --window WxH            open a window of W by H pixels (1280x720), whatever the settings
           --help                  show this text
 
         Test aid (for the crash test):
@@ -73,6 +77,7 @@ public sealed record CommandLineOptions
                 "--check-content" => options with { CheckContent = true },
                 "--reset-save" => options with { ResetSave = true },
                 "--bench-frames" => options with { BenchFrames = Integer(args, ref i) },
+                "--window" => options with { WindowSize = Size(args, ref i) },
                 "--save-journal" => options with { SaveJournalPath = Value(args, ref i) },
                 "--help" or "-h" => options with { ShowHelp = true },
                 _ => throw new CommandLineException($"Unknown option '{arg}'. Try --help."),
@@ -84,6 +89,8 @@ public sealed record CommandLineOptions
             throw new CommandLineException("--screenshot needs a window; leave out --headless.");
         if (options.ScreenshotOn != ScreenshotMoment.LastFrame && options.ScreenshotPath is null)
             throw new CommandLineException("--screenshot-on needs --screenshot FILE to write the picture to.");
+        if (options.Headless && options.WindowSize is not null)
+            throw new CommandLineException("--window needs a window; leave out --headless.");
         if (options.DumpLevel is not null && options.ReportPath is null)
             throw new CommandLineException("--dump-level needs --report FILE to write the layout to.");
         return options;
@@ -102,6 +109,22 @@ public sealed record CommandLineOptions
         var text = Value(args, ref i);
         return text == "result" ? ScreenshotMoment.Result : throw new CommandLineException($"--screenshot-on takes 'result', not '{text}'.");
     }
+
+    // The window's smallest size (the host's minimum) up to far beyond any monitor, so a typo is caught here.
+    private static (int Width, int Height) Size(IReadOnlyList<string> args, ref int i)
+    {
+        var text = Value(args, ref i);
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var height)
+            && width is >= MinimumWindowSide and <= 16384 && height is >= MinimumWindowSide and <= 16384)
+            return (width, height);
+        throw new CommandLineException($"--window needs a size such as 1280x720, each side {MinimumWindowSide} to 16384 pixels, not '{text}'.");
+    }
+
+    /// <summary>The shortest side a window may have.</summary>
+    public const int MinimumWindowSide = 320;
 
     private static int Integer(IReadOnlyList<string> args, ref int i, bool allowNegative = false)
     {

@@ -8,7 +8,8 @@ namespace Roomrise.Desktop.Rendering;
 /// Our one surface shader: ambient light plus one directional light, blending from the material's shadow colour on
 /// the side turned away from the light to its main colour on the lit side. Main colour = uniform × vertex colour and
 /// shadow colour = uniform × vertex tangent, so unit meshes (white vertices) take their colours from uniforms while
-/// static batches carry a colour in every vertex.
+/// static batches carry a colour in every vertex. It also keeps one point readable: a surface between the camera and
+/// that point leaves out a dithered share of its pixels while it covers it (no sorting, no extra pass).
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
@@ -19,7 +20,9 @@ internal sealed class LitShader : IDisposable
         in vec4 vertexColor;
         in vec4 vertexTangent;
         uniform mat4 mvp;
+        uniform mat4 matModel;
         uniform mat4 normalMatrix;
+        out vec3 fragWorld;
         out vec3 fragNormal;
         out vec4 fragMain;
         out vec3 fragShadow;
@@ -28,15 +31,21 @@ internal sealed class LitShader : IDisposable
             fragNormal = mat3(normalMatrix) * vertexNormal;
             fragMain = vertexColor;
             fragShadow = vertexTangent.rgb;
+            fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     private const string FragmentSource = """
         #version 330
+        in vec3 fragWorld;
         in vec3 fragNormal;
         in vec4 fragMain;
         in vec3 fragShadow;
+        uniform vec3 seeThroughEye;
+        uniform vec3 seeThroughTarget;
+        uniform vec2 seeThroughShape;
+        uniform float seeThroughRadius;
         uniform vec4 colDiffuse;
         uniform vec4 shadowColor;
         uniform vec3 toLight;
@@ -44,8 +53,32 @@ internal sealed class LitShader : IDisposable
         uniform vec3 ambientColor;
         uniform float unlit;
         out vec4 finalColor;
+        // A 4 × 4 ordered dither: which pixels of a see-through surface are left out, evenly spread.
+        float bayer(vec2 pixel)
+        {
+            ivec2 p = ivec2(mod(pixel, 4.0));
+            int index = p.x + p.y * 4;
+            int pattern[16] = int[16](0, 8, 2, 10, 12, 4, 14, 6, 3, 11, 1, 9, 15, 7, 13, 5);
+            return (float(pattern[index]) + 0.5) / 16.0;
+        }
+        // Whatever lies on the line of sight to the kept point, in front of it and above the floor, opens up in a
+        // dithered hole that fades out towards its rim; at most three pixels in four are left out, so it still shows.
+        void seeThrough()
+        {
+            if (seeThroughRadius <= 0.0 || fragWorld.y < seeThroughShape.y) return;
+            vec3 sight = seeThroughTarget - seeThroughEye;
+            float reach = length(sight);
+            vec3 along = sight / reach;
+            float depth = dot(fragWorld - seeThroughEye, along);
+            // Beyond the point, or the kept one's own body (a column around it): left whole.
+            if (depth > reach || length(fragWorld.xz - seeThroughTarget.xz) < seeThroughShape.x) return;
+            float off = length(fragWorld - seeThroughEye - along * depth);
+            float open = 0.75 * (1.0 - smoothstep(seeThroughRadius * 0.55, seeThroughRadius, off));
+            if (bayer(gl_FragCoord.xy) < open) discard;
+        }
         void main()
         {
+            seeThrough();
             vec4 mainColor = colDiffuse * fragMain;
             vec3 shadow = shadowColor.rgb * fragShadow;
             float len = length(fragNormal);
@@ -65,6 +98,10 @@ internal sealed class LitShader : IDisposable
     private readonly int _lightColor;
     private readonly int _ambientColor;
     private readonly int _unlit;
+    private readonly int _seeThroughEye;
+    private readonly int _seeThroughTarget;
+    private readonly int _seeThroughShape;
+    private readonly int _seeThroughRadius;
     private readonly Material _material;
 
     public LitShader()
@@ -77,6 +114,10 @@ internal sealed class LitShader : IDisposable
         _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
         _ambientColor = Raylib.GetShaderLocation(Shader, "ambientColor");
         _unlit = Raylib.GetShaderLocation(Shader, "unlit");
+        _seeThroughEye = Raylib.GetShaderLocation(Shader, "seeThroughEye");
+        _seeThroughTarget = Raylib.GetShaderLocation(Shader, "seeThroughTarget");
+        _seeThroughShape = Raylib.GetShaderLocation(Shader, "seeThroughShape");
+        _seeThroughRadius = Raylib.GetShaderLocation(Shader, "seeThroughRadius");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = Shader;
     }
@@ -91,6 +132,21 @@ internal sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _toLight, toLight, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _lightColor, lightColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _ambientColor, ambient, ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>
+    /// Opens whatever stands between <paramref name="eye"/> and <paramref name="target"/> (within
+    /// <paramref name="radius"/> of that line, outside a column of <paramref name="margin"/> around the target, which is
+    /// its own body, and above <paramref name="floor"/>) for this frame's draws; a radius of 0 opens nothing.
+    /// </summary>
+    public void SetSeeThrough(Vector3 eye, Vector3 target, float radius, float margin, float floor)
+    {
+        // A line of no length has no direction: nothing to open.
+        if (Vector3.DistanceSquared(eye, target) < 1e-6f) radius = 0f;
+        Raylib.SetShaderValue(Shader, _seeThroughEye, eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _seeThroughTarget, target, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _seeThroughShape, new Vector2(margin, floor), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(Shader, _seeThroughRadius, radius, ShaderUniformDataType.Float);
     }
 
     /// <summary>Sets the colours and normal matrix of the next draw.</summary>

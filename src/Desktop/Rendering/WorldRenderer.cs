@@ -14,7 +14,8 @@ public readonly record struct WorldDrawStats(int DrawCalls, int StaticBatches, i
 
 /// <summary>
 /// Draws a world through a camera into a rectangle of the window: static batches, then solid dynamic meshes, blob
-/// shadows, see-through meshes (far to near), lines, trails and particles. It reads the scene and never changes it.
+/// shadows, see-through meshes (far to near), lines, trails and particles; whatever covers the settings' kept object
+/// (the hero) is dithered open. It reads the scene and never changes it.
 /// Must be created, used and disposed while the window is open.
 /// </summary>
 public sealed class WorldRenderer : IDisposable
@@ -60,6 +61,7 @@ public sealed class WorldRenderer : IDisposable
 
         var frustum = new ViewFrustum(view * projection);
         SetLight(registry);
+        SetSeeThrough(registry.Settings, camera);
         var rebuilt = _static.Update(registry);
         _static.Draw(_shader, frustum);
         var dynamicDrawn = DrawSolids(registry, frustum, camera);
@@ -110,6 +112,20 @@ public sealed class WorldRenderer : IDisposable
         var color = sun is not null ? sun.Color * sun.Intensity : new Roomrise.Engine.Mathematics.Color(0.5f, 0.485f, 0.45f);
         var ambient = registry.Settings.AmbientColor;
         _shader.SetLight(-Vector3.Normalize(direction), new Vector3(color.R, color.G, color.B), new Vector3(ambient.R, ambient.G, ambient.B));
+    }
+
+    // Within half a unit of the kept object's upright axis is its own body, which stays whole.
+    private const float SeeThroughMargin = 0.5f;
+
+    private void SetSeeThrough(RenderSettings settings, Camera camera)
+    {
+        var eye = camera.Transform.Position;
+        if (settings.KeepVisible is not { } kept || !kept.GameObject.IsAlive || !kept.GameObject.ActiveInHierarchy)
+        {
+            _shader.SetSeeThrough(eye, eye, 0f, SeeThroughMargin, settings.KeepVisibleAbove);
+            return;
+        }
+        _shader.SetSeeThrough(eye, kept.Position + settings.KeepVisibleOffset, settings.KeepVisibleRadius, SeeThroughMargin, settings.KeepVisibleAbove);
     }
 
     /// <summary>Draws the solid dynamic renderers and keeps the see-through ones for later; returns the number drawn.</summary>

@@ -9,7 +9,7 @@ namespace Roomrise.Desktop.Window;
 
 /// <summary>
 /// Opens the game's window and runs the frame loop: each frame the layers read input, the world ticks by the frame
-/// time, the world is drawn through its main camera into the letterboxed portrait viewport, the layers draw over it,
+/// time, the world is drawn through its main camera over the whole window, the layers draw over it,
 /// and the picture is shown. F11 switches between a window and borderless fullscreen, F12 takes a screenshot of the
 /// finished frame. Escape, losing focus, F11, F12 and the window's moves only raise events: pausing, keeping settings
 /// and saving files are the program's business. Closing the window ends the loop cleanly.
@@ -38,7 +38,7 @@ public sealed class WindowHost(World world, WindowOptions options, IEnumerable<I
     public IList<IScreenLayer> Layers => _layers;
 
     /// <summary>How the design canvas sits in the window this frame.</summary>
-    public ScreenMapping Screen { get; private set; } = ScreenMapping.Portrait(options.Width, options.Height, options.UiScale);
+    public ScreenMapping Screen { get; private set; } = ScreenMapping.Fill(options.Width, options.Height, options.UiScale);
 
     /// <summary>The interface size: the canvas's widgets against the world, from the next frame on.</summary>
     public float UiScale
@@ -89,12 +89,14 @@ public sealed class WindowHost(World world, WindowOptions options, IEnumerable<I
     }
 
     /// <summary>The frame rate the loop aims at now (0: none of its own) and whether it waits for the display.</summary>
-    public (int TargetFps, bool VSync) FrameRate { get; private set; } = (options.TargetFps, options.VSync);
+    // A run timing its draws runs uncapped, whatever the setting: a cap's wait would be timed as drawing.
+    public (int TargetFps, bool VSync) FrameRate { get; private set; } = options.RecordDrawTimes ? (0, false) : (options.TargetFps, options.VSync);
 
     /// <summary>Aims the loop at <paramref name="targetFps"/> frames a second (0: no cap of its own) and waits for the display or not, from the next frame on.</summary>
     public void SetFrameRate(int targetFps, bool vsync)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(targetFps);
+        if (Options.RecordDrawTimes) return;
         FrameRate = (targetFps, vsync);
         if (_renderer is null) return;
         ApplyFrameRate();
@@ -137,7 +139,7 @@ public sealed class WindowHost(World world, WindowOptions options, IEnumerable<I
                     $"The window could not be opened (DISPLAY is '{Environment.GetEnvironmentVariable("DISPLAY") ?? "unset"}'); run under a desktop session or xvfb-run.");
             }
             Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetWindowMinSize(180, 320);
+            Raylib.SetWindowMinSize(MinimumSide, MinimumSide);
             Raylib.SetTargetFPS(FrameRate.TargetFps);
             PlaceWindow();
             _renderer = new WorldRenderer();
@@ -173,7 +175,7 @@ public sealed class WindowHost(World world, WindowOptions options, IEnumerable<I
         HandleWindowKeys();
         ObserveFocus(Raylib.IsWindowFocused());
         ObservePlacement();
-        Screen = ScreenMapping.Portrait(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _uiScale);
+        Screen = ScreenMapping.Fill(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _uiScale);
         foreach (var layer in _layers) layer.ReadInput(Screen);
 
         World.Tick(Options.FixedFrameSeconds ?? Raylib.GetFrameTime());
@@ -248,7 +250,7 @@ public sealed class WindowHost(World world, WindowOptions options, IEnumerable<I
         else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
     }
 
-    /// <summary>The window pixels the world is drawn into: the design canvas scaled and centred.</summary>
+    /// <summary>The window pixels the world is drawn into: the canvas's, which covers the window.</summary>
     public static PixelRect WorldViewport(in ScreenMapping screen)
     {
         var width = (int)MathF.Round(screen.DesignWidth * screen.Scale);
@@ -302,20 +304,27 @@ public sealed class WindowHost(World world, WindowOptions options, IEnumerable<I
         if (!Options.FitToMonitor) return;
         var current = Raylib.GetCurrentMonitor();
         var position = Raylib.GetMonitorPosition(current);
-        var (w, h) = PortraitFit(Raylib.GetMonitorWidth(current), Raylib.GetMonitorHeight(current));
-        if (w <= 0 || h <= 0) return;
+        var (monitorWidth, monitorHeight) = (Raylib.GetMonitorWidth(current), Raylib.GetMonitorHeight(current));
+        var (w, h) = LandscapeFit(monitorWidth, monitorHeight);
         Raylib.SetWindowSize(w, h);
-        Raylib.SetWindowPosition((int)position.X + (Raylib.GetMonitorWidth(current) - w) / 2, (int)position.Y + (Raylib.GetMonitorHeight(current) - h) / 2);
+        if (monitorWidth > 0 && monitorHeight > 0) Raylib.SetWindowPosition((int)position.X + (monitorWidth - w) / 2, (int)position.Y + (monitorHeight - h) / 2);
     }
 
-    /// <summary>A portrait window of the design's shape over most of a monitor's height, and never wider than it.</summary>
-    public static (int Width, int Height) PortraitFit(int monitorWidth, int monitorHeight)
+    /// <summary>The smallest width and height the player can drag the window to, in either orientation.</summary>
+    public const int MinimumSide = 320;
+
+    /// <summary>
+    /// A landscape 16:9 window over 80 % of the monitor's width or height, whichever is reached first; 1280 × 720
+    /// where the monitor's size is unknown (raylib reports 0).
+    /// </summary>
+    public static (int Width, int Height) LandscapeFit(int monitorWidth, int monitorHeight)
     {
-        var height = (int)(monitorHeight * 0.85f);
-        var width = height * 9 / 16;
-        var widest = (int)(monitorWidth * 0.9f);
-        if (width > widest) (width, height) = (widest, widest * 16 / 9);
-        return (width, height);
+        if (monitorWidth <= 0 || monitorHeight <= 0) return (1280, 720);
+        var width = (int)(monitorWidth * 0.8f);
+        var height = width * 9 / 16;
+        var tallest = (int)(monitorHeight * 0.8f);
+        if (height > tallest) (width, height) = (tallest * 16 / 9, tallest);
+        return (Math.Max(width, MinimumSide), Math.Max(height, MinimumSide));
     }
 
     /// <summary>The monitor under the window's top edge (where its title bar is, which the player must be able to grab).</summary>

@@ -3,17 +3,20 @@ namespace Roomrise.Desktop.Window;
 /// <summary>How the window host opens its window and when it stops.</summary>
 public sealed record WindowOptions
 {
-    /// <summary>Starting window size in pixels; the portrait design is letterboxed into whatever size the window has.</summary>
-    public int Width { get; init; } = 540;
-    public int Height { get; init; } = 960;
+    /// <summary>Starting window size in pixels; the canvas and the world take whatever shape the window has.</summary>
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
     public string Title { get; init; } = "Roomrise";
 
     /// <summary>Where the window's top-left corner goes on the desktop (where the player left it); the system's choice when null.</summary>
     public int? X { get; init; }
     public int? Y { get; init; }
 
-    /// <summary>Without a place to restore, size the window to the monitor (most of its height) instead of <see cref="Width"/> × <see cref="Height"/>.</summary>
+    /// <summary>Without a place to restore, size the window to the monitor (a 16:9 window over most of it) instead of <see cref="Width"/> × <see cref="Height"/>.</summary>
     public bool FitToMonitor { get; init; }
+
+    /// <summary>The size was asked for on the command line: the window keeps it and the player's window settings are left alone.</summary>
+    public bool FixedSize { get; init; }
 
     /// <summary>Open borderless over the whole monitor.</summary>
     public bool Fullscreen { get; init; }

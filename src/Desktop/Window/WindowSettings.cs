@@ -29,7 +29,15 @@ public static class WindowSettings
         };
     }
 
-    private static bool IsScripted(WindowOptions options) => options.FrameLimit > 0 || options.ScreenshotWhen is not null;
+    /// <summary>
+    /// The window at exactly <paramref name="size"/> when one is given (the command line's --window): not placed, not
+    /// fullscreen, and, like a scripted run, leaving the player's window settings alone.
+    /// </summary>
+    public static WindowOptions WithSize(this WindowOptions options, (int Width, int Height)? size) => size is var (width, height)
+        ? options with { Width = width, Height = height, X = null, Y = null, FitToMonitor = false, Fullscreen = false, FixedSize = true }
+        : options;
+
+    private static bool IsScripted(WindowOptions options) => options.FrameLimit > 0 || options.ScreenshotWhen is not null || options.FixedSize;
 
     /// <summary>
     /// Until disposed (a scripted run only follows the interface size): F11 sets the fullscreen setting, the setting (changed on the pause panel) sets the window, the

@@ -6,12 +6,16 @@ namespace Roomrise.Engine.Diagnostics;
 public sealed class StandardErrorLogSink(TextWriter? writer = null) : ILogSink
 {
     // Console.Error is looked up per line, so a redirection made after the sink was installed still applies.
-    public void Write(LogLevel level, string message) => (writer ?? Console.Error).WriteLine(Format(level, message));
+    public void Write(LogLevel level, string message)
+    {
+        if (level != LogLevel.Detail) (writer ?? Console.Error).WriteLine(Format(level, message));
+    }
 
     internal static string Format(LogLevel level, string message) => level switch
     {
         LogLevel.Warning => "warning: " + message,
         LogLevel.Error => "error: " + message,
+        LogLevel.Detail => "detail: " + message,
         _ => message,
     };
 }

@@ -5,6 +5,9 @@ public enum LogLevel
     Info,
     Warning,
     Error,
+
+    /// <summary>Kept in the log file for whoever looks into a problem, never shown on the terminal.</summary>
+    Detail,
 }
 
 /// <summary>Somewhere log lines go: standard error, a file, a test's capture.</summary>

@@ -16,4 +16,20 @@ public sealed class RenderSettings
 
     /// <summary>The sun's direction of travel when the world has no enabled <see cref="DirectionalLight"/>.</summary>
     public System.Numerics.Vector3 DefaultLightDirection { get; set; } = System.Numerics.Vector3.Normalize(new(0.35f, -1f, 0.55f));
+
+    /// <summary>
+    /// What must stay readable: whatever stands between the camera and this object's position plus
+    /// <see cref="KeepVisibleOffset"/>, within <see cref="KeepVisibleRadius"/> of that line, is drawn see-through.
+    /// None: nothing is.
+    /// </summary>
+    public Scene.Transform? KeepVisible { get; set; }
+
+    /// <summary>From the object's position to the point the camera's line of sight must reach (its chest).</summary>
+    public System.Numerics.Vector3 KeepVisibleOffset { get; set; } = new(0f, 0.8f, 0f);
+
+    /// <summary>World units around the line of sight that are opened up; the opening fades out towards this edge.</summary>
+    public float KeepVisibleRadius { get; set; } = 1.1f;
+
+    /// <summary>Surfaces below this height (floors, carpets) never open: they lie under the line of sight, not across it.</summary>
+    public float KeepVisibleAbove { get; set; } = 0.12f;
 }

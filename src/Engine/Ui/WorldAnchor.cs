@@ -27,6 +27,9 @@ public sealed class WorldAnchor : Component
     /// <summary>Added on the canvas, in canvas units (y down).</summary>
     public Vector2 CanvasOffset { get; set; }
 
+    /// <summary>Slide the widget back inside the canvas when its point is near an edge (pop-ups that must be read whole).</summary>
+    public bool KeepInsideCanvas { get; set; }
+
     /// <summary>The camera to project with; the world's main camera when null.</summary>
     public IWorldToViewport? Camera { get; set; }
 
@@ -51,7 +54,21 @@ public sealed class WorldAnchor : Component
         var viewport = camera.WorldToViewportPoint(point);
         IsOffView = !(viewport.Z > 0f) || !float.IsFinite(viewport.X) || !float.IsFinite(viewport.Y);
         if (IsOffView) return;
-        RectTransform.SetCanvasPosition(canvas.ViewportToCanvas(new Vector2(viewport.X, viewport.Y)) + CanvasOffset);
+        var position = canvas.ViewportToCanvas(new Vector2(viewport.X, viewport.Y)) + CanvasOffset;
+        if (KeepInsideCanvas) position = Inside(position, canvas.Size);
+        RectTransform.SetCanvasPosition(position);
+    }
+
+    // The pivot where the widget's whole rectangle lies inside the canvas (centred on a canvas smaller than it).
+    private Vector2 Inside(Vector2 pivotAt, Vector2 canvasSize)
+    {
+        var rect = RectTransform;
+        var size = rect.SizeDelta * rect.LocalScale;
+        var low = rect.Pivot * size;
+        var high = canvasSize - (Vector2.One - rect.Pivot) * size;
+        return new Vector2(
+            low.X <= high.X ? Math.Clamp(pivotAt.X, low.X, high.X) : canvasSize.X / 2f,
+            low.Y <= high.Y ? Math.Clamp(pivotAt.Y, low.Y, high.Y) : canvasSize.Y / 2f);
     }
 
     // A hidden target hides the widget through a group of its own, made the first time it is needed.

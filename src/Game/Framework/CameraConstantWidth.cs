@@ -6,9 +6,11 @@ using Roomrise.Engine.Scene;
 namespace Roomrise.Framework;
 
 /// <summary>
-/// Fits the main camera's view to the screen once, on its first frame: a narrower or wider screen sees the same
-/// horizontal extent as the design resolution (<see cref="WidthOrHeight"/> 0), the authored vertical extent (1), or a
-/// blend. Later changes of the screen's shape are not followed.
+/// Fits the main camera's view to the window's shape: the window's shorter side sees the horizontal extent the design
+/// resolution's width sees (<see cref="WidthOrHeight"/> 0), the authored vertical extent (1), or a blend. A portrait
+/// window keeps the design's width across; a landscape one shows that width from top to bottom and more to the sides.
+/// The authored view is measured on the first frame; the fit follows every later change of the window's shape, and
+/// can be widened to hold a box (<see cref="KeepInView"/>).
 /// </summary>
 public sealed class CameraConstantWidth : Component
 {
@@ -17,6 +19,10 @@ public sealed class CameraConstantWidth : Component
     private float targetAspect;
     private float initialFov;
     private float horizontalFov = 120f;
+    private bool _measured;
+    private float _fittedAspect;
+    private FramedBox? _fittedBox;
+    private float _fittedWeight;
 
     /// <summary>The design resolution, width by height in pixels.</summary>
     public Vector2 DefaultResolution { get; set; } = new(720f, 1280f);
@@ -27,11 +33,26 @@ public sealed class CameraConstantWidth : Component
     /// <summary>The horizontal field of view the authored vertical one gives at the design aspect, in degrees.</summary>
     public float HorizontalFov => horizontalFov;
 
+    /// <summary>A box the perspective view widens to hold whole, seen from its own pose; none: the plain fit.</summary>
+    public FramedBox? KeepInView { get; set; }
+
+    /// <summary>How far the view has widened towards holding <see cref="KeepInView"/>, 0 to 1 (eased with the framing).</summary>
+    public float KeepInViewWeight { get; set; } = 1f;
+
     private Camera ComponentCamera => componentCamera ??= GetComponent<Camera>()
         ?? throw new InvalidOperationException($"{nameof(CameraConstantWidth)} on '{GameObject.Name}' needs a camera on the same object.");
 
     protected override void Start() => Recalculate();
 
+    // A float compare and two record compares a frame; the fit itself runs only when something changed.
+    protected override void LateUpdate()
+    {
+        if (!_measured) return;
+        var camera = ComponentCamera;
+        if (camera.Aspect != _fittedAspect || KeepInView != _fittedBox || KeepInViewWeight != _fittedWeight) Fit(camera);
+    }
+
+    /// <summary>Measures the authored view and fits it to the window.</summary>
     public void Recalculate()
     {
         var camera = ComponentCamera;
@@ -39,19 +60,31 @@ public sealed class CameraConstantWidth : Component
         targetAspect = DefaultResolution.X / DefaultResolution.Y;
         initialFov = camera.FieldOfView;
         horizontalFov = CalcVerticalFov(initialFov, 1f / targetAspect);
+        _measured = true;
+        Fit(camera);
+    }
 
+    private void Fit(Camera camera)
+    {
         var t = Mathf.Clamp01(WidthOrHeight);
         var screenAspect = camera.Aspect;
+        // The shorter side carries the design width: past square, the height is that side.
+        var shorterSide = MathF.Min(screenAspect, 1f);
         if (camera.Orthographic)
         {
-            var widthFittingSize = initialSize * targetAspect / screenAspect;
+            var widthFittingSize = initialSize * targetAspect / shorterSide;
             camera.OrthographicSize = widthFittingSize + t * (initialSize - widthFittingSize);
         }
         else
         {
-            var widthFittingFov = CalcVerticalFov(horizontalFov, screenAspect);
-            camera.FieldOfView = widthFittingFov + t * (initialFov - widthFittingFov);
+            var widthFittingFov = CalcVerticalFov(horizontalFov, shorterSide);
+            var fov = widthFittingFov + t * (initialFov - widthFittingFov);
+            if (KeepInView is { } box) fov += Mathf.Clamp01(KeepInViewWeight) * MathF.Max(0f, box.VerticalFovToHold(screenAspect) - fov);
+            camera.FieldOfView = fov;
         }
+        _fittedAspect = screenAspect;
+        _fittedBox = KeepInView;
+        _fittedWeight = KeepInViewWeight;
     }
 
     /// <summary>The vertical field of view, in degrees, that shows <paramref name="hFovInDeg"/> across a view of <paramref name="aspectRatio"/> (width / height).</summary>
@@ -60,5 +93,29 @@ public sealed class CameraConstantWidth : Component
         var hFovInRads = hFovInDeg * MathF.PI / 180f;
         var vFovInRads = 2f * MathF.Atan(MathF.Tan(hFovInRads / 2f) / aspectRatio);
         return vFovInRads * 180f / MathF.PI;
+    }
+}
+
+/// <summary>
+/// A world box to be seen whole from a camera at <paramref name="Eye"/> turned by <paramref name="Rotation"/>, with a
+/// share of the view kept free at each edge for what is drawn beside the box (labels, the heads-up display).
+/// </summary>
+public readonly record struct FramedBox(Vector3 Min, Vector3 Max, Vector3 Eye, Quaternion Rotation, float EdgeShareX = 0.12f, float EdgeShareY = 0.14f)
+{
+    /// <summary>The narrowest vertical field of view, in degrees, that holds every corner at <paramref name="aspect"/> (width / height).</summary>
+    public float VerticalFovToHold(float aspect)
+    {
+        var toCamera = Quaternion.Inverse(Rotation);
+        var tangent = 0f;
+        for (var corner = 0; corner < 8; corner++)
+        {
+            var point = new Vector3((corner & 1) == 0 ? Min.X : Max.X, (corner & 2) == 0 ? Min.Y : Max.Y, (corner & 4) == 0 ? Min.Z : Max.Z);
+            var v = Vector3.Transform(point - Eye, toCamera);
+            // A corner behind the camera cannot be brought in by widening the view.
+            if (v.Z <= 0.1f) continue;
+            tangent = MathF.Max(tangent, MathF.Abs(v.Y) / (v.Z * (1f - 2f * EdgeShareY)));
+            tangent = MathF.Max(tangent, MathF.Abs(v.X) / (v.Z * aspect * (1f - 2f * EdgeShareX)));
+        }
+        return MathF.Min(2f * MathF.Atan(tangent) * Mathf.Rad2Deg, 150f);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Roomrise.Engine.Mathematics;
+using Roomrise.Engine.Rendering;
 using Roomrise.Engine.Scene;
 using Roomrise.Engine.Tweening;
 
@@ -18,15 +19,49 @@ public sealed class CameraService : Component
     private Vector3 _currentOffset = new(0f, 8f, -5f);
     private Vector3 _currentEuler = new(70f, 0f, 0f);
     private Transform? _playerTransform;
+    private CameraConstantWidth? _fit;
 
     public Vector3 CurrentOffset => _currentOffset;
     public Vector3 CurrentEuler => _currentEuler;
 
-    public void SetTargetTransform(Transform player) => _playerTransform = player;
+    /// <summary>Follows <paramref name="player"/>, and keeps it readable through whatever stands before the camera.</summary>
+    public void SetTargetTransform(Transform player)
+    {
+        _playerTransform = player;
+        World.Rendering.Settings.KeepVisible = player;
+    }
 
-    public void ApplyOfficeOffsets() => MoveTo(_officeOffset, _officeRotation);
+    public void ApplyOfficeOffsets()
+    {
+        MoveTo(_officeOffset, _officeRotation);
+        EaseHold(1f);
+    }
 
-    public void ApplyLevelingOffsets() => MoveTo(_levelOffset, _levelRotation);
+    public void ApplyLevelingOffsets()
+    {
+        MoveTo(_levelOffset, _levelRotation);
+        EaseHold(0f);
+    }
+
+    /// <summary>
+    /// The headquarters framing widens the view, whatever the window's shape, until the box from
+    /// <paramref name="min"/> to <paramref name="max"/> (what the hall holds) is seen whole with the player at
+    /// <paramref name="around"/>; the angle, the offset and the follow stay as they are.
+    /// </summary>
+    public void FrameOffice(Vector3 min, Vector3 max, Vector3 around)
+    {
+        if (Fit is not { } fit) return;
+        fit.KeepInView = new FramedBox(min, max, around + _officeOffset, Quaternion.Euler(_officeRotation));
+    }
+
+    private CameraConstantWidth? Fit => _fit ??= GetComponentInChildren<CameraConstantWidth>();
+
+    // The widening comes and goes with the framing, over the same time.
+    private void EaseHold(float weight)
+    {
+        if (Fit is not { } fit) return;
+        World.Tweens.To(() => fit.KeepInViewWeight, v => fit.KeepInViewWeight = v, weight, TransitionDuration, this);
+    }
 
     protected override void LateUpdate()
     {

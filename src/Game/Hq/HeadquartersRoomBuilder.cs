@@ -27,8 +27,9 @@ public sealed record HeadquartersRoom(MainRoom MainRoom, Transform SpawnPoint, T
 /// along its far wall in unlock order from beside the spawn point to the east, one portal per family of levels along
 /// an arc below the spawn point, the free one straight below it and the later ones alternately west and east of it, each
 /// in its own direction from the spawn point so that the way to one never crosses another and their names and price
-/// tags stand apart; the practice dummy's spot west of the spawn point and the tutorial arrow. The portrait camera shows about six units across, three ahead of the player and six behind, so the
-/// first table, the spawn point, the free portal and the dummy share one screen. No pad lies within reach of the spawn
+/// tags stand apart; the practice dummy's spot west of the spawn point and the tutorial arrow. The portrait camera
+/// shows about six units across, three ahead of the player and six behind, so the first table, the spawn point, the
+/// free portal and the dummy share one screen. No pad lies within reach of the spawn
 /// point, so a player never appears on one. The hall stands away from where levels are built.
 /// </summary>
 public static class HeadquartersRoomBuilder
@@ -55,6 +56,8 @@ public static class HeadquartersRoomBuilder
     public static readonly Vector3 SpawnPosition = Vector3.Zero;
     // West of the spawn point and level with it, out of the way to any portal.
     public static readonly Vector3 DummyPosition = new(-2.6f, 0f, 0.4f);
+    /// <summary>Where a portal's name lies on the floor, from the portal: in front of it, on the player's side.</summary>
+    public static readonly Vector3 PortalNameOffset = new(0f, 0f, 0.9f);
 
     private static readonly Material FloorMaterial = new(Color.FromBytes(222, 214, 196), "Headquarters floor");
     private static readonly Material CarpetMaterial = new(Color.FromBytes(176, 70, 64), "Headquarters carpet");
@@ -120,7 +123,7 @@ public static class HeadquartersRoomBuilder
         var label = UiFactory.OutlinedLabel(worldUi, $"Portal name {familyName}", familyName.ToUpperInvariant(), 26f, Vector2.Zero, new Vector2(220f, 36f));
         var anchor = label.GameObject.AddComponent<WorldAnchor>();
         anchor.Target = portal;
-        anchor.WorldOffset = new Vector3(0f, 0f, 0.9f);
+        anchor.WorldOffset = PortalNameOffset;
         return label.GameObject;
     }
 

@@ -1,3 +1,5 @@
+using System.Numerics;
+using Roomrise.Engine.Rendering;
 using Roomrise.Engine.Diagnostics;
 using Roomrise.Engine.Scene;
 using Roomrise.Engine.Storage;
@@ -53,15 +55,42 @@ public sealed class MainRoom : Component
         foreach (var unlocker in _portalUnlockers) unlocker.Init(this);
     }
 
+    /// <summary>Raised after the tables or the portals were refreshed: what the hall shows may have changed.</summary>
+    public event Action? ShownChanged;
+
+    /// <summary>
+    /// The world box around everything the hall holds for the player: each table with its item and pads, each portal
+    /// with its frame and threshold (what shows now: a table or portal not yet offered is hidden).
+    /// </summary>
+    public (Vector3 Min, Vector3 Max) ContentBounds()
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        void Hold(GameObject holder)
+        {
+            foreach (var renderer in holder.GetComponentsInChildren<MeshRenderer>())
+            {
+                var bounds = renderer.WorldBounds;
+                min = Vector3.Min(min, bounds.Min);
+                max = Vector3.Max(max, bounds.Max);
+            }
+        }
+        foreach (var table in _marketTables) Hold(table.GameObject);
+        foreach (var unlocker in _portalUnlockers) Hold(unlocker.GameObject);
+        return min.X <= max.X ? (min, max) : (Transform.Position, Transform.Position);
+    }
+
     public void RefreshRoomTables()
     {
         foreach (var table in _marketTables) table.Refresh();
+        ShownChanged?.Invoke();
     }
 
     public void RefreshPortalUnlockers()
     {
         RecoverOpenedPortals();
         foreach (var unlocker in _portalUnlockers) unlocker.Refresh();
+        ShownChanged?.Invoke();
     }
 
     // A bought-portals list that cannot be read is kept aside once, and the portals start as in a new game.

@@ -106,6 +106,8 @@ public sealed class MarketTableTemplate(BuyZoneConfig buyZoneConfig, RectTransfo
         var anchor = root.GameObject.AddComponent<WorldAnchor>();
         anchor.Target = pad;
         anchor.WorldOffset = new Vector3(0f, 0.1f, 0f);
+        // Moves up out of the way of the hero's health bar when the hero stands by it.
+        worldUi.GetComponent<GameBarsUIService>()?.KeepOffBars(anchor);
 
         var price = UiFactory.Card(root, "Price", new Vector2(0f, 0f), new Vector2(200f, 64f), UiFactory.Plate);
         price.Sprite = Sprite.Rounded(1f);

@@ -3,6 +3,7 @@ using Roomrise.Actors;
 using Roomrise.Engine.Injection;
 using Roomrise.Engine.Scene;
 using Roomrise.Flow;
+using Roomrise.Framework;
 using Roomrise.Level;
 
 namespace Roomrise.Hq;
@@ -21,6 +22,7 @@ public sealed class PlayerHQService : Component
     private Container _container = null!;
     private PlayerService? _playerService;
     private TutorialService _tutorialService = null!;
+    private CameraService? _cameraService;
 
     /// <summary>Emits the index of the open portal the headquarters player entered.</summary>
     public Subject<int> OnHQPortalTriggered => _onHQPortalTriggered;
@@ -39,10 +41,11 @@ public sealed class PlayerHQService : Component
         _mainRoom = mainRoom;
     }
 
-    public void Construct(Container container, TutorialService tutorialService)
+    public void Construct(Container container, TutorialService tutorialService, CameraService cameraService)
     {
         _container = container;
         _tutorialService = tutorialService;
+        _cameraService = cameraService;
     }
 
     /// <summary>Sets the room up for this visit, creates the player at the spawn point and starts the tutorial.</summary>
@@ -50,6 +53,9 @@ public sealed class PlayerHQService : Component
     {
         _mainRoom.Init();
         _mainRoom.RefreshPortalUnlockers();
+        _mainRoom.ShownChanged -= FrameHall;
+        _mainRoom.ShownChanged += FrameHall;
+        FrameHall();
 
         var player = _container.Instantiate(World, _playerTemplate, _spawnPoint, _spawnPoint.Position, _spawnPoint.Rotation);
         var playerService = player.GetComponent<PlayerService>()
@@ -72,6 +78,13 @@ public sealed class PlayerHQService : Component
         // A player that has not had its first frame yet has nothing running to dispose.
         if (player.PlayerBehaviour.CurrentState != PlayerBehaviour.State.Init) player.PlayerBehaviour.DisposePlayerComponents();
         player.GameObject.Destroy();
+    }
+
+    // The camera holds what the hall shows, seen from the spawn point; a new table or portal widens it.
+    private void FrameHall()
+    {
+        var (min, max) = _mainRoom.ContentBounds();
+        _cameraService?.FrameOffice(min, max, _spawnPoint.Position);
     }
 
     private void OnPortalEntered(LevelPortal portal)

@@ -75,7 +75,10 @@ public sealed class BuyButtonTemplate(string label, Vector3 offset) : ITemplate<
         // Enter, Space or the gamepad's A press it while it shows, so a portal can be bought without a mouse.
         root.AddComponent<ButtonNavigation>().FirstFocus = button;
         var buyButton = root.AddComponent<BuyButtonUI>();
-        buyButton.Assign(button, root.AddComponent<WorldAnchor>(), offset);
+        var anchor = root.AddComponent<WorldAnchor>();
+        // Read whole: slid back inside the window near its edges.
+        anchor.KeepInsideCanvas = true;
+        buyButton.Assign(button, anchor, offset);
         return buyButton;
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Roomrise.Actors;
 using Roomrise.Engine.Injection;
 using Roomrise.Engine.Scene;
+using Roomrise.Engine.Ui;
 using Roomrise.Level;
 
 namespace Roomrise.Ui;
@@ -17,6 +18,9 @@ public sealed class GameBarsUIService : Component, IHealthBarService, IRoomProgr
     private HealthBarVariations[] _healthBarVariations = [];
     private ITemplate<ProgressBar> _progressBarTemplate = null!;
     private RoomProgressBarUI _roomProgressBar = null!;
+    private readonly WorldBarSpacing _spacing = new();
+    private readonly List<WorldAnchor> _labels = [];
+    private HealthBar? _playerBar;
 
     public IReadOnlyDictionary<Health, HealthBar> HealthBars => _healthBars;
     public IReadOnlyList<ProgressBar> ProgressBars => _progressBars;
@@ -35,6 +39,7 @@ public sealed class GameBarsUIService : Component, IHealthBarService, IRoomProgr
     {
         foreach (var bar in _healthBars.Values) bar.GameObject.Destroy();
         _healthBars.Clear();
+        _playerBar = null;
         HideRoomProgressBar();
     }
 
@@ -44,11 +49,13 @@ public sealed class GameBarsUIService : Component, IHealthBarService, IRoomProgr
         var bar = World.Instantiate(TemplateOf(variation), Transform, Vector3.Zero, Quaternion.Identity);
         bar.SetHealth(health);
         _healthBars.Add(health, bar);
+        if (variation == HealthBarVariations.Variant.Player) _playerBar = bar;
     }
 
     public void RemoveHealthBar(Health health)
     {
         if (!_healthBars.Remove(health, out var bar)) return;
+        if (bar == _playerBar) _playerBar = null;
         bar.GameObject.Destroy();
     }
 
@@ -64,6 +71,28 @@ public sealed class GameBarsUIService : Component, IHealthBarService, IRoomProgr
         created.GameObject.SetActive(false);
         _progressBars.Add(created);
         return created;
+    }
+
+    /// <summary>A label in the world (a pad's price) that makes way for the hero's bar and the process bars as they do for each other.</summary>
+    public void KeepOffBars(WorldAnchor label) => _labels.Add(label);
+
+    // The hero's bar first, then what is being processed, then labels and the other fighters' bars.
+    protected override void LateUpdate()
+    {
+        _spacing.Begin();
+        if (_playerBar is { IsAlive: true } player) _spacing.Place(player.Anchor);
+        foreach (var bar in _progressBars)
+        {
+            if (!bar.IsFree) _spacing.Place(bar.Anchor);
+        }
+        foreach (var label in _labels)
+        {
+            if (label.IsAlive) _spacing.Place(label);
+        }
+        foreach (var bar in _healthBars.Values)
+        {
+            if (bar != _playerBar) _spacing.Place(bar.Anchor);
+        }
     }
 
     public void InitRoomProgressBar(int roomsNumber) => _roomProgressBar.Init(roomsNumber);

@@ -28,6 +28,9 @@ public sealed class HealthBar : Component
     private float _updateSeconds = 0.2f;
     private float _positionOffset = 1f;
     private WorldAnchor _anchor = null!;
+
+    /// <summary>What keeps the bar over its target; the bars' spacing moves it on the screen.</summary>
+    internal WorldAnchor Anchor => _anchor;
     private IWorldToViewport? _mainCamera;
     private Health? _health;
     private Transform? _targetTransform;

@@ -9,12 +9,19 @@ namespace Roomrise.Ui;
 /// <summary>
 /// Lays out the screen canvas, as a designer would in an editor. Back to front: the bars and pop-ups that follow the
 /// world, the joystick, the heads-up display inside the safe area (counters and room progress at the top, the
-/// information pop-up, the weapon buttons at the bottom), then the result screen.
+/// information pop-up, the weapon buttons at the bottom), then the result screen. The canvas takes the window's shape:
+/// anchors keep the counters in the top corners and the progress at the top centre; in landscape the weapon buttons
+/// move to the bottom-right corner, the information pop-up to the bottom-left and the movement zone covers the world.
 /// </summary>
 public static class HudLayout
 {
     private static readonly Vector2 Top = new(0.5f, 0f);
     private static readonly Vector2 Bottom = new(0.5f, 1f);
+    private static readonly Vector2 BottomLeft = new(0f, 1f);
+    private static readonly Vector2 BottomRight = new(1f, 1f);
+
+    /// <summary>The gap between the counters and pop-ups and the canvas's edge.</summary>
+    private const float Edge = 24f;
 
     /// <summary>Builds the widgets and services on <paramref name="screen"/> and returns the record that hands them out.</summary>
     public static MainCanvas Build(Canvas screen, UiConfig config)
@@ -23,6 +30,8 @@ public static class HudLayout
         var gameBars = Layer(canvasRect, "GameBars").GameObject.AddComponent<GameBarsUIService>();
         var popUps = Layer(canvasRect, "PopUps").GameObject.AddComponent<PopUpUIService>();
         var joystick = Joystick.Create(canvasRect);
+        // In landscape the whole world takes the drag, wherever no button is.
+        ShapePlacement.Add(joystick.RectTransform, Placement.Between(Vector2.Zero, Vector2.One));
 
         var hud = Layer(canvasRect, "Hud");
         hud.GameObject.AddComponent<SafeZone>();
@@ -53,7 +62,10 @@ public static class HudLayout
         var dollars = Counter(stats, "Dollars", Sprite.Coin, UiFactory.Accent, new Vector2(0f, 0f), new Vector2(24f, 24f));
         var crystals = Counter(stats, "Crystals", Sprite.Crystal, UiFactory.Crystal, new Vector2(1f, 0f), new Vector2(-24f, 24f));
         var level = UiFactory.OutlinedLabel(stats, "Level", "", 34f, Vector2.Zero, new Vector2(240f, 64f));
-        level.RectTransform.Place(Top, new Vector2(0f, 24f), new Vector2(240f, 64f));
+        // Below the counters on a portrait canvas, which at the larger interface sizes leaves no room between them;
+        // between them on a landscape one.
+        level.RectTransform.Place(Top, new Vector2(0f, 100f), new Vector2(240f, 64f));
+        ShapePlacement.Add(level.RectTransform, Placement.At(Top, new Vector2(0f, 24f), new Vector2(240f, 64f)));
         var gameStat = stats.GameObject.AddComponent<GameStatUI>();
         gameStat.Assign(level, dollars, crystals);
         gameStat.HideLevelText();
@@ -87,7 +99,8 @@ public static class HudLayout
         var size = new Vector2(420f, 40f);
         var trough = UiFactory.Card(hud, "RoomProgress", Vector2.Zero, size, UiFactory.Plate);
         trough.Sprite = Sprite.Rounded(1f);
-        var rect = Place(trough, Top, new Vector2(0f, 116f), size);
+        var rect = Place(trough, Top, new Vector2(0f, 172f), size);
+        ShapePlacement.Add(rect, Placement.At(Top, new Vector2(0f, 116f), size));
         var fillArea = rect.CreateChild("FillArea");
         fillArea.StretchFull(4f, 4f, 4f, 4f);
         var fill = fillArea.CreateChild("Fill");
@@ -109,9 +122,12 @@ public static class HudLayout
     private static InfoPopUpUI BuildInfoPopUp(RectTransform hud)
     {
         // Low on the screen, above the weapon buttons: the player stands in the upper half and stays in view.
-        var size = new Vector2(620f, 140f);
+        // Narrow enough for the narrowest canvas, portrait at the largest interface size (600 units).
+        var size = new Vector2(560f, 140f);
         var card = UiFactory.Card(hud, "InfoPopUp", Vector2.Zero, size, UiFactory.Paper);
         Place(card, Bottom, new Vector2(0f, -330f), size);
+        // In landscape the weapon buttons take the bottom-right corner and the hero the middle: the corner opposite.
+        ShapePlacement.Add(card.RectTransform, Placement.At(BottomLeft, new Vector2(Edge, -Edge), size));
         var text = UiFactory.Label(card.RectTransform, "Text", "", 30f, UiFactory.Ink, Vector2.Zero, size);
         text.RectTransform.StretchFull(24f, 12f, 24f, 12f);
         text.WordWrap = true;
@@ -125,6 +141,7 @@ public static class HudLayout
     {
         var panel = hud.CreateChild("WeaponPanel");
         panel.Place(Bottom, Vector2.Zero, new Vector2(420f, 240f));
+        ShapePlacement.Add(panel, Placement.At(BottomRight, Vector2.Zero, new Vector2(420f, 240f)));
         var melee = WeaponButton(panel, "MeleeWeapon", new Vector2(-100f, -24f));
         var range = WeaponButton(panel, "RangeWeapon", new Vector2(100f, -24f));
         var service = panel.GameObject.AddComponent<WeaponSwitchingUIService>();

@@ -9,7 +9,7 @@ using Roomrise.Settings;
 namespace Roomrise.Ui;
 
 // The panel's widgets, laid out on a card of 460 × 850 units (positions from its centre, y down) that is shown a
-// quarter larger: 575 × 1063, which fits the canvas at the largest interface size (600 × 1067).
+// quarter larger where that fits (575 × 1063 on a portrait canvas), else as large as the canvas's height allows.
 public sealed partial class PausePanel
 {
     public static readonly Vector2 CardSize = new(460f, 850f);
@@ -62,7 +62,9 @@ public sealed partial class PausePanel
         var backdrop = UiFactory.Backdrop(canvas, "Pause", UiFactory.Shade);
         _panel = backdrop.GameObject;
         var card = UiFactory.Card(backdrop.RectTransform, "Card", Vector2.Zero, CardSize, UiFactory.Paper).RectTransform;
-        card.LocalScale = new Vector2(CardScale, CardScale);
+        // A quarter larger where the canvas has room (portrait, even at the largest interface size, with 2 units to
+        // spare), smaller on a short landscape canvas.
+        FitInCanvas.Add(card, CardSize, CardScale, margin: 2f);
         UiFactory.Label(card, "Title", "Paused", 52, UiFactory.Ink, new Vector2(0, -372), new Vector2(RowWidth, 60));
         ResumeButton = UiFactory.TextButton(card, "Resume", "Resume", new Vector2(0, -298), new Vector2(RowWidth, 68), UiFactory.Accent).Button;
 
@@ -160,7 +162,7 @@ public sealed partial class PausePanel
 
         // The slider's own rectangle takes the presses; the track inside it is thinner than a finger.
         var area = row.CreateChild("Slider");
-        area.Place(new Vector2(0.5f, 0.5f), new Vector2(20, 0), new Vector2(210, 44));
+        area.Place(new Vector2(0.5f, 0.5f), new Vector2(25, 0), new Vector2(210, 44));
         var track = area.CreateChild("Track");
         track.StretchFull(0f, 16f, 0f, 16f);
         var trackImage = track.GameObject.AddComponent<Image>();

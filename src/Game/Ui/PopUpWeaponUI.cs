@@ -128,7 +128,10 @@ public sealed class PopUpWeaponTemplate(float offsetY = 2.5f) : ITemplate<PopUpW
         var stats = card.RectTransform.CreateChild("Stats");
         stats.Stretch(Vector2.Zero, Vector2.One, 20f, 62f, 20f, 0f);
         var popUp = root.AddComponent<PopUpWeaponUI>();
-        popUp.Assign(level, new PopUpStatTemplate(), stats, card.RectTransform, root.AddComponent<WorldAnchor>(), offsetY);
+        var anchor = root.AddComponent<WorldAnchor>();
+        // Read whole: slid back inside the window near its edges.
+        anchor.KeepInsideCanvas = true;
+        popUp.Assign(level, new PopUpStatTemplate(), stats, card.RectTransform, anchor, offsetY);
         return popUp;
     }
 }

@@ -6,10 +6,16 @@ using Roomrise.Engine.Ui;
 
 namespace Roomrise.Ui;
 
-/// <summary>The price tag floating over a portal that can be bought: a crystal and the price.</summary>
+/// <summary>
+/// The price tag of a portal that can be bought: a crystal and the price, standing on the screen just above the
+/// portal's name on the floor, so the two stack and the price never covers the name whatever the framing.
+/// </summary>
 public sealed class PortalPanelUI : Component
 {
-    private Vector3 _offset = new(0f, 2.6f, 0f);
+    /// <summary>Canvas units from the name's middle up to the tag's: half the name's height, half the tag's and a gap.</summary>
+    public const float AboveName = 18f + 32f + 8f;
+
+    private Vector3 _offset = Hq.HeadquartersRoomBuilder.PortalNameOffset;
     private Text _priceText = null!;
     private WorldAnchor _anchor = null!;
     private Vector3 _portalPosition;
@@ -29,6 +35,8 @@ public sealed class PortalPanelUI : Component
     {
         _mainCamera = CanvasSystem.Of(World).MainCamera;
         _anchor.Camera = _mainCamera;
+        _anchor.CanvasOffset = new Vector2(0f, -AboveName);
+        _anchor.KeepInsideCanvas = true;
     }
 
     public void BindToPortal(int price, Vector3 position)
@@ -47,7 +55,8 @@ public sealed class PortalPanelTemplate(Vector3 offset) : ITemplate<PortalPanelU
 {
     private static readonly Vector2 Size = new(170f, 64f);
 
-    public PortalPanelTemplate() : this(new Vector3(0f, 2.6f, 0f)) { }
+    /// <summary>Anchored where the portal's name lies (in front of the portal, on the floor).</summary>
+    public PortalPanelTemplate() : this(Hq.HeadquartersRoomBuilder.PortalNameOffset) { }
 
     public PortalPanelUI Build(GameObject root)
     {

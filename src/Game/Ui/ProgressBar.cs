@@ -15,6 +15,9 @@ public sealed class ProgressBar : Component
     private Image _progressImage = null!;
     private float _positionOffset;
     private WorldAnchor _anchor = null!;
+
+    /// <summary>What keeps the bar over its target; the bars' spacing moves it on the screen.</summary>
+    internal WorldAnchor Anchor => _anchor;
     private Transform? _targetTransform;
 
     /// <summary>True from creation until shown, and again once hidden.</summary>

@@ -13,12 +13,20 @@ public static class ResultScreenLayout
     private static readonly Color Gold = new(0.99f, 0.76f, 0.22f);
     private static readonly Color Loss = new(0.78f, 0.22f, 0.24f);
 
+    /// <summary>What the column shows, centred 90 units above its middle: from the ribbon's top to the button's foot.</summary>
+    public static readonly Vector2 ContentBand = new(680f, 880f);
+
     public static ResultScreenUI Build(RectTransform canvas, UiConfig.ResultTexts texts)
     {
         var backdrop = UiFactory.Backdrop(canvas, "Result", UiFactory.Shade with { A = 0.78f });
         var screen = backdrop.RectTransform;
-        var safe = screen.CreateChild("Safe");
-        safe.GameObject.AddComponent<SafeZone>();
+        var area = screen.CreateChild("Safe");
+        area.GameObject.AddComponent<SafeZone>();
+        // The screen is laid out on a portrait column of the design's size; its content (from the ribbon's top to
+        // the button's foot) is fitted into whatever canvas there is.
+        var safe = area.CreateChild("Column");
+        safe.Place(UiFactory.Centre, Vector2.Zero, new Vector2(720f, 1280f));
+        FitInCanvas.Add(safe, ContentBand, bandCentre: new Vector2(0f, -90f));
 
         var ribbon = BuildRibbon(safe, texts);
         var reward = BuildReward(safe, texts.RewardCaption);

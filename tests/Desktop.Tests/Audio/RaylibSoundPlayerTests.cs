@@ -62,7 +62,7 @@ public sealed class RaylibSoundPlayerTests
     }
 
     [SkippableFact]
-    public void With_a_device_every_effect_loads_with_its_voices_and_the_music_stream_pulls_the_loop()
+    public void With_a_device_every_effect_is_in_the_mix_and_the_stream_pulls_it()
     {
         using var log = Logger.BeginCapture();
 
@@ -74,21 +74,16 @@ public sealed class RaylibSoundPlayerTests
             player.Volumes = Mute;
 
             Assert.Empty(log.Warnings);
-            Assert.Contains(log.Lines, l => l.Message.StartsWith("Sound: 12 effects and 2 music loops synthesized in", StringComparison.Ordinal));
-            foreach (var cue in Enum.GetValues<SoundCue>())
-            {
-                var voices = player.Effects[(int)cue];
-                Assert.True(voices.IsLoaded, $"{cue} did not load");
-                Assert.Equal(CuePlayback.For(cue).Voices, voices.VoiceCount);
-                for (var i = 0; i <= voices.VoiceCount; i++) player.Play(cue);
-            }
+            Assert.Contains(log.Lines, l => l.Message.StartsWith("Sound: 12 effects synthesized in", StringComparison.Ordinal));
+            Assert.Equal(Enum.GetValues<SoundCue>().Length, player.Mix!.Effects.ClipCount);
+            foreach (var cue in Enum.GetValues<SoundCue>()) player.Play(cue);
 
-            var before = player.MusicFramesFed;
+            var before = player.FramesFed;
             player.PlayMusic(MusicCue.Headquarters);
             var deadline = DateTime.UtcNow.AddSeconds(5);
-            while (player.MusicFramesFed < before + SoundBank.SampleRate / 10 && DateTime.UtcNow < deadline) Thread.Sleep(10);
+            while (player.FramesFed < before + SoundBank.SampleRate / 10 && DateTime.UtcNow < deadline) Thread.Sleep(10);
 
-            Assert.True(player.MusicFramesFed >= before + SoundBank.SampleRate / 10, "the device never asked the music loop for samples");
+            Assert.True(player.FramesFed >= before + SoundBank.SampleRate / 10, "the device never asked the mix for samples");
         }
         finally
         {

@@ -53,26 +53,29 @@ public sealed class CanvasLayerTests
     }
 
     [SkippableFact]
-    public void A_red_image_lands_where_its_rectangle_stands_in_a_letterboxed_window()
+    public void A_red_image_lands_where_its_rectangle_stands_in_a_window_wider_than_the_design()
     {
-        // 400 × 640 holds the design canvas at half size with 20-pixel bars left and right.
+        // 400 × 640 is wider than 9:16: the canvas takes its shape, 800 × 1280 units at half size, with no bars.
         using var window = TestWindow.Open(400, 640);
         using var scene = new Scene();
         scene.Image("red", new Rect(100, 200, 200, 100), EngineColor.Red);
         scene.Image("off canvas", new Rect(-200, 0, 150, 1280), EngineColor.White);
+        scene.Image("right edge", new Rect(760, 600, 40, 40), EngineColor.Red);
 
         using var frame = scene.Draw(window);
         frame.Save("red-image");
 
-        // Canvas (100, 200, 200, 100) → window (70, 100, 100, 50).
-        Assert.Equal(Red, frame.Pixel(71, 101));
-        Assert.Equal(Red, frame.Pixel(168, 148));
-        Assert.Equal(Red, frame.Pixel(120, 125));
-        Assert.Equal(TestWindow.Background, frame.Pixel(68, 125));
-        Assert.Equal(TestWindow.Background, frame.Pixel(172, 125));
-        Assert.Equal(TestWindow.Background, frame.Pixel(120, 97));
-        Assert.Equal(TestWindow.Background, frame.Pixel(120, 153));
-        // A widget outside the canvas does not spill into the letterbox bar.
+        Assert.Equal(new System.Numerics.Vector2(800f, 1280f), scene.Canvas.Size);
+        // Canvas (100, 200, 200, 100) → window (50, 100, 100, 50).
+        Assert.Equal(Red, frame.Pixel(51, 101));
+        Assert.Equal(Red, frame.Pixel(148, 148));
+        Assert.Equal(Red, frame.Pixel(100, 125));
+        Assert.Equal(TestWindow.Background, frame.Pixel(48, 125));
+        Assert.Equal(TestWindow.Background, frame.Pixel(152, 125));
+        Assert.Equal(TestWindow.Background, frame.Pixel(100, 97));
+        Assert.Equal(TestWindow.Background, frame.Pixel(100, 153));
+        // The canvas reaches the window's right edge; a widget left of the canvas draws nothing.
+        Assert.Equal(Red, frame.Pixel(398, 310));
         Assert.Equal(0, frame.CountDrawn(0, 0, 20, 640));
         Assert.Equal(0.5f, scene.Canvas.ScaleFactor);
     }

@@ -21,7 +21,7 @@ internal sealed class TestWindow : IDisposable
 
     public int Width { get; }
     public int Height { get; }
-    public ScreenMapping Screen => ScreenMapping.Portrait(Width, Height);
+    public ScreenMapping Screen => ScreenMapping.Fill(Width, Height);
 
     /// <summary>Opens a window, or skips the test when there is no display to open it on.</summary>
     public static TestWindow Open(int width, int height)

@@ -41,6 +41,11 @@ public sealed class ProgramTests
     [InlineData("--screenshot-on result", "--screenshot-on needs --screenshot FILE")]
     [InlineData("--screenshot s.png --screenshot-on later", "--screenshot-on takes 'result', not 'later'.")]
     [InlineData("--headless --frames 9 --screenshot s.png --screenshot-on result", "--screenshot needs a window")]
+    [InlineData("--window 1280", "--window needs a size such as 1280x720, each side 320 to 16384 pixels, not '1280'.")]
+    [InlineData("--window 1280x-720", "not '1280x-720'")]
+    [InlineData("--window 100x720", "not '100x720'")]
+    [InlineData("--window 1280x720x2", "not '1280x720x2'")]
+    [InlineData("--headless --frames 9 --window 1280x720", "--window needs a window")]
     public void Mistakes_on_the_command_line_are_named(string line, string expected)
     {
         var error = Assert.Throws<CommandLineException>(() => CommandLineOptions.Parse(line.Split(' ')));
@@ -57,5 +62,7 @@ public sealed class ProgramTests
         Assert.True(options.Autoplay);
         Assert.Equal(ScreenshotMoment.LastFrame, options.ScreenshotOn);
         Assert.Equal(ScreenshotMoment.Result, CommandLineOptions.Parse(["--screenshot", "r.png", "--screenshot-on", "result"]).ScreenshotOn);
+        Assert.Equal((1920, 1080), CommandLineOptions.Parse(["--window", "1920x1080"]).WindowSize);
+        Assert.Null(options.WindowSize);
     }
 }

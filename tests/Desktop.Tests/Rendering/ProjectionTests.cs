@@ -80,24 +80,29 @@ public sealed class ProjectionTests
         Assert.True(facing >= 4 && away >= 4);
     }
 
-    public static TheoryData<int, int, PixelRect> Windows => new()
+    public static TheoryData<int, int, float, float> Windows => new()
     {
-        { 720, 1280, new PixelRect(0, 0, 720, 1280) },
-        { 540, 960, new PixelRect(0, 0, 540, 960) },
-        { 1920, 1080, new PixelRect(656, 0, 608, 1080) },
-        { 720, 1600, new PixelRect(0, 160, 720, 1280) },
+        { 720, 1280, 720f, 1280f },
+        { 540, 960, 720f, 1280f },
+        { 1920, 1080, 1280f, 720f },
+        { 2560, 1080, 1706.7f, 720f },
+        { 1024, 768, 1280f, 960f },
+        { 720, 1600, 720f, 1600f },
     };
 
     [Theory]
     [MemberData(nameof(Windows))]
-    public void The_portrait_canvas_is_letterboxed_into_any_window(int width, int height, PixelRect expected)
+    public void The_canvas_takes_the_window_shape_with_at_least_the_design_on_each_side(int width, int height, float canvasWidth, float canvasHeight)
     {
-        var screen = ScreenMapping.Portrait(width, height);
-        Assert.Equal(expected, WindowHost.WorldViewport(screen));
-        var corner = screen.DesignToWindow(new Vector2(720f, 1280f));
-        Assert.InRange(corner.X, expected.X + expected.Width - 1f, expected.X + expected.Width + 1f);
-        Assert.InRange(corner.Y, expected.Y + expected.Height - 1f, expected.Y + expected.Height + 1f);
+        var screen = ScreenMapping.Fill(width, height);
+        Assert.Equal(canvasWidth, screen.DesignWidth, 0.1f);
+        Assert.Equal(canvasHeight, screen.DesignHeight, 0.1f);
+        Assert.Equal(new PixelRect(0, 0, width, height), WindowHost.WorldViewport(screen));
+        var corner = screen.DesignToWindow(new Vector2(screen.DesignWidth, screen.DesignHeight));
+        Assert.Equal(new Vector2(width, height), corner);
         Assert.Equal(new Vector2(360f, 640f), screen.WindowToDesign(screen.DesignToWindow(new Vector2(360f, 640f))));
+        // A larger interface size: fewer units over the same pixels.
+        Assert.Equal(canvasWidth / 1.2f, ScreenMapping.Fill(width, height, 1.2f).DesignWidth, 0.1f);
     }
 
     [Fact]

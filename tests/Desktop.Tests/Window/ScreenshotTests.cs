@@ -1,3 +1,4 @@
+using Roomrise.Desktop.Rendering;
 using System.Numerics;
 using Roomrise.Desktop.Window;
 using Roomrise.Engine.Mathematics;
@@ -35,7 +36,7 @@ public sealed class ScreenshotTests
         }
         Assert.True(DistinctColours(frame) > 200, "the frame is (nearly) one flat colour");
 
-        var screen = ScreenMapping.Portrait(Width, Height);
+        var screen = ScreenMapping.Fill(Width, Height);
         var hero = Pixel(scene.Camera, screen, scene.Hero.Transform.Position);
         var marker = Pixel(scene.Camera, screen, scene.Marker.Transform.Position);
         AssertNear(frame, hero, TestScene.HeroColor);
@@ -81,26 +82,23 @@ public sealed class ScreenshotTests
         Assert.False(File.Exists(path));
     }
 
-    [SkippableFact]
-    public void A_window_wider_than_the_portrait_design_gets_black_bars_at_the_sides()
+    [Theory]
+    [InlineData(960, 540)]
+    [InlineData(600, 900)]
+    public void The_world_is_drawn_edge_to_edge_in_a_window_of_any_shape(int width, int height)
     {
         Display.Require();
         using var world = new World();
         var scene = new TestScene(world);
-        var report = new WindowHost(world, new WindowOptions { Width = 600, Height = 900, FrameLimit = 3, FixedFrameSeconds = 1f / 60f, CaptureLastFrame = true }).Run();
+        var report = new WindowHost(world, new WindowOptions { Width = width, Height = height, FrameLimit = 3, FixedFrameSeconds = 1f / 60f, CaptureLastFrame = true }).Run();
         var frame = report.LastFrame!;
-        var viewport = WindowHost.WorldViewport(ScreenMapping.Portrait(600, 900));
 
-        Assert.Equal((600, 900), (frame.Width, frame.Height));
-        Assert.True(viewport.X > 20);
-        foreach (var y in new[] { 5, 450, 895 })
-        {
-            Assert.Equal((0, 0, 0), Rgb(frame[viewport.X / 2, y]));
-            Assert.Equal((0, 0, 0), Rgb(frame[600 - viewport.X / 2, y]));
-        }
-        // Inside the viewport the top is the camera's background, not the bars.
-        var sky = Rgb(frame[300, viewport.Y + 5]);
-        Assert.Equal(Bytes(scene.Camera.BackgroundColor), sky);
+        Assert.Equal((width, height), (frame.Width, frame.Height));
+        Assert.Equal(new PixelRect(0, 0, width, height), WindowHost.WorldViewport(ScreenMapping.Fill(width, height)));
+        // No bars: the window's corners and edges show the camera's background or the world, never black.
+        foreach (var (x, y) in new[] { (2, 2), (width - 3, 2), (2, height / 2), (width - 3, height / 2) })
+            Assert.NotEqual((0, 0, 0), Rgb(frame[x, y]));
+        Assert.Equal(Bytes(scene.Camera.BackgroundColor), Rgb(frame[width / 2, 2]));
     }
 
     [SkippableFact]
@@ -155,7 +153,7 @@ public sealed class ScreenshotTests
 
         var report = new WindowHost(world, new WindowOptions { Width = Width, Height = Height, FrameLimit = 20, FixedFrameSeconds = 1f / 60f, CaptureLastFrame = true, ScreenshotPath = Path.Combine(Path.GetTempPath(), $"roomrise-effects-{Environment.ProcessId}.png") }).Run();
         var frame = report.LastFrame!;
-        var screen = ScreenMapping.Portrait(Width, Height);
+        var screen = ScreenMapping.Fill(Width, Height);
 
         var red = Rgb(frame.AtPixel(Pixel(camera, screen, new Vector3(0f, 0f, 4f))));
         Assert.True(red.R > 200 && red.G < 60, $"line: {red}");
@@ -184,7 +182,7 @@ public sealed class ScreenshotTests
 
         var report = new WindowHost(world, new WindowOptions { Width = 450, Height = 800, FrameLimit = 4, FixedFrameSeconds = 1f / 60f, CaptureLastFrame = true }, [layer]).Run();
         var frame = report.LastFrame!;
-        var screen = ScreenMapping.Portrait(450, 800);
+        var screen = ScreenMapping.Fill(450, 800);
 
         Assert.Equal(4, layer.InputReads);
         Assert.Equal(4, layer.Draws);

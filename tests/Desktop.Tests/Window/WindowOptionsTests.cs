@@ -33,4 +33,33 @@ public sealed class WindowOptionsTests
         Assert.Equal(1.0, report.Percentile(0.0));
         Assert.True(double.IsNaN(new WindowRunReport().MedianDrawMilliseconds));
     }
+
+    [Theory]
+    // 80 % of the monitor's width where a 16:9 window of it fits in 80 % of its height, else 80 % of its height.
+    [InlineData(1920, 1080, 1536, 864)]
+    [InlineData(1280, 1024, 1024, 576)]
+    [InlineData(3440, 1440, 2048, 1152)]
+    [InlineData(1080, 1920, 864, 486)]
+    [InlineData(0, 0, 1280, 720)]
+    public void The_first_window_is_a_landscape_16_by_9_over_most_of_the_monitor(int monitorWidth, int monitorHeight, int width, int height) =>
+        Assert.Equal((width, height), WindowHost.LandscapeFit(monitorWidth, monitorHeight));
+
+    [Fact]
+    public void A_window_size_from_the_command_line_wins_over_the_saved_place_and_fullscreen_and_keeps_them_unsaved()
+    {
+        using var store = new Roomrise.Engine.Storage.MemoryKeyValueStore();
+        var settings = new Roomrise.Settings.GameSettings(store);
+        settings.Window.Value = new Roomrise.Settings.WindowPlacement(10, 20, 700, 900);
+        settings.Fullscreen.Value = true;
+
+        var played = new WindowOptions().WithPlayerSettings(settings);
+        var sized = played.WithSize((1920, 1080));
+
+        Assert.Equal((700, 900, true), (played.Width, played.Height, played.Fullscreen));
+        Assert.Equal((1920, 1080, false, false, true), (sized.Width, sized.Height, sized.Fullscreen, sized.FitToMonitor, sized.FixedSize));
+        Assert.Null(sized.X);
+        Assert.Same(played, played.WithSize(null));
+        // Treated as a scripted run: the settings, applied again, leave the size as given.
+        Assert.Equal((1920, 1080), (sized.WithPlayerSettings(settings).Width, sized.WithPlayerSettings(settings).Height));
+    }
 }

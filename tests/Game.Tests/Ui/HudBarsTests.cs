@@ -79,6 +79,41 @@ public sealed class HudBarsTests : IDisposable
     }
 
     [Fact]
+    public void Bars_of_fighters_standing_close_and_a_process_bar_over_the_hero_never_cover_each_other()
+    {
+        var player = _hud.Fighter(HealthBarVariations.Variant.Player, 100f, new Vector3(0f, 0f, 1f));
+        _hud.Bars.AddHealthBar(HealthBarVariations.Variant.Player, player);
+        var enemies = new[] { new Vector3(0.2f, 0f, 1.1f), new Vector3(-0.1f, 0f, 0.9f), new Vector3(0.1f, 0f, 1f) }
+            .Select(at => _hud.Fighter(HealthBarVariations.Variant.Enemy, 40f, at)).ToArray();
+        foreach (var enemy in enemies) _hud.Bars.AddHealthBar(HealthBarVariations.Variant.Enemy, enemy);
+        // A pad under the hero's feet being paid.
+        var pad = GameObject.Create(_hud.World, "pad", null, new Vector3(0f, 0f, 1f), Quaternion.Identity);
+        var progress = _hud.Bars.GetFreeProgressBar();
+        progress.ShowProgressBar(pad.Transform);
+        _hud.Run(3);
+
+        var heroBar = _hud.Bars.HealthBars[player].GetComponent<RectTransform>()!;
+        // The hero's bar stays over the hero.
+        Assert.True(Vector2.Distance(_hud.ScreenPointOf(player.Transform.Position + Vector3.UnitY * 2.1f), heroBar.CanvasPivot) < 0.01f);
+        var rects = _hud.Bars.HealthBars.Values.Select(b => (Name: b.GameObject.Name, b.GetComponent<RectTransform>()!.CanvasRect))
+            .Append((Name: "progress", CanvasRect: progress.GetComponent<RectTransform>()!.CanvasRect)).ToArray();
+        for (var i = 0; i < rects.Length; i++)
+        for (var j = i + 1; j < rects.Length; j++)
+        {
+            var (a, b) = (rects[i].CanvasRect, rects[j].CanvasRect);
+            var overlap = a.Left < b.Right && b.Left < a.Right && a.Top < b.Bottom && b.Top < a.Bottom;
+            Assert.False(overlap, $"{rects[i].Name} {a} and {rects[j].Name} {b} cover each other");
+        }
+
+        // Once they walk apart the bars go back over their own fighters.
+        for (var i = 0; i < enemies.Length; i++) enemies[i].Transform.Position = new Vector3(-4f + 2.5f * i, 0f, 6f);
+        progress.HideProgressBar();
+        _hud.Run(3);
+        foreach (var enemy in enemies)
+            Assert.True(Vector2.Distance(_hud.ScreenPointOf(enemy.Transform.Position + Vector3.UnitY * 2.1f), _hud.Bars.HealthBars[enemy].GetComponent<RectTransform>()!.CanvasPivot) < 0.01f);
+    }
+
+    [Fact]
     public void A_hit_moves_the_foreground_at_once_and_the_catch_up_bar_heads_for_the_newest_fraction()
     {
         var player = _hud.Fighter(HealthBarVariations.Variant.Player, 100f);

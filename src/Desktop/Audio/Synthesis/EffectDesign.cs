@@ -4,10 +4,11 @@ using Roomrise.Engine.Devices;
 namespace Roomrise.Desktop.Audio.Synthesis;
 
 /// <summary>
-/// A sound effect: layers of tones in a clip of <see cref="Duration"/> seconds, brought to a loudest sample of
-/// <see cref="Peak"/> (a fraction of full scale), so that the effects keep their balance whatever the layers add up to.
+/// A sound effect: layers of tones in a clip of <see cref="Duration"/> seconds, brought to the loudness of its
+/// <see cref="Role"/> (as the ear hears it, not by its loudest sample), its peaks held under full scale by a soft
+/// limiter where the level asks for more than the clip has room for.
 /// </summary>
-public sealed record EffectDesign(SoundCue Cue, float Duration, float Peak, IReadOnlyList<Tone> Layers)
+public sealed record EffectDesign(SoundCue Cue, EffectRole Role, float Duration, IReadOnlyList<Tone> Layers)
 {
     /// <summary>A few fading repeats that give a sound a little room.</summary>
     public Echo? Echo { get; init; }
@@ -17,7 +18,8 @@ public sealed record EffectDesign(SoundCue Cue, float Duration, float Peak, IRea
         var buffer = SampleBuffer.ForDuration(sampleRate, Duration).AddAll(Layers);
         if (Echo is { } echo) buffer.AddEcho(echo.Delay, echo.Feedback, echo.Repeats);
         // The edges are faded before levelling so that the level is exactly the one designed.
-        return buffer.FadeEdges(0.001f, 0.012f).NormalizePeak(Peak).ToPcm16();
+        buffer.FadeEdges(0.001f, 0.012f);
+        return LoudnessLevelling.Level(buffer, EffectRoles.TargetLoudness(Role)).ToPcm16();
     }
 }
 

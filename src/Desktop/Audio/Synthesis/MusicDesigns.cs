@@ -16,7 +16,7 @@ public static class MusicDesigns
     public static MusicDesign For(MusicCue cue) =>
         All.FirstOrDefault(d => d.Cue == cue) ?? throw new ArgumentOutOfRangeException(nameof(cue), cue, "No music is designed for this cue.");
 
-    private static MusicDesign Headquarters() => new(MusicCue.Headquarters, 84f, 4, 0.35f, loop =>
+    private static MusicDesign Headquarters() => new(MusicCue.Headquarters, 84f, 4, loop =>
     {
         var pad = new Instrument(Triangle, new Envelope(0.35f, 0.4f, 0.7f, 0.8f)) { Gain = 0.22f, DetuneCents = 7f };
         var bass = new Instrument(Triangle, new Envelope(0.01f, 0.3f, 0.6f, 0.15f)) { Gain = 0.45f, Filter = ToneFilter.LowPass(600f) };
@@ -44,7 +44,7 @@ public static class MusicDesigns
         }
     });
 
-    private static MusicDesign Level() => new(MusicCue.Level, 100f, 4, 0.35f, loop =>
+    private static MusicDesign Level() => new(MusicCue.Level, 100f, 4, loop =>
     {
         var pad = new Instrument(Saw, new Envelope(0.3f, 0.4f, 0.6f, 0.6f)) { Gain = 0.1f, DetuneCents = 9f, Filter = ToneFilter.LowPass(1100f) };
         var bass = new Instrument(Square, new Envelope(0.003f, 0.12f, 0.5f, 0.06f)) { Gain = 0.3f, Filter = ToneFilter.LowPass(800f) };
