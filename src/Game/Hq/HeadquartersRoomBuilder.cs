@@ -25,12 +25,12 @@ public sealed record HeadquartersRoom(MainRoom MainRoom, Transform SpawnPoint, T
 /// <summary>
 /// Lays out the headquarters as a designer would: a wide hall seen from the office camera, the row of market tables
 /// along its far wall in unlock order from beside the spawn point to the east, one portal per family of levels along
-/// an arc below the spawn point, the free one straight below it and the later ones alternately west and east of it, each
-/// in its own direction from the spawn point so that the way to one never crosses another and their names and price
-/// tags stand apart; the practice dummy's spot west of the spawn point and the tutorial arrow. The portrait camera
-/// shows about six units across, three ahead of the player and six behind, so the first table, the spawn point, the
-/// free portal and the dummy share one screen. No pad lies within reach of the spawn
-/// point, so a player never appears on one. The hall stands away from where levels are built.
+/// the near wall in unlock order, the free one straight below the spawn point and each later one two and a half tables
+/// further east, so that their names and price tags stand apart even when the camera holds the whole hall and the way
+/// from the spawn point to one passes clear of the others; the practice dummy's spot to the west and the tutorial
+/// arrow. The portrait camera shows about six units across, three ahead of the player and six behind, so the first
+/// table, the spawn point, the free portal and the dummy share one screen. No pad lies within reach of the spawn point,
+/// so a player never appears on one. The hall stands away from where levels are built.
 /// </summary>
 public static class HeadquartersRoomBuilder
 {
@@ -38,24 +38,20 @@ public static class HeadquartersRoomBuilder
     // Far enough west that no part of the hall (its tables reach 26 units east of here) shows from inside a level.
     public static readonly Vector3 Origin = new(-60f, 0f, 0f);
 
-    public const float WestX = -6.3f;
+    public const float WestX = -4.3f;
     // Far enough behind the portals that the floor fills the bottom of the screen.
     public const float NearZ = -7.6f;
     public const float FarZ = 2.1f;
     public const float TableZ = 1.2f;
     public const float FirstTableX = 2.2f;
     public const float TableSpacing = 2.6f;
-    /// <summary>How far the portals stand from the spawn point.</summary>
-    public const float PortalRadius = 5f;
-    // Degrees between neighbouring portals on the arc: 2.6 units apart, room for a name label (220 wide) and a price
-    // tag (170 wide) each at the portrait framing's scale.
-    public const float PortalAngle = 30f;
+    public const float PortalZ = -5f;
+    public const float PortalSpacing = 2.5f * TableSpacing;
     public const float WallHeight = 1.1f;
     /// <summary>The walkway along the pads, from the spawn point east.</summary>
     public const float WalkwayZ = -1.3f;
     public static readonly Vector3 SpawnPosition = Vector3.Zero;
-    // West of the spawn point and level with it, out of the way to any portal.
-    public static readonly Vector3 DummyPosition = new(-2.6f, 0f, 0.4f);
+    public static readonly Vector3 DummyPosition = new(-1.8f, 0f, -2f);
     /// <summary>Where a portal's name lies on the floor, from the portal: in front of it, on the player's side.</summary>
     public static readonly Vector3 PortalNameOffset = new(0f, 0f, 0.9f);
 
@@ -75,7 +71,7 @@ public static class HeadquartersRoomBuilder
     {
         var hall = new GameObject("Headquarters", parent);
         hall.Transform.Position = Origin;
-        var eastX = FirstTableX + TableSpacing * (Math.Max(content.LockedStorage.LockedItems.Count, 1) - 1) + 1.8f;
+        var eastX = Math.Max(FirstTableX + TableSpacing * (Math.Max(content.LockedStorage.LockedItems.Count, 1) - 1), PortalPosition(familyNames.Count - 1).X) + 1.8f;
         BuildShell(hall, eastX);
 
         var tableTemplate = new MarketTableTemplate(content.BuyZoneConfig, worldUi, itemTemplates);
@@ -94,8 +90,6 @@ public static class HeadquartersRoomBuilder
         {
             var unlocker = new GameObject($"Portal {id}", hall.Transform);
             unlocker.Transform.LocalPosition = PortalPosition(id);
-            // Facing the spawn point, so the threshold lies across the way in.
-            unlocker.Transform.LocalRotation = Quaternion.Euler(0f, -PortalTurn(id), 0f);
             var portalObject = new GameObject("Level portal", unlocker.Transform);
             var portal = portalTemplate.Build(portalObject).GetComponent<LevelPortal>()!;
             Box(unlocker, "Threshold", new Vector3(0f, 0.01f, 0.1f), new Vector3(2f, 0.02f, 1.1f), ThresholdMaterial);
@@ -111,7 +105,7 @@ public static class HeadquartersRoomBuilder
         var dummySpot = new GameObject("Practice dummy spot", hall.Transform).Transform;
         dummySpot.LocalPosition = DummyPosition;
         // Turned to face the spawn point.
-        dummySpot.LocalRotation = Quaternion.Euler(0f, 99f, 0f);
+        dummySpot.LocalRotation = Quaternion.Euler(0f, 42f, 0f);
         var dummy = new GameObject("Practice dummy", dummySpot);
         dummyTemplate.Build(dummy);
         return new HeadquartersRoom(room, spawn, dummySpot, unlockers, BuildArrow(hall, content.RoomConfig.ArrowPivotOffset));
@@ -127,15 +121,8 @@ public static class HeadquartersRoomBuilder
         return label.GameObject;
     }
 
-    /// <summary>The free portal straight below the spawn point, then the others alternately west and east of it on the arc.</summary>
-    public static Vector3 PortalPosition(int id)
-    {
-        var radians = PortalTurn(id) * MathF.PI / 180f;
-        return SpawnPosition + new Vector3(MathF.Sin(radians) * PortalRadius, 0f, -MathF.Cos(radians) * PortalRadius);
-    }
-
-    /// <summary>Degrees the portal stands turned from straight below the spawn point: west negative, east positive.</summary>
-    public static float PortalTurn(int id) => id == 0 ? 0f : ((id + 1) / 2) * PortalAngle * (id % 2 == 1 ? -1f : 1f);
+    /// <summary>The free portal straight below the spawn point, then the others in unlock order to the east of it.</summary>
+    public static Vector3 PortalPosition(int id) => new(SpawnPosition.X + id * PortalSpacing, 0f, PortalZ);
 
     private static void BuildShell(GameObject hall, float eastX)
     {

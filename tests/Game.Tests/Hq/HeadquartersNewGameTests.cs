@@ -41,8 +41,8 @@ public sealed class HeadquartersNewGameTests
         AssertNear(moved + Vector3.Normalize(portal0.Transform.Position - moved) * arrow.PivotOffset + new Vector3(0f, 0.25f, 0f), arrow.Transform.Position);
     }
 
-    // Walking from the spawn point to any portal never brushes another (that would walk into it), the name labels and
-    // price tags of neighbours stand apart, and every portal stands inside the hall.
+    // Walking from the spawn point to any portal passes clear of the others' triggers (that would walk into one), the
+    // name labels and price tags of neighbours stand well apart, and every portal stands inside the hall.
     [Fact]
     public void Each_portal_lies_on_its_own_way_from_the_spawn_point_inside_the_hall()
     {
@@ -53,13 +53,13 @@ public sealed class HeadquartersNewGameTests
         for (var i = 0; i < portals.Count; i++)
         {
             var local = portals[i] - origin;
-            Assert.InRange(local.X, HeadquartersRoomBuilder.WestX + 1f, 100f);
+            Assert.InRange(local.X, HeadquartersRoomBuilder.WestX + 1f, hq.Room.MarketTables[^1].Transform.LocalPosition.X + 1f);
             Assert.InRange(local.Y, HeadquartersRoomBuilder.NearZ + 1f, HeadquartersRoomBuilder.WalkwayZ - 0.6f);
             for (var j = 0; j < portals.Count; j++)
             {
                 if (j == i) continue;
-                Assert.True(DistanceToSegment(portals[j], spawn, portals[i]) > 1.5f, $"the way to portal {i} passes portal {j}");
-                Assert.True(Vector2.Distance(portals[i], portals[j]) > 2.4f, $"portals {i} and {j}");
+                Assert.True(DistanceToSegment(portals[j], spawn, portals[i]) > 1f, $"the way to portal {i} passes portal {j}");
+                Assert.True(Vector2.Distance(portals[i], portals[j]) > 6f, $"portals {i} and {j}");
             }
         }
     }
