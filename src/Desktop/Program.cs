@@ -4,6 +4,7 @@ using Roomrise.Desktop.Audio;
 using Roomrise.Desktop.Canvas;
 using Roomrise.Desktop.Cli;
 using Roomrise.Desktop.Input;
+using Roomrise.Desktop.Replay;
 using Roomrise.Desktop.Screenshots;
 using Roomrise.Desktop.Window;
 using R3;
@@ -13,6 +14,7 @@ using Roomrise.Engine.Diagnostics;
 using Roomrise.Flow;
 using Roomrise.Hq;
 using Roomrise.Level;
+using Roomrise.Replay;
 using Roomrise.Settings;
 using Roomrise.Engine.Hosting;
 using Roomrise.Engine.Storage;
@@ -43,6 +45,21 @@ public static class Program
         if (options.CheckContent) return LevelDesignerOptions.CheckContent(contentRoot, Console.Out, Console.Error, GameContentChecks.Files);
         if (options.DumpLevel is var (dumpFloor, dumpElements))
             return LevelDesignerOptions.DumpLevel(contentRoot, dumpFloor, dumpElements, options.ReportPath!, Console.Error);
+        ReplayPlayback? playback = null;
+        if (options.ReplayPath is { } replayPath)
+        {
+            try
+            {
+                playback = ReplayPlayback.Open(replayPath, contentRoot);
+            }
+            catch (Exception e) when (e is InvalidDataException or ReplayMismatchException or IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine("roomrise: " + e.Message);
+                return 1;
+            }
+            options = playback.Into(options);
+        }
+        using var replay = playback;
         var (startedSound, soundLog) = options.Headless ? (null, []) : StartSound();
         using var sound = startedSound;
         GameSession session;
@@ -50,11 +67,11 @@ public static class Program
         {
             // Only a windowed game has a gamepad to rumble; headless runs never touch raylib.
             session = GameSession.Start(options.DataDir, options.Seed, contentRoot, sound ?? (ISoundPlayer)new SilentSoundPlayer(), options.ResetSave,
-                rumble: options.Headless ? null : GamepadRumble.Play);
+                rumble: options.Headless ? null : GamepadRumble.Play, saveJournal: options.SaveJournalPath);
             foreach (var (level, message) in soundLog) Logger.Write(level, message);
         }
         catch (Exception e) when (e is DataFolderUnavailableException or StoreUnavailableException or SaveResetException or InvalidDataException
-            or ConfigException or LevelContentException)
+            or ConfigException or ContentRefusedException or LevelContentException)
         {
             Console.Error.WriteLine("roomrise: " + e.Message);
             return 1;
@@ -62,17 +79,23 @@ public static class Program
 
         using (session)
         {
-            using var journal = options.SaveJournalPath is { } journalPath ? SaveJournal.Record(session.Scene.Storage, journalPath) : null;
+            using var recording = options.RecordPath is { } recordPath ? RunRecording.Begin(session, recordPath, contentRoot, options.Seed, options.Level) : null;
             if (options.Level is var (floor, elements) && !TryPlayLevelAtOnce(session, contentRoot, floor, elements)) return 1;
+            var watch = options.Watch && options.Level is var (watchedFloor, watchedElements) ? WatchLevel(session, contentRoot, watchedFloor, watchedElements) : null;
             using var report = SessionReport.Start(session);
             var bot = options.Autoplay ? AutoplayBot.Attach(session.Scene, options.Seed) : null;
+            // After the bot: the recording reads the input once everything has fed it.
+            recording?.Attach(session, bot);
+            replay?.Attach(session);
             var exit = 0;
-            if (options.Headless) RunHeadless(session, options.Frames ?? 0);
+            if (replay is not null && options.Headless) replay.RunHeadless(session.World, options.Frames);
+            else if (options.Headless && watch is not null) RunHeadlessInRealTime(session, options.Frames);
+            else if (options.Headless) RunHeadless(session, options.Frames ?? 0);
             else
             {
                 try
                 {
-                    exit = RunWindow(session, options, bot);
+                    exit = RunWindow(session, options, bot, recording, replay);
                 }
                 catch (WindowUnavailableException e)
                 {
@@ -80,7 +103,14 @@ public static class Program
                     return 1;
                 }
             }
-            if (options.ReportPath is not null) report.Build().WriteTo(options.ReportPath);
+            var summary = report.Build();
+            if (replay is not null)
+            {
+                summary.ReplayPartedAtFrame = replay.FirstPartedFrame;
+                Console.WriteLine(replay.Summary(summary.StateHash));
+            }
+            if (recording is not null) Console.WriteLine($"Recorded {recording.FramesRecorded} frames to {recording.FilePath}; state hash {summary.StateHash}.");
+            if (options.ReportPath is not null) summary.WriteTo(options.ReportPath);
             return exit;
         }
     }
@@ -118,8 +148,45 @@ public static class Program
 
     private static void RunHeadless(GameSession session, int frames) => new HeadlessHost(session.World).RunFrames(frames);
 
-    private static int RunWindow(GameSession session, CommandLineOptions options, AutoplayBot? bot)
+    /// <summary>
+    /// Frames at the pace of a window (60 a second), so that files saved meanwhile are seen while the run lasts: a
+    /// headless watch runs until its frames are done, or until it is stopped without a limit.
+    /// </summary>
+    private static void RunHeadlessInRealTime(GameSession session, int? frames)
     {
+        const float frameSeconds = 1f / 60f;
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        for (long frame = 0; frames is not { } limit || frame < limit; frame++)
+        {
+            session.World.Tick(frameSeconds);
+            var ahead = TimeSpan.FromSeconds((frame + 1) * frameSeconds) - System.Diagnostics.Stopwatch.GetElapsedTime(started);
+            if (ahead > TimeSpan.Zero) Thread.Sleep(ahead);
+        }
+    }
+
+    /// <summary>Rebuilds the designer's pair whenever it is saved, and says so on the standard output.</summary>
+    private static DesignerLevelWatch WatchLevel(GameSession session, string contentRoot, string floor, string elements)
+    {
+        var watcher = new LevelWatcher(contentRoot, floor, elements, session.Scene.Container.Resolve<ElementTypeConverter>().ElementsData);
+        var watch = DesignerLevelWatch.Attach(session.Scene, watcher, LevelDesignerOptions.PortalOfPair(contentRoot, floor));
+        Console.WriteLine($"Watching {Path.GetFullPath(floor)}, {Path.GetFullPath(elements)}{(watcher.SketchPath is { } sketch ? " and " + sketch : "")}: a save rebuilds the level.");
+        watch.Reloaded += reload =>
+        {
+            var painted = reload.PaintedFromSketch ? " (painted from its sketch)" : "";
+            if (reload.Template is not null)
+            {
+                Console.WriteLine($"Rebuilt the level{painted}; the player is at the start.");
+                return;
+            }
+            Console.WriteLine($"The saved level cannot be built{painted}; the last good build plays on. {reload.Problems.Count} {(reload.Problems.Count == 1 ? "problem" : "problems")}:");
+            foreach (var problem in reload.Problems) Console.WriteLine("  " + problem);
+        };
+        return watch;
+    }
+
+    private static int RunWindow(GameSession session, CommandLineOptions options, AutoplayBot? bot, RunRecording? recording, ReplayPlayback? replay)
+    {
+        WindowHost? host = null;
         session.World.BecomeReactiveDefault();
         var canvas = new CanvasLayer(session.World);
         var settings = session.Scene.Settings;
@@ -131,15 +198,22 @@ public static class Program
             ScreenshotPath = options.ScreenshotPath,
             ScreenshotWhen = ScreenshotMomentOf(session, options.ScreenshotOn),
             RecordDrawTimes = options.BenchFrames is not null,
+            FrameSeconds = replay is null ? null : replay.RecordedFrameSeconds,
         }.WithPlayerSettings(settings).WithSize(options.WindowSize);
-        IScreenLayer[] layers = bot is null
-            ? [new RaylibInputLayer(session.World), canvas]
+        // A replay's input is the recording's alone: the devices are not read.
+        IScreenLayer[] layers = replay is not null ? [replay.WindowLayer(() => host), canvas]
+            : bot is null ? [new RaylibInputLayer(session.World), canvas]
             : [new RaylibInputLayer(session.World), new AutoplayInput(bot), canvas];
-        using var window = new WindowHost(session.World, windowOptions, layers);
+        using var window = host = new WindowHost(session.World, windowOptions, layers);
         using var windowSettings = WindowSettings.Bind(window, settings, session.World.Clock);
         ScreenshotKey.Bind(window, session.Scene.Toast, ScreenshotFolder.FromEnvironment(), TimeProvider.System);
         var pause = session.Scene.PausePanel;
-        using var focusPause = FocusPause.Bind(window, settings.PauseOnFocusLoss, pause.Open);
+        // A replay pauses where its recording did, not when its own window loses focus.
+        using var focusPause = replay is not null ? null : FocusPause.Bind(window, settings.PauseOnFocusLoss, () =>
+        {
+            recording?.NotePause();
+            pause.Open();
+        });
         using var quit = pause.QuitRequested.Subscribe(_ => window.RequestStop());
         var report = window.Run();
         if (report.ScreenshotWritten is { } shot) Logger.Log($"Screenshot saved to {shot}.");

@@ -25,6 +25,15 @@ public sealed record CommandLineOptions
     public (int Width, int Height)? WindowSize { get; init; }
     public bool ShowHelp { get; init; }
 
+    /// <summary>Write the run as a replay to this file.</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>Play this replay instead of taking input.</summary>
+    public string? ReplayPath { get; init; }
+
+    /// <summary>With <see cref="Level"/>: rebuild the level whenever its images or sketch are saved.</summary>
+    public bool Watch { get; init; }
+
     /// <summary>Test aid: record every progress write in this file before it is saved.</summary>
     public string? SaveJournalPath { get; init; }
 
@@ -47,6 +56,12 @@ public sealed record CommandLineOptions
           --check-content         check every shipped level and configuration, list the problems
           --reset-save            copy the save to a dated backup beside it and start a new game
                                   (settings are kept)
+          --watch                 with --level: rebuild the level each time its images or its
+                                  .level.txt sketch are saved (problems are shown, the last good
+                                  build plays on)
+          --record FILE           write the run as a replay to FILE
+          --replay FILE           play the replay in FILE (with --headless, no --frames needed)
+                                  and print whether it ended in the recorded state
           --bench-frames N        draw N frames uncapped and print how long each draw took
           --window WxH            open a window of W by H pixels (1280x720), whatever the settings
           --help                  show this text
@@ -76,6 +91,9 @@ public sealed record CommandLineOptions
                 "--dump-level" => options with { DumpLevel = (Value(args, ref i), Value(args, ref i)) },
                 "--check-content" => options with { CheckContent = true },
                 "--reset-save" => options with { ResetSave = true },
+                "--watch" => options with { Watch = true },
+                "--record" => options with { RecordPath = Value(args, ref i) },
+                "--replay" => options with { ReplayPath = Value(args, ref i) },
                 "--bench-frames" => options with { BenchFrames = Integer(args, ref i) },
                 "--window" => options with { WindowSize = Size(args, ref i) },
                 "--save-journal" => options with { SaveJournalPath = Value(args, ref i) },
@@ -83,7 +101,7 @@ public sealed record CommandLineOptions
                 _ => throw new CommandLineException($"Unknown option '{arg}'. Try --help."),
             };
         }
-        if (options.Headless && options.Frames is null && options.DumpLevel is null && !options.CheckContent)
+        if (options.Headless && options.Frames is null && options.DumpLevel is null && !options.CheckContent && options.ReplayPath is null && !options.Watch)
             throw new CommandLineException("--headless needs --frames N: a run without a window must know when to stop.");
         if (options.Headless && options.ScreenshotPath is not null)
             throw new CommandLineException("--screenshot needs a window; leave out --headless.");
@@ -93,7 +111,25 @@ public sealed record CommandLineOptions
             throw new CommandLineException("--window needs a window; leave out --headless.");
         if (options.DumpLevel is not null && options.ReportPath is null)
             throw new CommandLineException("--dump-level needs --report FILE to write the layout to.");
+        CheckReplayOptions(options);
         return options;
+    }
+
+    private static void CheckReplayOptions(CommandLineOptions options)
+    {
+        if (options.Watch && options.Level is null)
+            throw new CommandLineException("--watch needs --level FLOOR ELEMENTS: it rebuilds that pair when it is saved.");
+        if (options.RecordPath is not null && options.ReplayPath is not null)
+            throw new CommandLineException("--record and --replay cannot go together: a replay is played, not recorded again.");
+        if (options.RecordPath is not null && options.Watch)
+            throw new CommandLineException("--record cannot go with --watch: a level rebuilt from changed files could not be replayed.");
+        if (options.ReplayPath is null) return;
+        // The replay brings its own seed, save and level, and plays in a data folder of its own.
+        foreach (var (given, name) in new[] { (options.Seed is not null, "--seed"), (options.Autoplay, "--autoplay"), (options.Level is not null, "--level"),
+                     (options.DataDir is not null, "--data-dir"), (options.ResetSave, "--reset-save"), (options.Watch, "--watch") })
+        {
+            if (given) throw new CommandLineException($"--replay cannot go with {name}: the replay brings the seed, the save and the level it was recorded with.");
+        }
     }
 
     private static string Value(IReadOnlyList<string> args, ref int i)

@@ -16,15 +16,6 @@ public sealed class RunReport
     public int LevelsWon { get; set; }
     public int LevelsLost { get; set; }
 
-    /// <summary>The level being played when the run ended, by its name in content; absent in the headquarters.</summary>
-    public string? CurrentLevel { get; set; }
-
-    /// <summary>Each level that ended in the run, by its name in content: how often it was won and lost.</summary>
-    public List<LevelTally> Levels { get; set; } = [];
-
-    /// <summary>The stage at which each headquarters portal was bought during the run, in buying order.</summary>
-    public List<PortalBought> PortalsBought { get; set; } = [];
-
     /// <summary>The player in the scene at the end of the run, if one is there.</summary>
     public PlayerState? Player { get; set; }
 
@@ -33,8 +24,21 @@ public sealed class RunReport
 
     public int UnhandledExceptions { get; set; }
 
+    /// <summary>A hash of what the run came to (stage, wins, money, crystals, what is owned, the player, the enemies standing): a replay ends on its recording's.</summary>
+    public string StateHash { get; set; } = "";
+
+    /// <summary>For a replay: the first frame whose state was not the recording's; absent when none.</summary>
+    public long? ReplayPartedAtFrame { get; set; }
+
     /// <summary>The most memory the process held at once, in mebibytes.</summary>
     public double PeakWorkingSetMB { get; set; }
+
+    /// <summary>
+    /// Live managed objects, in mebibytes, after a full collection when the run's frames began and when they ended: the
+    /// part of the memory the game itself holds, apart from the runtime's own sizing of its heap.
+    /// </summary>
+    public double ManagedHeapStartMB { get; set; }
+    public double ManagedHeapEndMB { get; set; }
 
     /// <summary>Effect instances made by the effect pools, all kinds together.</summary>
     public int EffectPools { get; set; }
@@ -56,6 +60,14 @@ public sealed class RunReport
 
     public List<string> Errors { get; set; } = [];
 
+    /// <summary>Each level played, in order; the last may still be running (no result).</summary>
+    public List<LevelPlayed> Levels { get; set; } = [];
+
+    /// <summary>Dollars and crystals held, sampled over play time.</summary>
+    public List<Holdings> HoldingsOverTime { get; set; } = [];
+
+    public List<PortalBought> PortalsBought { get; set; } = [];
+
     private static readonly JsonSerializerOptions Json = new()
     {
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
@@ -65,9 +77,12 @@ public sealed class RunReport
 
     public sealed record PlayerState(float[] Position, float Health);
 
-    public sealed record LevelTally(string Level, int Won, int Lost);
+    /// <summary>A level: when it began and how long it lasted in play seconds, whether it was won, and what it brought.</summary>
+    public sealed record LevelPlayed(int Stage, string Family, string Level, float StartedAt, float Seconds, bool? Won, int Dollars, int Crystals);
 
-    public sealed record PortalBought(int Portal, int Stage);
+    public sealed record Holdings(float Time, int Dollars, int Crystals);
+
+    public sealed record PortalBought(int Portal, string Family, float Time);
 
     public void WriteTo(string path)
     {

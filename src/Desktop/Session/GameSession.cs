@@ -15,9 +15,11 @@ public sealed class GameSession : IDisposable
     private readonly LogInstallation _log;
     private readonly ErrorCollector _errors = new();
     private readonly SqliteKeyValueStore _store;
+    private readonly SaveJournal? _journal;
 
-    private GameSession(DataFolder dataFolder, LogInstallation log, SqliteKeyValueStore store, World world, GameScene scene)
+    private GameSession(DataFolder dataFolder, LogInstallation log, SqliteKeyValueStore store, SaveJournal? journal, World world, GameScene scene)
     {
+        _journal = journal;
         DataFolder = dataFolder;
         _log = log;
         _store = store;
@@ -30,38 +32,54 @@ public sealed class GameSession : IDisposable
     public GameScene Scene { get; }
     public IReadOnlyList<string> Errors => _errors.Lines;
 
+    /// <summary>The save as the game keeps it (a recording copies where the run began from it).</summary>
+    public IKeyValueStore Store => _store;
+
     /// <summary>
     /// Opens the data folder and the save, builds the scene and starts the main loop. A damaged save is moved aside
     /// and the game starts from what could be read of it; <paramref name="resetSave"/> backs the save up and starts a
     /// new game (see <see cref="SaveStartup"/>).
     /// </summary>
+    /// <param name="saveJournal">A file to record every write of the store in, from the moment it opens (see <see cref="SaveJournal"/>).</param>
     /// <exception cref="DataFolderUnavailableException">The data folder cannot be used.</exception>
     /// <exception cref="StoreUnavailableException">The save is in use or cannot be opened; it is left untouched.</exception>
     /// <exception cref="SaveResetException">The reset asked for could not be made; the save is unchanged.</exception>
-    public static GameSession Start(string? dataDir, int? seed, string contentRoot, ISoundPlayer sound, bool resetSave = false, TimeProvider? clock = null, Action<HapticPattern>? rumble = null)
+    /// <exception cref="ContentRefusedException">The content cannot be used; each problem has been logged.</exception>
+    public static GameSession Start(string? dataDir, int? seed, string contentRoot, ISoundPlayer sound, bool resetSave = false, TimeProvider? clock = null, Action<HapticPattern>? rumble = null,
+        string? saveJournal = null)
     {
         var dataFolder = DataFolder.FromEnvironment(dataDir);
         var log = LogSetup.Install(dataFolder);
         var session = default(GameSession);
         var store = default(SqliteKeyValueStore);
+        var journal = default(SaveJournal);
         try
         {
             store = SaveStartup.Open(dataFolder.StorePath, resetSave, clock ?? TimeProvider.System);
+            if (saveJournal is not null) journal = SaveJournal.Record(store, saveJournal);
             var world = new World(seed);
             // A broken component or subscriber is logged with its stack and the game plays on.
             world.Failures.Rethrow = false;
             R3.ObservableSystem.RegisterUnhandledExceptionHandler(e => world.Failures.Handle(e, "a subscription"));
             var scene = GameScene.Create(world, new GameSceneSettings(store, new JsonLinesAnalyticsSink(dataFolder.AnalyticsPath), new CameraShakeHapticDevice(world, rumble), sound, contentRoot));
             SaveWarning.Create(scene.Canvas.GetComponent<Engine.Ui.Canvas>()!.RectTransform, store.WriteFailed, store.SavingResumed);
-            session = new GameSession(dataFolder, log, store, world, scene);
+            session = new GameSession(dataFolder, log, store, journal, world, scene);
             Logger.AddSink(session._errors);
             return session;
+        }
+        catch (Exception e) when (e is Content.ConfigException or Content.ContentProblemsException or Level.LevelContentException)
+        {
+            // Said in the log (and so on standard error) one problem a line, each with its file and field.
+            var problems = e is Content.ContentProblemsException all ? all.Problems.Select(p => p.Message) : [e.Message];
+            foreach (var problem in problems) Logger.LogError(problem);
+            throw new ContentRefusedException(problems.Count(), e);
         }
         finally
         {
             if (session is null)
             {
                 store?.Dispose();
+                journal?.Dispose();
                 log.Dispose();
             }
         }
@@ -71,7 +89,9 @@ public sealed class GameSession : IDisposable
     {
         Scene.Dispose();
         World.Dispose();
+        // Whatever a full disk kept from being saved is tried once more before the store closes.
         _store.Dispose();
+        _journal?.Dispose();
         Logger.RemoveSink(_errors);
         _log.Dispose();
     }
@@ -87,3 +107,7 @@ public sealed class GameSession : IDisposable
         }
     }
 }
+
+/// <summary>The game's content cannot be used; every problem has been logged, with its file and field.</summary>
+public sealed class ContentRefusedException(int problems, Exception inner)
+    : Exception(problems == 1 ? "The game cannot start: its content has the problem above." : $"The game cannot start: its content has the {problems} problems above.", inner);

@@ -1,11 +1,11 @@
 using System.Diagnostics;
-using R3;
 using Roomrise.Actors;
 using Roomrise.Desktop.Cli;
 using Roomrise.Flow;
 using Roomrise.Fx;
 using Roomrise.Hq;
 using Roomrise.Level;
+using Roomrise.Replay;
 
 namespace Roomrise.Desktop.Session;
 
@@ -21,10 +21,9 @@ public sealed class SessionReport : IDisposable
     private static readonly VFXPlayService.EffectType[] EffectTypes = Enum.GetValues<VFXPlayService.EffectType>();
 
     private readonly GameSession _session;
-    private readonly List<long> _allocatedBytes = [];
-    private readonly SortedDictionary<string, (int Won, int Lost)> _levels = new(StringComparer.Ordinal);
-    private readonly List<RunReport.PortalBought> _portalsBought = [];
-    private readonly CompositeDisposable _subscriptions = new();
+    private readonly RunHistory _history;
+    private readonly AllocationTally _allocatedBytes = new(WarmUpFrames);
+    private readonly long _heapAtStart;
     private long _frameStartTimestamp;
     private long _frameStartBytes;
     private long _simulationTimestamps;
@@ -34,18 +33,10 @@ public sealed class SessionReport : IDisposable
     private SessionReport(GameSession session)
     {
         _session = session;
+        _history = RunHistory.Start(session);
+        _heapAtStart = LiveManagedBytes();
         session.World.InputPhase += OnFrameStarted;
         session.World.FrameEnded += OnFrameEnded;
-        var container = session.Scene.Container;
-        container.Resolve<LevelendService>().OnGameOver.Subscribe(OnLevelEnded).AddTo(_subscriptions);
-        var storage = session.Scene.Storage;
-        var known = OpenedPortalsText.TryParse(storage.OpenedPortals.Value, out var ids, out _) ? ids.Length : 0;
-        storage.OpenedPortals.Skip(1).Subscribe(text =>
-        {
-            if (!OpenedPortalsText.TryParse(text, out var opened, out _)) return;
-            for (var i = known; i < opened.Length; i++) _portalsBought.Add(new RunReport.PortalBought(opened[i], storage.CurrentStage.Value));
-            known = Math.Max(known, opened.Length);
-        }).AddTo(_subscriptions);
     }
 
     /// <summary>Starts measuring the frames of <paramref name="session"/>.</summary>
@@ -70,55 +61,49 @@ public sealed class SessionReport : IDisposable
             LevelsStarted = levelend.LevelsStarted,
             LevelsWon = levelend.LevelsWon,
             LevelsLost = levelend.LevelsLost,
-            CurrentLevel = level is null || !level.IsAlive ? null : LevelName(level),
-            Levels = [.. _levels.Select(l => new RunReport.LevelTally(l.Key, l.Value.Won, l.Value.Lost))],
-            PortalsBought = [.. _portalsBought],
             Player = player is null ? null : new RunReport.PlayerState(
                 [player.Transform.Position.X, player.Transform.Position.Y, player.Transform.Position.Z], player.PlayerHealth.Currenthealth),
             EnemiesAlive = level is null || !level.IsAlive ? 0 : level.GameObject.GetComponentsInChildren<Health>()
                 .Count(h => h.GameObject.Layer == Constants.Layers.Enemy && h.Currenthealth > 0f),
             UnhandledExceptions = _session.World.Failures.Count,
-            PeakWorkingSetMB = Math.Round(PeakWorkingSetBytes() / (1024.0 * 1024.0), 1),
+            StateHash = StateFingerprint.Text(new StateFingerprint(_session.Scene).Compute()),
+            PeakWorkingSetMB = Mebibytes(PeakWorkingSetBytes()),
+            ManagedHeapStartMB = Mebibytes(_heapAtStart),
+            ManagedHeapEndMB = Mebibytes(LiveManagedBytes()),
             EffectPools = EffectTypes.Sum(type => effects.PoolOf(type).Count),
             BulletPools = container.Resolve<LevelService>().BulletsPoolTransform.ChildCount,
             ProgressBars = _session.Scene.Canvas.GameBars.ProgressBars.Count,
             CurrencyBlanks = CurrencyBlanksOf(container.Resolve<CashFlowDisplayService>()),
             AverageFrameMs = _measuredFrames == 0 ? 0 : Math.Round(Stopwatch.GetElapsedTime(0, _simulationTimestamps).TotalMilliseconds / _measuredFrames, 4),
-            AllocatedBytesPerFrame = MedianAfterWarmUp(_allocatedBytes),
+            AllocatedBytesPerFrame = _allocatedBytes.Median(),
             Errors = [.. _session.Errors],
+            Levels = _history.Levels,
+            HoldingsOverTime = _history.Holdings,
+            PortalsBought = _history.PortalsBought,
         };
     }
 
     public void Dispose()
     {
+        _history.Dispose();
         _session.World.InputPhase -= OnFrameStarted;
         _session.World.FrameEnded -= OnFrameEnded;
-        _subscriptions.Dispose();
-    }
-
-    // A level ends at most a few times a minute; the level's root is named after its content path.
-    private void OnLevelEnded(bool won)
-    {
-        var level = _session.Scene.Container.Resolve<LevelService>().CurrentLevel;
-        var name = level is null ? "(none)" : LevelName(level);
-        var (w, l) = _levels.GetValueOrDefault(name);
-        _levels[name] = won ? (w + 1, l) : (w, l + 1);
     }
 
     /// <summary>The median of the values after the warm-up; null when the warm-up leaves fewer than 100 frames.</summary>
     public static long? MedianAfterWarmUp(IReadOnlyList<long> perFrame)
     {
-        var measured = perFrame.Count - WarmUpFrames;
-        if (measured < 100) return null;
-        var sorted = new long[measured];
-        for (var i = 0; i < measured; i++) sorted[i] = perFrame[WarmUpFrames + i];
-        Array.Sort(sorted);
-        return sorted[measured / 2];
+        var tally = new AllocationTally(WarmUpFrames);
+        foreach (var bytes in perFrame) tally.Add(bytes);
+        return tally.Median();
     }
 
-    private static string LevelName(Flow.Level level) => level.GameObject.Name.Replace("Level ", "", StringComparison.Ordinal);
-
     private static int CurrencyBlanksOf(CashFlowDisplayService display) => display.BlankMoneyPool.Count + display.BlankCrystalPool.Count;
+
+    private static double Mebibytes(long bytes) => Math.Round(bytes / (1024.0 * 1024.0), 1);
+
+    // A full collection first, so that the figure is what is still reachable, not what the collector has yet to free.
+    private static long LiveManagedBytes() => GC.GetTotalMemory(forceFullCollection: true);
 
     private static long PeakWorkingSetBytes()
     {
@@ -126,7 +111,7 @@ public sealed class SessionReport : IDisposable
         return Math.Max(process.PeakWorkingSet64, process.WorkingSet64);
     }
 
-    // PERF: the two handlers run every frame; they read counters and append to a list whose growth is rare.
+    // PERF: the two handlers run every frame; they read counters and count the frame's figure, which allocates only for a figure not seen before.
     private void OnFrameStarted()
     {
         _inFrame = true;

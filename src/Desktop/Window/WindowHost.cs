@@ -178,7 +178,7 @@ public sealed class WindowHost(World world, WindowOptions options, IEnumerable<I
         Screen = ScreenMapping.Fill(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _uiScale);
         foreach (var layer in _layers) layer.ReadInput(Screen);
 
-        World.Tick(Options.FixedFrameSeconds ?? Raylib.GetFrameTime());
+        World.Tick(Options.FrameSeconds?.Invoke() ?? Options.FixedFrameSeconds ?? Raylib.GetFrameTime());
 
         var isLast = Options.FrameLimit > 0 && _frames + 1 == Options.FrameLimit;
         // A run waiting for a moment ends on the frame that shows it.

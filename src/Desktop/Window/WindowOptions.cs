@@ -44,6 +44,9 @@ public sealed record WindowOptions
     /// <summary>Tick the world by this many seconds each frame instead of the measured frame time (repeatable runs).</summary>
     public float? FixedFrameSeconds { get; init; }
 
+    /// <summary>Asked for each frame's length before the frame, ahead of <see cref="FixedFrameSeconds"/> (a replay plays its recorded lengths).</summary>
+    public Func<float>? FrameSeconds { get; init; }
+
     /// <summary>Keep the last frame's pixels in the run report (tests).</summary>
     public bool CaptureLastFrame { get; init; }
 

@@ -64,9 +64,9 @@ public sealed class DataFolder
     private static void ProbeWrite(string path)
     {
         var probe = System.IO.Path.Combine(path, $".write-test-{Environment.ProcessId}");
+        // Creating the file is the test: a read-only or forbidden folder refuses it. No byte is written, so that a
+        // full disk, which still takes an empty file, lets the game start and play with its banner.
         using var stream = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
-        stream.WriteByte(0);
-        stream.Flush(flushToDisk: true);
     }
 }
 

@@ -1,38 +1,33 @@
 using Microsoft.Data.Sqlite;
-using R3;
-using Roomrise.Engine.Diagnostics;
 
 namespace Roomrise.Engine.Storage;
 
 /// <summary>
-/// The device store on disk: one SQLite file with one table, in WAL mode, every write one committed statement synced
+/// The device store on disk: one SQLite file with one table, in WAL mode, every save one committed transaction synced
 /// before the call returns. The whole table is read and checked when the store opens and kept in memory, so reads
 /// never touch the disk and a damaged file is found at start-up, not in the middle of a level.
 /// </summary>
 /// <remarks>
 /// Opening refuses, with a <see cref="StoreUnavailableException"/> naming the file, a file that is not a store or
 /// cannot be read back, and a file that another running copy of the game holds; the file is never written or removed
-/// in that case. A write that fails is reported on <see cref="WriteFailed"/> (and logged once per run of failures)
-/// instead of thrown, and the store keeps reading the value saved before it. Main thread only.
+/// in that case. A save that fails is reported on <see cref="KeyValueStore.WriteFailed"/> (and logged once per run of
+/// failures) instead of thrown, and is tried again with the next write. Main thread only.
 /// </remarks>
-public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
+public sealed class SqliteKeyValueStore : KeyValueStore
 {
+    private const int DiskIoError = 10;
+
     private readonly StoreLock _lock;
     private readonly SqliteConnection _connection;
-    private readonly StoredValues _values;
-    private readonly Subject<StoreWriteFailure> _writeFailed = new();
-    private readonly Subject<Unit> _savingResumed = new();
     private readonly SqliteCommand _upsert;
     private readonly SqliteCommand _delete;
-    private bool _failing;
-    private bool _disposed;
+    private bool _closed;
 
-    private SqliteKeyValueStore(string path, StoreLock storeLock, SqliteConnection connection, StoredValues values)
+    private SqliteKeyValueStore(string path, StoreLock storeLock, SqliteConnection connection, StoredValues values) : base(values)
     {
         Path = path;
         _lock = storeLock;
         _connection = connection;
-        _values = values;
         _upsert = Prepare("INSERT INTO entries (key, kind, value) VALUES ($key, $kind, $value) " +
                           "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value",
             "$key", "$kind", "$value");
@@ -42,11 +37,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     /// <summary>The store file, as a full path.</summary>
     public string Path { get; }
 
-    public IReadOnlyCollection<string> Keys => _values.Keys;
-    public Observable<StoreWriteFailure> WriteFailed => _writeFailed;
-
-    /// <summary>Emits when a write succeeds after one or more had failed: progress is being saved again.</summary>
-    public Observable<Unit> SavingResumed => _savingResumed;
+    public override string Name => Path;
 
     /// <summary>For tests that need to make the file misbehave (a size limit that acts as a full disk).</summary>
     internal SqliteConnection Connection => _connection;
@@ -79,56 +70,19 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     internal static SqliteKeyValueStore OpenLocked(string path, StoreLock storeLock)
     {
         if (!File.Exists(path)) CreateEmpty(path);
-        var values = SqliteStoreFile.ReadAll(path);
-        return new SqliteKeyValueStore(path, storeLock, SqliteStoreFile.OpenForWriting(path), values);
-    }
-
-    public bool HasKey(string key) => _values.Has(key);
-    public int GetInt(string key, int defaultValue = 0) => _values.GetInt(key, defaultValue);
-    public float GetFloat(string key, float defaultValue = 0f) => _values.GetFloat(key, defaultValue);
-    public string GetString(string key, string defaultValue = "") => _values.GetString(key, defaultValue);
-
-    public void SetInt(string key, int value) => Write(StoredValues.CheckKey(key), StoredValue.Of(value));
-    public void SetFloat(string key, float value) => Write(key, StoredValues.CheckFloat(key, value));
-    public void SetString(string key, string value) => Write(key, StoredValues.CheckString(key, value));
-
-    public void DeleteKey(string key)
-    {
-        ObjectDisposedException.ThrowIf(_disposed, this);
-        _delete.Parameters[0].Value = StoredValues.CheckKey(key);
-        if (Execute(_delete, key)) _values.Remove(key);
-    }
-
-    /// <summary>
-    /// Deletes <paramref name="keys"/> in one committed transaction: all of them or, if the write fails (reported on
-    /// <see cref="WriteFailed"/> as for any write), none.
-    /// </summary>
-    public bool DeleteKeys(IReadOnlyCollection<string> keys)
-    {
-        ObjectDisposedException.ThrowIf(_disposed, this);
-        if (keys.Count == 0) return true;
         try
         {
-            using var transaction = _connection.BeginTransaction();
-            using var delete = _connection.CreateCommand();
-            delete.Transaction = transaction;
-            delete.CommandText = "DELETE FROM entries WHERE key = $key";
-            var parameter = delete.Parameters.Add(new SqliteParameter { ParameterName = "$key" });
-            foreach (var key in keys)
-            {
-                parameter.Value = StoredValues.CheckKey(key);
-                delete.ExecuteNonQuery();
-            }
-            transaction.Commit();
+            var values = SqliteStoreFile.ReadAll(path);
+            return new SqliteKeyValueStore(path, storeLock, SqliteStoreFile.OpenForWriting(path), values);
         }
-        catch (SqliteException e)
+        catch (StoreUnavailableException e) when (e.InnerException is SqliteException { SqliteErrorCode: DiskIoError })
         {
-            Report(new StoreWriteFailure(Path, string.Join(", ", keys), e.Message));
-            return false;
+            // A disk too full for SQLite's index file beside the store: opened for this process alone, SQLite keeps
+            // that index in memory, so the game starts and plays on what was saved, and says so when a write fails.
+            Roomrise.Engine.Diagnostics.Logger.LogWarning($"The save file {path} is opened for this game alone: {e.InnerException.Message}.");
+            var values = SqliteStoreFile.ReadAll(path, alone: true);
+            return new SqliteKeyValueStore(path, storeLock, SqliteStoreFile.OpenForWriting(path, alone: true), values);
         }
-        foreach (var key in keys) _values.Remove(key);
-        Resumed();
-        return true;
     }
 
     /// <summary>
@@ -139,7 +93,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     /// <exception cref="IOException">The copy could not be made (a full disk); no backup file is left.</exception>
     public string BackUp(string label, DateTimeOffset when)
     {
-        ObjectDisposedException.ThrowIf(_disposed, this);
+        ObjectDisposedException.ThrowIf(_closed, this);
         var backup = StoreBackups.FreePath(Path, label, when);
         var temporary = backup + ".new";
         try
@@ -159,16 +113,13 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
     }
 
-    public void Dispose()
+    protected override void DisposeDevice()
     {
-        if (_disposed) return;
-        _disposed = true;
+        _closed = true;
         _upsert.Dispose();
         _delete.Dispose();
         _connection.Dispose();
         _lock.Dispose();
-        _writeFailed.Dispose();
-        _savingResumed.Dispose();
     }
 
     private static void CreateEmpty(string path)
@@ -184,45 +135,43 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
     }
 
-    private void Write(string key, StoredValue value)
-    {
-        ObjectDisposedException.ThrowIf(_disposed, this);
-        var parameters = _upsert.Parameters;
-        parameters[0].Value = key;
-        parameters[1].Value = (int)value.Kind;
-        parameters[2].Value = SqliteStoreFile.ToColumn(value);
-        if (Execute(_upsert, key)) _values.Set(key, value);
-    }
-
-    /// <summary>Runs one write as its own committed statement; false (and reported) when it did not commit.</summary>
-    private bool Execute(SqliteCommand command, string key)
+    protected override string? TrySave(IReadOnlyList<StoreChange> changes)
     {
         try
         {
-            command.ExecuteNonQuery();
+            // One change commits as its own statement; several go in one transaction, so a crash keeps all or none.
+            using var transaction = changes.Count > 1 ? _connection.BeginTransaction() : null;
+            _upsert.Transaction = transaction;
+            _delete.Transaction = transaction;
+            foreach (var change in changes) Execute(change);
+            transaction?.Commit();
+            return null;
         }
         catch (SqliteException e)
         {
-            Report(new StoreWriteFailure(Path, key, e.Message));
-            return false;
+            return e.Message;
         }
-        Resumed();
-        return true;
+        finally
+        {
+            _upsert.Transaction = null;
+            _delete.Transaction = null;
+        }
     }
 
-    private void Report(StoreWriteFailure failure)
+    private void Execute(StoreChange change)
     {
-        if (!_failing) Logger.LogWarning(failure.Message);
-        _failing = true;
-        _writeFailed.OnNext(failure);
-    }
-
-    private void Resumed()
-    {
-        if (!_failing) return;
-        _failing = false;
-        Logger.Log($"Saving to {Path} works again.");
-        _savingResumed.OnNext(Unit.Default);
+        if (change.IsRemoval)
+        {
+            _delete.Parameters[0].Value = change.Key;
+            _delete.ExecuteNonQuery();
+            return;
+        }
+        var value = StoredValue.FromBoxed(change.Value!);
+        var parameters = _upsert.Parameters;
+        parameters[0].Value = change.Key;
+        parameters[1].Value = (int)value.Kind;
+        parameters[2].Value = SqliteStoreFile.ToColumn(value);
+        _upsert.ExecuteNonQuery();
     }
 
     private SqliteCommand Prepare(string sql, params string[] parameterNames)

@@ -124,15 +124,19 @@ internal static class SqliteStoreFile
     };
 
     /// <summary>Checks the whole file and reads every entry; throws <see cref="StoreUnavailableException"/> if it cannot.</summary>
-    public static StoredValues ReadAll(string path)
+    /// <param name="path">The store file.</param>
+    /// <param name="alone">Open in exclusive locking mode, which keeps SQLite's index of the log in memory instead of a file beside it.</param>
+    public static StoredValues ReadAll(string path, bool alone = false)
     {
         CheckHeader(path);
         var hadLog = File.Exists(path + "-wal");
         var hadIndex = File.Exists(path + "-shm");
         try
         {
-            using var connection = Connect(path, SqliteOpenMode.ReadOnly);
+            // A read-only connection cannot keep the log's index in memory; one that may write does, and only reads here.
+            using var connection = Connect(path, alone ? SqliteOpenMode.ReadWrite : SqliteOpenMode.ReadOnly);
             connection.Open();
+            if (alone) Execute(connection, "PRAGMA locking_mode = EXCLUSIVE");
             var check = Query(connection, "PRAGMA quick_check");
             if (check != "ok") throw Damaged(path, $"it is corrupted ({check})");
             if (Convert.ToInt64(Query(connection, "PRAGMA application_id")) != ApplicationId)
@@ -149,12 +153,14 @@ internal static class SqliteStoreFile
         }
     }
 
-    public static SqliteConnection OpenForWriting(string path)
+    /// <inheritdoc cref="ReadAll"/>
+    public static SqliteConnection OpenForWriting(string path, bool alone = false)
     {
         var connection = Connect(path, SqliteOpenMode.ReadWrite);
         try
         {
             connection.Open();
+            if (alone) Execute(connection, "PRAGMA locking_mode = EXCLUSIVE");
             Execute(connection, "PRAGMA journal_mode = WAL");
             // FULL syncs the log on every commit: a write that returned survives a crash and a power cut.
             Execute(connection, "PRAGMA synchronous = FULL");
@@ -176,8 +182,15 @@ internal static class SqliteStoreFile
         while (reader.Read())
         {
             var key = reader.GetString(0);
-            if (TryDecode(reader.GetInt64(1), reader.GetValue(2)) is { } value) values.Set(key, value);
-            else Logger.LogWarning($"The save file {path} holds a value under \"{key}\" that is none of int, float or string; it is ignored.");
+            var column = reader.GetValue(2);
+            if (TryDecode(reader.GetInt64(1), column) is { } value)
+            {
+                values.Set(key, value);
+                continue;
+            }
+            // Read as its text, so that whoever reads the key finds it unreadable and can keep it before writing over it.
+            values.Set(key, StoredValue.Of(RawText(column)));
+            Logger.LogWarning($"The save file {path} holds a value under \"{key}\" that is none of int, float or string; it is read as its text.");
         }
         return values;
     }
@@ -189,6 +202,12 @@ internal static class SqliteStoreFile
         StoredKind.Float when value is double d && !(double.IsFinite(d) && Math.Abs(d) > float.MaxValue) => StoredValue.Of((float)d),
         StoredKind.String when value is string s => StoredValue.Of(s),
         _ => null,
+    };
+
+    private static string RawText(object column) => column switch
+    {
+        byte[] bytes => Convert.ToHexString(bytes),
+        _ => Convert.ToString(column, System.Globalization.CultureInfo.InvariantCulture) ?? "",
     };
 
     private static void CheckHeader(string path)

@@ -13,6 +13,23 @@ internal readonly record struct StoredValue(StoredKind Kind, int Int, float Floa
     public static StoredValue Of(int value) => new(StoredKind.Int, value, 0f, null);
     public static StoredValue Of(float value) => new(StoredKind.Float, 0, value, null);
     public static StoredValue Of(string value) => new(StoredKind.String, 0, 0f, value);
+
+    /// <summary>The value as the int, float or string it holds.</summary>
+    public object Boxed() => Kind switch
+    {
+        StoredKind.Int => Int,
+        StoredKind.Float => Float,
+        _ => Text!,
+    };
+
+    /// <summary>The value of a change: an int, a float or a string.</summary>
+    public static StoredValue FromBoxed(object value) => value switch
+    {
+        int i => Of(i),
+        float f => Of(f),
+        string s => Of(s),
+        _ => throw new ArgumentException($"A store holds ints, floats and strings, not {value.GetType().Name}.", nameof(value)),
+    };
 }
 
 /// <summary>
@@ -30,6 +47,8 @@ internal sealed class StoredValues
     public IEnumerable<KeyValuePair<string, StoredValue>> Entries => _values;
 
     public bool Has(string key) => _values.ContainsKey(CheckKey(key));
+
+    public bool TryGet(string key, out StoredValue value) => _values.TryGetValue(key, out value);
 
     public int GetInt(string key, int defaultValue) =>
         _values.TryGetValue(CheckKey(key), out var v) && v.Kind == StoredKind.Int ? v.Int : defaultValue;

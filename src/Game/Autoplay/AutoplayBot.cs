@@ -52,6 +52,9 @@ public sealed class AutoplayBot : ILateUpdateSystem, IDisposable
     public int LevelsFinished { get; private set; }
     public int LevelsWon { get; private set; }
 
+    /// <summary>Raised as the bot presses a button, just before the press (a recording notes it).</summary>
+    public event Action<Button>? Pressing;
+
     public void LateUpdate(GameClock clock)
     {
         var deltaTime = clock.DeltaTime;
@@ -132,6 +135,8 @@ public sealed class AutoplayBot : ILateUpdateSystem, IDisposable
     {
         var button = _pending;
         _pending = null;
-        button?.Click();
+        if (button is null) return;
+        Pressing?.Invoke(button);
+        button.Click();
     }
 }

@@ -24,6 +24,13 @@ internal static class ContentChecks
     public static void ThrowIfAny(IReadOnlyList<ConfigException> problems)
     {
         if (problems.Count == 1) throw problems[0];
-        if (problems.Count > 1) throw new AggregateException($"{problems.Count} content problems:{Environment.NewLine}{string.Join(Environment.NewLine, problems.Select(p => p.Message))}", problems);
+        if (problems.Count > 1) throw new ContentProblemsException(problems);
     }
+}
+
+/// <summary>Several problems found in the content at once; the message lists each with its file and field, one a line.</summary>
+public sealed class ContentProblemsException(IReadOnlyList<ConfigException> problems)
+    : Exception($"{problems.Count} content problems:{Environment.NewLine}{string.Join(Environment.NewLine, problems.Select(p => p.Message))}")
+{
+    public IReadOnlyList<ConfigException> Problems { get; } = problems;
 }

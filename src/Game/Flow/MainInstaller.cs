@@ -54,6 +54,7 @@ public sealed class MainInstaller : BaseServicesInstaller
         .BindSingle<LevelendService>()
         .BindSingle<LevelResultStatsService>()
         .BindSingle<Wallet>()
+        .BindSingle<LevelResultRecorder>()
         .BindSingle<OpenItemsRepository>()
         .BindSingle<BuyZonesRepository>()
         .BindSingle<MarketService>()

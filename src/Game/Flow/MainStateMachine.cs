@@ -22,6 +22,8 @@ public sealed class MainStateMachine : IInitializable, IDisposable
     private CameraService _cameraService = null!;
     private PlayerHQService _playerHQService = null!;
     private VornAnalytic _vornAnalytic = null!;
+    private IDisposable? _levelGameOver;
+    private LevelResultRecorder _results = null!;
 
     public enum State
     {
@@ -37,8 +39,10 @@ public sealed class MainStateMachine : IInitializable, IDisposable
     public State CurrentState => _stateMachine?.CurrentKey ?? State.Init;
 
     public void Construct(GameStorage storage, LevelService levelService, MainCanvas canvas, LevelendService levelendService,
-        LevelResultStatsService levelStats, PlayerHQService playerHQService, CameraService cameraService, VornAnalytic vornAnalytic)
+        LevelResultStatsService levelStats, PlayerHQService playerHQService, CameraService cameraService, VornAnalytic vornAnalytic,
+        LevelResultRecorder results)
     {
+        _results = results;
         _storage = storage;
         _levelService = levelService;
         _canvas = canvas;
@@ -62,9 +66,18 @@ public sealed class MainStateMachine : IInitializable, IDisposable
 
     public void Dispose() => _stateMachine?.Dispose();
 
+    /// <summary>Builds the level being played again from its start (a designer changed its images); false outside a level.</summary>
+    public bool RestartLevel()
+    {
+        if (_stateMachine is null || CurrentState != State.LoadLevel) return false;
+        _stateMachine.EnterTo(State.LoadLevel);
+        return true;
+    }
+
     private void InitState(IStateMachineTransitor<State> machine, ICollection<IDisposable> _)
     {
         _storage.Load();
+        _results.ApplyLeftOver();
         machine.EnterTo(State.Resolve);
     }
 
@@ -91,7 +104,9 @@ public sealed class MainStateMachine : IInitializable, IDisposable
     {
         _vornAnalytic.StartStage();
         _cameraService.ApplyLevelingOffsets();
-        _levelendService.OnGameOver.Subscribe(_ => machine.EnterTo(State.Result)).AddTo(_composite);
+        // A level built again in place ends once, not once per build.
+        _levelGameOver?.Dispose();
+        _levelGameOver = _levelendService.OnGameOver.Subscribe(_ => machine.EnterTo(State.Result)).AddTo(_composite);
         _levelendService.Refresh();
         _canvas.GameBars.Refresh();
         _canvas.PopUpService.Refresh();
@@ -102,13 +117,15 @@ public sealed class MainStateMachine : IInitializable, IDisposable
     private void ResultState(IStateMachineTransitor<State> machine, ICollection<IDisposable> _)
     {
         _vornAnalytic.FinishStage(_levelStats.CurrentData.Result);
+        // Saved before the screen shows: quitting on it does not lose the level (see LevelResultRecorder).
+        var result = _levelStats.CurrentData;
+        _results.Record(result);
         _canvas.PopUpService.Refresh();
         _canvas.GameBars.Refresh();
         _canvas.Result.Show(() =>
         {
             _levelService.Refresh();
-            _levelService.ToNextStage();
-            if (_levelStats.CurrentData.IsLevelComplete) _levelService.ToNextWinLevel();
+            _results.Apply(result);
             machine.EnterTo(State.Resolve);
         });
     }

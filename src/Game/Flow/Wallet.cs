@@ -19,6 +19,9 @@ public sealed class Wallet(GameStorage gameStorage)
     public IReadOnlyObservableValue<int> Money => _gameStorage.MoneyAmount;
     public IReadOnlyObservableValue<int> Crystalls => _gameStorage.CrystallAmount;
 
+    /// <summary>Starts a change that pays for something stored elsewhere: both are saved together (see <see cref="BaseStorageService.BeginChange"/>).</summary>
+    public Engine.Storage.StoreBatch BeginChange() => _gameStorage.BeginChange();
+
     /// <summary>Adds <paramref name="amount"/>; a negative amount lowers the balance.</summary>
     public void AddCurrency(Currency currency, int amount)
     {

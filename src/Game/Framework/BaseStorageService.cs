@@ -19,6 +19,15 @@ public abstract class BaseStorageService : Component, IStorageService
 
     public void Construct(IKeyValueStore store) => _store = store;
 
+    /// <summary>
+    /// Starts a change of progress that spans several properties (a payment and what it bought): their writes reach the
+    /// store together when the returned batch is disposed, so a crash keeps all of them or none.
+    /// </summary>
+    public StoreBatch BeginChange() => Store.BeginBatch();
+
+    /// <summary>The store the properties are saved in.</summary>
+    protected IKeyValueStore Store => _store ?? throw new InvalidOperationException($"{GetType().Name} has no store to load from.");
+
     /// <summary>The properties in load order, with their store keys.</summary>
     public IEnumerable<(string Key, IStorageProperty Property)> Properties =>
         GetType()
@@ -29,7 +38,7 @@ public abstract class BaseStorageService : Component, IStorageService
 
     public void Load()
     {
-        var store = _store ?? throw new InvalidOperationException($"{GetType().Name} has no store to load from.");
+        var store = Store;
         foreach (var (key, property) in Properties)
         {
             if (property is IStoreBound bound) bound.AttachStore(store);

@@ -1,4 +1,4 @@
-using Roomrise.Engine.Diagnostics;
+using System.Globalization;
 
 namespace Roomrise.Framework;
 
@@ -18,15 +18,15 @@ public sealed partial class GameStorage
 
     /// <summary>
     /// Loads every property, then brings any counter that cannot be right (negative, or past what the game could ever
-    /// count to) back into its range, writing the corrected value and warning with the key and the value found. The
-    /// rest of the save is used as it is; the stored texts are checked by the repositories that read them.
+    /// count to) back into its range. A repair keeps the value found under a backup key, writes the corrected value and
+    /// warns with the key and the value found. One counter is never lowered because of another: a stage below the wins
+    /// (every won level is a finished one) is raised to them. The stored texts are checked by the repositories that read them.
     /// </summary>
     public new void Load()
     {
         base.Load();
-        Clamp(CurrentStage, 0, MaxLevels, "levels finished");
-        // Every won level is also a finished one.
-        Clamp(CurrentWinNumber, 0, CurrentStage.Value, "levels won (at most the levels finished)");
+        Clamp(CurrentWinNumber, 0, MaxLevels, "levels won");
+        Clamp(CurrentStage, CurrentWinNumber.Value, MaxLevels, "levels finished (at least the levels won)");
         Clamp(MoneyAmount, 0, MaxCurrency, "dollars");
         Clamp(CrystallAmount, 0, MaxCurrency, "crystals");
     }
@@ -36,7 +36,14 @@ public sealed partial class GameStorage
         var found = counter.Value;
         if (found >= min && found <= max) return;
         var corrected = Math.Clamp(found, min, max);
-        Logger.LogWarning($"Saved progress: {counter.PropertyName} holds {found}, which cannot be right for {meaning} ({min} to {max}); the game goes on with {corrected}.");
-        counter.Value = corrected;
+        if (counter.WasReplacedAtLoad)
+        {
+            // What was found is backed up already; only the fallback moves into range.
+            counter.Value = corrected;
+            Engine.Diagnostics.Logger.LogWarning(string.Create(CultureInfo.InvariantCulture, $"Saved progress: {counter.PropertyName} goes on with {corrected} instead, for {meaning}."));
+            return;
+        }
+        counter.Replace(string.Create(CultureInfo.InvariantCulture, $"holds {found}, which cannot be right for {meaning} ({min} to {max})"),
+            () => counter.Value = corrected, corrected.ToString(CultureInfo.InvariantCulture));
     }
 }

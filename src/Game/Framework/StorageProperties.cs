@@ -34,6 +34,9 @@ public abstract class BaseStorageProperty<T> : Observable<T>, IStorageProperty, 
         _isDebug = isDebug;
     }
 
+    /// <summary>The value found at load was of another type and has been kept under a backup key already.</summary>
+    public bool WasReplacedAtLoad { get; private set; }
+
     /// <summary>The store key; set when the property is loaded.</summary>
     public string PropertyName { get; private set; } = "";
 
@@ -56,6 +59,7 @@ public abstract class BaseStorageProperty<T> : Observable<T>, IStorageProperty, 
     public void LoadProperty(string propertyName)
     {
         PropertyName = propertyName;
+        WasReplacedAtLoad = false;
         var value = _isDebug ? _value : Load(_value);
         _value = value;
         _subject.OnNext(value);
@@ -75,14 +79,32 @@ public abstract class BaseStorageProperty<T> : Observable<T>, IStorageProperty, 
     protected abstract void Save(T value);
 
     /// <summary>
-    /// What to go on with when the key holds nothing of this property's type: the default, with a warning naming the
-    /// key when something of another type is there (a save edited by hand or by another program).
+    /// What to go on with when the key holds nothing of this property's type: the default. When something of another
+    /// type is there (a save edited by hand or by another program), its raw text is kept under a backup key and the
+    /// default is written in its place, both as one change, with one warning naming the key.
     /// </summary>
     protected T NotOfThisType(T defaultValue, string type, string? shownDefault = null)
     {
-        if (Store.HasKey(PropertyName))
-            Logger.LogWarning($"Saved progress: {PropertyName} holds a value that is not {type}; the game goes on with {shownDefault ?? defaultValue?.ToString()}.");
+        if (!Store.HasKey(PropertyName)) return defaultValue;
+        var shown = shownDefault ?? defaultValue?.ToString();
+        WasReplacedAtLoad = true;
+        Replace($"holds {StoredValueText.Describe(Store, PropertyName)}, which is not {type}", () => Save(defaultValue), shown);
         return defaultValue;
+    }
+
+    /// <summary>
+    /// Repairs the stored value: keeps the raw value under a free backup key and makes <paramref name="write"/> in
+    /// the same change, then warns once, naming the key, the backup and <paramref name="shown"/> (what the game goes on with).
+    /// </summary>
+    public void Replace(string problem, Action write, string? shown)
+    {
+        var backupKey = StoredTextRecovery.FreeBackupKey(Store, PropertyName);
+        using (Store.BeginBatch())
+        {
+            Store.SetString(backupKey, StoredValueText.Raw(Store, PropertyName));
+            write();
+        }
+        Logger.LogWarning($"Saved progress: {PropertyName} {problem}; it is kept under {backupKey} and the game goes on with {shown}.");
     }
 
     /// <summary>The stored integer, or null for an absent key or one holding another type.</summary>

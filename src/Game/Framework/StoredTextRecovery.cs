@@ -33,24 +33,38 @@ public static class StoredTextRecovery
     }
 
     /// <summary>
-    /// Keeps the property's current text under a free backup key and clears the property. A backup the device cannot
-    /// write (the store reports it itself) leaves the text where it is, so that nothing is lost: then only this run
-    /// starts that part of the progress anew.
+    /// Keeps the property's current text under a free backup key and clears the property, both as one change: a
+    /// device that cannot take it (the store reports that itself) keeps the text where it was until it can.
     /// </summary>
-    /// <returns>The backup key, or null when the text could not be kept and was left in place.</returns>
-    public static string? KeepUnreadable(StoragePropertyString property, IKeyValueStore store, string what, string problem)
+    /// <returns>The backup key.</returns>
+    public static string KeepUnreadable(StoragePropertyString property, IKeyValueStore store, string what, string problem)
     {
-        var text = property.Value;
         var key = property.PropertyName;
         var backupKey = FreeBackupKey(store, key);
-        store.SetString(backupKey, text);
-        if (store.GetString(backupKey, null!) != text)
+        using (store.BeginBatch())
         {
-            Logger.LogWarning($"{what}: the text under {key} cannot be read ({problem}) and could not be kept under {backupKey}; this run starts with the {Lower(what)} of a new game.");
-            return null;
+            store.SetString(backupKey, property.Value);
+            property.Value = "";
         }
         Logger.LogWarning($"{what}: the text under {key} cannot be read ({problem}); it is kept under {backupKey} and the {Lower(what)} start as in a new game.");
-        property.Value = "";
+        return backupKey;
+    }
+
+    /// <summary>
+    /// Repairs a text that reads but breaks one of the game's own rules: the text found is kept under a free backup key
+    /// and <paramref name="repaired"/> is written in its place, both as one change, with one warning naming the key.
+    /// </summary>
+    /// <returns>The backup key.</returns>
+    public static string KeepRepaired(StoragePropertyString property, IKeyValueStore store, string what, string problem, string repaired)
+    {
+        var key = property.PropertyName;
+        var backupKey = FreeBackupKey(store, key);
+        using (store.BeginBatch())
+        {
+            store.SetString(backupKey, property.Value);
+            property.Value = repaired;
+        }
+        Logger.LogWarning($"{what}: the text under {key} breaks a rule of the game ({problem}); it is kept under {backupKey} and the game goes on with \"{repaired}\".");
         return backupKey;
     }
 

@@ -177,6 +177,8 @@ public sealed class BuyZone : Component
 
     private void DecreaseCurrentPrice(int amount)
     {
+        // The payment, the price left and, on the last step, what it bought are saved as one change.
+        using var change = _wallet.BeginChange();
         _wallet.WithdrawMoney(_currencyType, amount);
         _currentPrice -= amount;
         _buyZonesRepository.SetPriceFor(_id, _currentPrice);

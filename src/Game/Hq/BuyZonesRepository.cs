@@ -27,7 +27,17 @@ public sealed partial class BuyZonesRepository(GameStorage gameStorage, IKeyValu
         _gameStorage.BuyZonePrices.Value = BuyZonePricesText.Write(Prices);
     }
 
-    // An unreadable text is kept under a backup key and the prices start as in a new game.
-    private Container Load() =>
-        StoredTextRecovery.Read<Container>(_gameStorage.BuyZonePrices, store, "Buy-zone prices", BuyZonePricesText.TryRead, static () => new Container());
+    // An unreadable text is kept under a backup key and the prices start as in a new game; lists of different lengths
+    // keep the pairs they share.
+    private Container Load()
+    {
+        var prices = StoredTextRecovery.Read<Container>(_gameStorage.BuyZonePrices, store, "Buy-zone prices", BuyZonePricesText.TryRead, static () => new Container());
+        var (keys, values) = (prices.D.keyData.Count, prices.D.valueData.Count);
+        if (keys != values)
+        {
+            StoredTextRecovery.KeepRepaired(_gameStorage.BuyZonePrices, store, "Buy-zone prices",
+                $"{keys} zone ids but {values} prices; the {Math.Min(keys, values)} pairs they share are kept", BuyZonePricesText.Write(prices));
+        }
+        return prices;
+    }
 }

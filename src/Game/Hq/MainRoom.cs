@@ -97,7 +97,12 @@ public sealed class MainRoom : Component
     private void RecoverOpenedPortals()
     {
         var text = _gameStorage.OpenedPortals.Value;
-        if (OpenedPortalsText.TryParse(text, out _, out var problem)) return;
+        if (OpenedPortalsText.TryParse(text, out _, out var problem))
+        {
+            if (OpenedPortalsText.TryTidy(text, out var tidy, out var broken))
+                StoredTextRecovery.KeepRepaired(_gameStorage.OpenedPortals, _store, "Bought portals", broken, tidy);
+            return;
+        }
         StoredTextRecovery.KeepUnreadable(_gameStorage.OpenedPortals, _store, "Bought portals", problem);
     }
 }

@@ -77,8 +77,23 @@ public sealed partial class OpenItemsRepository(GameStorage gameStorage, IKeyVal
     private void SaveToJson() => _gameStorage.OpenedItems.Value = OpenItemsText.Write(OpenItems);
 
     // An unreadable text is kept under a backup key and the owned items start as in a new game.
-    private ItemContainer Load() =>
-        StoredTextRecovery.Read(_gameStorage.OpenedItems, store, "Owned items", OpenItemsText.TryRead, FirstRunContainer);
+    private ItemContainer Load()
+    {
+        var items = StoredTextRecovery.Read(_gameStorage.OpenedItems, store, "Owned items", OpenItemsText.TryRead, FirstRunContainer);
+        if (items.HasRangeWeapon && items.RangeWeaponType == items.MeleeWeaponType)
+        {
+            // Which hand the item belongs in is not known here: both go back to the fists, and everything owned stays owned.
+            var problem = $"{items.MeleeWeaponType} is carried as both the melee and the ranged weapon; both hands go back to the fists";
+            items.MeleeWeaponType = Element.Type.ItemFists;
+            items.RangeWeaponType = Element.Type.ItemFists;
+            items.HasRangeWeapon = false;
+            if (!HasEntry(items, Element.Type.ItemFists)) items.I.Insert(0, new ItemData(true, 0, Element.Type.ItemFists));
+            StoredTextRecovery.KeepRepaired(_gameStorage.OpenedItems, store, "Owned items", problem, OpenItemsText.Write(items));
+        }
+        return items;
+    }
+
+    private static bool HasEntry(ItemContainer items, Element.Type type) => items.I.Exists(item => item.ItemType == type);
 
     private static ItemContainer FirstRunContainer() => new()
     {

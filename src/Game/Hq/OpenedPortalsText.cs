@@ -29,6 +29,24 @@ public static class OpenedPortalsText
         return true;
     }
 
+    /// <summary>
+    /// The text as the game writes it when <paramref name="text"/> reads but is not: empty pieces (",,") and ids given
+    /// twice are dropped, the order kept. False when the text is already as the game writes it.
+    /// </summary>
+    public static bool TryTidy(string text, [NotNullWhen(true)] out string? tidy, [NotNullWhen(true)] out string? problem)
+    {
+        tidy = null;
+        problem = null;
+        if (!TryParse(text, out var ids, out _)) return false;
+        var kept = ids.Distinct().ToArray();
+        var written = string.Concat(kept.Select(id => id.ToString(CultureInfo.InvariantCulture) + ","));
+        if (written == text) return false;
+        tidy = written;
+        problem = kept.Length < ids.Length ? "a portal is listed twice"
+            : written.Length < text.Length ? "it holds empty pieces" : "its last comma is missing";
+        return true;
+    }
+
     /// <summary>The text after buying <paramref name="portalID"/>.</summary>
     public static string Append(string text, int portalID) => text + portalID.ToString(CultureInfo.InvariantCulture) + ",";
 }

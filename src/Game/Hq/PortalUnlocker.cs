@@ -101,8 +101,12 @@ public sealed class PortalUnlocker : Component
         if (_wasOpened) return;
         _wasOpened = true;
         _buyButtonUI.Hide();
-        _gameStorage.OpenedPortals.Value = OpenedPortalsText.Append(_gameStorage.OpenedPortals.Value, _portalID);
-        _wallet.WithdrawMoney(Wallet.Currency.Crystall, _openPrice);
+        // The portal and its price are saved as one change.
+        using (_gameStorage.BeginChange())
+        {
+            _gameStorage.OpenedPortals.Value = OpenedPortalsText.Append(_gameStorage.OpenedPortals.Value, _portalID);
+            _wallet.WithdrawMoney(Wallet.Currency.Crystall, _openPrice);
+        }
         _mainRoom.RefreshPortalUnlockers();
     }
 

@@ -7,8 +7,8 @@ namespace Roomrise.Ui;
 
 /// <summary>
 /// The screen over the end of a level: a ribbon drops in, then the crystals won and the next button after a victory,
-/// or a skull and the restart button after a defeat. Next pays the reward; either button closes the screen and hands
-/// control back through the callback given to <see cref="Show"/>.
+/// or a skull and the restart button after a defeat. Either button closes the screen and hands control back through the
+/// callback given to <see cref="Show"/>, which pays the reward.
 /// </summary>
 public sealed class ResultScreenUI : Component
 {
@@ -20,7 +20,6 @@ public sealed class ResultScreenUI : Component
     private ResultScreenLosePanelUI _losePanel = null!;
     private Action? _callback;
     private LevelResultStatsService _levelStats = null!;
-    private Wallet _wallet = null!;
 
     public bool IsShown => GameObject.ActiveSelf;
     public ResultScreenRestartButtonUI RestartButton => _restartButton;
@@ -35,11 +34,7 @@ public sealed class ResultScreenUI : Component
     /// <summary>The screen is up and its show has played to the end: the ribbon, the panels and the buttons stand still.</summary>
     public bool HasFinishedShow => IsShown && ShowSequence is { IsComplete: true };
 
-    public void Construct(LevelResultStatsService levelStats, Wallet wallet)
-    {
-        _levelStats = levelStats;
-        _wallet = wallet;
-    }
+    public void Construct(LevelResultStatsService levelStats) => _levelStats = levelStats;
 
     /// <summary>Sets the scene references, as a designer would in the editor.</summary>
     public void Assign(ResultScreenRestartButtonUI restartButton, ResultScreenNextButtonUI nextButton, ResultScreenRibbonUI ribbon,
@@ -74,11 +69,8 @@ public sealed class ResultScreenUI : Component
         _callback?.Invoke();
     }
 
-    private void OnClickNextHandler()
-    {
-        _wallet.AddCurrency(Wallet.Currency.Crystall, _levelStats.CurrentData.LevelReward);
-        HideResultScreen();
-    }
+    // The reward is paid by whoever closes the screen (the main loop), together with the stage it ends.
+    private void OnClickNextHandler() => HideResultScreen();
 
     private void OnClickRestartHandler() => HideResultScreen();
 

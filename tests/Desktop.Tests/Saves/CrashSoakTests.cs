@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text.Json;
 using Roomrise.Desktop.Tests.Saves.Support;
 using Roomrise.Engine.Storage;
+using Roomrise.Flow;
 using Roomrise.Hq;
 using Xunit.Abstractions;
 
@@ -11,6 +12,8 @@ namespace Roomrise.Desktop.Tests.Saves;
 /// Kills the headless game (SIGKILL) at random moments while the bot plays it, restarting it on the same data folder
 /// each time, and checks the save after every kill. Most kills wait for the run's own progress writes (money, levels
 /// finished and won, pads paid, weapons bought) and fall right behind one, while its value is on its way to the disk.
+/// After every kill the save must be the state after one whole change the run made: a change spanning keys (a payment
+/// and what it bought, a level's reward and its stage) is never found half made.
 /// A few dozen kills run with the suite; <c>tools/save-soak.sh</c> runs the full 200 (<c>ROOMRISE_SOAK_KILLS=200</c>).
 /// </summary>
 [Trait("Category", "Soak")]
@@ -22,10 +25,12 @@ public sealed class CrashSoakTests(ITestOutputHelper output) : IDisposable
     private static readonly TimeSpan WriteWait = TimeSpan.FromSeconds(30);
 
     private static readonly string[] IntegerKeys = ["WASTUTORIAL", "HAPTIC", "CURRENTSTAGE", "CURRENTWINNUMBER", "MONEYAMOUNT", "CRYSTALLAMOUNT"];
-    private static readonly string[] TextKeys = ["BUYZONEPRICES", "OPENEDITEMS", "OPENEDPORTALS"];
+    private static readonly string[] TextKeys = ["BUYZONEPRICES", "OPENEDITEMS", "OPENEDPORTALS", LevelResultRecorder.Key];
 
     /// <summary>Writes that record progress beyond the wallet: levels finished or won, pads paid, weapons and portals bought.</summary>
     private static readonly string[] ProgressKeys = ["CURRENTSTAGE", "CURRENTWINNUMBER", .. TextKeys];
+
+    private static readonly SaveLedger Ledger = new(Path.Combine(AppContext.BaseDirectory, "content"));
 
     private readonly TempFolder _folder = new();
 
@@ -53,7 +58,7 @@ public sealed class CrashSoakTests(ITestOutputHelper output) : IDisposable
                 // The run started on the save the kill before left: it must have found nothing to warn about.
                 Assert.DoesNotContain("warning:", run.StandardError);
                 Assert.DoesNotContain("error:", run.StandardError);
-                seen = Check(dataDir, journal, seen);
+                seen = Check(dataDir, journal, seen, run.JournalStart);
             }
             catch (Exception e)
             {
@@ -117,7 +122,7 @@ public sealed class CrashSoakTests(ITestOutputHelper output) : IDisposable
             game.WaitForExit();
         }
         tail.Read();
-        return new KilledRun(moment, tail.Keys, rightBehind, standardError.GetAwaiter().GetResult());
+        return new KilledRun(moment, tail.Keys, rightBehind, standardError.GetAwaiter().GetResult(), tail.Start);
     }
 
     /// <summary>Waits until the run has made the writes the plan waits for (or the wait is over); returns how many it made.</summary>
@@ -133,7 +138,7 @@ public sealed class CrashSoakTests(ITestOutputHelper output) : IDisposable
         return Counted();
     }
 
-    private static SeenSave Check(string dataDir, JournalFile journal, SeenSave before)
+    private static SeenSave Check(string dataDir, JournalFile journal, SeenSave before, long journalStart)
     {
         var written = journal.WrittenValues();
         var storePath = Path.Combine(dataDir, DataFolder.StoreFileName);
@@ -147,7 +152,8 @@ public sealed class CrashSoakTests(ITestOutputHelper output) : IDisposable
         // Opening reads the whole file and checks its pages: a torn save does not open.
         using var store = SqliteKeyValueStore.Open(storePath);
         var keys = store.Keys.ToHashSet();
-        Assert.Superset(before.Keys, keys);
+        // A level's result is the one key the game removes: when its screen closes.
+        Assert.Superset(before.Keys.Where(k => k != LevelResultRecorder.Key).ToHashSet(), keys);
         // Nothing but progress is saved by play: no backup of a text the game could not read, no stray key.
         Assert.Subset(new HashSet<string>([.. IntegerKeys, .. TextKeys]), keys);
         Assert.Empty(Directory.GetFiles(dataDir, "*damaged*"));
@@ -170,8 +176,50 @@ public sealed class CrashSoakTests(ITestOutputHelper output) : IDisposable
         var wins = store.GetInt("CURRENTWINNUMBER");
         Assert.True(stage >= before.Stage, $"CURRENTSTAGE went back from {before.Stage} to {stage}.");
         Assert.True(wins >= before.Wins, $"CURRENTWINNUMBER went back from {before.Wins} to {wins}.");
-        return new SeenSave(stage, wins, keys);
+        Assert.True(wins <= stage, $"{wins} levels won but only {stage} finished.");
+
+        // Across keys: the save is the state after one whole change of the run (or the state it started from), never
+        // the middle of one. So for every pad the dollars paid and the price left add up, the crystals spent match the
+        // portals opened, and a level's reward is paid together with its stage and the clearing of its result: never twice.
+        var found = Journalled(store);
+        var wholeStates = journal.WholeStatesFrom(journalStart, before.Values);
+        Assert.True(wholeStates.Exists(state => SameState(state, found)),
+            $"The save is no whole change of the game: {Describe(found)}; the run's last whole state was {Describe(wholeStates[^1])}.");
+
+        // And by the game's own sums, whatever the changes were: every dollar held or spent was picked up, and the
+        // crystals held or spent are the rewards of exactly the levels counted.
+        var (pickedUp, rewards) = SaveLedger.EarnedDuringRun(journal, journalStart, before.Values);
+        var dollars = Ledger.DollarsEarned(found) - Ledger.DollarsEarned(before.Values);
+        Assert.True(pickedUp.Contains(dollars),
+            $"The save holds {dollars} dollars more (held, or paid into pads and weapons) than it began with, but the run picked up {string.Join(" or ", pickedUp.Distinct())}: a payment was saved apart from what it paid for.");
+        var levels = stage - before.Stage;
+        var crystals = Ledger.CrystalsEarned(found) - Ledger.CrystalsEarned(before.Values);
+        Assert.True(levels <= rewards.Count, $"{levels} levels counted, but the run finished {rewards.Count}.");
+        Assert.True(crystals == rewards.Take(levels).Sum(),
+            $"The save holds {crystals} crystals more (held, or paid for portals) than it began with, but the {levels} levels it counts rewarded {rewards.Take(levels).Sum()}.");
+        return new SeenSave(stage, wins, keys, found);
     }
+
+    /// <summary>The save's progress (its settings left out) as the journal writes values.</summary>
+    private static Dictionary<string, string> Journalled(SqliteKeyValueStore store)
+    {
+        var values = new Dictionary<string, string>();
+        foreach (var key in store.Keys.Where(k => !k.StartsWith("SETTINGS.", StringComparison.Ordinal)))
+        {
+            values[key] = store.GetString(key, null!) is { } text
+                ? JournalFile.AsJournalled(text)
+                : JournalFile.AsJournalled(store.GetInt(key));
+        }
+        return values;
+    }
+
+    private static bool SameState(Dictionary<string, string> journalled, Dictionary<string, string> found) =>
+        journalled.Where(p => !p.Key.StartsWith("SETTINGS.", StringComparison.Ordinal)).Count() == found.Count &&
+        found.All(p => journalled.TryGetValue(p.Key, out var value) && value == p.Value);
+
+    private static string Describe(Dictionary<string, string> state) =>
+        string.Join(", ", state.Where(p => !p.Key.StartsWith("SETTINGS.", StringComparison.Ordinal)).OrderBy(p => p.Key, StringComparer.Ordinal)
+            .Select(p => $"{p.Key}={(p.Value.Length > 60 ? p.Value[..60] + "…" : p.Value)}"));
 
     /// <summary>
     /// The stored texts in the shapes the game writes. The game's own strict readers run at every restart too: a text
@@ -179,6 +227,11 @@ public sealed class CrashSoakTests(ITestOutputHelper output) : IDisposable
     /// </summary>
     private static void CheckParses(string key, string text)
     {
+        if (key == LevelResultRecorder.Key)
+        {
+            Assert.True(LevelResultRecorder.TryRead(text, out _), $"{key} \"{text}\" is not a result the game writes");
+            return;
+        }
         if (key == "OPENEDPORTALS")
         {
             Assert.True(OpenedPortalsText.TryParse(text, out _, out var problem), $"OPENEDPORTALS \"{text}\": {problem}");
@@ -217,11 +270,12 @@ public sealed class CrashSoakTests(ITestOutputHelper output) : IDisposable
     }
 
     /// <summary>What a killed run did: the keys it wrote before the kill and what it said on standard error.</summary>
-    private sealed record KilledRun(string Moment, IReadOnlyList<string> Writes, bool RightBehindAWrite, string StandardError);
+    private sealed record KilledRun(string Moment, IReadOnlyList<string> Writes, bool RightBehindAWrite, string StandardError, long JournalStart);
 
     /// <summary>What the last check found: stage and wins may only grow, and a key once saved never goes away.</summary>
-    private sealed record SeenSave(int Stage = 0, int Wins = 0, HashSet<string>? Present = null)
+    private sealed record SeenSave(int Stage = 0, int Wins = 0, HashSet<string>? Present = null, Dictionary<string, string>? Saved = null)
     {
         public HashSet<string> Keys => Present ?? [];
+        public IReadOnlyDictionary<string, string> Values => Saved ?? [];
     }
 }

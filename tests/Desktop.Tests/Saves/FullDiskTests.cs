@@ -47,17 +47,57 @@ public sealed class FullDiskTests : IDisposable
             Assert.Equal(MainStateMachine.State.PlayerHQ, session.Scene.MainStateMachine.CurrentState);
             Assert.Equal(0, session.World.Failures.Count);
 
-            // Room again: the next write saves, and the banner goes.
+            // Writing the stage already saved gets through even on a full disk, but proves nothing: the banner stays.
+            storage.CurrentStage.Value = 4;
+            Assert.True(warning.IsShown);
+            Assert.DoesNotContain(log.Lines, l => l.Message.Contains("works again"));
+
+            // Room again: the next write saves everything kept meanwhile, and only then does the banner go.
             File.Delete(filler);
             storage.MoneyAmount.Value += 10;
             Assert.False(warning.IsShown);
+            Assert.Contains(log.Lines, l => l.Message.Contains("works again"));
         }
 
         using var store = SqliteKeyValueStore.Open(Path.Combine(dataDir, DataFolder.StoreFileName));
         Assert.Equal(4, store.GetInt("CURRENTSTAGE"));
         Assert.Equal(460, store.GetInt("MONEYAMOUNT"));
-        // Written while the disk was full, and not written since: what was saved before it stays.
-        Assert.Equal("1,", store.GetString("OPENEDPORTALS"));
+        // Written while the disk was full and kept in memory: saved with the first write that got through.
+        Assert.Equal("1,2,", store.GetString("OPENEDPORTALS"));
+    }
+
+    [SkippableFact]
+    public void A_disk_full_at_start_lets_the_game_play_with_the_banner_and_what_was_kept_is_saved_at_exit_once_there_is_room()
+    {
+        using var disk = Mount.SmallDisk(_folder.Path, 1024);
+        var dataDir = Path.Combine(disk.Path, "roomrise");
+        var filler = Path.Combine(disk.Path, "filler");
+        using (var first = GameSession.Start(dataDir, 1, ContentRoot, new SilentSoundPlayer()))
+        {
+            first.Scene.Storage.CurrentStage.Value = 2;
+            first.Scene.Storage.MoneyAmount.Value = 40;
+        }
+        Mount.FillUp(filler);
+        using var log = Logger.BeginCapture();
+
+        using (var session = GameSession.Start(dataDir, 1, ContentRoot, new SilentSoundPlayer()))
+        {
+            var storage = session.Scene.Storage;
+            var warning = session.Scene.Root.GetComponentInChildren<SaveWarning>()!;
+            Assert.Equal(2, storage.CurrentStage.Value);
+            for (var i = 0; i < 5; i++) storage.MoneyAmount.Value += 25;
+            storage.CurrentStage.Value = 3;
+            for (var frame = 0; frame < 30; frame++) session.World.Tick(1f / 60f);
+            Assert.True(warning.IsShown);
+            Assert.Equal(MainStateMachine.State.PlayerHQ, session.Scene.MainStateMachine.CurrentState);
+            Assert.Equal(0, session.World.Failures.Count);
+            // Room comes back while nothing is being written; the game is closed next.
+            File.Delete(filler);
+        }
+
+        using var store = SqliteKeyValueStore.Open(Path.Combine(dataDir, DataFolder.StoreFileName));
+        Assert.Equal(3, store.GetInt("CURRENTSTAGE"));
+        Assert.Equal(165, store.GetInt("MONEYAMOUNT"));
     }
 
     [SkippableFact]

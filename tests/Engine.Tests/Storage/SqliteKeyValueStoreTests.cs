@@ -139,7 +139,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_write_is_reported_not_thrown_and_keeps_what_was_saved_before()
+    public void A_failed_save_is_reported_not_thrown_kept_in_memory_and_saved_whole_once_the_disk_has_room()
     {
         var failures = new List<StoreWriteFailure>();
         using (var store = SqliteKeyValueStore.Open(StorePath))
@@ -149,41 +149,76 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
             store.SetInt("MONEYAMOUNT", 120);
             store.SetString("OPENEDITEMS", "[]");
             // Capping the file at its present size makes SQLite fail like a full disk.
-            FillTheDisk(store);
+            SetPageLimit(store, null);
 
             store.SetString("OPENEDITEMS", new string('x', 200_000));
             store.SetString("BUYZONEPRICES", new string('y', 200_000));
 
-            Assert.Equal(["OPENEDITEMS", "BUYZONEPRICES"], failures.Select(f => f.Key));
+            Assert.Equal(["OPENEDITEMS", "OPENEDITEMS, BUYZONEPRICES"], failures.Select(f => f.Key));
             Assert.All(failures, f => Assert.Equal(StorePath, f.StorePath));
             Assert.Contains("full", failures[0].Reason);
-            Assert.Equal("[]", store.GetString("OPENEDITEMS"));
-            Assert.False(store.HasKey("BUYZONEPRICES"));
-            // Said once in the log for a run of failures, not once per purchase step.
-            var warning = Assert.Single(log.Warnings);
-            Assert.Contains(StorePath, warning);
+            // The game reads what it wrote; the file does not hold it yet.
+            Assert.Equal(200_000, store.GetString("OPENEDITEMS").Length);
+            Assert.True(store.HasUnsavedChanges);
 
-            // A small write still fits in the file's free room; the game goes on either way.
+            // A write of the value already saved proves nothing about the disk: nothing is said to work again.
+            store.SetInt("MONEYAMOUNT", 120);
+            Assert.DoesNotContain(log.Lines, l => l.Message.Contains("works again"));
+            // Said once in the log for a run of failures, not once per purchase step.
+            Assert.Contains(StorePath, Assert.Single(log.Warnings));
+
+            SetPageLimit(store, 1_000_000);
             store.SetInt("MONEYAMOUNT", 130);
+            Assert.False(store.HasUnsavedChanges);
             Assert.Contains(log.Lines, l => l.Message.Contains("works again"));
         }
 
         using var reopened = SqliteKeyValueStore.Open(StorePath);
         Assert.Equal(130, reopened.GetInt("MONEYAMOUNT"));
-        Assert.Equal("[]", reopened.GetString("OPENEDITEMS"));
-        Assert.False(reopened.HasKey("BUYZONEPRICES"));
+        Assert.Equal(200_000, reopened.GetString("OPENEDITEMS").Length);
+        Assert.Equal(200_000, reopened.GetString("BUYZONEPRICES").Length);
     }
 
     [Fact]
-    public void Rows_of_no_known_type_are_ignored_with_a_warning_and_kept_in_the_file()
+    public void A_batch_is_saved_all_or_nothing_and_what_could_not_be_saved_by_closing_time_is_named()
+    {
+        using (var store = SqliteKeyValueStore.Open(StorePath))
+        {
+            using (store.BeginBatch())
+            {
+                store.SetInt("MONEYAMOUNT", 95);
+                using (store.BeginBatch()) store.SetString("BUYZONEPRICES", "25");
+                // Nothing is saved before the outermost batch ends, yet the game reads what it wrote.
+                Assert.Equal("25", store.GetString("BUYZONEPRICES"));
+            }
+            SetPageLimit(store, null);
+            using var log = Logger.BeginCapture();
+            using (store.BeginBatch())
+            {
+                // The small write alone would fit in the file's free room; with the large one it must not land.
+                store.SetInt("MONEYAMOUNT", 90);
+                store.SetString("BUYZONEPRICES", new string('y', 200_000));
+            }
+            Assert.True(store.HasUnsavedChanges);
+            store.Dispose();
+            Assert.Contains(log.Warnings, w => w.Contains("could not be saved") && w.Contains("MONEYAMOUNT") && w.Contains("BUYZONEPRICES"));
+        }
+
+        using var reopened = SqliteKeyValueStore.Open(StorePath);
+        Assert.Equal(95, reopened.GetInt("MONEYAMOUNT"));
+        Assert.Equal("25", reopened.GetString("BUYZONEPRICES"));
+    }
+
+    [Fact]
+    public void Rows_of_no_known_type_are_read_as_their_text_with_a_warning_and_kept_in_the_file()
     {
         using (var store = SqliteKeyValueStore.Open(StorePath)) store.SetInt("GOOD", 3);
         using (var raw = new SqliteConnection($"Data Source={StorePath};Pooling=False"))
         {
             raw.Open();
             using var command = raw.CreateCommand();
-            command.CommandText = "INSERT INTO entries VALUES ('HUGE', 1, 5000000000), ('TEXTINT', 1, 'seven'), " +
-                                  "('UNKNOWN', 9, 1), ('TEXTFLOAT', 2, 'x')";
+            command.CommandText = "INSERT INTO entries VALUES ('HUGE', 1, 9223372036854775807), ('TEXTINT', 1, 'seven'), " +
+                                  "('UNKNOWN', 9, 1), ('TEXTFLOAT', 2, 'x'), ('BLOB', 1, x'00ff')";
             command.ExecuteNonQuery();
         }
 
@@ -191,17 +226,22 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         using (var reopened = SqliteKeyValueStore.Open(StorePath))
         {
             Assert.Equal(3, reopened.GetInt("GOOD"));
+            // Nobody reads them as what they claim to be; whoever reads the key finds a text and can keep it aside.
             Assert.Equal(-1, reopened.GetInt("HUGE", -1));
-            Assert.Equal(["GOOD"], reopened.Keys);
+            Assert.Equal("9223372036854775807", reopened.GetString("HUGE"));
+            Assert.Equal("seven", reopened.GetString("TEXTINT"));
+            Assert.Equal("1", reopened.GetString("UNKNOWN"));
+            Assert.Equal("x", reopened.GetString("TEXTFLOAT"));
+            Assert.Equal("00FF", reopened.GetString("BLOB"));
         }
-        foreach (var key in new[] { "HUGE", "TEXTINT", "UNKNOWN", "TEXTFLOAT" })
+        foreach (var key in new[] { "HUGE", "TEXTINT", "UNKNOWN", "TEXTFLOAT", "BLOB" })
             Assert.Contains(log.Warnings, w => w.Contains($"\"{key}\"") && w.Contains(StorePath));
 
         using var check = new SqliteConnection($"Data Source={StorePath};Mode=ReadOnly;Pooling=False");
         check.Open();
         using var count = check.CreateCommand();
         count.CommandText = "SELECT COUNT(*) FROM entries";
-        Assert.Equal(5L, count.ExecuteScalar());
+        Assert.Equal(6L, count.ExecuteScalar());
     }
 
     [Fact]
@@ -215,12 +255,13 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         Assert.Contains(log.Warnings, w => w.Contains(StorePath + "-wal"));
     }
 
-    private static void FillTheDisk(SqliteKeyValueStore store)
+    /// <summary>Caps the file at <paramref name="pages"/>, or at its present size for null, so that SQLite fails like a full disk.</summary>
+    private static void SetPageLimit(SqliteKeyValueStore store, long? pages)
     {
         using var command = store.Connection.CreateCommand();
         command.CommandText = "PRAGMA page_count";
-        var pages = (long)command.ExecuteScalar()!;
-        command.CommandText = $"PRAGMA max_page_count = {pages}";
+        var limit = pages ?? (long)command.ExecuteScalar()!;
+        command.CommandText = $"PRAGMA max_page_count = {limit}";
         command.ExecuteNonQuery();
     }
 

@@ -127,8 +127,8 @@ public sealed class WeaponContentFileTests
             problems.Select(p => (p.File, p.Field)));
         Assert.Contains("ItemAxe", problems[5].Message);
         Assert.Contains("AMMO", problems[6].Message);
-        var all = Assert.Throws<AggregateException>(() => WeaponContent.Load(folder.Root));
-        Assert.Equal(problems.Count, all.InnerExceptions.Count);
+        var all = Assert.Throws<ContentProblemsException>(() => WeaponContent.Load(folder.Root));
+        Assert.Equal(problems.Count, all.Problems.Count);
     }
 
     [Fact]

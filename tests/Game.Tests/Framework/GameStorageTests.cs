@@ -58,7 +58,7 @@ public sealed class GameStorageTests
         if (stored is string text) store.SetString("HAPTIC", text);
         else store.SetFloat("HAPTIC", (float)stored);
         store.SetFloat("WASTUTORIAL", 1f);
-        var writes = store.Writes.Count;
+        var writes = store.Saves.Count;
         var (storage, _, world) = Create(store);
         using var _w = world;
         using var log = Roomrise.Engine.Diagnostics.Logger.BeginCapture();
@@ -70,7 +70,13 @@ public sealed class GameStorageTests
         Assert.Equal(2, log.Warnings.Count());
         Assert.Contains(log.Warnings, w => w.Contains("HAPTIC", StringComparison.Ordinal) && w.Contains("goes on with on", StringComparison.Ordinal));
         Assert.Contains(log.Warnings, w => w.Contains("WASTUTORIAL", StringComparison.Ordinal) && w.Contains("goes on with off", StringComparison.Ordinal));
-        Assert.Equal(writes, store.Writes.Count);
+        // Each value found is kept under a backup key, and the default written in its place, as one change.
+        Assert.Equal(stored is string ? "on" : "0", store.GetString("HAPTIC.BACKUP"));
+        Assert.Equal("1", store.GetString("WASTUTORIAL.BACKUP"));
+        Assert.Equal(1, store.GetInt("HAPTIC"));
+        Assert.Equal(0, store.GetInt("WASTUTORIAL"));
+        Assert.Equal([["HAPTIC", "HAPTIC.BACKUP"], ["WASTUTORIAL", "WASTUTORIAL.BACKUP"]],
+            store.Saves.Skip(writes).Select(keys => keys.Order().ToArray()).OrderBy(keys => keys[0]));
     }
 
     [Theory]
@@ -88,7 +94,7 @@ public sealed class GameStorageTests
     }
 
     [Fact]
-    public void Writing_the_same_value_twice_emits_and_stores_twice()
+    public void Writing_the_same_value_twice_emits_twice_and_saves_once()
     {
         var (storage, store, world) = Create();
         using var _w = world;
@@ -100,7 +106,8 @@ public sealed class GameStorageTests
         storage.CurrentStage.Value = 3;
 
         Assert.Equal([0, 3, 3], seen);
-        Assert.Equal([("CURRENTSTAGE", (object)3), ("CURRENTSTAGE", 3)], store.Writes);
+        // The device already holds the second value: nothing is saved for it.
+        Assert.Equal([("CURRENTSTAGE", (object)3)], store.Writes);
     }
 
     [Fact]

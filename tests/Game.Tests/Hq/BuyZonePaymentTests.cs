@@ -22,6 +22,8 @@ public sealed class BuyZonePaymentTests
         Assert.Equal(95, hq.Money);
         Assert.Equal(25, zone.CurrentPrice);
         Assert.Equal("{\"D\":{\"keyData\":[38],\"valueData\":[25]}}", hq.Store.GetString("BUYZONEPRICES"));
+        // The dollars paid and the price left are one save: a crash never keeps one without the other.
+        Assert.Equal(["BUYZONEPRICES", "MONEYAMOUNT"], hq.Store.Saves[^1].Order());
         Assert.Equal("25", zone.BuyZoneView.PriceText.Value);
 
         hq.Run(0.5f);

@@ -51,15 +51,33 @@ public sealed class BuyZonesRepositoryTests : IDisposable
 
     [Theory]
     [InlineData("""{"D":{"keyData":[1,1],"valueData":[10,20]}}""", 1, 20)]
-    [InlineData("""{"D":{"keyData":[1,2,3],"valueData":[10,20]}}""", 3, 0)]
-    [InlineData("""{"D":{"keyData":[1],"valueData":[10,20]}}""", 1, 10)]
     [InlineData("""{"D":{"keyData":[],"valueData":[]}}""", 1, 0)]
-    public void A_repeated_id_keeps_its_later_price_and_the_longer_list_s_surplus_is_ignored(string text, int id, int expected)
+    public void A_repeated_id_keeps_its_later_price_without_a_word(string text, int id, int expected)
     {
         _store.SetString("BUYZONEPRICES", text);
         using var log = Logger.BeginCapture();
         Assert.Equal(expected, Start().GetPriceFor(id));
         Assert.Empty(log.Warnings);
+    }
+
+    [Theory]
+    [InlineData("""{"D":{"keyData":[1,2,3],"valueData":[10,20]}}""", """{"D":{"keyData":[1,2],"valueData":[10,20]}}""")]
+    [InlineData("""{"D":{"keyData":[1],"valueData":[10,20]}}""", """{"D":{"keyData":[1],"valueData":[10]}}""")]
+    public void Lists_of_different_lengths_keep_the_pairs_they_share_and_the_text_found_is_backed_up(string text, string repaired)
+    {
+        _store.SetString("BUYZONEPRICES", text);
+        using var log = Logger.BeginCapture();
+
+        var prices = Start();
+
+        Assert.Equal(10, prices.GetPriceFor(1));
+        Assert.False(prices.HasKey(3));
+        Assert.Equal(repaired, StoredText);
+        Assert.Equal(text, _store.GetString("BUYZONEPRICES.BACKUP"));
+        var warning = Assert.Single(log.Warnings);
+        Assert.Contains("BUYZONEPRICES.BACKUP", warning);
+        // The backup and the repair are one change: a crash keeps both or neither.
+        Assert.Contains(_store.Saves, keys => keys.Order().SequenceEqual(["BUYZONEPRICES", "BUYZONEPRICES.BACKUP"]));
     }
 
     public static TheoryData<string> UnreadableTexts => new()

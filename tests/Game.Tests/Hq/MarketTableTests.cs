@@ -37,6 +37,8 @@ public sealed class MarketTableTests
         Assert.True(next.BuyZone.BuyZoneView.ItemImage.Enabled);
         Assert.False(hq.Table(2).GameObject.ActiveSelf);
         Assert.Equal("{\"D\":{\"keyData\":[38],\"valueData\":[0]}}", hq.Store.GetString("BUYZONEPRICES"));
+        // The last step, its empty price and the weapon it bought are one save.
+        Assert.Contains(hq.Store.Saves, keys => keys.Order().SequenceEqual(["BUYZONEPRICES", "MONEYAMOUNT", "OPENEDITEMS"]));
     }
 
     [Fact]

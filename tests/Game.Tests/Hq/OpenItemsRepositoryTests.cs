@@ -200,4 +200,28 @@ public sealed class OpenItemsRepositoryTests : IDisposable
         Assert.Equal("{broken", _store.GetString("OPENEDITEMS.BACKUP2"));
         Assert.Contains("OPENEDITEMS.BACKUP2", Assert.Single(log.Warnings));
     }
+
+    [Theory]
+    // Pistol (53) carried in both hands, owned at level 2 with the knife (38); once without the fists among the items.
+    [InlineData("""{"MeleeWeaponType":53,"RangeWeaponType":53,"HasRangeWeapon":true,"I":[{"IsOpen":true,"ItemLevel":0,"ItemType":36},{"IsOpen":true,"ItemLevel":0,"ItemType":38},{"IsOpen":true,"ItemLevel":2,"ItemType":53}]}""")]
+    [InlineData("""{"MeleeWeaponType":53,"RangeWeaponType":53,"HasRangeWeapon":true,"I":[{"IsOpen":true,"ItemLevel":0,"ItemType":38},{"IsOpen":true,"ItemLevel":2,"ItemType":53}]}""")]
+    public void One_item_carried_as_both_weapons_puts_both_hands_back_to_the_fists_and_keeps_everything_owned(string text)
+    {
+        _store.SetString("OPENEDITEMS", text);
+        using var log = Logger.BeginCapture();
+
+        var items = Start().OpenItems;
+
+        Assert.Equal(ItemFists, items.MeleeWeaponType);
+        Assert.False(items.HasRangeWeapon);
+        Assert.Equal(2, items.I.Single(i => i.ItemType == ItemPistol01).ItemLevel);
+        Assert.Contains(items.I, i => i.ItemType == ItemKnife01);
+        Assert.Contains(items.I, i => i.ItemType == ItemFists);
+        Assert.Equal(text, _store.GetString("OPENEDITEMS.BACKUP"));
+        Assert.Contains("OPENEDITEMS.BACKUP", Assert.Single(log.Warnings));
+        // The text written back reads again without a word.
+        using var quiet = Logger.BeginCapture();
+        Assert.Equal(ItemFists, Start().OpenItems.MeleeWeaponType);
+        Assert.Empty(quiet.Warnings);
+    }
 }

@@ -46,6 +46,8 @@ public sealed class PortalUnlockerTests
 
         Assert.Equal(3, hq.Crystals);
         Assert.Equal("1,", hq.Store.GetString("OPENEDPORTALS"));
+        // The portal and the crystals it cost are one save.
+        Assert.Equal(["CRYSTALLAMOUNT", "OPENEDPORTALS"], hq.Store.Saves.Single(keys => keys.Contains("OPENEDPORTALS")).Order());
         Assert.True(portal1.LevelPortal.IsOpen);
         Assert.False(portal1.PortalPanel.GameObject.ActiveSelf);
         var portal2 = hq.Unlocker(2);
@@ -107,16 +109,29 @@ public sealed class PortalUnlockerTests
     }
 
     [Theory]
-    [InlineData("1,", 1)]
-    [InlineData("1,,2,", 2)]
-    [InlineData("1,2", 2)]
-    public void Bought_portals_are_read_from_the_comma_list_and_each_one_opens_the_next(string stored, int lastOpen)
+    [InlineData("1,", 1, "1,")]
+    [InlineData("1,2,", 2, "1,2,")]
+    // Readable but not as the game writes it: tidied, with the text found kept under a backup key.
+    [InlineData("1,,2,", 2, "1,2,")]
+    [InlineData("1,2", 2, "1,2,")]
+    [InlineData("1,1,", 1, "1,")]
+    [InlineData(",,,,", 0, "")]
+    public void Bought_portals_are_read_from_the_comma_list_and_each_one_opens_the_next(string stored, int lastOpen, string kept)
     {
         var store = new RecordingStore();
         store.SetString("OPENEDPORTALS", stored);
+        using var log = Logger.BeginCapture();
         using var hq = new HqScene(store, crystals: 1);
         for (var id = 0; id <= 2; id++) Assert.Equal(id <= lastOpen, hq.Unlocker(id).LevelPortal.IsOpen);
-        Assert.Equal(stored, hq.Store.GetString("OPENEDPORTALS"));
+        Assert.Equal(kept, hq.Store.GetString("OPENEDPORTALS"));
+        if (kept == stored)
+        {
+            Assert.Empty(log.Warnings);
+            Assert.False(store.HasKey("OPENEDPORTALS.BACKUP"));
+            return;
+        }
+        Assert.Equal(stored, store.GetString("OPENEDPORTALS.BACKUP"));
+        Assert.Contains("OPENEDPORTALS.BACKUP", Assert.Single(log.Warnings));
     }
 
     [Theory]

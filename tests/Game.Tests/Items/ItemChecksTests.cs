@@ -100,7 +100,7 @@ public sealed class ItemChecksTests : IDisposable
         Break("health pack without an entry");
         var problems = ItemContent.Problems(_root, ShippedContent.Weapons.Weapons, out _);
         Assert.Equal([ChestConfigStorage.FileName, ItemPlaceholderConfigStorage.FileName, ItemsFile.FileName], problems.Select(p => Path.GetFileName(p.File)).Order());
-        Assert.Throws<AggregateException>(() => ItemContent.Load(_root, ShippedContent.Weapons));
+        Assert.Throws<ContentProblemsException>(() => ItemContent.Load(_root, ShippedContent.Weapons));
     }
 
     [Fact]

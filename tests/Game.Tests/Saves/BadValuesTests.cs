@@ -26,8 +26,6 @@ public sealed class BadValuesTests
         { "CURRENTSTAGE", int.MaxValue, GameStorage.MaxLevels },
         { "CURRENTSTAGE", -1, 0 },
         { "CURRENTWINNUMBER", -3, 0 },
-        // Wins are finished levels too: more wins than levels finished cannot be right.
-        { "CURRENTWINNUMBER", 9, 4 },
     };
 
     [Theory]
@@ -40,6 +38,7 @@ public sealed class BadValuesTests
         store.SetString("OPENEDPORTALS", "1,");
         store.SetInt(key, stored);
         store.Writes.Clear();
+        store.Saves.Clear();
         using var world = new World();
         using var log = Logger.BeginCapture();
 
@@ -47,7 +46,9 @@ public sealed class BadValuesTests
 
         var property = storage.Properties.Single(p => p.Key == key).Property;
         Assert.Equal(expected, ((StoragePropertyInt)property).Value);
-        Assert.Equal([(key, (object)expected)], store.Writes);
+        // The value found is kept under a backup key, in the same save as the corrected one.
+        Assert.Equal([(key, (object)expected), (key + ".BACKUP", stored.ToString(System.Globalization.CultureInfo.InvariantCulture))], store.Writes.OrderBy(w => w.Key));
+        Assert.Single(store.Saves);
         var warning = Assert.Single(log.Warnings);
         Assert.Contains(key, warning);
         Assert.Contains(stored.ToString(System.Globalization.CultureInfo.InvariantCulture), warning);
@@ -170,5 +171,44 @@ public sealed class BadValuesTests
         Assert.True(items.HasItem(Roomrise.Level.Element.Type.ItemFists));
         Assert.Equal("[1, 2, 3]", store.GetString("OPENEDITEMS.BACKUP"));
         Assert.Contains(log.Warnings, w => w.Contains("OPENEDITEMS"));
+    }
+
+    public static TheoryData<object> UnreadableStages => new()
+    {
+        -1, int.MinValue, int.MaxValue, -102,
+        "abc", "\0", "", " ", "102", "102 ", "1e3", "٣", new string('9', 1_000_000),
+        102.5f, -0.5f, float.PositiveInfinity, float.NegativeInfinity, float.MaxValue, 0f,
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadableStages))]
+    public void A_stage_that_cannot_be_read_never_costs_the_wins_and_the_value_found_is_kept(object stored)
+    {
+        var store = new RecordingStore();
+        store.SetInt("CURRENTWINNUMBER", 92);
+        store.SetInt("MONEYAMOUNT", 300);
+        switch (stored)
+        {
+            case int n: store.SetInt("CURRENTSTAGE", n); break;
+            case float f: store.SetFloat("CURRENTSTAGE", f); break;
+            default: store.SetString("CURRENTSTAGE", (string)stored); break;
+        }
+        var raw = Roomrise.Framework.StoredValueText.Raw(store, "CURRENTSTAGE");
+        using var world = new World();
+        using var log = Logger.BeginCapture();
+
+        var storage = Load(store, world);
+
+        // A stage past the limit comes down to it; anything else is raised to the wins, which are never cut.
+        var expected = stored is int.MaxValue ? GameStorage.MaxLevels : 92;
+        Assert.Equal(expected, storage.CurrentStage.Value);
+        Assert.Equal(expected, store.GetInt("CURRENTSTAGE"));
+        Assert.Equal(92, store.GetInt("CURRENTWINNUMBER"));
+        Assert.Equal(300, store.GetInt("MONEYAMOUNT"));
+        Assert.Equal(raw, store.GetString("CURRENTSTAGE.BACKUP"));
+        Assert.False(store.HasKey("CURRENTSTAGE.BACKUP2"));
+        Assert.NotEmpty(log.Warnings);
+        Assert.All(log.Warnings, w => Assert.Contains("CURRENTSTAGE", w));
+        Assert.All(log.Warnings, w => Assert.True(w.Length < 400, "a warning shows a long value cut short"));
     }
 }

@@ -88,22 +88,27 @@ public sealed class StoredTextRecoveryTests : IDisposable
     }
 
     [Fact]
-    public void When_the_backup_cannot_be_written_the_damaged_text_stays_where_it_is()
+    public void When_the_device_refuses_the_backup_the_damaged_text_stays_saved_until_backup_and_clearing_go_together()
     {
-        _store.SetString("OPENEDPORTALS", "1,two,");
-        var storage = Start();
-        _store.FailWrites = true;
-        using var log = Logger.BeginCapture();
+        var store = new Support.RecordingStore();
+        store.SetString("OPENEDPORTALS", "1,two,");
+        var storage = new GameObject(_world, "storage").AddComponent<GameStorage>();
+        storage.Construct(store);
+        storage.Load();
+        store.Writes.Clear();
+        store.FailWrites = true;
 
-        Assert.Empty(Read(storage));
+        Assert.Empty(StoredTextRecovery.Read<int[]>(storage.OpenedPortals, store, "Bought portals", ReadPortals, () => []));
 
-        Assert.Equal("1,two,", _store.GetString("OPENEDPORTALS"));
-        Assert.False(_store.HasKey("OPENEDPORTALS.BACKUP"));
-        Assert.Contains("could not be kept", Assert.Single(log.Warnings));
+        // Neither half reached the device: it still holds the damaged text, and nothing was lost.
+        Assert.Empty(store.Writes);
+        Assert.True(store.HasUnsavedChanges);
+        Assert.Equal("", storage.OpenedPortals.Value);
 
-        // Once the device takes writes again, the next start keeps the text as usual.
-        _store.FailWrites = false;
-        Assert.Empty(Read(Start()));
-        Assert.Equal("1,two,", _store.GetString("OPENEDPORTALS.BACKUP"));
+        store.FailWrites = false;
+        Assert.True(store.Flush());
+        Assert.Equal(["OPENEDPORTALS", "OPENEDPORTALS.BACKUP"], store.Saves[^1].Order());
+        Assert.Equal("1,two,", store.GetString("OPENEDPORTALS.BACKUP"));
+        Assert.Equal("", store.GetString("OPENEDPORTALS", "absent"));
     }
 }

@@ -394,7 +394,7 @@ public sealed class GameSettingsTests
             seen.Add(new GameSettings(store).FrameCap.Value);
         }
         Assert.Equal([FrameCap.Fps120, FrameCap.Uncapped, FrameCap.Fps60, FrameCap.Fps120], seen);
-        Assert.Equal([120, 0, 60, 120], store.Writes.Select(w => (int)w.Value));
+        Assert.Equal([120, 0, 60, 120], store.Writes.Select(w => (int)w.Value!));
     }
 
     [Fact]

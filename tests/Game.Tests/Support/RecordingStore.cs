@@ -1,32 +1,26 @@
-using R3;
 using Roomrise.Engine.Storage;
 
 namespace Roomrise.Game.Tests.Support;
 
-/// <summary>An in-memory store that remembers every write, so tests can see what reached the device.</summary>
-public sealed class RecordingStore : IKeyValueStore
+/// <summary>An in-memory store that remembers what reached the device: every change, and which were saved together.</summary>
+public sealed class RecordingStore : KeyValueStore
 {
-    private readonly Dictionary<string, object> _values = [];
+    /// <summary>Every change saved, in order (a null value for a removed key).</summary>
+    public List<(string Key, object? Value)> Writes { get; } = [];
 
-    public List<(string Key, object Value)> Writes { get; } = [];
+    /// <summary>The keys of each save: one entry per transaction on a real device.</summary>
+    public List<string[]> Saves { get; } = [];
 
-    public IReadOnlyCollection<string> Keys => _values.Keys;
+    /// <summary>While true every save fails, like a full disk, and is kept for the next.</summary>
+    public bool FailWrites { get; set; }
 
-    /// <summary>Never emits: this store's writes cannot fail.</summary>
-    public Observable<StoreWriteFailure> WriteFailed => Observable.Empty<StoreWriteFailure>();
+    public override string Name => "(recording store)";
 
-    public bool HasKey(string key) => _values.ContainsKey(key);
-    public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
-    public float GetFloat(string key, float defaultValue = 0f) => _values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
-    public string GetString(string key, string defaultValue = "") => _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
-    public void SetInt(string key, int value) => Set(key, value);
-    public void SetFloat(string key, float value) => Set(key, value);
-    public void SetString(string key, string value) => Set(key, value);
-    public void DeleteKey(string key) => _values.Remove(key);
-
-    private void Set(string key, object value)
+    protected override string? TrySave(IReadOnlyList<StoreChange> changes)
     {
-        _values[key] = value;
-        Writes.Add((key, value));
+        if (FailWrites) return "writes are switched off";
+        foreach (var change in changes) Writes.Add((change.Key, change.Value));
+        Saves.Add([.. changes.Select(c => c.Key)]);
+        return null;
     }
 }

@@ -10,7 +10,10 @@ public static class GameProcess
     public static Process Start(params string[] args) => Start(null, args);
 
     /// <summary>Starts the game with some environment variables changed (null removes one).</summary>
-    public static Process Start(IReadOnlyDictionary<string, string?>? environment, params string[] args)
+    public static Process Start(IReadOnlyDictionary<string, string?>? environment, params string[] args) => StartFrom(GameAssembly, environment, args);
+
+    /// <summary>Starts a copy of the game kept elsewhere (with content of its own).</summary>
+    public static Process StartFrom(string assembly, IReadOnlyDictionary<string, string?>? environment, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -18,7 +21,7 @@ public static class GameProcess
             RedirectStandardOutput = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(GameAssembly);
+        start.ArgumentList.Add(assembly);
         foreach (var arg in args) start.ArgumentList.Add(arg);
         foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
         {
@@ -32,9 +35,13 @@ public static class GameProcess
     public static (int ExitCode, string StandardError) Run(params string[] args) => Run(null, args);
 
     /// <inheritdoc cref="Run(string[])"/>
-    public static (int ExitCode, string StandardError) Run(IReadOnlyDictionary<string, string?>? environment, params string[] args)
+    public static (int ExitCode, string StandardError) Run(IReadOnlyDictionary<string, string?>? environment, params string[] args) =>
+        RunFrom(GameAssembly, environment, args);
+
+    /// <inheritdoc cref="Run(string[])"/>
+    public static (int ExitCode, string StandardError) RunFrom(string assembly, IReadOnlyDictionary<string, string?>? environment, params string[] args)
     {
-        using var process = Start(environment, args);
+        using var process = StartFrom(assembly, environment, args);
         var error = process.StandardError.ReadToEndAsync();
         var output = process.StandardOutput.ReadToEndAsync();
         if (!process.WaitForExit(TimeSpan.FromSeconds(60)))

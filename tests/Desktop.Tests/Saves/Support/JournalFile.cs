@@ -31,6 +31,43 @@ public sealed class JournalFile(string path)
     /// <inheritdoc cref="AsJournalled(int)"/>
     public static string AsJournalled(string value) => JsonSerializer.Serialize(value);
 
+    /// <summary>Every write from <paramref name="start"/> on, in order: its key and its value as journalled ("null" for a removal).</summary>
+    public IEnumerable<(string Key, string Value)> WritesFrom(long start)
+    {
+        using var stream = new FileStream(Path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        stream.Position = start;
+        using var reader = new StreamReader(stream);
+        while (reader.ReadLine() is { } line)
+        {
+            if (Parse(line) is { } write) yield return write;
+        }
+    }
+
+    /// <summary>
+    /// The states the game's save went through from <paramref name="start"/> on, beginning with <paramref name="first"/>:
+    /// one after every complete change the journal marks. Values are in the journal's text, keyed like the store.
+    /// </summary>
+    public List<Dictionary<string, string>> WholeStatesFrom(long start, IReadOnlyDictionary<string, string> first)
+    {
+        var state = new Dictionary<string, string>(first);
+        var states = new List<Dictionary<string, string>> { new(state) };
+        using var stream = new FileStream(Path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        stream.Position = start;
+        using var reader = new StreamReader(stream);
+        while (reader.ReadLine() is { } line)
+        {
+            if (line == "{\"whole\":true}")
+            {
+                states.Add(new Dictionary<string, string>(state));
+                continue;
+            }
+            if (Parse(line) is not var (key, value)) continue;
+            if (value == "null") state.Remove(key);
+            else state[key] = value;
+        }
+        return states;
+    }
+
     /// <summary>Follows the journal from its current end: the keys of the lines added since, in order.</summary>
     public Tail Follow() => new(Path, new FileInfo(Path).Length);
 
@@ -55,6 +92,9 @@ public sealed class JournalFile(string path)
         private readonly List<string> _keys = [];
         private readonly StringBuilder _partial = new();
         private long _offset = start;
+
+        /// <summary>Where in the journal this run's lines begin.</summary>
+        public long Start { get; } = start;
 
         /// <summary>The key of every write seen so far, in the order written.</summary>
         public IReadOnlyList<string> Keys => _keys;
