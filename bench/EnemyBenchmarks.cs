@@ -19,21 +19,23 @@ using Roomrise.Weapons;
 namespace Roomrise.Bench;
 
 /// <summary>
-/// A stress level: a 30 × 30 floor with a few long walls, a target running round a circle through it, 50 enemies that
-/// have spotted it and chase it over the navigation mesh (half of them melee, half gunners of every ranged family),
-/// and muzzles along the edges that keep the air full, so that at least 200 bullets are in flight at any time. One
-/// operation is one frame of the simulation at 60 frames per second: fixed steps and physics, updates, per-frame
-/// timers, routines, navigation, animators and tweens. Nobody dies, so the frame stays the same after warm-up.
+/// A stress level: a floor with a few long walls, a target running round a circle through it, enemies of every family
+/// (half melee, half gunners) and muzzles along the edges that keep the air full. With 50 enemies the floor is 30 × 30,
+/// every enemy has spotted the target and chases it over the navigation mesh, and at least 200 bullets are in flight;
+/// with more the floor is 128 × 128, a fifth of them chase it, the rest stand idle in the outer rooms watching for it,
+/// and at least 500 bullets are in flight. One operation is one frame of the simulation at 60 frames per second: fixed
+/// steps and physics, updates, per-frame timers, routines, navigation, animators and tweens. Nobody dies, so the frame
+/// stays the same after warm-up.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
 public class EnemyBenchmarks
 {
-    public const int EnemyCount = 50;
-    public const int MinimumBulletsInFlight = 200;
     private const float Frame = 1f / 60f;
-    private const float ArenaSize = 30f;
     private const float CircleRadius = 8f;
+    // Idle enemies stand beyond this distance from the centre: out of reach of the target's circle even once a stray
+    // bullet has widened their watch to the hurt radius.
+    private const float IdleDistance = CircleRadius + AreaScanner.HurtRadius + 4f;
     private const int WarmUpFrames = 3600;
 
     private static readonly Element.Type[] Kinds =
@@ -41,6 +43,16 @@ public class EnemyBenchmarks
         Element.Type.EnemyBase, Element.Type.EnemyKnife01, Element.Type.EnemyAxe, Element.Type.EnemyKatana, Element.Type.EnemyBaseballBit,
         Element.Type.EnemyPistol01, Element.Type.EnemyRifle01, Element.Type.EnemyShotgun01, Element.Type.EnemyShuriken01, Element.Type.EnemyRocketLauncher,
     ];
+
+    /// <summary>Enemies in the level; 50 is the small arena where all of them chase.</summary>
+    [Params(50, 250, 500, 1000)]
+    public int EnemyCount { get; set; } = 50;
+
+    private bool IsSmall => EnemyCount <= 50;
+    private float ArenaSize => IsSmall ? 30f : 128f;
+    private int Chasing => IsSmall ? EnemyCount : EnemyCount / 5;
+    private int MinimumBulletsInFlight => IsSmall ? 200 : 500;
+    private int Turrets => IsSmall ? 24 : 64;
 
     private World _world = null!;
     private Container _container = null!;
@@ -68,7 +80,7 @@ public class EnemyBenchmarks
         // Nobody dies in the stress level: every enemy is all but unkillable.
         var enemies = new StorageEnemyConfigs
         {
-            EnemyConfigData = [new EnemyConfigData { Types = [.. StorageEnemyConfigs.EnemyTypes], Configs = [new EnemyBaseConfig { Health = 1e9f, ArgRadius = 60f, MoveSpeed = 3f }] }],
+            EnemyConfigData = [new EnemyConfigData { Types = [.. StorageEnemyConfigs.EnemyTypes], Configs = [new EnemyBaseConfig { Health = 1e9f, ArgRadius = IsSmall ? 60f : 4f, MoveSpeed = 3f }] }],
         };
         _container = new ContainerBuilder()
             .BindInstance(_world)
@@ -93,21 +105,24 @@ public class EnemyBenchmarks
         _target = Target();
         var looks = EnemyLooksConfig.Load(contentRoot);
         var lookTemplates = looks.Looks.ToDictionary(l => l, l => new EnemyTemplate(l));
+        var random = new Random(7);
         for (var i = 0; i < EnemyCount; i++)
         {
             var kind = Kinds[i % Kinds.Length];
-            var position = new Vector3(2f + i % 10 * 2.6f, 0f, i < 25 ? 2f + i / 10 * 1.5f : ArenaSize - 2f - (i - 25) / 10 * 1.5f);
+            var position = IsSmall
+                ? new Vector3(2f + i % 10 * 2.6f, 0f, i < 25 ? 2f + i / 10 * 1.5f : ArenaSize - 2f - (i - 25) / 10 * 1.5f)
+                : i < Chasing ? NearTheCircle(i) : IdleSpot(random);
             var element = _container.Instantiate(_world, lookTemplates[looks.LookOf(kind)], root.Transform, position, Quaternion.Identity);
             element.type = kind;
         }
-        for (var i = 0; i < 24; i++) Turret(i);
+        for (var i = 0; i < Turrets; i++) Turret(i);
 
         // A minute of play: the target's four laps let the physics grid's cells grow to the crowds that pass through them.
         for (var i = 0; i < WarmUpFrames; i++) Tick();
         var chasing = root.GetComponentsInChildren<EnemyAI>().Count(ai => ai.HasSpottedPlayer);
         var flying = BulletsInFlight;
         Console.WriteLine($"// Stress level after warm-up: {chasing} enemies chasing, {flying} bullets in flight, {_levelService.BulletsPoolTransform.ChildCount} bullets made.");
-        if (chasing != EnemyCount) throw new InvalidOperationException($"only {chasing} of {EnemyCount} enemies chase the target");
+        if (chasing != Chasing) throw new InvalidOperationException($"{chasing} of {EnemyCount} enemies chase the target, not {Chasing}");
         if (flying < MinimumBulletsInFlight) throw new InvalidOperationException($"only {flying} bullets are in flight");
     }
 
@@ -120,6 +135,22 @@ public class EnemyBenchmarks
 
     [Benchmark]
     public void SimulateFrame() => Tick();
+
+    /// <summary>A chaser's start: on the target's circle, spread round it, so it spots the target as it passes.</summary>
+    private Vector3 NearTheCircle(int index)
+    {
+        var angle = index * MathF.Tau / Chasing;
+        return new Vector3(ArenaSize / 2f + CircleRadius * MathF.Cos(angle), 0f, ArenaSize / 2f + CircleRadius * MathF.Sin(angle));
+    }
+
+    private Vector3 IdleSpot(Random random)
+    {
+        while (true)
+        {
+            var spot = new Vector3(2f + random.NextSingle() * (ArenaSize - 4f), 0f, 2f + random.NextSingle() * (ArenaSize - 4f));
+            if (Vector2.Distance(new Vector2(spot.X, spot.Z), new Vector2(ArenaSize / 2f)) > IdleDistance) return spot;
+        }
+    }
 
     private void Tick()
     {
@@ -136,7 +167,7 @@ public class EnemyBenchmarks
         {
             (new(ArenaSize / 2f, 0.5f, -0.06f), new(ArenaSize, 1f, 0.12f)), (new(ArenaSize / 2f, 0.5f, ArenaSize + 0.06f), new(ArenaSize, 1f, 0.12f)),
             (new(-0.06f, 0.5f, ArenaSize / 2f), new(0.12f, 1f, ArenaSize)), (new(ArenaSize + 0.06f, 0.5f, ArenaSize / 2f), new(0.12f, 1f, ArenaSize)),
-            (new(7f, 0.5f, 9f), new(6f, 1f, 0.12f)), (new(23f, 0.5f, 21f), new(6f, 1f, 0.12f)), (new(15f, 0.5f, 15f), new(0.12f, 1f, 5f)),
+            (new(7f, 0.5f, 9f), new(6f, 1f, 0.12f)), (new(23f, 0.5f, 21f), new(6f, 1f, 0.12f)), (new(ArenaSize / 2f, 0.5f, ArenaSize / 2f), new(0.12f, 1f, 5f)),
         })
         {
             Box("Wall", centre, size, Constants.Layers.Wall);
@@ -163,7 +194,7 @@ public class EnemyBenchmarks
     private void Turret(int index)
     {
         var side = index % 2 == 0;
-        var along = 1f + index / 2 * 2.4f;
+        var along = 1f + index / 2 * (IsSmall ? 2.4f : (ArenaSize - 2f) / (Turrets / 2));
         var position = side ? new Vector3(along, 1.1f, 0.5f) : new Vector3(ArenaSize - 0.5f, 1.1f, along);
         var muzzle = GameObject.Create(_world, "Turret", null, position, Quaternion.Euler(0f, side ? 0f : 270f, 0f));
         var factory = muzzle.AddComponent(new BaseBulletFactory { BulletTemplate = new BulletTemplate(BulletFactories.Tracer) });

@@ -6,8 +6,9 @@ using Roomrise.Level;
 namespace Roomrise.Bench;
 
 /// <summary>
-/// Building a level in the frame it is due: the largest shipped level (goal: under 2 ms) and a 64 × 64 stress pair of
-/// 64 rooms with 500 elements (goal: under one frame, 16.7 ms). One operation instantiates the level object, runs the
+/// Building a level in the frame it is due: the largest shipped level (goal: under 2 ms) and generated stress pairs of
+/// 8 × 8 rooms joined by doorways, with about one element per eight squares: 32 × 32, 64 × 64 (64 rooms, 500 elements)
+/// and 128 × 128 (256 rooms, 2,000 elements; goal: under one frame, 16.7 ms, and 2 MB). One operation instantiates the level object, runs the
 /// whole map generation (rooms, squares, walls, elements, doorways, navigation bake, hiding) and clears the level away
 /// again, so it is an upper bound on the frame in which the level is built.
 /// </summary>
@@ -18,14 +19,20 @@ public class LevelBenchmarks
     private HeadlessLevelScene _scene = null!;
     private LevelTemplate _template = null!;
 
-    [Params("largest shipped", "64x64 stress")]
+    [Params("largest shipped", "32x32 stress", "64x64 stress", "128x128 stress")]
     public string Level { get; set; } = "";
 
     [GlobalSetup]
     public void Setup()
     {
         var content = LevelContent.Load(FindContent());
-        _template = Level == "64x64 stress" ? StressLevel(content.ColorTable) : LargestShipped(content);
+        _template = Level switch
+        {
+            "32x32 stress" => StressLevel(content.ColorTable, 32),
+            "64x64 stress" => StressLevel(content.ColorTable, 64),
+            "128x128 stress" => StressLevel(content.ColorTable, 128),
+            _ => LargestShipped(content),
+        };
         _scene = HeadlessLevelScene.Create(content.CreateElementsData(), content.SquadViews, seed: 1);
         _scene.LevelService.SetDesignerLevel(_template);
     }
@@ -64,10 +71,10 @@ public class LevelBenchmarks
         return count;
     }
 
-    /// <summary>An 8 × 8 grid of 8 × 8 rooms, each joined to the next by a doorway, with 500 elements spread over them.</summary>
-    private static LevelTemplate StressLevel(MapSettingConfig colorTable)
+    /// <summary>A square of 8 × 8 rooms, each joined to the one above by a doorway, with an element per 8 squares spread over them.</summary>
+    public static LevelTemplate StressLevel(MapSettingConfig colorTable, int size)
     {
-        const int size = 64;
+        var roomsPerSide = size / 8;
         var colorOf = colorTable.ColorMapElements.ToDictionary(e => e.ObjectType, e => e.Color);
         var floor = new Color[size * size];
         var elements = new Color[size * size];
@@ -75,29 +82,31 @@ public class LevelBenchmarks
         {
             for (var y = 0; y < size; y++)
             {
-                var room = x / 8 + y / 8 * 8;
-                floor[y * size + x] = Color.FromBytes((byte)(40 + room * 3), (byte)(200 - room * 2), (byte)(room * 4), 255);
+                // A distinct colour per room.
+                var room = x / 8 + y / 8 * roomsPerSide;
+                floor[y * size + x] = Color.FromBytes((byte)(40 + room % 16 * 12), (byte)(200 - room / 16 * 12), (byte)(60 + room % 7 * 20), 255);
             }
         }
         // Doorways up the middle of the top row of every room below another.
         var placed = 0;
-        for (var rx = 0; rx < 8; rx++)
+        for (var rx = 0; rx < roomsPerSide; rx++)
         {
-            for (var ry = 0; ry < 7; ry++, placed++) elements[(ry * 8 + 7) * size + rx * 8 + 3] = colorOf[Element.Type.Sill];
+            for (var ry = 0; ry < roomsPerSide - 1; ry++, placed++) elements[(ry * 8 + 7) * size + rx * 8 + 3] = colorOf[Element.Type.Sill];
         }
         elements[1 * size + 1] = colorOf[Element.Type.Player];
-        elements[62 * size + 62] = colorOf[Element.Type.LevelPortal];
+        elements[(size - 2) * size + size - 2] = colorOf[Element.Type.LevelPortal];
         placed += 2;
         Element.Type[] mix = [Element.Type.EnemyBase, Element.Type.EnemyPistol01, Element.Type.Chest01, Element.Type.Health01, Element.Type.Bomb01, Element.Type.ItemPlaceholder01, Element.Type.ItemDollarPack01];
         var random = new Random(5);
-        while (placed < 500)
+        var count = size * size * 500 / (64 * 64);
+        while (placed < count)
         {
             var cell = random.Next(size * size);
             if (elements[cell].A > 0f || cell / size % 8 == 7) continue;
             elements[cell] = colorOf[mix[placed % mix.Length]];
             placed++;
         }
-        return new LevelTemplate("stress 64x64", new LevelImage("stress.floor", size, size, floor), new LevelImage("stress.elements", size, size, elements), colorTable);
+        return new LevelTemplate($"stress {size}x{size}", new LevelImage("stress.floor", size, size, floor), new LevelImage("stress.elements", size, size, elements), colorTable);
     }
 
     private static string FindContent()

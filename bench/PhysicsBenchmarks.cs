@@ -3,14 +3,16 @@ using BenchmarkDotNet.Attributes;
 using Roomrise.Engine.Mathematics;
 using Roomrise.Engine.Physics;
 using Roomrise.Engine.Scene;
+using Roomrise.Bench.Reference;
 
 namespace Roomrise.Bench;
 
 /// <summary>
 /// Sphere queries of radius 2 over a level-sized scene: 5,000 static colliders (a 64 × 64 floor of squares, walls,
 /// and trigger props on the item layer), answered by the grid and, as the baseline, by testing every collider with the
-/// same filters. "Everything" finds about 23 colliders per query (mostly floor squares); "Items" is the magnet's query,
-/// the item layer only.
+/// same filters, and by a textbook static grid of the same cell size in compressed rows. "Everything" finds about 23
+/// colliders per query (mostly floor squares); "Items" is the magnet's query, the item layer only; "Player" is an idle
+/// enemy's watch, a layer that holds one collider.
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsQueryBenchmarks
@@ -18,7 +20,7 @@ public class PhysicsQueryBenchmarks
     private const int Queries = 1000;
     private const float Radius = 2f;
 
-    [Params("Everything", "Items")]
+    [Params("Everything", "Items", "Player")]
     public string Mask { get; set; } = "Everything";
 
     private LayerMask _mask;
@@ -26,6 +28,7 @@ public class PhysicsQueryBenchmarks
     private World _world = null!;
     private Physics _physics;
     private Collider[] _colliders = [];
+    private TextbookGrid _textbook = null!;
     private Vector3[] _centers = [];
 
     [GlobalSetup]
@@ -44,7 +47,7 @@ public class PhysicsQueryBenchmarks
             var at = new Vector3(random.Next(64), 0.5f, random.Next(64) + 0.5f);
             colliders.Add(Box(at, along ? new Vector3(0.1f, 1f, 1f) : new Vector3(1f, 1f, 0.1f), 10));
         }
-        while (colliders.Count < 5000)
+        while (colliders.Count < 4999)
         {
             var go = new GameObject(_world, "prop") { Layer = 13 };
             go.Transform.Position = new Vector3(random.NextSingle() * 64f, 0.3f, random.NextSingle() * 64f);
@@ -53,13 +56,21 @@ public class PhysicsQueryBenchmarks
             sphere.IsTrigger = true;
             colliders.Add(sphere);
         }
+        var player = new GameObject(_world, "player") { Layer = 9 };
+        player.Transform.Position = new Vector3(31f, 0f, 33f);
+        colliders.Add(player.AddComponent(new CapsuleCollider { Radius = 0.3f, Height = 1.6f, Center = new Vector3(0f, 0.85f, 0f) }));
         _colliders = [.. colliders];
         _centers = new Vector3[Queries];
         for (var i = 0; i < Queries; i++) _centers[i] = new Vector3(random.NextSingle() * 64f, 0.5f, random.NextSingle() * 64f);
-        _mask = Mask == "Items" ? LayerMask.Of(13) : LayerMask.Everything;
+        _mask = Mask switch { "Items" => LayerMask.Of(13), "Player" => LayerMask.Of(9), _ => LayerMask.Everything };
         _physics = _world.Physics();
         // Places every collider in the grid before measuring.
+        _world.Tick(0f);
         _physics.OverlapSphere(Vector3.Zero, 1f, _buffer, LayerMask.Everything);
+        _textbook = new TextbookGrid(_colliders, SpatialGrid.CellSize);
+        var expected = GridQuery();
+        if (TextbookGridQuery() != expected || ScanEveryCollider() != expected)
+            throw new InvalidOperationException($"the three ways find different numbers of colliders ({expected}, {TextbookGridQuery()}, {ScanEveryCollider()})");
     }
 
     [GlobalCleanup]
@@ -91,6 +102,14 @@ public class PhysicsQueryBenchmarks
     {
         var total = 0;
         foreach (var center in _centers) total += _physics.OverlapSphere(center, Radius, _buffer, _mask);
+        return total;
+    }
+
+    [Benchmark(OperationsPerInvoke = Queries)]
+    public int TextbookGridQuery()
+    {
+        var total = 0;
+        foreach (var center in _centers) total += _textbook.OverlapSphere(center, Radius, _buffer, _mask);
         return total;
     }
 

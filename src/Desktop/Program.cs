@@ -3,6 +3,7 @@ using Roomrise.Content;
 using Roomrise.Desktop.Audio;
 using Roomrise.Desktop.Canvas;
 using Roomrise.Desktop.Cli;
+using Roomrise.Desktop.Diagnostics;
 using Roomrise.Desktop.Input;
 using Roomrise.Desktop.Replay;
 using Roomrise.Desktop.Screenshots;
@@ -17,6 +18,7 @@ using Roomrise.Level;
 using Roomrise.Replay;
 using Roomrise.Settings;
 using Roomrise.Engine.Hosting;
+using Roomrise.Engine.Scene;
 using Roomrise.Engine.Storage;
 
 namespace Roomrise.Desktop;
@@ -40,7 +42,30 @@ public static class Program
             Console.WriteLine(CommandLineOptions.Usage);
             return 0;
         }
+        if (options.ShowVersion)
+        {
+            Console.WriteLine(GameVersion.Display);
+            return 0;
+        }
 
+        // An unseeded run draws its seed here, so that a crash report can say how to repeat it.
+        var seed = options.Seed ?? Random.Shared.Next();
+        using var crash = new CrashReporter(FallbackCrashFolder(options.DataDir), seed);
+        try
+        {
+            return Run(options with { Seed = seed }, crash);
+        }
+        catch (Exception e) when (crash.Report(e))
+        {
+            return CrashExitCode;
+        }
+    }
+
+    /// <summary>The exit code of a run that ended on an unexpected error (a crash report was written).</summary>
+    public const int CrashExitCode = 3;
+
+    private static int Run(CommandLineOptions options, CrashReporter crash)
+    {
         var contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
         if (options.CheckContent) return LevelDesignerOptions.CheckContent(contentRoot, Console.Out, Console.Error, GameContentChecks.Files);
         if (options.DumpLevel is var (dumpFloor, dumpElements))
@@ -62,23 +87,31 @@ public static class Program
         using var replay = playback;
         var (startedSound, soundLog) = options.Headless ? (null, []) : StartSound();
         using var sound = startedSound;
-        GameSession session;
+        GameSession session = null!;
+        WindowHost? window = null;
+        CanvasLayer? canvas = null;
         try
         {
-            // Only a windowed game has a gamepad to rumble; headless runs never touch raylib.
-            session = GameSession.Start(options.DataDir, options.Seed, contentRoot, sound ?? (ISoundPlayer)new SilentSoundPlayer(), options.ResetSave,
-                rumble: options.Headless ? null : GamepadRumble.Play, saveJournal: options.SaveJournalPath);
+            GameSession StartSession(Action<World, IKeyValueStore>? opened) =>
+                // Only a windowed game has a gamepad to rumble; headless runs never touch raylib.
+                GameSession.Start(options.DataDir, options.Seed, contentRoot, sound ?? (ISoundPlayer)new SilentSoundPlayer(), options.ResetSave,
+                    rumble: options.Headless ? null : GamepadRumble.Play, opened: opened, saveJournal: options.SaveJournalPath);
+            if (options.Headless) session = StartSession(null);
+            else (session, window, canvas) = WindowedStart.Run(StartSession, settings => WindowOptionsFor(options, settings, () => session, replay));
             foreach (var (level, message) in soundLog) Logger.Write(level, message);
         }
         catch (Exception e) when (e is DataFolderUnavailableException or StoreUnavailableException or SaveResetException or InvalidDataException
-            or ConfigException or ContentRefusedException or LevelContentException)
+            or ConfigException or ContentRefusedException or LevelContentException or WindowUnavailableException)
         {
             Console.Error.WriteLine("roomrise: " + e.Message);
             return 1;
         }
 
         using (session)
+        using (window)
         {
+            crash.DataFolder = session.DataFolder.Path;
+            CrashTrigger.Attach(session.World);
             using var recording = options.RecordPath is { } recordPath ? RunRecording.Begin(session, recordPath, contentRoot, options.Seed, options.Level) : null;
             if (options.Level is var (floor, elements) && !TryPlayLevelAtOnce(session, contentRoot, floor, elements)) return 1;
             var watch = options.Watch && options.Level is var (watchedFloor, watchedElements) ? WatchLevel(session, contentRoot, watchedFloor, watchedElements) : null;
@@ -88,21 +121,10 @@ public static class Program
             recording?.Attach(session, bot);
             replay?.Attach(session);
             var exit = 0;
-            if (replay is not null && options.Headless) replay.RunHeadless(session.World, options.Frames);
-            else if (options.Headless && watch is not null) RunHeadlessInRealTime(session, options.Frames);
-            else if (options.Headless) RunHeadless(session, options.Frames ?? 0);
-            else
-            {
-                try
-                {
-                    exit = RunWindow(session, options, bot, recording, replay);
-                }
-                catch (WindowUnavailableException e)
-                {
-                    Console.Error.WriteLine("roomrise: " + e.Message);
-                    return 1;
-                }
-            }
+            if (replay is not null && window is null) replay.RunHeadless(session.World, options.Frames);
+            else if (window is null && watch is not null) RunHeadlessInRealTime(session, options.Frames);
+            else if (window is null) RunHeadless(session, options.Frames ?? 0, report);
+            else exit = RunWindow(session, window, options, bot, report, crash, recording, replay);
             var summary = report.Build();
             if (replay is not null)
             {
@@ -146,7 +168,14 @@ public static class Program
         return true;
     }
 
-    private static void RunHeadless(GameSession session, int frames) => new HeadlessHost(session.World).RunFrames(frames);
+    private static void RunHeadless(GameSession session, int frames, SessionReport report)
+    {
+        if (frames == 0) return;
+        var host = new HeadlessHost(session.World);
+        host.RunFrames(1);
+        report.MarkStarted();
+        host.RunFrames(frames - 1);
+    }
 
     /// <summary>
     /// Frames at the pace of a window (60 a second), so that files saved meanwhile are seen while the run lasts: a
@@ -184,27 +213,33 @@ public static class Program
         return watch;
     }
 
-    private static int RunWindow(GameSession session, CommandLineOptions options, AutoplayBot? bot, RunRecording? recording, ReplayPlayback? replay)
+    private static WindowOptions WindowOptionsFor(CommandLineOptions options, GameSettings settings, Func<GameSession> session, ReplayPlayback? replay) => new WindowOptions
     {
-        WindowHost? host = null;
+        TargetFps = settings.FrameCap.Value.TargetFps(),
+        VSync = settings.FrameCap.Value.UsesVSync(),
+        FrameLimit = options.BenchFrames ?? options.Frames ?? 0,
+        ScreenshotPath = options.ScreenshotPath,
+        // Asked only once frames run, when the session is built.
+        ScreenshotWhen = options.ScreenshotOn == ScreenshotMoment.Result ? () => session().Scene.Canvas.Result.HasFinishedShow : null,
+        RecordDrawTimes = options.BenchFrames is not null,
+        Title = GameVersion.Display,
+        IconPath = Path.Combine(AppContext.BaseDirectory, "content", WindowIcon.FileName),
+        FrameSeconds = replay is null ? null : replay.RecordedFrameSeconds,
+    }.WithPlayerSettings(settings).WithSize(options.WindowSize);
+
+    /// <summary>Runs the open window until it ends, then closes it.</summary>
+    private static int RunWindow(GameSession session, WindowHost window, CommandLineOptions options, AutoplayBot? bot, SessionReport sessionReport, CrashReporter crash,
+        RunRecording? recording, ReplayPlayback? replay)
+    {
         session.World.BecomeReactiveDefault();
-        var canvas = new CanvasLayer(session.World);
+        // The bot's stick goes in after the real devices have been read, so the window's gamepad does not undo it.
+        if (bot is not null) window.Layers.Insert(1, new AutoplayInput(bot));
         var settings = session.Scene.Settings;
-        var windowOptions = new WindowOptions
-        {
-            TargetFps = settings.FrameCap.Value.TargetFps(),
-            VSync = settings.FrameCap.Value.UsesVSync(),
-            FrameLimit = options.BenchFrames ?? options.Frames ?? 0,
-            ScreenshotPath = options.ScreenshotPath,
-            ScreenshotWhen = ScreenshotMomentOf(session, options.ScreenshotOn),
-            RecordDrawTimes = options.BenchFrames is not null,
-            FrameSeconds = replay is null ? null : replay.RecordedFrameSeconds,
-        }.WithPlayerSettings(settings).WithSize(options.WindowSize);
+        window.FirstFrameShown += sessionReport.MarkStarted;
+        // A scripted run shows the crash note for a frame and ends; a player reads it and closes the window.
+        crash.ShowOnScreen = path => CrashScreen.Show(path, oneFrame: window.Options.FrameLimit > 0);
         // A replay's input is the recording's alone: the devices are not read.
-        IScreenLayer[] layers = replay is not null ? [replay.WindowLayer(() => host), canvas]
-            : bot is null ? [new RaylibInputLayer(session.World), canvas]
-            : [new RaylibInputLayer(session.World), new AutoplayInput(bot), canvas];
-        using var window = host = new WindowHost(session.World, windowOptions, layers);
+        if (replay is not null) window.Layers[0] = replay.WindowLayer(() => window);
         using var windowSettings = WindowSettings.Bind(window, settings, session.World.Clock);
         ScreenshotKey.Bind(window, session.Scene.Toast, ScreenshotFolder.FromEnvironment(), TimeProvider.System);
         var pause = session.Scene.PausePanel;
@@ -215,7 +250,17 @@ public static class Program
             pause.Open();
         });
         using var quit = pause.QuitRequested.Subscribe(_ => window.RequestStop());
-        var report = window.Run();
+        WindowRunReport report;
+        try
+        {
+            while (window.RunFrame()) { }
+            report = window.Report();
+        }
+        finally
+        {
+            window.Close();
+            crash.ShowOnScreen = null;
+        }
         if (report.ScreenshotWritten is { } shot) Logger.Log($"Screenshot saved to {shot}.");
         if (options.BenchFrames is not null) PrintDrawTimes(report.DrawMilliseconds);
         if (options.ScreenshotOn == ScreenshotMoment.LastFrame || report.ScreenshotWritten is not null) return 0;
@@ -223,11 +268,18 @@ public static class Program
         return 1;
     }
 
-    private static Func<bool>? ScreenshotMomentOf(GameSession session, ScreenshotMoment moment) => moment switch
+    /// <summary>Where a crash before the data folder is open leaves its report: the folder it would have been, else here.</summary>
+    private static string FallbackCrashFolder(string? dataDir)
     {
-        ScreenshotMoment.Result => () => session.Scene.Canvas.Result.HasFinishedShow,
-        _ => null,
-    };
+        try
+        {
+            return DataFolder.Locate(dataDir, UserFolders.Current);
+        }
+        catch (DataFolderUnavailableException)
+        {
+            return Environment.CurrentDirectory;
+        }
+    }
 
     private static void PrintDrawTimes(IReadOnlyList<double> milliseconds)
     {
@@ -238,7 +290,6 @@ public static class Program
             $"draw ms over {sorted.Length} frames: median {At(0.5):F2}, p90 {At(0.9):F2}, p99 {At(0.99):F2}, max {sorted[^1]:F2}"));
     }
 
-    /// <summary>The bot's stick goes in after the real devices have been read, so the window's gamepad does not undo it.</summary>
     private sealed class AutoplayInput(AutoplayBot bot) : IScreenLayer
     {
         public void ReadInput(in ScreenMapping screen) => bot.FeedInput();

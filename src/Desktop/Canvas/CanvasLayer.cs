@@ -79,6 +79,9 @@ public sealed class CanvasLayer(World world) : IScreenLayer, IDisposable
         }
     }
 
+    /// <summary>Loads the fonts and textures now rather than at the first draw (the window must be open).</summary>
+    public void LoadResources() => EnsureResources();
+
     private void EnsureResources()
     {
         if (_fonts is not null) return;

@@ -24,6 +24,7 @@ public sealed record CommandLineOptions
     /// <summary>The window's size in pixels for this run, width by height; the player's window settings are left alone.</summary>
     public (int Width, int Height)? WindowSize { get; init; }
     public bool ShowHelp { get; init; }
+    public bool ShowVersion { get; init; }
 
     /// <summary>Write the run as a replay to this file.</summary>
     public string? RecordPath { get; init; }
@@ -64,10 +65,14 @@ public sealed record CommandLineOptions
                                   and print whether it ended in the recorded state
           --bench-frames N        draw N frames uncapped and print how long each draw took
           --window WxH            open a window of W by H pixels (1280x720), whatever the settings
+          --version               print the game's version
           --help                  show this text
 
-        Test aid (for the crash test):
+        Test aids (for the crash tests):
           --save-journal FILE     append every progress write to FILE before it is saved
+          ROOMRISE_TEST_CRASH_AT_FRAME=N
+                                  (environment) throw an unhandled error at frame N, which
+                                  writes a crash report
         """;
 
     /// <summary>Reads the arguments; a mistake throws <see cref="CommandLineException"/> naming the option.</summary>
@@ -98,6 +103,7 @@ public sealed record CommandLineOptions
                 "--window" => options with { WindowSize = Size(args, ref i) },
                 "--save-journal" => options with { SaveJournalPath = Value(args, ref i) },
                 "--help" or "-h" => options with { ShowHelp = true },
+                "--version" => options with { ShowVersion = true },
                 _ => throw new CommandLineException($"Unknown option '{arg}'. Try --help."),
             };
         }

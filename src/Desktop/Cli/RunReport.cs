@@ -6,6 +6,14 @@ namespace Roomrise.Desktop.Cli;
 /// <summary>The JSON summary of a run that <c>--report</c> writes.</summary>
 public sealed class RunReport
 {
+    /// <summary>The game's version.</summary>
+    public string Version { get; set; } = "";
+
+    /// <summary>
+    /// Milliseconds from the process's start to its first frame on screen; headless, to its first frame simulated.
+    /// </summary>
+    public double? StartupMs { get; set; }
+
     public long Frames { get; set; }
     public string MainState { get; set; } = "";
     public int CurrentStage { get; set; }
@@ -54,6 +62,15 @@ public sealed class RunReport
 
     /// <summary>Mean milliseconds one frame's simulation took (input to end of frame, drawing left out).</summary>
     public double AverageFrameMs { get; set; }
+
+    /// <summary>The slowest frame's simulation after the first frame (which builds the first scene), in milliseconds.</summary>
+    public double WorstFrameMs { get; set; }
+
+    /// <summary>The frame number of <see cref="WorstFrameMs"/>, to find the hitch again in a seeded run.</summary>
+    public long WorstFrame { get; set; }
+
+    /// <summary>The frame time that 99 % of the frames after the first stay within, in milliseconds.</summary>
+    public double P99FrameMs { get; set; }
 
     /// <summary>Median bytes allocated per frame once warmed up; absent when the run was too short to tell.</summary>
     public long? AllocatedBytesPerFrame { get; set; }

@@ -1,15 +1,26 @@
+using Roomrise.Engine.Storage;
+
 namespace Roomrise.Desktop.Screenshots;
 
 /// <summary>
-/// Where screenshots go: a Roomrise folder in the player's pictures folder, which is <c>$XDG_PICTURES_DIR</c> when that
-/// names an absolute path, else <c>~/Pictures</c>.
+/// Where screenshots go: a Roomrise folder in the player's pictures folder. On Linux that is <c>$XDG_PICTURES_DIR</c>
+/// when it names an absolute path, else <c>~/Pictures</c>; on Windows the system's Pictures folder; on macOS
+/// <c>~/Pictures</c>.
 /// </summary>
 public static class ScreenshotFolder
 {
     public const string FolderName = "Roomrise";
 
+    /// <summary>The folder for the system's folders; null when they name no usable place.</summary>
+    public static string? Resolve(UserFolders folders) => folders.System switch
+    {
+        DesktopSystem.Windows when !string.IsNullOrWhiteSpace(folders.MyPictures) => Path.Combine(folders.MyPictures, FolderName),
+        DesktopSystem.Linux => Resolve(folders.XdgPicturesDir, folders.Home),
+        _ => Resolve(null, folders.Home),
+    };
+
     /// <summary>
-    /// The folder for the given environment values; null when neither names a usable place. A relative pictures folder
+    /// The folder for the Linux environment values; null when neither names a usable place. A relative pictures folder
     /// is ignored, as the desktop's own tools ignore one.
     /// </summary>
     public static string? Resolve(string? xdgPicturesDir, string? home)
@@ -19,8 +30,7 @@ public static class ScreenshotFolder
         return null;
     }
 
-    public static string? FromEnvironment() =>
-        Resolve(Environment.GetEnvironmentVariable("XDG_PICTURES_DIR"), Environment.GetEnvironmentVariable("HOME"));
+    public static string? FromEnvironment() => Resolve(UserFolders.Current);
 
     /// <summary>A path as the player would write it: the home folder as "~".</summary>
     public static string ForDisplay(string path, string? home)

@@ -1,3 +1,5 @@
+using System.Globalization;
+using Roomrise.Desktop.Diagnostics;
 using Roomrise.Engine.Devices;
 using Roomrise.Engine.Diagnostics;
 using Roomrise.Engine.Scene;
@@ -45,11 +47,14 @@ public sealed class GameSession : IDisposable
     /// <exception cref="StoreUnavailableException">The save is in use or cannot be opened; it is left untouched.</exception>
     /// <exception cref="SaveResetException">The reset asked for could not be made; the save is unchanged.</exception>
     /// <exception cref="ContentRefusedException">The content cannot be used; each problem has been logged.</exception>
-    public static GameSession Start(string? dataDir, int? seed, string contentRoot, ISoundPlayer sound, bool resetSave = false, TimeProvider? clock = null, Action<HapticPattern>? rumble = null,
-        string? saveJournal = null)
+    /// <param name="opened">Called with the world and the save once both exist, before the scene is built.</param>
+    public static GameSession Start(string? dataDir, int? seed, string contentRoot, ISoundPlayer sound, bool resetSave = false, TimeProvider? clock = null,
+        Action<HapticPattern>? rumble = null, Action<World, IKeyValueStore>? opened = null, string? saveJournal = null)
     {
         var dataFolder = DataFolder.FromEnvironment(dataDir);
         var log = LogSetup.Install(dataFolder);
+        // In the log file only: standard error is kept for what the player must hear.
+        Logger.Write(LogLevel.Detail, $"{GameVersion.Display} on {SystemDescription.Current}; seed {(seed is { } s ? s.ToString(CultureInfo.InvariantCulture) : "random")}; data folder {dataFolder.Path}");
         var session = default(GameSession);
         var store = default(SqliteKeyValueStore);
         var journal = default(SaveJournal);
@@ -61,6 +66,7 @@ public sealed class GameSession : IDisposable
             // A broken component or subscriber is logged with its stack and the game plays on.
             world.Failures.Rethrow = false;
             R3.ObservableSystem.RegisterUnhandledExceptionHandler(e => world.Failures.Handle(e, "a subscription"));
+            opened?.Invoke(world, store);
             var scene = GameScene.Create(world, new GameSceneSettings(store, new JsonLinesAnalyticsSink(dataFolder.AnalyticsPath), new CameraShakeHapticDevice(world, rumble), sound, contentRoot));
             SaveWarning.Create(scene.Canvas.GetComponent<Engine.Ui.Canvas>()!.RectTransform, store.WriteFailed, store.SavingResumed);
             session = new GameSession(dataFolder, log, store, journal, world, scene);

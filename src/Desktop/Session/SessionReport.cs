@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using Roomrise.Actors;
 using Roomrise.Desktop.Cli;
+using Roomrise.Desktop.Diagnostics;
+using Roomrise.Engine.Diagnostics;
 using Roomrise.Flow;
 using Roomrise.Fx;
 using Roomrise.Hq;
@@ -23,12 +25,14 @@ public sealed class SessionReport : IDisposable
     private readonly GameSession _session;
     private readonly RunHistory _history;
     private readonly AllocationTally _allocatedBytes = new(WarmUpFrames);
+    private readonly FrameTimeTally _frameTicks = new();
     private readonly long _heapAtStart;
     private long _frameStartTimestamp;
     private long _frameStartBytes;
     private long _simulationTimestamps;
     private long _measuredFrames;
     private bool _inFrame;
+    private TimeSpan? _startup;
 
     private SessionReport(GameSession session)
     {
@@ -52,6 +56,8 @@ public sealed class SessionReport : IDisposable
         var level = container.Resolve<LevelService>().CurrentLevel;
         return new RunReport
         {
+            Version = GameVersion.Number,
+            StartupMs = _startup is { } startup ? Math.Round(startup.TotalMilliseconds, 1) : null,
             Frames = _session.World.Clock.FrameCount,
             MainState = _session.Scene.MainStateMachine.CurrentState.ToString(),
             CurrentStage = storage.CurrentStage.Value,
@@ -75,6 +81,9 @@ public sealed class SessionReport : IDisposable
             ProgressBars = _session.Scene.Canvas.GameBars.ProgressBars.Count,
             CurrencyBlanks = CurrencyBlanksOf(container.Resolve<CashFlowDisplayService>()),
             AverageFrameMs = _measuredFrames == 0 ? 0 : Math.Round(Stopwatch.GetElapsedTime(0, _simulationTimestamps).TotalMilliseconds / _measuredFrames, 4),
+            WorstFrameMs = Milliseconds(_frameTicks.Worst),
+            WorstFrame = _frameTicks.WorstFrame,
+            P99FrameMs = Milliseconds(_frameTicks.Percentile(0.99)),
             AllocatedBytesPerFrame = _allocatedBytes.Median(),
             Errors = [.. _session.Errors],
             Levels = _history.Levels,
@@ -90,6 +99,16 @@ public sealed class SessionReport : IDisposable
         _session.World.FrameEnded -= OnFrameEnded;
     }
 
+    /// <summary>
+    /// Notes how long the program took to start: called when its first frame is shown, or simulated when headless.
+    /// </summary>
+    public void MarkStarted()
+    {
+        if (_startup is not null) return;
+        _startup = StartupClock.SinceProcessStart();
+        Logger.Write(LogLevel.Detail, FormattableString.Invariant($"Started in {_startup.Value.TotalSeconds:F2} s."));
+    }
+
     /// <summary>The median of the values after the warm-up; null when the warm-up leaves fewer than 100 frames.</summary>
     public static long? MedianAfterWarmUp(IReadOnlyList<long> perFrame)
     {
@@ -97,6 +116,26 @@ public sealed class SessionReport : IDisposable
         foreach (var bytes in perFrame) tally.Add(bytes);
         return tally.Median();
     }
+
+    /// <summary>The largest value after the first, and its frame number (counted from 1); 0 when there is none.</summary>
+    public static long WorstAfterFirst(IReadOnlyList<long> perFrame, out long frame)
+    {
+        var tally = Tally(perFrame);
+        frame = tally.WorstFrame;
+        return tally.Worst;
+    }
+
+    /// <summary>The smallest value that <paramref name="fraction"/> of the values after the first stay within; 0 when there is none.</summary>
+    public static long PercentileAfterFirst(IReadOnlyList<long> perFrame, double fraction) => Tally(perFrame).Percentile(fraction);
+
+    private static FrameTimeTally Tally(IReadOnlyList<long> perFrame)
+    {
+        var tally = new FrameTimeTally();
+        foreach (var ticks in perFrame) tally.Add(ticks);
+        return tally;
+    }
+
+    private static double Milliseconds(long ticks) => Math.Round(Stopwatch.GetElapsedTime(0, ticks).TotalMilliseconds, 4);
 
     private static int CurrencyBlanksOf(CashFlowDisplayService display) => display.BlankMoneyPool.Count + display.BlankCrystalPool.Count;
 
@@ -128,5 +167,6 @@ public sealed class SessionReport : IDisposable
         _simulationTimestamps += end - _frameStartTimestamp;
         _measuredFrames++;
         _allocatedBytes.Add(bytes);
+        _frameTicks.Add(end - _frameStartTimestamp);
     }
 }

@@ -75,6 +75,9 @@ public sealed class WindowHost(World world, WindowOptions options, IEnumerable<I
     /// <summary>Raised with the finished frame after F12 was pressed.</summary>
     public event Action<FrameCapture>? ScreenshotTaken;
 
+    /// <summary>Raised once the first frame is on screen (the start-up time is measured to here).</summary>
+    public event Action? FirstFrameShown;
+
     /// <summary>Raised just before the window closes, while it can still be asked where it is.</summary>
     public event Action? Closing;
 
@@ -139,6 +142,7 @@ public sealed class WindowHost(World world, WindowOptions options, IEnumerable<I
                     $"The window could not be opened (DISPLAY is '{Environment.GetEnvironmentVariable("DISPLAY") ?? "unset"}'); run under a desktop session or xvfb-run.");
             }
             Raylib.SetExitKey(KeyboardKey.Null);
+            if (Options.IconPath is { } icon) WindowIcon.Apply(icon);
             Raylib.SetWindowMinSize(MinimumSide, MinimumSide);
             Raylib.SetTargetFPS(FrameRate.TargetFps);
             PlaceWindow();
@@ -205,6 +209,7 @@ public sealed class WindowHost(World world, WindowOptions options, IEnumerable<I
         if (requested is not null) ScreenshotTaken?.Invoke(requested);
         _drawTimes?.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
         LastDrawStats = renderer.LastStats;
+        if (_frames == 0) FirstFrameShown?.Invoke();
         _frames++;
         return true;
     }

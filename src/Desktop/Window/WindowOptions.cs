@@ -8,6 +8,9 @@ public sealed record WindowOptions
     public int Height { get; init; } = 720;
     public string Title { get; init; } = "Roomrise";
 
+    /// <summary>The PNG shown as the window's icon; none of the game's own when null.</summary>
+    public string? IconPath { get; init; }
+
     /// <summary>Where the window's top-left corner goes on the desktop (where the player left it); the system's choice when null.</summary>
     public int? X { get; init; }
     public int? Y { get; init; }

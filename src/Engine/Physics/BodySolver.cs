@@ -72,13 +72,13 @@ internal sealed class BodySolver(PhysicsWorld physics)
         {
             var collider = body.Colliders[c];
             if (collider.IsTrigger) continue;
+            var layer = collider.GameObject.Layer;
             var bounds = collider.WorldBounds.Expanded(SpatialGrid.QueryMargin);
             _candidates.Clear();
-            foreach (var other in physics.Grid.Candidates(bounds, physics.NextStamp()))
+            foreach (var other in physics.Grid.Candidates(bounds, physics.NextStamp(), matrix.RowOf(layer)))
             {
                 _candidates.Add(other.Collider);
             }
-            var layer = collider.GameObject.Layer;
             foreach (var other in _candidates)
             {
                 if (other.AttachedRigidbody == body || other.IsTrigger || !other.IsRegistered) continue;

@@ -60,7 +60,7 @@ internal sealed class ColliderQueries(PhysicsWorld physics)
         var walk = new GridRayWalk(physics.Grid, origin, direction, maxDistance);
         while (walk.Next(out var cellX, out var cellZ, out var leaveDistance))
         {
-            foreach (ref readonly var entry in physics.Grid.EntriesAt(cellX, cellZ))
+            foreach (ref readonly var entry in physics.Grid.EntriesAt(cellX, cellZ, mask.Bits))
             {
                 var collider = entry.Collider;
                 if (!entry.IsSingleCell)
@@ -106,13 +106,14 @@ internal sealed class ColliderQueries(PhysicsWorld physics)
         }
         // PERF: the hottest loop of the game: cells scanned in place, entries judged on their copied data first.
         grid.Range(bounds, out var minX, out var minZ, out var maxX, out var maxZ);
+        var layers = mask.Bits;
         for (var z = minZ; z <= maxZ; z++)
         {
             for (var x = minX; x <= maxX; x++)
             {
-                foreach (ref readonly var entry in grid.EntriesAt(x, z))
+                foreach (ref readonly var entry in grid.EntriesAt(x, z, layers))
                 {
-                    if (!entry.Bounds.Intersects(bounds)) continue;
+                    if ((entry.LayerBit & layers) == 0 || !entry.Bounds.Intersects(bounds)) continue;
                     if (!entry.IsSingleCell)
                     {
                         if (entry.Collider.QueryStamp == stamp) continue;
@@ -129,7 +130,7 @@ internal sealed class ColliderQueries(PhysicsWorld physics)
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Take(in GridEntry entry, in WorldShape query, in QueryFilter filter, Span<Collider> results, List<Collider>? all, ref int count)
     {
-        if ((entry.IsTrigger && !filter.IncludeTriggers) || !filter.Mask.Contains(entry.Layer)) return false;
+        if ((entry.IsTrigger && !filter.IncludeTriggers) || (entry.LayerBit & filter.Mask.Bits) == 0) return false;
         // A sphere against a box along the world axes needs only the box's bounds, already in the entry.
         bool touches;
         if (entry.IsWorldAlignedBox && filter.IsSphere)

@@ -63,14 +63,14 @@ internal sealed class ContactTracker(PhysicsWorld physics)
 
     private void DetectAround(Rigidbody body, Collider collider)
     {
+        var layer = collider.GameObject.Layer;
+        var matrix = physics.LayerCollisions;
         var bounds = collider.WorldBounds.Expanded(ContactOffset + SpatialGrid.QueryMargin);
         _candidates.Clear();
-        foreach (var other in physics.Grid.Candidates(bounds, physics.NextStamp()))
+        foreach (var other in physics.Grid.Candidates(bounds, physics.NextStamp(), matrix.RowOf(layer)))
         {
             _candidates.Add(other.Collider);
         }
-        var layer = collider.GameObject.Layer;
-        var matrix = physics.LayerCollisions;
         foreach (var other in _candidates)
         {
             if (other == collider || other.AttachedRigidbody == body) continue;

@@ -46,6 +46,9 @@ public sealed class LayerCollisionMatrix
         return new LayerMask(_rows[layer]);
     }
 
+    /// <summary>The bits of the layers that <paramref name="layer"/> meets; none for a layer outside 0..31.</summary>
+    internal int RowOf(int layer) => layer is >= 0 and < LayerCount ? _rows[layer] : 0;
+
     private static void Check(int layer, string name)
     {
         if (layer is < 0 or >= LayerCount) throw new ArgumentOutOfRangeException(name, layer, "Layers are numbered 0 to 31.");

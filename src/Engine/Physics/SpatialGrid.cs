@@ -16,7 +16,8 @@ internal struct GridPlacement
 /// PERF: a dense array of cells that grows to cover the level once; cell lists grow and never shrink, so moving
 /// colliders do not allocate once the scene is warm. Each cell entry carries a copy of its collider's bounds, so a
 /// query skips what lies outside its box without touching the collider, and a collider that lies in one cell only
-/// needs no mark against being met twice.
+/// needs no mark against being met twice. Each cell also knows which layers it holds, so a query for a few layers (the
+/// player, the items, the walls) passes over the cells of the floor without reading their entries.
 /// </summary>
 internal sealed class SpatialGrid
 {
@@ -52,6 +53,16 @@ internal sealed class SpatialGrid
         ref var cell = ref _cells[(cellX - _minX) + (cellZ - _minZ) * _width];
         return cell.Items.AsSpan(0, cell.Count);
     }
+
+    /// <summary>The entries of a cell, or none when the cell holds nothing on the <paramref name="layers"/>.</summary>
+    public ReadOnlySpan<GridEntry> EntriesAt(int cellX, int cellZ, int layers)
+    {
+        ref var cell = ref _cells[(cellX - _minX) + (cellZ - _minZ) * _width];
+        return (cell.Layers & layers) == 0 ? default : cell.Items.AsSpan(0, cell.Count);
+    }
+
+    /// <summary>A layer's bit in a layer set; a layer outside 0..31 has none, as no mask or matrix row contains it.</summary>
+    internal static int LayerBit(int layer) => layer is >= 0 and < 32 ? 1 << layer : 0;
 
     /// <summary>Puts the collider where its current bounds say, moving it only if its cells changed.</summary>
     public void Place(Collider collider)
@@ -124,11 +135,14 @@ internal sealed class SpatialGrid
         maxZ = Math.Min(_minZ + _depth - 1, CellOf(Math.Min(bounds.Max.Z, 1e9f)));
     }
 
-    /// <summary>Every collider whose bounds meet <paramref name="bounds"/>, each once (marked with <paramref name="stamp"/> where needed).</summary>
-    public CandidateEnumerator Candidates(in Bounds bounds, int stamp)
+    /// <summary>
+    /// Every collider on the <paramref name="layers"/> whose bounds meet <paramref name="bounds"/>, each once (marked
+    /// with <paramref name="stamp"/> where needed), in the order a search of every layer would meet them.
+    /// </summary>
+    public CandidateEnumerator Candidates(in Bounds bounds, int stamp, int layers)
     {
         Range(bounds, out var minX, out var minZ, out var maxX, out var maxZ);
-        return new CandidateEnumerator(this, bounds, minX, minZ, maxX, maxZ, stamp);
+        return new CandidateEnumerator(this, bounds, minX, minZ, maxX, maxZ, stamp, layers);
     }
 
     private static GridPlacement Measure(in Bounds bounds, out bool oversized)
@@ -187,19 +201,26 @@ internal sealed class SpatialGrid
     {
         public GridEntry[] Items;
         public int Count;
+        /// <summary>A bit for every layer of the entries (kept exact: rebuilt when an entry leaves or changes layer).</summary>
+        public int Layers;
 
         public void Add(Collider collider)
         {
             // PERF: a cell starts with room for its squares and walls and a crowd passing through, so fighters gathering
             // in a room seldom make it grow during play (a few hundred cells of a level hold anything at all).
             if (Count == Items.Length) Array.Resize(ref Items, Math.Max(InitialCellCapacity, Items.Length * 2));
-            Items[Count++] = new GridEntry(collider);
+            var entry = new GridEntry(collider);
+            Items[Count++] = entry;
+            Layers |= entry.LayerBit;
         }
 
-        public readonly void Refresh(Collider collider)
+        public void Refresh(Collider collider)
         {
             var index = IndexOf(collider);
-            if (index >= 0) Items[index] = new GridEntry(collider);
+            if (index < 0) return;
+            var layer = Items[index].Layer;
+            Items[index] = new GridEntry(collider);
+            if (Items[index].Layer != layer) RecountLayers();
         }
 
         public void Remove(Collider collider)
@@ -208,6 +229,14 @@ internal sealed class SpatialGrid
             if (index < 0) return;
             Items[index] = Items[--Count];
             Items[Count] = default;
+            RecountLayers();
+        }
+
+        private void RecountLayers()
+        {
+            var layers = 0;
+            for (var i = 0; i < Count; i++) layers |= Items[i].LayerBit;
+            Layers = layers;
         }
 
         private readonly int IndexOf(Collider collider)
@@ -228,13 +257,14 @@ internal sealed class SpatialGrid
     {
         private readonly SpatialGrid _grid;
         private readonly Bounds _bounds;
-        private readonly int _minX, _maxX, _maxZ, _stamp;
+        private readonly int _minX, _maxX, _maxZ, _stamp, _layers;
         private int _x, _z, _index;
         private bool _inOversized;
         private ReadOnlySpan<GridEntry> _items;
 
-        internal CandidateEnumerator(SpatialGrid grid, in Bounds bounds, int minX, int minZ, int maxX, int maxZ, int stamp)
+        internal CandidateEnumerator(SpatialGrid grid, in Bounds bounds, int minX, int minZ, int maxX, int maxZ, int stamp, int layers)
         {
+            _layers = layers;
             _grid = grid;
             _bounds = bounds;
             _minX = minX;
@@ -261,14 +291,14 @@ internal sealed class SpatialGrid
                 while (++_index < oversized.Count)
                 {
                     var c = oversized[_index];
-                    if (c.QueryStamp == _stamp || !c.WorldBounds.Intersects(_bounds)) continue;
+                    if (c.QueryStamp == _stamp || (LayerBit(c.GameObject.Layer) & _layers) == 0 || !c.WorldBounds.Intersects(_bounds)) continue;
                     c.QueryStamp = _stamp;
                     Current = new GridEntry(c);
                     return true;
                 }
                 _inOversized = false;
                 if (_x > _maxX || _z > _maxZ) return false;
-                _items = _grid.EntriesAt(_x, _z);
+                _items = _grid.EntriesAt(_x, _z, _layers);
                 _index = -1;
             }
             while (true)
@@ -276,7 +306,7 @@ internal sealed class SpatialGrid
                 while (++_index < _items.Length)
                 {
                     ref readonly var entry = ref _items[_index];
-                    if (!entry.Bounds.Intersects(_bounds)) continue;
+                    if ((entry.LayerBit & _layers) == 0 || !entry.Bounds.Intersects(_bounds)) continue;
                     if (!entry.IsSingleCell)
                     {
                         var c = entry.Collider;
@@ -291,7 +321,7 @@ internal sealed class SpatialGrid
                     _x = _minX;
                     if (++_z > _maxZ) return false;
                 }
-                _items = _grid.EntriesAt(_x, _z);
+                _items = _grid.EntriesAt(_x, _z, _layers);
                 _index = -1;
             }
         }
@@ -308,6 +338,7 @@ internal readonly struct GridEntry(Collider collider)
     public readonly Bounds Bounds = collider.WorldBounds;
     public readonly Collider Collider = collider;
     public readonly int Layer = collider.GameObject.Layer;
+    public readonly int LayerBit = SpatialGrid.LayerBit(collider.GameObject.Layer);
     public readonly bool IsSingleCell = collider.Placement.MinX == collider.Placement.MaxX && collider.Placement.MinZ == collider.Placement.MaxZ;
     public readonly bool IsTrigger = collider.IsTrigger;
     public readonly bool IsWorldAlignedBox = collider.WorldShape.Kind == ShapeKind.Box

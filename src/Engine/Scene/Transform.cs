@@ -143,7 +143,7 @@ public sealed class Transform
         var scale = LossyScale;
 
         var wasRoot = Parent is null;
-        Parent?._children.Remove(this);
+        Parent?._children.RemoveLastMatch(this);
         Parent = parent;
         parent?._children.Add(this);
         if (wasRoot != (parent is null)) GameObject.World.OnRootChanged(GameObject, parent is null);
@@ -180,7 +180,7 @@ public sealed class Transform
         return false;
     }
 
-    internal void DetachChildForDestroy(Transform child) => _children.Remove(child);
+    internal void DetachChildForDestroy(Transform child) => _children.RemoveLastMatch(child);
 
     private static float Divide(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;
 

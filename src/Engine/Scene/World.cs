@@ -148,7 +148,7 @@ public sealed class World : IDisposable
     internal void OnRootChanged(GameObject gameObject, bool isRoot)
     {
         if (isRoot) { if (!_roots.Contains(gameObject)) _roots.Add(gameObject); }
-        else _roots.Remove(gameObject);
+        else _roots.RemoveLastMatch(gameObject);
     }
 
     private void RunFixedSteps()
@@ -199,7 +199,7 @@ public sealed class World : IDisposable
         DestroyTree(gameObject);
         var parent = gameObject.Transform.Parent;
         if (parent is not null) parent.DetachChildForDestroy(gameObject.Transform);
-        else _roots.Remove(gameObject);
+        else _roots.RemoveLastMatch(gameObject);
     }
 
     private void DestroyTree(GameObject gameObject)

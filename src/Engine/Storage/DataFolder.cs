@@ -1,9 +1,11 @@
 namespace Roomrise.Engine.Storage;
 
 /// <summary>
-/// The player's data folder: the save file, the log and the analytics lines. Chosen by <c>--data-dir</c>, else
-/// <c>$XDG_DATA_HOME/roomrise</c>, else <c>~/.local/share/roomrise</c>; created if missing and checked to be writable
-/// before anything is stored in it.
+/// The player's data folder: the save file, the log, the analytics lines and crash reports. Chosen by
+/// <c>--data-dir</c>, else where the system keeps a program's data: on Linux <c>$XDG_DATA_HOME/roomrise</c>, else
+/// <c>~/.local/share/roomrise</c>; on Windows <c>%APPDATA%\Roomrise</c>; on macOS
+/// <c>~/Library/Application Support/Roomrise</c>. Created if missing and checked to be writable before anything is
+/// stored in it.
 /// </summary>
 public sealed class DataFolder
 {
@@ -11,7 +13,9 @@ public sealed class DataFolder
     public const string LogFileName = "roomrise.log";
     public const string AnalyticsFileName = "analytics.jsonl";
 
-    private const string FolderName = "roomrise";
+    // Linux folders under the home folder are lower case by custom; Windows and macOS show theirs by the program's name.
+    private const string LinuxFolderName = "roomrise";
+    private const string WindowsAndMacFolderName = "Roomrise";
 
     private DataFolder(string path) => Path = path;
 
@@ -23,25 +27,31 @@ public sealed class DataFolder
     public string AnalyticsPath => System.IO.Path.Combine(Path, AnalyticsFileName);
 
     /// <summary>
-    /// Where the data folder is, from the command line's choice and the environment's values (passed in, so that
-    /// tests need not change the process environment). A relative <c>--data-dir</c> is taken from the current folder;
-    /// a relative or empty <c>XDG_DATA_HOME</c> is ignored, as the XDG rules say.
+    /// Where the data folder is, from the command line's choice and the system's folders. A relative <c>--data-dir</c>
+    /// is taken from the current folder; on Linux a relative or empty <c>XDG_DATA_HOME</c> is ignored, as the XDG rules say.
     /// </summary>
-    /// <exception cref="DataFolderUnavailableException">Neither an option, XDG_DATA_HOME nor a home folder is known.</exception>
-    public static string Locate(string? dataDirOption, string? xdgDataHome, string? home)
+    /// <exception cref="DataFolderUnavailableException">Neither an option nor the system's folders name a place.</exception>
+    public static string Locate(string? dataDirOption, UserFolders folders)
     {
         if (!string.IsNullOrEmpty(dataDirOption)) return System.IO.Path.GetFullPath(dataDirOption);
-        if (!string.IsNullOrEmpty(xdgDataHome) && System.IO.Path.IsPathRooted(xdgDataHome))
-            return System.IO.Path.GetFullPath(System.IO.Path.Combine(xdgDataHome, FolderName));
-        if (!string.IsNullOrEmpty(home))
-            return System.IO.Path.GetFullPath(System.IO.Path.Combine(home, ".local", "share", FolderName));
-        throw new DataFolderUnavailableException("",
-            "No data folder can be chosen: HOME is not set. Pass --data-dir DIR to say where saves should go.");
+        var located = folders.System switch
+        {
+            DesktopSystem.Windows when !string.IsNullOrEmpty(folders.RoamingAppData) => System.IO.Path.Combine(folders.RoamingAppData, WindowsAndMacFolderName),
+            DesktopSystem.MacOS when !string.IsNullOrEmpty(folders.Home) =>
+                System.IO.Path.GetFullPath(System.IO.Path.Combine(folders.Home, "Library", "Application Support", WindowsAndMacFolderName)),
+            DesktopSystem.Linux when !string.IsNullOrEmpty(folders.XdgDataHome) && System.IO.Path.IsPathRooted(folders.XdgDataHome) =>
+                System.IO.Path.GetFullPath(System.IO.Path.Combine(folders.XdgDataHome, LinuxFolderName)),
+            DesktopSystem.Linux when !string.IsNullOrEmpty(folders.Home) =>
+                System.IO.Path.GetFullPath(System.IO.Path.Combine(folders.Home, ".local", "share", LinuxFolderName)),
+            _ => null,
+        };
+        return located ?? throw new DataFolderUnavailableException("", folders.System == DesktopSystem.Windows
+            ? "No data folder can be chosen: the system names no application data folder. Pass --data-dir DIR to say where saves should go."
+            : "No data folder can be chosen: HOME is not set. Pass --data-dir DIR to say where saves should go.");
     }
 
     /// <summary>Locates the folder from this process's environment and opens it.</summary>
-    public static DataFolder FromEnvironment(string? dataDirOption) =>
-        Open(Locate(dataDirOption, Environment.GetEnvironmentVariable("XDG_DATA_HOME"), Environment.GetEnvironmentVariable("HOME")));
+    public static DataFolder FromEnvironment(string? dataDirOption) => Open(Locate(dataDirOption, UserFolders.Current));
 
     /// <summary>Creates the folder if needed and checks that a file can be written in it.</summary>
     /// <exception cref="DataFolderUnavailableException">The folder cannot be created or written, naming it.</exception>

@@ -48,6 +48,9 @@ public sealed partial class PausePanel
     public Button ResetKeysButton { get; private set; } = null!;
     public Button QuitButton { get; private set; } = null!;
 
+    /// <summary>The small version line in the card's lower corner.</summary>
+    public Text VersionLabel { get; private set; } = null!;
+
     /// <summary>The button that rebinds <paramref name="action"/>; its label lists the control's keys.</summary>
     public Button BindingButton(InputAction action) => _bindingButtons[action].Button;
 
@@ -89,6 +92,9 @@ public sealed partial class PausePanel
         _hint = UiFactory.Label(card, "Hint", GamepadHint, 19, UiFactory.Ink with { A = 0.75f }, new Vector2(0, 298), new Vector2(RowWidth + 20, 52));
         _hint.Bold = false;
         QuitButton = UiFactory.TextButton(card, "Quit", "Quit", new Vector2(0, 364), new Vector2(RowWidth, 60), new Color(0.93f, 0.45f, 0.4f)).Button;
+        VersionLabel = UiFactory.Label(card, "Version", "v" + GameVersion.Number, 15, UiFactory.Ink with { A = 0.55f }, new Vector2(0, 409), new Vector2(RowWidth, 20));
+        VersionLabel.Alignment = TextAlignment.Right;
+        VersionLabel.Bold = false;
 
         Navigation = backdrop.GameObject.AddComponent<ButtonNavigation>();
         Navigation.FirstFocus = ResumeButton;

@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Time.Testing;
 using Roomrise.Desktop.Screenshots;
 using Roomrise.Desktop.Window;
+using Roomrise.Engine.Storage;
 using StbImageSharp;
 
 namespace Roomrise.Desktop.Tests.Screenshots;
@@ -22,6 +23,21 @@ public sealed class ScreenshotFolderTests
     {
         Assert.Equal(expected, ScreenshotFolder.Resolve(pictures, home));
     }
+
+    public static TheoryData<UserFolders, string?> Systems => new()
+    {
+        { new UserFolders(DesktopSystem.Linux, "/home/ann") { XdgPicturesDir = "/home/ann/Bilder" }, "/home/ann/Bilder/Roomrise" },
+        // The XDG variable is a Linux rule: a Mac's pictures are in ~/Pictures.
+        { new UserFolders(DesktopSystem.MacOS, "/Users/ann") { XdgPicturesDir = "/elsewhere" }, "/Users/ann/Pictures/Roomrise" },
+        { new UserFolders(DesktopSystem.Windows, "/users/ann") { MyPictures = "/users/ann/OneDrive/Pictures" }, Path.Combine("/users/ann/OneDrive/Pictures", "Roomrise") },
+        { new UserFolders(DesktopSystem.Windows, "/users/ann"), Path.Combine("/users/ann", "Pictures", "Roomrise") },
+        { new UserFolders(DesktopSystem.MacOS, null), null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Systems))]
+    public void Each_system_keeps_screenshots_in_its_own_pictures_folder(UserFolders folders, string? expected) =>
+        Assert.Equal(expected, ScreenshotFolder.Resolve(folders));
 
     [Theory]
     [InlineData("/home/ann/Pictures/Roomrise/a.png", "/home/ann", "~/Pictures/Roomrise/a.png")]

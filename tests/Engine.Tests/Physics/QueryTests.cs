@@ -292,18 +292,55 @@ public sealed class QueryTests
             }
             var center = new Vector3(random.NextSingle() * 60f - 30f, 1f, random.NextSingle() * 60f - 30f);
             var radius = random.NextSingle() * 6f;
-            var expected = colliders.Where(c => ShapeContact.Overlaps(WorldShape.Sphere(center, radius), c.ComputeShape())).ToHashSet();
-            Assert.Equal(expected, scene.Physics.OverlapSphere(center, radius, All).ToHashSet());
-
             var direction = Vector3.Normalize(new Vector3(random.NextSingle() - 0.5f, 0f, random.NextSingle() - 0.5f));
-            var origin = center with { Y = 1.5f };
-            var nearest = colliders
-                .Select(c => ShapeRaycast.Cast(c.ComputeShape(), origin, direction, 50f, out var d, out _) ? (c, d) : (c, float.MaxValue))
-                .MinBy(x => x.Item2);
-            var hitSomething = scene.Physics.Raycast(origin, direction, out var hit, 50f, All);
-            Assert.Equal(nearest.Item2 < float.MaxValue, hitSomething);
-            if (hitSomething) Assert.Equal(nearest.Item2, hit.Distance, 3);
+            AssertAnswersLikeAScan(scene, colliders, All, center, radius, center with { Y = 1.5f }, direction, 50f);
         }
+    }
+
+    [Fact]
+    public void A_query_for_some_layers_answers_like_a_scan_while_colliders_move_and_change_layer()
+    {
+        // Cells skip layers they do not hold: a collider that changes layer or leaves a cell must not be missed.
+        using var scene = new PhysicsScene();
+        var random = new Random(11);
+        var colliders = new List<Collider>();
+        for (var i = 0; i < 200; i++)
+        {
+            var at = new Vector3(random.NextSingle() * 40f - 20f, 0.5f, random.NextSingle() * 40f - 20f);
+            colliders.Add(i % 2 == 0 ? scene.Sphere(at, 0.3f + random.NextSingle(), layer: i % 4) : scene.Box(at, new Vector3(1f, 1f, 0.2f + random.NextSingle() * 3f), layer: i % 4));
+        }
+
+        for (var round = 0; round < 60; round++)
+        {
+            for (var k = 0; k < 6; k++)
+            {
+                var c = colliders[random.Next(colliders.Count)];
+                if (k % 2 == 0) c.GameObject.Layer = random.Next(4);
+                else c.Transform.Position = new Vector3(random.NextSingle() * 40f - 20f, 0.5f, random.NextSingle() * 40f - 20f);
+            }
+            var layer = random.Next(4);
+            var mask = LayerMask.Of(layer);
+            var center = new Vector3(random.NextSingle() * 40f - 20f, 0.5f, random.NextSingle() * 40f - 20f);
+            var radius = random.NextSingle() * 5f;
+            var direction = Vector3.Normalize(new Vector3(random.NextSingle() - 0.5f, 0f, random.NextSingle() - 0.5f));
+            AssertAnswersLikeAScan(scene, colliders, mask, center, radius, center, direction, 40f);
+        }
+    }
+
+    /// <summary>A ball and a ray find what testing every collider on the mask's layers finds.</summary>
+    private static void AssertAnswersLikeAScan(PhysicsScene scene, List<Collider> colliders, LayerMask mask, Vector3 center, float radius,
+        Vector3 origin, Vector3 direction, float reach)
+    {
+        var candidates = colliders.Where(c => mask.Contains(c.Layer)).ToList();
+        var expected = candidates.Where(c => ShapeContact.Overlaps(WorldShape.Sphere(center, radius), c.ComputeShape())).ToHashSet();
+        Assert.Equal(expected, scene.Physics.OverlapSphere(center, radius, mask).ToHashSet());
+
+        var nearest = candidates
+            .Select(c => ShapeRaycast.Cast(c.ComputeShape(), origin, direction, reach, out var d, out _) ? d : float.MaxValue)
+            .DefaultIfEmpty(float.MaxValue).Min();
+        var hitSomething = scene.Physics.Raycast(origin, direction, out var hit, reach, mask);
+        Assert.Equal(nearest < float.MaxValue, hitSomething);
+        if (hitSomething) Assert.Equal(nearest, hit.Distance, 3);
     }
 
     [Fact]

@@ -7,29 +7,40 @@ public sealed class DataFolderTests : IDisposable
 {
     private readonly TempFolder _folder = new();
 
-    public static TheoryData<string?, string?, string?, string> Choices => new()
+    public static TheoryData<string?, UserFolders, string> Choices => new()
     {
-        { "/saves/mine", "/xdg", "/home/p", "/saves/mine" },
-        { null, "/xdg", "/home/p", "/xdg/roomrise" },
-        { "", "/xdg/", "/home/p", "/xdg/roomrise" },
+        { "/saves/mine", Linux("/xdg", "/home/p"), "/saves/mine" },
+        { "/saves/mine", Windows(@"C:\Users\p\AppData\Roaming"), "/saves/mine" },
+        { null, Linux("/xdg", "/home/p"), "/xdg/roomrise" },
+        { "", Linux("/xdg/", "/home/p"), "/xdg/roomrise" },
         // A relative or empty XDG_DATA_HOME is not a valid setting and falls back to the home folder.
-        { null, "relative/xdg", "/home/p", "/home/p/.local/share/roomrise" },
-        { null, "", "/home/p", "/home/p/.local/share/roomrise" },
-        { null, null, "/home/p", "/home/p/.local/share/roomrise" },
+        { null, Linux("relative/xdg", "/home/p"), "/home/p/.local/share/roomrise" },
+        { null, Linux("", "/home/p"), "/home/p/.local/share/roomrise" },
+        { null, Linux(null, "/home/p"), "/home/p/.local/share/roomrise" },
+        // XDG_DATA_HOME is a Linux rule: a Mac keeps its programs' data under Library whatever the variable says.
+        { null, new UserFolders(DesktopSystem.MacOS, "/Users/p") { XdgDataHome = "/xdg" }, "/Users/p/Library/Application Support/Roomrise" },
+        { null, Windows(@"C:\Users\p\AppData\Roaming"), Path.Combine(@"C:\Users\p\AppData\Roaming", "Roomrise") },
     };
 
     [Theory]
     [MemberData(nameof(Choices))]
-    public void The_option_wins_then_xdg_data_home_then_the_home_folder(string? option, string? xdg, string? home, string expected) =>
-        Assert.Equal(expected, DataFolder.Locate(option, xdg, home));
+    public void The_option_wins_then_the_systems_own_data_folder(string? option, UserFolders folders, string expected) =>
+        Assert.Equal(expected, DataFolder.Locate(option, folders));
 
     [Fact]
-    public void A_relative_option_is_taken_from_the_current_folder_and_no_home_at_all_asks_for_the_option()
+    public void A_relative_option_is_taken_from_the_current_folder_and_no_system_folder_at_all_asks_for_the_option()
     {
-        Assert.Equal(Path.Combine(Environment.CurrentDirectory, "saves"), DataFolder.Locate("saves", "/xdg", "/home/p"));
-        var error = Assert.Throws<DataFolderUnavailableException>(() => DataFolder.Locate(null, null, null));
-        Assert.Contains("--data-dir", error.Message);
+        Assert.Equal(Path.Combine(Environment.CurrentDirectory, "saves"), DataFolder.Locate("saves", Linux("/xdg", "/home/p")));
+        foreach (var system in Enum.GetValues<DesktopSystem>())
+        {
+            var error = Assert.Throws<DataFolderUnavailableException>(() => DataFolder.Locate(null, new UserFolders(system, null)));
+            Assert.Contains("--data-dir", error.Message);
+        }
     }
+
+    private static UserFolders Linux(string? xdgDataHome, string? home) => new(DesktopSystem.Linux, home) { XdgDataHome = xdgDataHome };
+
+    private static UserFolders Windows(string? appData) => new(DesktopSystem.Windows, @"C:\Users\p") { RoamingAppData = appData };
 
     [Fact]
     public void Opening_creates_the_folder_and_places_the_files_in_it()

@@ -51,6 +51,22 @@ public sealed class PausePanelTests
     }
 
     [Fact]
+    public void The_panel_shows_the_version_in_small_text_inside_its_card_below_quit()
+    {
+        using var game = new Game();
+        game.Press(Key.Escape);
+        game.Fixture.Host.RunFrames(1);
+
+        var label = game.Panel.VersionLabel;
+        Assert.Equal("v" + GameVersion.Number, label.Value);
+        Assert.True(label.FontSize < game.Panel.QuitButton.GetComponentInChildren<Text>()!.FontSize);
+        var version = label.RectTransform.CanvasRect;
+        var card = label.RectTransform.Parent!.CanvasRect;
+        Assert.True(card.Contains(version.Min) && card.Contains(version.Max), $"{version} lies outside the card {card}");
+        Assert.True(version.Top >= game.Panel.QuitButton.RectTransform.CanvasRect.Bottom, "the version overlaps the Quit button");
+    }
+
+    [Fact]
     public void The_pause_key_stops_the_clock_and_the_panel_switches_haptics_and_resumes()
     {
         using var game = new Game();

@@ -1,0 +1,32 @@
+using Roomrise.Engine.Scene;
+
+namespace Roomrise.Engine.Tests.Scene;
+
+public sealed class HierarchyOrderTests
+{
+    [Fact]
+    public void Re_parenting_and_destroying_keep_the_order_of_the_other_children_and_roots()
+    {
+        using var world = new World();
+        var parent = new GameObject(world, "parent");
+        var other = new GameObject(world, "other");
+        var children = Enumerable.Range(0, 5).Select(i => new GameObject($"child {i}", parent.Transform)).ToArray();
+        var late = new GameObject(world, "late");
+
+        // Children made under a parent never stay among the roots.
+        Assert.Equal([parent, other, late], world.Roots);
+
+        children[1].Transform.SetParent(other.Transform);
+        children[1].Transform.SetParent(parent.Transform);
+        children[3].Transform.SetParent(null);
+        Assert.Equal(["child 0", "child 2", "child 4", "child 1"], parent.Transform.Children.Select(c => c.GameObject.Name));
+        Assert.Equal([parent, other, late, children[3]], world.Roots);
+        Assert.Equal(3, children[1].Transform.GetSiblingIndex());
+
+        children[2].Destroy();
+        other.Destroy();
+        world.Tick(0f);
+        Assert.Equal(["child 0", "child 4", "child 1"], parent.Transform.Children.Select(c => c.GameObject.Name));
+        Assert.Equal([parent, late, children[3]], world.Roots);
+    }
+}
