@@ -180,12 +180,9 @@ public sealed class GameScene : IDisposable
 
     private static IEnumerable<object> LoadConfigAssets(string contentRoot)
     {
-        var config = Path.Combine(contentRoot, "config");
-        yield return new LevelsRewardConfig(ConfigLoader.Load<RewardTable>(Path.Combine(config, "levels-reward.json")).Levels);
+        yield return LevelsRewardConfig.Load(contentRoot);
         yield return PlayerBaseConfig.Load(contentRoot);
         yield return InfoPrazesConfig.Load(contentRoot);
         yield return StorageEnemyConfigs.Load(contentRoot);
     }
-
-    private sealed record RewardTable(IReadOnlyList<LevelsRewardConfig.Reward> Levels);
 }

@@ -30,4 +30,9 @@ internal static class KeyMap
     /// <summary>Every bindable key with its raylib key, built once.</summary>
     public static readonly (Key Key, KeyboardKey Raylib)[] All =
         [.. Enum.GetValues<Key>().Where(k => k != Key.None).Select(k => (k, ToRaylib(k)))];
+
+    private static readonly Dictionary<KeyboardKey, Key> ByRaylib = All.ToDictionary(pair => pair.Raylib, pair => pair.Key);
+
+    /// <summary>The engine's key for a raylib key code, or <see cref="Key.None"/> for one the game does not read.</summary>
+    public static Key FromRaylib(int raylibKey) => ByRaylib.GetValueOrDefault((KeyboardKey)raylibKey, Key.None);
 }

@@ -10,7 +10,8 @@ namespace Roomrise.Desktop.Input;
 /// Feeds the window's mouse, extra touch points, keys and the first gamepad's left stick and buttons into the world's
 /// <see cref="InputState"/> before each frame. Pointer positions go through the letterbox mapping into canvas units.
 /// raylib reports the first touch as the mouse, so pointer 0 is the mouse or first finger and touch points from the
-/// second on become pointers 1, 2, ... While the window has no focus everything reads as released, so nothing sticks.
+/// second on become pointers 1, 2, ... A key tapped between two frames is taken from raylib's queue of presses. While
+/// the window has no focus everything reads as released, so nothing sticks.
 /// </summary>
 public sealed class RaylibInputLayer(World world) : IScreenLayer
 {
@@ -67,6 +68,12 @@ public sealed class RaylibInputLayer(World world) : IScreenLayer
         {
             _input.SetKey(key, Raylib.IsKeyDown(raylibKey), Raylib.IsKeyPressed(raylibKey));
         }
+        // A key pressed and let go between two frames is up in both, so IsKeyPressed misses it; raylib's queue of
+        // presses still holds it, and the tap counts as a press this frame.
+        for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            if (KeyMap.FromRaylib(code) is var key and not Key.None) _input.SetKey(key, _input.IsKeyDown(key), pressed: true);
+        }
     }
 
     private void ReadGamepad()
@@ -90,6 +97,8 @@ public sealed class RaylibInputLayer(World world) : IScreenLayer
             if (_input.Pointer(i).IsPresent || _input.Pointer(i).IsDown) _input.RemovePointer(i);
         }
         foreach (var (key, _) in KeyMap.All) _input.SetKey(key, isDown: false);
+        // Presses queued while away are not commands for the game.
+        while (Raylib.GetKeyPressed() != 0) { }
         foreach (var (button, _) in PadButtons) _input.SetGamepadButton(button, isDown: false);
         _input.GamepadLeftStick = Vector2.Zero;
     }

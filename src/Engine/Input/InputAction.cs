@@ -8,4 +8,5 @@ public enum InputAction
     MoveLeft,
     MoveRight,
     Pause,
+    SwitchWeapon,
 }

@@ -13,6 +13,8 @@ public sealed class InputState : IWorldSystem, IDisposable
     /// <summary>Pointer 0 is the mouse; the others are extra fingers.</summary>
     public const int MaxPointers = 8;
 
+    private const float StickUseThreshold = 0.5f;
+
     private static readonly int KeyCount = Enum.GetValues<Key>().Max(k => (int)k) + 1;
     private static readonly int PadButtonCount = Enum.GetValues<GamepadButton>().Max(b => (int)b) + 1;
 
@@ -23,6 +25,7 @@ public sealed class InputState : IWorldSystem, IDisposable
     private readonly bool[] _keyReleased = new bool[KeyCount];
     private readonly bool[] _padDown = new bool[PadButtonCount];
     private readonly bool[] _padPressed = new bool[PadButtonCount];
+    private Vector2 _leftStick;
 
     public InputState(World world)
     {
@@ -41,7 +44,19 @@ public sealed class InputState : IWorldSystem, IDisposable
     public ref readonly PointerState Pointer(int id) => ref _pointers[CheckId(id)];
 
     /// <summary>The gamepad's left stick as it reads, each axis in −1..1, y up (pushed away from the player is +y).</summary>
-    public Vector2 GamepadLeftStick { get; set; }
+    public Vector2 GamepadLeftStick
+    {
+        get => _leftStick;
+        set
+        {
+            _leftStick = value;
+            // A stick resting a little off centre is not the player reaching for the pad.
+            if (value.LengthSquared() >= StickUseThreshold * StickUseThreshold) LastUsedDevice = InputDevice.Gamepad;
+        }
+    }
+
+    /// <summary>The device the player pressed or pushed last (the mouse or a finger until anything else is used).</summary>
+    public InputDevice LastUsedDevice { get; private set; }
 
     /// <summary>
     /// Sets a pointer for this frame. Edges are the union of what the device reported and what the change of
@@ -51,6 +66,7 @@ public sealed class InputState : IWorldSystem, IDisposable
     {
         ref var p = ref _pointers[CheckId(id)];
         var wasDown = p.IsDown;
+        if (isDown || pressed) LastUsedDevice = InputDevice.Pointer;
         p = new PointerState(
             id,
             position,
@@ -77,6 +93,7 @@ public sealed class InputState : IWorldSystem, IDisposable
     {
         var i = CheckKey(key);
         var wasDown = _keyDown[i];
+        if (isDown || pressed) LastUsedDevice = InputDevice.Keyboard;
         _keyDown[i] = isDown;
         _keyPressed[i] |= pressed || (!wasDown && isDown);
         _keyReleased[i] |= wasDown && !isDown;
@@ -89,6 +106,7 @@ public sealed class InputState : IWorldSystem, IDisposable
     public void SetGamepadButton(GamepadButton button, bool isDown, bool pressed = false)
     {
         var i = CheckButton(button);
+        if (isDown || pressed) LastUsedDevice = InputDevice.Gamepad;
         _padPressed[i] |= pressed || (!_padDown[i] && isDown);
         _padDown[i] = isDown;
     }

@@ -14,7 +14,7 @@ public sealed class KeyBindings
         for (var i = 0; i < _keys.Length; i++) _keys[i] = [];
     }
 
-    /// <summary>WASD and the arrow keys move; Escape and P pause.</summary>
+    /// <summary>WASD and the arrow keys move; Escape and P pause; Q and Tab switch the weapon in hand.</summary>
     public static KeyBindings CreateDefault()
     {
         var bindings = new KeyBindings();
@@ -23,6 +23,7 @@ public sealed class KeyBindings
         bindings.Bind(InputAction.MoveLeft, Key.A, Key.Left);
         bindings.Bind(InputAction.MoveRight, Key.D, Key.Right);
         bindings.Bind(InputAction.Pause, Key.Escape, Key.P);
+        bindings.Bind(InputAction.SwitchWeapon, Key.Q, Key.Tab);
         return bindings;
     }
 

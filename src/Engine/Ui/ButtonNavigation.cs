@@ -145,11 +145,12 @@ public sealed class ButtonNavigation : Component
     private void ReadDirection(InputState input)
     {
         // Canvas directions: y grows down the screen.
-        var direction = Vector2.Zero;
-        if (input.IsKeyDown(Key.Up) || input.IsGamepadButtonDown(GamepadButton.DPadUp)) direction = new Vector2(0f, -1f);
-        else if (input.IsKeyDown(Key.Down) || input.IsGamepadButtonDown(GamepadButton.DPadDown)) direction = new Vector2(0f, 1f);
-        else if (input.IsKeyDown(Key.Left) || input.IsGamepadButtonDown(GamepadButton.DPadLeft)) direction = new Vector2(-1f, 0f);
-        else if (input.IsKeyDown(Key.Right) || input.IsGamepadButtonDown(GamepadButton.DPadRight)) direction = new Vector2(1f, 0f);
+        Vector2 direction;
+        bool pressed;
+        if (Held(input, Key.Up, GamepadButton.DPadUp, out pressed)) direction = new Vector2(0f, -1f);
+        else if (Held(input, Key.Down, GamepadButton.DPadDown, out pressed)) direction = new Vector2(0f, 1f);
+        else if (Held(input, Key.Left, GamepadButton.DPadLeft, out pressed)) direction = new Vector2(-1f, 0f);
+        else if (Held(input, Key.Right, GamepadButton.DPadRight, out pressed)) direction = new Vector2(1f, 0f);
         else direction = StickDirection(input.GamepadLeftStick);
 
         if (direction == Vector2.Zero)
@@ -158,11 +159,20 @@ public sealed class ButtonNavigation : Component
             return;
         }
         var now = World.Clock.UnscaledTimeAsDouble;
-        var step = direction != _heldDirection || now >= _nextRepeat;
-        if (direction != _heldDirection) _nextRepeat = now + RepeatDelay;
+        // A new press always steps, also when the same key was tapped in the frame before.
+        var isNew = direction != _heldDirection || pressed;
+        var step = isNew || now >= _nextRepeat;
+        if (isNew) _nextRepeat = now + RepeatDelay;
         else if (step) _nextRepeat = now + RepeatInterval;
         _heldDirection = direction;
         if (step) Step(direction);
+    }
+
+    // Down now, or pressed and let go since the last frame: a quick tap still takes one step.
+    private static bool Held(InputState input, Key key, GamepadButton button, out bool pressed)
+    {
+        pressed = input.WasKeyPressed(key) || input.WasGamepadButtonPressed(button);
+        return pressed || input.IsKeyDown(key) || input.IsGamepadButtonDown(button);
     }
 
     private static Vector2 StickDirection(Vector2 stick)

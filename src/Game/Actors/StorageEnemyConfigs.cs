@@ -21,12 +21,13 @@ public sealed record StorageEnemyConfigs
 
     public required IReadOnlyList<EnemyConfigData> EnemyConfigData { get; init; }
 
-    /// <summary>The enemy types a level can place: the fighters from the bare-handed one to the rocket launchers, and the boss.</summary>
+    /// <summary>The enemy types a level can place: the fighters from the bare-handed one to the rocket launchers, and the bosses.</summary>
     public static IReadOnlyList<Element.Type> EnemyTypes { get; } =
-        [.. Enumerable.Range((int)Element.Type.EnemyBase, Element.Type.EnemyQuadRocketLauncher - Element.Type.EnemyBase + 1).Select(i => (Element.Type)i), Element.Type.Boss01];
+        [.. Enumerable.Range((int)Element.Type.EnemyBase, Element.Type.EnemyQuadRocketLauncher - Element.Type.EnemyBase + 1).Select(i => (Element.Type)i), Element.Type.Boss01,
+            Element.Type.Boss02, Element.Type.Boss03, Element.Type.Boss04, Element.Type.Boss05];
 
     public static bool IsEnemy(Element.Type type) =>
-        type is >= Element.Type.EnemyBase and <= Element.Type.EnemyQuadRocketLauncher || type == Element.Type.Boss01;
+        type is >= Element.Type.EnemyBase and <= Element.Type.EnemyQuadRocketLauncher || Element.IsBoss(type);
 
     public EnemyBaseConfig GetEnemyConfig(Element.Type enemyType, int levelIndex)
     {

@@ -6,7 +6,9 @@ namespace Roomrise.Autoplay;
 /// <summary>
 /// How the bot spends a visit to the headquarters: it presses a portal's buy button when one shows, walks up to a
 /// portal it can pay for, stands on the pads it can afford (the cheapest first; a pad it can half pay is paid in part)
-/// until they stop taking money, and then walks into an open portal: the highest family it has not just lost twice in.
+/// until they stop taking money, takes the best blade and the best gun it owns (the tables are sold in order, each a
+/// step up, so the best is the table furthest east), and then walks into an open portal: the highest family it has
+/// not just lost twice in.
 /// </summary>
 public sealed class HeadquartersTactics
 {
@@ -15,6 +17,7 @@ public sealed class HeadquartersTactics
     private const float PortalBuyPatienceSeconds = 3f;
     private const float PortalBuyDistance = 1f;
     private const float GiveUpSeconds = 10f;
+    private const float TakeSeconds = 3f;
     private const int LossesBeforeStepDown = 2;
 
     private readonly FloorMap _map = new();
@@ -27,6 +30,10 @@ public sealed class HeadquartersTactics
     private float _sincePriceMoved;
     private bool _inVisit;
     private int _familyChoice = -1;
+    // Where the pad of the blade and of the gun last taken stands: a pad shows only while its weapon is not carried,
+    // so the one taken is remembered rather than seen.
+    private float _takenBladeX = float.NegativeInfinity;
+    private float _takenGunX = float.NegativeInfinity;
 
     public HeadquartersTactics(GameRandom random) => _navigator = new Navigator(random);
 
@@ -53,6 +60,7 @@ public sealed class HeadquartersTactics
         }
         if (PortalToBuy(view) is { } forSale) return BuyPortal(view, forSale, deltaTime);
         if (PadToPay(view) is { } pad) return PayAt(view, pad, deltaTime);
+        if (TakePadToStandOn(view) is { } take) return TakeAt(view, take, deltaTime);
         if (PortalToEnter(view) is { } portal)
         {
             Track(portal.Id, 0, deltaTime);
@@ -95,6 +103,39 @@ public sealed class HeadquartersTactics
         _navigator.Rest(view.Self);
         // On the pad: stay while the price keeps falling; a price that stands still means the money is gone.
         return _sincePriceMoved > PadPatienceSeconds ? Drop(view, pad.Id) : BotIntent.Idle;
+    }
+
+    private BotIntent TakeAt(VisibleWorld view, Thing pad, float deltaTime)
+    {
+        Track(pad.Id, 0, deltaTime);
+        if (_goalSeconds > GiveUpSeconds + TakeSeconds) return Drop(view, pad.Id);
+        if (Navigator.FlatDistance(view.Self, pad.Position) > PadStandDistance) return Walk(view, pad.Position, deltaTime);
+        // On the pad until it hands the weapon over and hides; the place is remembered as the weapon carried.
+        if (pad.IsMelee) _takenBladeX = pad.Position.X;
+        else _takenGunX = pad.Position.X;
+        _navigator.Rest(view.Self);
+        return BotIntent.Idle;
+    }
+
+    private Thing? TakePadToStandOn(VisibleWorld view)
+    {
+        // Keep standing where the bot already stands.
+        for (var i = 0; i < view.Things.Count; i++)
+        {
+            var thing = view.Things[i];
+            if (thing.Id == _goalId && thing.Kind == ThingKind.TakePad && !_doneThisVisit.Contains(thing.Id)) return thing;
+        }
+        Thing? best = null;
+        for (var i = 0; i < view.Things.Count; i++)
+        {
+            var thing = view.Things[i];
+            if (thing.Kind != ThingKind.TakePad || _doneThisVisit.Contains(thing.Id)) continue;
+            // A pad shows only while its weapon is not carried: one at or east of the remembered place means the weapon
+            // taken there has since been swapped for one picked up in a level.
+            if (thing.Position.X < (thing.IsMelee ? _takenBladeX : _takenGunX)) continue;
+            if (best is null || thing.Position.X > best.Value.Position.X) best = thing;
+        }
+        return best;
     }
 
     private BotIntent Drop(VisibleWorld view, int id)

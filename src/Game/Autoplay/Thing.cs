@@ -53,6 +53,9 @@ public readonly record struct Thing(ThingKind Kind, int Id, Vector3 Position)
     /// <summary>For an enemy: the fill of the health bar over it (0..1); 0 while no bar shows.</summary>
     public float HealthFill { get; init; }
 
+    /// <summary>For a take pad: whether the weapon on its table is a blade (else a gun).</summary>
+    public bool IsMelee { get; init; }
+
     /// <summary>For a doorway: the direction across it (world x or z), so the squares on both sides are known.</summary>
     public bool AcrossX { get; init; }
 }

@@ -38,6 +38,7 @@ public sealed class VisibleWorld
     private readonly List<HealthBar> _barBuffer = [];
     private readonly List<BuyZone> _pads = [];
     private readonly List<PortalUnlocker> _unlockers = [];
+    private readonly List<TakeZone> _takePads = [];
     private Transform? _hall;
     private GameObject? _body;
     private readonly ConditionalWeakTable<GameObject, object> _ids = [];
@@ -117,7 +118,9 @@ public sealed class VisibleWorld
             _hall = room.Transform;
             _pads.Clear();
             _unlockers.Clear();
+            _takePads.Clear();
             room.GameObject.GetComponentsInChildren(_pads, includeInactive: true);
+            room.GameObject.GetComponentsInChildren(_takePads, includeInactive: true);
             room.GameObject.GetComponentsInChildren(_unlockers, includeInactive: true);
         }
         var spawn = headquarters.SpawnPoint;
@@ -131,6 +134,11 @@ public sealed class VisibleWorld
             if (!pad.GameObject.ActiveInHierarchy || !pad.PricePanel.ActiveInHierarchy) continue;
             if (!int.TryParse(pad.BuyZoneView.PriceText.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var price)) continue;
             _things.Add(new Thing(ThingKind.BuyPad, IdOf(pad.GameObject), pad.Transform.Position) { Price = price, Currency = Currency.Dollar });
+        }
+        foreach (var pad in _takePads)
+        {
+            // The weapon on the table tells a blade from a gun.
+            if (pad.GameObject.ActiveInHierarchy) _things.Add(new Thing(ThingKind.TakePad, IdOf(pad.GameObject), pad.Transform.Position) { IsMelee = IsBlade(pad.ItemType) });
         }
         foreach (var unlocker in _unlockers)
         {
@@ -265,13 +273,16 @@ public sealed class VisibleWorld
         _things.Add(thing);
     }
 
+    private static bool IsBlade(Element.Type item) => item is >= Element.Type.ItemFists and <= Element.Type.ItemWakizashi;
+
     /// <summary>What an element looks like to a player, by its kind; null for what shows nothing to act on.</summary>
     public static ThingKind? KindOf(Element.Type type) => type switch
     {
         Element.Type.Sill => ThingKind.Doorway,
         Element.Type.LevelPortal => ThingKind.Portal,
         Element.Type.Chest01 or Element.Type.Chest02 or Element.Type.Chest03 or Element.Type.Chest04 or Element.Type.Chest05 => ThingKind.Chest,
-        >= Element.Type.EnemyBase and <= Element.Type.EnemyQuadRocketLauncher or Element.Type.Boss01 => ThingKind.Enemy,
+        >= Element.Type.EnemyBase and <= Element.Type.EnemyQuadRocketLauncher => ThingKind.Enemy,
+        _ when Element.IsBoss(type) => ThingKind.Enemy,
         Element.Type.ItemDollarPack01 => ThingKind.Money,
         Element.Type.Health01 or Element.Type.Health02 => ThingKind.HealthPack,
         Element.Type.ItemFullAmmo => ThingKind.Ammo,

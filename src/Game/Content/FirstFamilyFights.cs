@@ -97,7 +97,8 @@ public static class FirstFamilyFights
         return types;
     }
 
-    private static int RowOf(StorageEnemyConfigs enemies, Element.Type type)
+    /// <summary>The row of the enemy statistics that serves <paramref name="type"/>; −1 when none does.</summary>
+    public static int RowOf(StorageEnemyConfigs enemies, Element.Type type)
     {
         for (var i = 0; i < enemies.EnemyConfigData.Count; i++)
         {

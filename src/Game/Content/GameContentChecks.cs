@@ -14,6 +14,8 @@ public static class GameContentChecks
         Claim(EnemyLooksConfig.FileName, root => EnemyLooksConfig.Problems(root, out _)),
         // The enemies' health and the weapons' damage together decide whether the starting fists can clear the basement.
         Claim(StorageEnemyConfigs.FileName, FirstFamilyFights.Problems),
+        // A family's boss against the best weapon a player can have bought by the time its portal is paid for.
+        Claim(StorageEnemyConfigs.FileName, BossFights.Problems),
     ];
 
     // A file's check runs over the content folder the file sits in and reports its first problem as the failure.

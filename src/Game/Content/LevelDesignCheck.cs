@@ -59,7 +59,7 @@ public static class LevelDesignCheck
         return problems;
     }
 
-    public static bool IsEnemy(Element.Type t) => t is >= Element.Type.EnemyBase and <= Element.Type.EnemyQuadRocketLauncher or Element.Type.EnemyGroup01 or Element.Type.Boss01;
+    public static bool IsEnemy(Element.Type t) => t is >= Element.Type.EnemyBase and <= Element.Type.EnemyQuadRocketLauncher or Element.Type.EnemyGroup01 || Element.IsBoss(t);
 
     public static bool IsChest(Element.Type t) => t is >= Element.Type.Chest01 and <= Element.Type.Chest03 or Element.Type.Chest04 or Element.Type.Chest05;
 

@@ -58,6 +58,9 @@ internal static class WeaponChecks
             if (!IsWeaponItem(table.ItemType)) yield return new($"{at}.ItemType", $"{table.ItemType} is not a weapon item");
             else if (!seen.Add(table.ItemType)) yield return new($"{at}.ItemType", $"{table.ItemType} has a level table already");
             if (string.IsNullOrWhiteSpace(table.ItemSprite)) yield return new($"{at}.ItemSprite", "must name the item's picture");
+            if (string.IsNullOrWhiteSpace(table.DisplayName)) yield return new($"{at}.DisplayName", "must give the name players read");
+            // A figure in a name reads as the weapon's level, which the pads and the pop-up show apart.
+            else if (table.DisplayName.Any(char.IsDigit)) yield return new($"{at}.DisplayName", $"'{table.DisplayName}' has a figure in it, which reads as a level");
             foreach (var problem in CheckStats(table, at)) yield return problem;
         }
     }

@@ -14,6 +14,11 @@ public sealed class Level(MapGenerator mapGenerator) : Component
 
     public MapGenerator MapGenerator => _mapGenerator;
 
+    /// <summary>The game time at which the level object appeared: the start of the time spent in it.</summary>
+    public float StartTime { get; private set; }
+
+    protected override void Awake() => StartTime = World.Clock.Time;
+
     /// <summary>Schedules one build of the map <see cref="CreateMapDelay"/> real seconds from now and returns at once.</summary>
     public void CreateMap() =>
         // A delayed call dies with the level object, so a level destroyed early never builds.

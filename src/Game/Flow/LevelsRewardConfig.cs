@@ -1,8 +1,12 @@
+using Roomrise.Content;
+
 namespace Roomrise.Flow;
 
 /// <summary>Crystal rewards per portal family, indexed by portal index.</summary>
 public sealed class LevelsRewardConfig
 {
+    public const string FileName = "levels-reward.json";
+
     private readonly Reward[] _levels;
 
     public LevelsRewardConfig(IReadOnlyList<Reward> levels)
@@ -15,6 +19,10 @@ public sealed class LevelsRewardConfig
         _levels = [.. levels];
     }
 
+    /// <summary>Reads content/config/levels-reward.json.</summary>
+    public static LevelsRewardConfig Load(string contentRoot) =>
+        new(ConfigLoader.Load<RewardTable>(LevelContent.ConfigPath(contentRoot, FileName)).Levels);
+
     public int Count => _levels.Length;
 
     /// <summary>The reward range of a portal; indices outside the table take its nearest end.</summary>
@@ -26,4 +34,6 @@ public sealed class LevelsRewardConfig
 
     /// <summary>Crystals drawn from MinValue (included) to MaxValue (excluded); MinValue when both are equal.</summary>
     public readonly record struct Reward(int MinValue, int MaxValue);
+
+    private sealed record RewardTable(IReadOnlyList<Reward> Levels);
 }

@@ -63,5 +63,6 @@ public sealed class MainInstaller : BaseServicesInstaller
         .BindSingle<FightService>()
         .BindSingle<HapticService>()
         .BindSingle<FXService>()
-        .BindSingle<VornAnalytic>();
+        .BindSingle<VornAnalytic>()
+        .BindSingle<LevelPlayStats>();
 }

@@ -56,5 +56,14 @@ public sealed class BuyZoneView : Component
 
     public void SetItemImage(Sprite sprite) => _itemImage.Sprite = sprite;
 
+    /// <summary>The label that names the item sold, under the pad (set apart from the level label above it).</summary>
+    public Text? ItemNameText { get; set; }
+
+    /// <summary>Names the item sold, by its display name from the content.</summary>
+    public void SetItemName(string name)
+    {
+        if (ItemNameText is not null) ItemNameText.Value = name;
+    }
+
     public void SetActiveItemImage(bool isActive) => _itemImage.Enabled = isActive;
 }

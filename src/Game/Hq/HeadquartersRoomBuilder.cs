@@ -25,10 +25,12 @@ public sealed record HeadquartersRoom(MainRoom MainRoom, Transform SpawnPoint, T
 /// <summary>
 /// Lays out the headquarters as a designer would: a wide hall seen from the office camera, the row of market tables
 /// along its far wall in unlock order from beside the spawn point to the east, one portal per family of levels along
-/// the near wall below the spawn point (the free one straight below it), the practice dummy's spot to the west and the
-/// tutorial arrow. The portrait camera shows about six units across, three ahead of the player and six behind, so the
-/// first table, the spawn point, the free portal and the dummy share one screen. No pad lies within reach of the spawn
-/// point, so a player never appears on one. The hall stands away from where levels are built.
+/// the near wall in unlock order, the free one straight below the spawn point and each later one two and a half tables
+/// further east, so that their names and price tags stand apart even when the camera holds the whole hall and the way
+/// from the spawn point to one passes clear of the others; the practice dummy's spot to the west and the tutorial
+/// arrow. The portrait camera shows about six units across, three ahead of the player and six behind, so the first
+/// table, the spawn point, the free portal and the dummy share one screen. No pad lies within reach of the spawn point,
+/// so a player never appears on one. The hall stands away from where levels are built.
 /// </summary>
 public static class HeadquartersRoomBuilder
 {
@@ -43,8 +45,8 @@ public static class HeadquartersRoomBuilder
     public const float TableZ = 1.2f;
     public const float FirstTableX = 2.2f;
     public const float TableSpacing = 2.6f;
-    public const float PortalZ = -4f;
-    public const float PortalSpacing = 2.3f;
+    public const float PortalZ = -5f;
+    public const float PortalSpacing = 2.5f * TableSpacing;
     public const float WallHeight = 1.1f;
     /// <summary>The walkway along the pads, from the spawn point east.</summary>
     public const float WalkwayZ = -1.3f;
@@ -69,7 +71,7 @@ public static class HeadquartersRoomBuilder
     {
         var hall = new GameObject("Headquarters", parent);
         hall.Transform.Position = Origin;
-        var eastX = FirstTableX + TableSpacing * (Math.Max(content.LockedStorage.LockedItems.Count, 1) - 1) + 1.8f;
+        var eastX = Math.Max(FirstTableX + TableSpacing * (Math.Max(content.LockedStorage.LockedItems.Count, 1) - 1), PortalPosition(familyNames.Count - 1).X) + 1.8f;
         BuildShell(hall, eastX);
 
         var tableTemplate = new MarketTableTemplate(content.BuyZoneConfig, worldUi, itemTemplates);
@@ -87,7 +89,7 @@ public static class HeadquartersRoomBuilder
         for (var id = 0; id < unlockers.Length; id++)
         {
             var unlocker = new GameObject($"Portal {id}", hall.Transform);
-            unlocker.Transform.LocalPosition = new Vector3(PortalX(id), 0f, PortalZ);
+            unlocker.Transform.LocalPosition = PortalPosition(id);
             var portalObject = new GameObject("Level portal", unlocker.Transform);
             var portal = portalTemplate.Build(portalObject).GetComponent<LevelPortal>()!;
             Box(unlocker, "Threshold", new Vector3(0f, 0.01f, 0.1f), new Vector3(2f, 0.02f, 1.1f), ThresholdMaterial);
@@ -119,8 +121,8 @@ public static class HeadquartersRoomBuilder
         return label.GameObject;
     }
 
-    /// <summary>The free portal straight below the spawn point, then the others alternately west and east of it.</summary>
-    public static float PortalX(int id) => id == 0 ? 0f : ((id + 1) / 2) * PortalSpacing * (id % 2 == 1 ? -1f : 1f);
+    /// <summary>The free portal straight below the spawn point, then the others in unlock order to the east of it.</summary>
+    public static Vector3 PortalPosition(int id) => new(SpawnPosition.X + id * PortalSpacing, 0f, PortalZ);
 
     private static void BuildShell(GameObject hall, float eastX)
     {

@@ -80,6 +80,7 @@ public sealed class MarketTable : Component
         _takeZone.OnTakedItem.Subscribe(mainRoom, static (_, room) => room.RefreshRoomTables()).AddTo(_composite);
         _itemLevelStatsConfig = _weaponStorageService.GetItemLevelStatsConfig(type);
         _tableView.SetItemLevelStatsConfig(_itemLevelStatsConfig);
+        _buyZone.BuyZoneView.SetItemName(_itemLevelStatsConfig.DisplayName);
         _marketItemData = _marketService.MarketPricesStorage.GetItemData(type);
         ActivateTableItem();
     }

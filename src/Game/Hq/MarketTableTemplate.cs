@@ -34,7 +34,7 @@ public sealed class MarketTableTemplate(BuyZoneConfig buyZoneConfig, RectTransfo
     {
         root.Name = $"Table {type}";
         var view = BuildStand(root, type, out var element);
-        BuildBuyPad(root, WeaponButtonUI.WeaponCaption(type));
+        BuildBuyPad(root);
         var takeZone = BuildTakePad(root);
         var table = root.AddComponent<MarketTable>();
         table.Assign([element], view, takeZone);
@@ -64,7 +64,7 @@ public sealed class MarketTableTemplate(BuyZoneConfig buyZoneConfig, RectTransfo
         return stand.AddComponent<MarketTableView>();
     }
 
-    private BuyZone BuildBuyPad(GameObject root, string caption)
+    private BuyZone BuildBuyPad(GameObject root)
     {
         var pad = new GameObject("Buy pad", root.Transform);
         pad.Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);
@@ -79,7 +79,7 @@ public sealed class MarketTableTemplate(BuyZoneConfig buyZoneConfig, RectTransfo
 
         var processed = pad.AddComponent<ProcessedObject>();
         processed.Variant = (int)Phraze.Variant.LockedTable;
-        var panels = BuildPadPanels(pad.Transform, caption, out var view);
+        var panels = BuildPadPanels(pad.Transform, out var view);
         var buyZone = pad.AddComponent<BuyZone>();
         buyZone.Assign(panels.Price, panels.Lock, fillPivot, view, buyZoneConfig);
         pad.AddComponent<FloatingWidgets>().Assign(panels.Root);
@@ -99,7 +99,7 @@ public sealed class MarketTableTemplate(BuyZoneConfig buyZoneConfig, RectTransfo
         return pad.AddComponent<TakeZone>();
     }
 
-    private (GameObject Root, GameObject Price, GameObject Lock) BuildPadPanels(Transform pad, string caption, out BuyZoneView view)
+    private (GameObject Root, GameObject Price, GameObject Lock) BuildPadPanels(Transform pad, out BuyZoneView view)
     {
         var root = worldUi.CreateChild($"Pad panels {pad.Parent!.GameObject.Name}");
         root.Place(UiFactory.Centre, Vector2.Zero, new Vector2(210f, 120f));
@@ -120,12 +120,14 @@ public sealed class MarketTableTemplate(BuyZoneConfig buyZoneConfig, RectTransfo
         UiFactory.Icon(lockPanel.RectTransform, "Padlock", Sprite.Lock, Vector2.Zero, 46f);
         lockPanel.GameObject.SetActive(false);
 
-        UiFactory.OutlinedLabel(root, "Name", caption, 24f, new Vector2(0f, -48f), new Vector2(220f, 34f));
+        // The table names its weapon once it knows it (its display name in the content).
+        var name = UiFactory.OutlinedLabel(root, "Name", "", 24f, new Vector2(0f, -48f), new Vector2(220f, 34f));
         var level = UiFactory.OutlinedLabel(root, "Level", "", 28f, new Vector2(0f, 50f), new Vector2(200f, 40f));
         level.Enabled = false;
 
         view = pad.GameObject.AddComponent<BuyZoneView>();
         view.Assign(priceText, level, item, currency, Sprite.Coin, Sprite.Crystal);
+        view.ItemNameText = name;
         return (root.GameObject, price.GameObject, lockPanel.GameObject);
     }
 

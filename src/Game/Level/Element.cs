@@ -25,6 +25,9 @@ public sealed partial class Element : Component
     /// change. An enemy from <see cref="EnemyKnife01"/> to <see cref="EnemyQuadRocketLauncher"/> carries the weapon item
     /// whose number is its own plus 31; every other enemy fights with <see cref="ItemFists"/>.
     /// </summary>
+    /// <summary>The bosses, one kind for each family that ends in a boss level; like every other unarmed enemy they fight with their fists.</summary>
+    public static bool IsBoss(Type type) => type is Type.Boss01 or >= Type.Boss02 and <= Type.Boss05;
+
     public enum Type
     {
         Sill = 0,
@@ -104,5 +107,9 @@ public sealed partial class Element : Component
         ItemFullAmmo = 74,
         Chest04 = 75,
         Chest05 = 76,
+        Boss02 = 77,
+        Boss03 = 78,
+        Boss04 = 79,
+        Boss05 = 80,
     }
 }

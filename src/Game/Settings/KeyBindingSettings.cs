@@ -6,11 +6,13 @@ using Roomrise.Engine.Storage;
 namespace Roomrise.Settings;
 
 /// <summary>
-/// The player's keys for the four directions and for pause, kept as settings and handed to the input's
+/// The player's keys for the four directions, pause and switching the weapon, kept as settings and handed to the input's
 /// <see cref="KeyBindings"/>. The defaults are the input's own defaults.
 /// </summary>
 public sealed class KeyBindingSettings
 {
+    private static readonly Key[] SpareKeys = [.. Enum.GetValues<Key>().Where(key => key is >= Key.A and <= Key.Z)];
+
     private readonly KeyBindingSetting[] _bindings;
 
     internal KeyBindingSettings(IKeyValueStore store, string keyPrefix)
@@ -63,6 +65,7 @@ public sealed class KeyBindingSettings
     internal void Load()
     {
         foreach (var binding in _bindings) binding.Load();
+        GiveWayToStoredKeys();
         var shared = _bindings
             .SelectMany(binding => binding.Value.Select(key => (key, binding)))
             .GroupBy(pair => pair.key)
@@ -72,6 +75,22 @@ public sealed class KeyBindingSettings
         foreach (var binding in _bindings) binding.Assume(binding.Default);
     }
 
+    // A control added since the player last chose keys has nothing stored, and its default keys may be ones the player
+    // gave to another control: it keeps those of its defaults that are free, else the first free letter, for this run
+    // (nothing is written, so a later default change still reaches it). The player's own choices are never undone.
+    private void GiveWayToStoredKeys()
+    {
+        foreach (var binding in _bindings)
+        {
+            if (binding.IsStored) continue;
+            var taken = _bindings.Where(other => other != binding).SelectMany(other => other.Value).ToHashSet();
+            if (!binding.Value.Any(taken.Contains)) continue;
+            Key[] free = [.. binding.Value.Where(key => !taken.Contains(key))];
+            if (free.Length == 0) free = [.. SpareKeys.Where(key => !taken.Contains(key)).Take(1)];
+            if (free.Length > 0) binding.Assume(free);
+        }
+    }
+
     // "MOVEUP" reads worse in the store than the direction itself.
     private static string StoreName(InputAction action) => action switch
     {
@@ -79,6 +98,7 @@ public sealed class KeyBindingSettings
         InputAction.MoveDown => "DOWN",
         InputAction.MoveLeft => "LEFT",
         InputAction.MoveRight => "RIGHT",
+        InputAction.SwitchWeapon => "WEAPON",
         _ => action.ToString().ToUpperInvariant(),
     };
 }

@@ -79,6 +79,9 @@ public abstract class Setting<T> : ISetting, IReadOnlyObservableValue<T>
         _value.Value = Default;
     }
 
+    /// <summary>Whether the store holds a value for this setting (a setting new since the last save has none).</summary>
+    internal bool IsStored => _store.HasKey(Key);
+
     /// <summary>Takes a value for this run without writing it (when loaded values contradict one another).</summary>
     internal void Assume(T value) => _value.Value = value;
 

@@ -42,6 +42,7 @@ public static class HudLayout
             BuildRoomProgressBar(hud));
         popUps.Assign(new PopUpWeaponTemplate(), BuildInfoPopUp(hud), new PortalPanelTemplate(), new BuyButtonTemplate(config.BuyButton, new Vector3(0f, 0.4f, -1.4f)));
         var weaponSwitching = BuildWeaponPanel(hud);
+        FirstTimeHints.Build(hud, config.Hints);
         var result = ResultScreenLayout.Build(canvasRect, config.Result);
 
         var canvas = screen.GameObject.AddComponent<MainCanvas>();
@@ -146,6 +147,7 @@ public static class HudLayout
         var range = WeaponButton(panel, "RangeWeapon", new Vector2(100f, -24f));
         var service = panel.GameObject.AddComponent<WeaponSwitchingUIService>();
         service.Assign(melee, range, panel);
+        panel.GameObject.AddComponent<WeaponSwitchInput>();
         return service;
     }
 

@@ -85,6 +85,7 @@ public sealed partial class PausePanel
         InputAction.MoveDown => "Down",
         InputAction.MoveLeft => "Left",
         InputAction.MoveRight => "Right",
+        InputAction.SwitchWeapon => "Weapon",
         _ => "Pause",
     };
 }

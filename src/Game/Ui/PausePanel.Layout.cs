@@ -81,7 +81,9 @@ public sealed partial class PausePanel
         (SizeButton, _sizeLabel) = HalfButton(card, "Size", 1, -14);
         (FrameCapButton, _frameCapLabel) = SmallButton(card, "FrameCap", "", new Vector2(0, 44), new Vector2(RowWidth, SwitchHeight));
 
-        UiFactory.Label(card, "Controls", "Keys", 26, UiFactory.Ink, new Vector2(0, 96), new Vector2(RowWidth, 34));
+        // The title shares its row with the weapon key, so the directions below stay in their pairs.
+        UiFactory.Label(card, "Controls", "Keys", 26, UiFactory.Ink, new Vector2(-(HalfWidth / 2 + 4), 96), new Vector2(HalfWidth, 34));
+        BindingCell(card, InputAction.SwitchWeapon, "Weapon", 1, 96, labelWidth: 90, height: 40);
         BindingCell(card, InputAction.MoveUp, "Up", -1, 140);
         BindingCell(card, InputAction.MoveDown, "Down", 1, 140);
         BindingCell(card, InputAction.MoveLeft, "Left", -1, 192);
@@ -89,7 +91,7 @@ public sealed partial class PausePanel
         BindingCell(card, InputAction.Pause, "Pause", -1, 244);
         ResetKeysButton = SmallButton(card, "ResetKeys", "Default keys", new Vector2(HalfWidth / 2 + 4, 244), new Vector2(HalfWidth, KeyHeight)).Button;
 
-        _hint = UiFactory.Label(card, "Hint", GamepadHint, 19, UiFactory.Ink with { A = 0.75f }, new Vector2(0, 298), new Vector2(RowWidth + 20, 52));
+        _hint = UiFactory.Label(card, "Hint", GamepadHint, 19, UiFactory.Ink with { A = 0.75f }, new Vector2(0, 300), new Vector2(RowWidth + 20, 64));
         _hint.Bold = false;
         QuitButton = UiFactory.TextButton(card, "Quit", "Quit", new Vector2(0, 364), new Vector2(RowWidth, 60), new Color(0.93f, 0.45f, 0.4f)).Button;
         VersionLabel = UiFactory.Label(card, "Version", "v" + GameVersion.Number, 15, UiFactory.Ink with { A = 0.55f }, new Vector2(0, 409), new Vector2(RowWidth, 20));
@@ -102,7 +104,7 @@ public sealed partial class PausePanel
         _panel.SetActive(false);
     }
 
-    private const string GamepadHint = "Gamepad: left stick moves \u2022 Start pauses\nD-pad picks \u2022 A presses \u2022 B goes back";
+    private const string GamepadHint = "Gamepad: left stick moves \u2022 Y switches weapon\nStart pauses \u2022 D-pad picks\nA presses \u2022 B goes back";
 
     // Hooked up once the panel has its settings (they are injected after the widgets are built).
     private void Bind()
@@ -203,12 +205,12 @@ public sealed partial class PausePanel
         return (button, text);
     }
 
-    private void BindingCell(RectTransform card, InputAction action, string name, int side, float y)
+    private void BindingCell(RectTransform card, InputAction action, string name, int side, float y, float labelWidth = 68, float height = KeyHeight)
     {
         var cell = card.CreateChild(name + "Keys");
-        cell.Place(new Vector2(0.5f, 0.5f), new Vector2(side * (HalfWidth / 2 + 4), y), new Vector2(HalfWidth, KeyHeight));
-        var label = UiFactory.Label(cell, "Name", name, 22, UiFactory.Ink, new Vector2(-HalfWidth / 2 + 34, 0), new Vector2(68, KeyHeight));
+        cell.Place(new Vector2(0.5f, 0.5f), new Vector2(side * (HalfWidth / 2 + 4), y), new Vector2(HalfWidth, height));
+        var label = UiFactory.Label(cell, "Name", name, 22, UiFactory.Ink, new Vector2((labelWidth - HalfWidth) / 2, 0), new Vector2(labelWidth, height));
         label.Alignment = TextAlignment.Left;
-        _bindingButtons[action] = SmallButton(cell, "Rebind", "", new Vector2(34, 0), new Vector2(HalfWidth - 68, KeyHeight));
+        _bindingButtons[action] = SmallButton(cell, "Rebind", "", new Vector2(labelWidth / 2, 0), new Vector2(HalfWidth - labelWidth, height));
     }
 }

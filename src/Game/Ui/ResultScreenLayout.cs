@@ -38,8 +38,11 @@ public static class ResultScreenLayout
         var restart = restartButton.GameObject.AddComponent<ResultScreenRestartButtonUI>();
         restart.Assign(restartLabel, restartButton, texts.RestartShowDuration);
 
+        // Between the crystals won and the button.
+        var stats = ResultStatsPanelUI.Build(safe, new Vector2(0f, 155f), texts);
+
         var result = backdrop.GameObject.AddComponent<ResultScreenUI>();
-        result.Assign(restart, next, ribbon, reward, lose);
+        result.Assign(restart, next, ribbon, reward, lose, stats);
         // Enter, Space or the gamepad's A press whichever button shows.
         backdrop.GameObject.AddComponent<ButtonNavigation>();
         backdrop.GameObject.SetActive(false);

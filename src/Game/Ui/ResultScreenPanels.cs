@@ -89,11 +89,15 @@ public sealed class ResultScreenLosePanelUI : Component
     }
 }
 
-/// <summary>The button that takes the reward and goes on, shown after a victory; its label fades in after a delay.</summary>
+/// <summary>
+/// The button that takes the reward and goes on, shown after a victory. After a delay it fades in whole, its label
+/// with it, and takes presses from then on: a button whose label has not shown yet cannot be pressed by mistake.
+/// </summary>
 public sealed class ResultScreenNextButtonUI : Component
 {
     private Text _textMesh = null!;
     private Button _button = null!;
+    private CanvasGroup _group = null!;
     private float _showDelayDuration = 1f;
     private float _showDuration = 0.5f;
     private Observable<Unit>? _clicked;
@@ -102,10 +106,14 @@ public sealed class ResultScreenNextButtonUI : Component
     public Button Button => _button;
     public Text Label => _textMesh;
 
+    /// <summary>Fades the whole button, label and all, and keeps it from being pressed until it begins to show.</summary>
+    public CanvasGroup Group => _group;
+
     public void Assign(Text textMesh, Button button, float showDelayDuration, float showDuration)
     {
         _textMesh = textMesh;
         _button = button;
+        _group = button.GetComponent<CanvasGroup>() ?? button.GameObject.AddComponent<CanvasGroup>();
         _showDelayDuration = showDelayDuration;
         _showDuration = showDuration;
     }
@@ -114,11 +122,14 @@ public sealed class ResultScreenNextButtonUI : Component
     {
         GameObject.SetActive(isComplete);
         if (!isComplete) return World.Tweens.Sequence();
-        _textMesh.Alpha = 0f;
-        var label = _textMesh;
-        return World.Tweens.Sequence(label)
+        _textMesh.Alpha = 1f;
+        var group = _group;
+        group.Alpha = 0f;
+        group.Interactable = false;
+        return World.Tweens.Sequence(group)
             .AppendInterval(_showDelayDuration)
-            .Append(World.Tweens.FadeTo(() => label.Color, c => label.Color = c, 1f, _showDuration, label))
+            .AppendCallback(() => group.Interactable = true)
+            .Append(World.Tweens.To(() => group.Alpha, a => group.Alpha = a, 1f, _showDuration, group))
             .SetLink(GameObject, LinkBehaviour.KillOnDisable);
     }
 }

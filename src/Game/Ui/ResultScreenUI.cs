@@ -18,6 +18,7 @@ public sealed class ResultScreenUI : Component
     private ResultScreenRibbonUI _ribbon = null!;
     private ResultRewardPanelUI _rewardPanel = null!;
     private ResultScreenLosePanelUI _losePanel = null!;
+    private ResultStatsPanelUI? _statsPanel;
     private Action? _callback;
     private LevelResultStatsService _levelStats = null!;
 
@@ -27,6 +28,7 @@ public sealed class ResultScreenUI : Component
     public ResultScreenRibbonUI Ribbon => _ribbon;
     public ResultRewardPanelUI RewardPanel => _rewardPanel;
     public ResultScreenLosePanelUI LosePanel => _losePanel;
+    public ResultStatsPanelUI? StatsPanel => _statsPanel;
 
     /// <summary>The show sequence running now, if any.</summary>
     public Sequence? ShowSequence { get; private set; }
@@ -38,8 +40,9 @@ public sealed class ResultScreenUI : Component
 
     /// <summary>Sets the scene references, as a designer would in the editor.</summary>
     public void Assign(ResultScreenRestartButtonUI restartButton, ResultScreenNextButtonUI nextButton, ResultScreenRibbonUI ribbon,
-        ResultRewardPanelUI rewardPanel, ResultScreenLosePanelUI losePanel)
+        ResultRewardPanelUI rewardPanel, ResultScreenLosePanelUI losePanel, ResultStatsPanelUI? statsPanel = null)
     {
+        _statsPanel = statsPanel;
         _restartButton = restartButton;
         _nextButton = nextButton;
         _ribbon = ribbon;
@@ -61,6 +64,7 @@ public sealed class ResultScreenUI : Component
             .Join(_losePanel.Show(isComplete))
             .Join(_restartButton.Show(isComplete))
             .Join(_nextButton.Show(isComplete));
+        if (_statsPanel is not null) ShowSequence.Join(_statsPanel.Show(isComplete));
     }
 
     public void HideResultScreen()

@@ -9,6 +9,8 @@ public sealed record UiConfig : ICheckedConfig
 
     public required ResultTexts Result { get; init; }
 
+    public required HintTexts Hints { get; init; }
+
     /// <summary>The label of the button that buys a portal.</summary>
     public required string BuyButton { get; init; }
 
@@ -21,6 +23,8 @@ public sealed record UiConfig : ICheckedConfig
         {
             if (string.IsNullOrWhiteSpace(text)) yield return new ConfigProblem(field, "is blank");
         }
+        // The keys' names are put in the place of {0}.
+        if (!Hints.MoveByKeys.Contains("{0}", StringComparison.Ordinal)) yield return new ConfigProblem("Hints.MoveByKeys", "must hold {0}, where the movement keys are named");
         foreach (var (field, seconds) in Result.Timings())
         {
             if (!float.IsFinite(seconds) || seconds < 0f) yield return new ConfigProblem(field, $"must be a number of seconds, zero or more (found {seconds})");
@@ -30,11 +34,19 @@ public sealed record UiConfig : ICheckedConfig
     private IEnumerable<(string Field, string Text)> Texts()
     {
         yield return ("BuyButton", BuyButton);
+        yield return ("Hints.MoveByPointer", Hints.MoveByPointer);
+        yield return ("Hints.MoveByKeys", Hints.MoveByKeys);
+        yield return ("Hints.MoveByGamepad", Hints.MoveByGamepad);
+        yield return ("Hints.Attack", Hints.Attack);
+        yield return ("Hints.Pad", Hints.Pad);
         yield return ("Result.VictoryRibbon", Result.VictoryRibbon);
         yield return ("Result.DefeatRibbon", Result.DefeatRibbon);
         yield return ("Result.RewardCaption", Result.RewardCaption);
         yield return ("Result.NextButton", Result.NextButton);
         yield return ("Result.RestartButton", Result.RestartButton);
+        yield return ("Result.DollarsCaption", Result.DollarsCaption);
+        yield return ("Result.EnemiesCaption", Result.EnemiesCaption);
+        yield return ("Result.TimeCaption", Result.TimeCaption);
     }
 
     /// <summary>The result screen: ribbon wordings for victory and defeat, button labels, delays and durations in seconds.</summary>
@@ -45,6 +57,12 @@ public sealed record UiConfig : ICheckedConfig
         public required string RewardCaption { get; init; }
         public required string NextButton { get; init; }
         public required string RestartButton { get; init; }
+
+        /// <summary>Captions of the victory's figures: dollars picked up, enemies defeated, time in the level.</summary>
+        public required string DollarsCaption { get; init; }
+        public required string EnemiesCaption { get; init; }
+        public required string TimeCaption { get; init; }
+
         public float RibbonShowDelay { get; init; } = 0.15f;
         public float RibbonShowDuration { get; init; } = 0.8f;
         public float NextShowDelay { get; init; } = 1f;
@@ -59,5 +77,15 @@ public sealed record UiConfig : ICheckedConfig
             yield return ("Result.NextShowDuration", NextShowDuration);
             yield return ("Result.RestartShowDuration", RestartShowDuration);
         }
+    }
+
+    /// <summary>The first-time hints: how to move with each kind of device ({0} names the keys), that attacks are automatic, how a pad is paid.</summary>
+    public sealed record HintTexts
+    {
+        public required string MoveByPointer { get; init; }
+        public required string MoveByKeys { get; init; }
+        public required string MoveByGamepad { get; init; }
+        public required string Attack { get; init; }
+        public required string Pad { get; init; }
     }
 }

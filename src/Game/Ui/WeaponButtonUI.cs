@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text;
 using R3;
 using Roomrise.Engine.Scene;
 using Roomrise.Engine.Tweening;
@@ -87,7 +86,7 @@ public sealed class WeaponButtonUI : Component
         var hasPicture = Sprite.TryParse(config.ItemSprite, out var picture);
         _weaponImage.Sprite = picture;
         _weaponImage.Enabled = hasPicture;
-        _weaponName.Value = WeaponCaption(config.ItemType);
+        _weaponName.Value = config.DisplayName;
         _itemType = config.ItemType;
     }
 
@@ -112,22 +111,4 @@ public sealed class WeaponButtonUI : Component
     public void SetAmmoNumber(int number) => _ammoText.Value = number.ToString(CultureInfo.InvariantCulture);
 
     public void SetActiveButton(bool isActive) => GameObject.SetActive(isActive);
-
-    /// <summary>A caption from the weapon's type: ItemKnife01 reads "KNIFE 1", ItemSawedOffShotgun "SAWED OFF SHOTGUN".</summary>
-    public static string WeaponCaption(Element.Type type)
-    {
-        var name = type.ToString();
-        if (name.StartsWith("Item", StringComparison.Ordinal)) name = name[4..];
-        var caption = new StringBuilder(name.Length + 4);
-        for (var i = 0; i < name.Length; i++)
-        {
-            var c = name[i];
-            var startsWord = i > 0 && (char.IsUpper(c) || (char.IsDigit(c) && !char.IsDigit(name[i - 1])));
-            if (startsWord) caption.Append(' ');
-            // "01" reads as "1".
-            if (c == '0' && (i == 0 || !char.IsDigit(name[i - 1])) && i + 1 < name.Length && char.IsDigit(name[i + 1])) continue;
-            caption.Append(char.ToUpperInvariant(c));
-        }
-        return caption.ToString();
-    }
 }

@@ -10,6 +10,9 @@ public sealed record ItemLevelStatsConfig
 {
     public Element.Type ItemType { get; init; }
 
+    /// <summary>The name players read on the weapon buttons and the market's pads ("BASEBALL BAT"); the type name stays the code's.</summary>
+    public string DisplayName { get; init; } = "";
+
     /// <summary>Name of the item's picture in the user interface.</summary>
     public string ItemSprite { get; init; } = "";
 

@@ -25,6 +25,9 @@ public sealed class CrashSoakTests(ITestOutputHelper output) : IDisposable
     private static readonly TimeSpan WriteWait = TimeSpan.FromSeconds(30);
 
     private static readonly string[] IntegerKeys = ["WASTUTORIAL", "HAPTIC", "CURRENTSTAGE", "CURRENTWINNUMBER", "MONEYAMOUNT", "CRYSTALLAMOUNT"];
+
+    /// <summary>The first-time hints done, each written once as 1 (not journalled: they are no progress).</summary>
+    private static readonly string[] HintKeys = [Ui.FirstTimeHints.MoveKey, Ui.FirstTimeHints.AttackKey, Ui.FirstTimeHints.PadKey];
     private static readonly string[] TextKeys = ["BUYZONEPRICES", "OPENEDITEMS", "OPENEDPORTALS", LevelResultRecorder.Key];
 
     /// <summary>Writes that record progress beyond the wallet: levels finished or won, pads paid, weapons and portals bought.</summary>
@@ -155,7 +158,8 @@ public sealed class CrashSoakTests(ITestOutputHelper output) : IDisposable
         // A level's result is the one key the game removes: when its screen closes.
         Assert.Superset(before.Keys.Where(k => k != LevelResultRecorder.Key).ToHashSet(), keys);
         // Nothing but progress is saved by play: no backup of a text the game could not read, no stray key.
-        Assert.Subset(new HashSet<string>([.. IntegerKeys, .. TextKeys]), keys);
+        Assert.Subset(new HashSet<string>([.. IntegerKeys, .. TextKeys, .. HintKeys]), keys);
+        foreach (var key in HintKeys.Where(keys.Contains)) Assert.Equal(1, store.GetInt(key, int.MinValue));
         Assert.Empty(Directory.GetFiles(dataDir, "*damaged*"));
 
         foreach (var key in IntegerKeys.Where(keys.Contains))

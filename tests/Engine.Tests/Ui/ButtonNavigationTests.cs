@@ -110,6 +110,32 @@ public sealed class ButtonNavigationTests
         Assert.Equal(["d", "d", "c"], panel.Clicked);
     }
 
+    // Pressed and let go between two frames: the next frame sees the press, with the key already up.
+    public static TheoryData<string, Action<InputState>, Action<InputState>> Taps => new()
+    {
+        { "keys", i => i.SetKey(Key.Down, false, pressed: true), i => i.SetKey(Key.Enter, false, pressed: true) },
+        { "the gamepad", i => i.SetGamepadButton(GamepadButton.DPadDown, false, pressed: true), i => i.SetGamepadButton(GamepadButton.South, false, pressed: true) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Taps))]
+    public void A_step_or_a_press_tapped_between_two_frames_still_counts(string _, Action<InputState> tapDown, Action<InputState> tapPress)
+    {
+        using var panel = new Panel();
+
+        // Each tap moves one button down, also in the frame right after the last one.
+        for (var i = 0; i < 2; i++)
+        {
+            tapDown(panel.Scene.Input);
+            panel.Scene.Frame();
+        }
+        tapPress(panel.Scene.Input);
+        panel.Scene.Frame();
+
+        Assert.Equal("wide", panel.Focused);
+        Assert.Equal(["wide"], panel.Clicked);
+    }
+
     [Fact]
     public void Buttons_that_cannot_be_pressed_or_are_hidden_are_passed_over()
     {

@@ -45,6 +45,15 @@ public sealed class ButtonTests
         scene.Frame();
 
         Assert.Equal(1, clicks);
+        Assert.False(button.IsPressed);
+
+        // Held, then let go and pressed again within one frame: the first press clicks, the second is held.
+        scene.Input.PressPointer(Inside);
+        scene.Frame();
+        scene.Input.UpdatePointer(0, Inside, isDown: true, pressed: true, released: true);
+        scene.Frame();
+        Assert.Equal(2, clicks);
+        Assert.True(button.IsPressed);
     }
 
     public static TheoryData<string, Action<UiScene, Button>> NoClick => new()

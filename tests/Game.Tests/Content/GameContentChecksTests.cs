@@ -47,9 +47,9 @@ public sealed class GameContentChecksTests
             CopyFolder(SceneFixture.ContentRoot, root.FullName);
             var path = Path.Combine(root.FullName, "config", "enemies.json");
             var text = File.ReadAllText(path);
-            // All three families at 1000, so that later families stay at least as tough.
+            // Every family at 1000, so that later families stay at least as tough.
             var at = text.IndexOf($"\"{enemy}\"", StringComparison.Ordinal);
-            for (var family = 0; family < 3; family++)
+            for (var family = 0; family < 5; family++)
             {
                 var health = text.IndexOf("\"Health\": ", at, StringComparison.Ordinal) + "\"Health\": ".Length;
                 at = text.IndexOf(',', health);

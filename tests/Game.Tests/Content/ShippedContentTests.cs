@@ -21,10 +21,21 @@ public sealed class ShippedContentTests
     }
 
     [Fact]
-    public void Three_families_of_at_least_four_levels_each_follow_the_tutorial()
+    public void Five_families_of_five_levels_and_a_boss_level_each_follow_the_tutorial()
     {
-        Assert.Equal(3, Content.Levels.Families.Count);
-        Assert.All(Content.Levels.Families, f => Assert.True(f.Levels.Count >= 4, $"{f.Name} has {f.Levels.Count} levels"));
+        Assert.Equal(["basement", "garden", "foundry", "docks", "vault"], Content.Levels.Families.Select(f => f.Name));
+        Assert.All(Content.Levels.Families, f => Assert.Equal(6, f.Levels.Count));
+        // The last level of each family is its boss level, and only it holds the family's own boss.
+        foreach (var family in Content.Levels.Families)
+        {
+            var bossesByLevel = family.Levels.Select(name =>
+            {
+                var template = Content.LoadLevel(name);
+                return LevelLayout.Plan(template.Floor, template.Elements, Content.ColorTable).Elements.Where(e => Element.IsBoss(e.Type)).Select(e => e.Type).ToList();
+            }).ToList();
+            var own = Assert.Single(bossesByLevel[^1]);
+            Assert.All(bossesByLevel.SkipLast(1), bosses => Assert.DoesNotContain(own, bosses));
+        }
         Assert.Equal(Content.Levels.Families.Count, Content.SquadViews.Views.Select(v => v.PortalIndex).Distinct().Count());
     }
 

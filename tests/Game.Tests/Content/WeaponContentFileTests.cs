@@ -105,7 +105,8 @@ public sealed class WeaponContentFileTests
             {
                 Element.Type.ItemPistol01 => t with { ItemStats = [.. t.ItemStats.Take(3)] },
                 Element.Type.ItemKnife02 => t with { ItemSprite = "", ItemStats = [t.ItemStats[0] with { NameStat = "Damage" }, .. t.ItemStats.Skip(1)] },
-                Element.Type.ItemRifle01 => t with { ItemStats = [t.ItemStats[0], t.ItemStats[1] with { LevelValues = [1, 0, 1, 1, 1] }, .. t.ItemStats.Skip(2)] },
+                Element.Type.ItemKnife03 => t with { DisplayName = " " },
+                Element.Type.ItemRifle01 => t with { DisplayName = "RIFLE 2", ItemStats = [t.ItemStats[0], t.ItemStats[1] with { LevelValues = [1, 0, 1, 1, 1] }, .. t.ItemStats.Skip(2)] },
                 _ => t,
             })],
         };
@@ -120,13 +121,16 @@ public sealed class WeaponContentFileTests
                 (folder.TablesPath, "Items[2].ItemSprite"),
                 (folder.TablesPath, "Items[2].ItemStats[0].NameStat"),
                 (folder.TablesPath, "Items[2].ItemStats"),
+                (folder.TablesPath, "Items[3].DisplayName"),
+                (folder.TablesPath, "Items[20].DisplayName"),
                 (folder.TablesPath, "Items[20].ItemStats[1].LevelValues[1]"),
                 (folder.TablesPath, "Items"),
                 (folder.TablesPath, "Items[15].ItemStats"),
             ],
             problems.Select(p => (p.File, p.Field)));
-        Assert.Contains("ItemAxe", problems[5].Message);
-        Assert.Contains("AMMO", problems[6].Message);
+        Assert.Contains("reads as a level", problems[5].Message);
+        Assert.Contains("ItemAxe", problems[7].Message);
+        Assert.Contains("AMMO", problems[8].Message);
         var all = Assert.Throws<ContentProblemsException>(() => WeaponContent.Load(folder.Root));
         Assert.Equal(problems.Count, all.Problems.Count);
     }

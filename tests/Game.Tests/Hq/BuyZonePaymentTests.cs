@@ -23,7 +23,8 @@ public sealed class BuyZonePaymentTests
         Assert.Equal(25, zone.CurrentPrice);
         Assert.Equal("{\"D\":{\"keyData\":[38],\"valueData\":[25]}}", hq.Store.GetString("BUYZONEPRICES"));
         // The dollars paid and the price left are one save: a crash never keeps one without the other.
-        Assert.Equal(["BUYZONEPRICES", "MONEYAMOUNT"], hq.Store.Saves[^1].Order());
+        // (The first-time hint of the pads is then stored on its own.)
+        Assert.Equal(["BUYZONEPRICES", "MONEYAMOUNT"], hq.Store.Saves.Last(save => save.Contains("MONEYAMOUNT")).Order());
         Assert.Equal("25", zone.BuyZoneView.PriceText.Value);
 
         hq.Run(0.5f);

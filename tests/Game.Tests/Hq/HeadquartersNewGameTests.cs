@@ -41,6 +41,37 @@ public sealed class HeadquartersNewGameTests
         AssertNear(moved + Vector3.Normalize(portal0.Transform.Position - moved) * arrow.PivotOffset + new Vector3(0f, 0.25f, 0f), arrow.Transform.Position);
     }
 
+    // Walking from the spawn point to any portal passes clear of the others' triggers (that would walk into one), the
+    // name labels and price tags of neighbours stand well apart, and every portal stands inside the hall.
+    [Fact]
+    public void Each_portal_lies_on_its_own_way_from_the_spawn_point_inside_the_hall()
+    {
+        using var hq = new HqScene();
+        var spawn = Flat(hq.HQ.SpawnPoint.Position);
+        var portals = hq.Room.PortalUnlockers.Select(u => Flat(u.Transform.Position)).ToList();
+        var origin = Flat(HeadquartersRoomBuilder.Origin);
+        for (var i = 0; i < portals.Count; i++)
+        {
+            var local = portals[i] - origin;
+            Assert.InRange(local.X, HeadquartersRoomBuilder.WestX + 1f, hq.Room.MarketTables[^1].Transform.LocalPosition.X + 1f);
+            Assert.InRange(local.Y, HeadquartersRoomBuilder.NearZ + 1f, HeadquartersRoomBuilder.WalkwayZ - 0.6f);
+            for (var j = 0; j < portals.Count; j++)
+            {
+                if (j == i) continue;
+                Assert.True(DistanceToSegment(portals[j], spawn, portals[i]) > 1f, $"the way to portal {i} passes portal {j}");
+                Assert.True(Vector2.Distance(portals[i], portals[j]) > 6f, $"portals {i} and {j}");
+            }
+        }
+    }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+
+    private static float DistanceToSegment(Vector2 point, Vector2 from, Vector2 to)
+    {
+        var along = Math.Clamp(Vector2.Dot(point - from, to - from) / (to - from).LengthSquared(), 0f, 1f);
+        return Vector2.Distance(point, from + along * (to - from));
+    }
+
     [Fact]
     public void The_hall_holds_a_row_of_tables_from_knives_to_rockets_a_portal_per_family_and_the_practice_dummy()
     {
@@ -53,8 +84,8 @@ public sealed class HeadquartersNewGameTests
         // One row, in unlock order.
         Assert.All(tables.Zip(tables.Skip(1)), pair => Assert.True(pair.Second.Transform.Position.X > pair.First.Transform.Position.X));
 
-        Assert.Equal([0, 1, 2], hq.Room.PortalUnlockers.Select(u => u.PortalID));
-        Assert.Equal([0, 1, 2], hq.Room.PortalUnlockers.Select(u => u.LevelPortal.PortalIndex));
+        Assert.Equal([0, 1, 2, 3, 4], hq.Room.PortalUnlockers.Select(u => u.PortalID));
+        Assert.Equal([0, 1, 2, 3, 4], hq.Room.PortalUnlockers.Select(u => u.LevelPortal.PortalIndex));
         Assert.NotNull(hq.Game.Scene.Root.GetComponentInChildren<Roomrise.Actors.PracticeDummy>());
         // The player stands at the spawn point, out of every pad's reach.
         Assert.Equal(hq.HQ.SpawnPoint.Position, hq.Player.Transform.Position);

@@ -170,7 +170,7 @@ public sealed class MapGeneratorTests
             var built = converter.World.Instantiate(template, Vector3.Zero);
             Assert.Equal(expectedOwnType, built.type);
         }
-        Assert.Equal(77, Enum.GetValues<Element.Type>().Length);
+        Assert.Equal(81, Enum.GetValues<Element.Type>().Length);
     }
 
     /// <summary>A group marker whose group always lists the given enemies.</summary>

@@ -164,6 +164,29 @@ public sealed class GameSettingsTests
         Assert.Equal("D,Right", Keys(settings, InputAction.MoveRight));
     }
 
+    // Keys saved before the weapon switch key existed: the player's choices stay, the new control takes what is free.
+    [Theory]
+    [InlineData("Q", "W", "Tab")]
+    [InlineData("Q", "Tab", "B")]
+    [InlineData("W", "S", "Q,Tab")]
+    public void A_control_with_no_stored_keys_gives_way_to_the_keys_the_player_chose(string up, string down, string weapon)
+    {
+        var store = new RecordingStore();
+        store.SetString("SETTINGS.KEY.UP", up);
+        store.SetString("SETTINGS.KEY.DOWN", down);
+        var writes = store.Writes.Count;
+        using var log = Logger.BeginCapture();
+
+        var settings = new GameSettings(store);
+
+        Assert.Empty(log.Warnings);
+        Assert.Equal(writes, store.Writes.Count);
+        Assert.Equal(up, Keys(settings, InputAction.MoveUp));
+        Assert.Equal(down, Keys(settings, InputAction.MoveDown));
+        Assert.Equal(weapon, Keys(settings, InputAction.SwitchWeapon));
+        Assert.Equal("A,Left", Keys(settings, InputAction.MoveLeft));
+    }
+
     [Fact]
     public void Taking_keys_from_other_controls_leaves_them_the_rest_or_else_the_keys_given_up()
     {

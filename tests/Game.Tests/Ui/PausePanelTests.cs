@@ -43,7 +43,13 @@ public sealed class PausePanelTests
         /// <summary>Walks the focus down with the arrow key until it rests on <paramref name="target"/>.</summary>
         public void FocusByKeys(Selectable target)
         {
-            for (var i = 0; i < 20 && Panel.Navigation.Focused != target; i++) Press(Key.Down);
+            // Down the rows, then along the target's row: the panel is two columns of keys.
+            for (var i = 0; i < 20 && Panel.Navigation.Focused != target; i++)
+            {
+                var at = Panel.Navigation.Focused is { } focused ? focused.GetComponent<RectTransform>()!.CanvasRect.Center : default;
+                var to = target.GetComponent<RectTransform>()!.CanvasRect.Center;
+                Press(MathF.Abs(at.Y - to.Y) > 1f ? Key.Down : at.X < to.X ? Key.Right : Key.Left);
+            }
             Assert.Same(target, Panel.Navigation.Focused);
         }
 
@@ -304,6 +310,8 @@ public sealed class PausePanelTests
         Assert.False(game.Panel.IsOpen);
         Assert.True(scene.Canvas.Result.IsShown);
 
+        // Once its button has shown: the next button cannot be pressed before its label can be read.
+        game.Fixture.Host.RunSeconds(2f);
         if (won) game.Press(Key.Space);
         else game.Press(GamepadButton.South);
         Assert.False(scene.Canvas.Result.IsShown);

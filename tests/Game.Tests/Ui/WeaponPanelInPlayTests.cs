@@ -35,7 +35,7 @@ public sealed class WeaponPanelInTheHeadquartersTests
         Assert.Equal(ItemKnife01, knife.WeaponBaseConfig.WeaponItemType);
         Assert.True(knife.GameObject.ActiveInHierarchy);
         Assert.Equal(knife.RangeAttack, hq.Player.PlayerAttackLogic.ScanRadius);
-        Assert.Equal("KNIFE 1", panel.MeleeWeapon.WeaponName.Value);
+        Assert.Equal("KNIFE", panel.MeleeWeapon.WeaponName.Value);
         Assert.False(panel.MeleeWeapon.Button.Interactable);
         // Only a ranged weapon brings the panel into view.
         Assert.False(panel.MeleeWeapon.GameObject.ActiveSelf);
@@ -58,7 +58,7 @@ public sealed class WeaponPanelInTheHeadquartersTests
         var pistol = InHand(hq);
         Assert.Equal(ItemPistol01, pistol.WeaponBaseConfig.WeaponItemType);
         Assert.True(panel.MeleeWeapon.GameObject.ActiveSelf && panel.RangeWeapon.GameObject.ActiveSelf);
-        Assert.Equal("PISTOL 1", panel.RangeWeapon.WeaponName.Value);
+        Assert.Equal("PISTOL", panel.RangeWeapon.WeaponName.Value);
         Assert.Equal(pistol.ShotsNumber.ToString(System.Globalization.CultureInfo.InvariantCulture), panel.RangeWeapon.AmmoText.Value);
         Assert.False(panel.RangeWeapon.Button.Interactable);
         Assert.True(panel.MeleeWeapon.Button.Interactable);
@@ -100,7 +100,7 @@ public sealed class WeaponPanelInTheHeadquartersTests
 
         Assert.Equal(ItemPistol01, InHand(hq).WeaponBaseConfig.WeaponItemType);
         var panel = Panel(hq);
-        Assert.Equal("KNIFE 1", panel.MeleeWeapon.WeaponName.Value);
+        Assert.Equal("KNIFE", panel.MeleeWeapon.WeaponName.Value);
         Assert.True(panel.MeleeWeapon.Button.Interactable);
     }
 }

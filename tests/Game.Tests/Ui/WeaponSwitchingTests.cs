@@ -1,9 +1,11 @@
 using System.Numerics;
 using R3;
+using Roomrise.Engine.Input;
 using Roomrise.Engine.Scene;
 using Roomrise.Engine.Ui;
 using Roomrise.Hq;
 using Roomrise.Level;
+using Roomrise.Settings;
 using Roomrise.Ui;
 using Roomrise.Weapons;
 
@@ -84,7 +86,7 @@ public sealed class WeaponSwitchingTests : IDisposable
         Assert.Equal(Sprite.Circle, Panel.RangeWeapon.BackImage.Sprite);
         Assert.Equal("12", Panel.RangeWeapon.AmmoText.Value);
         Assert.True(Panel.RangeWeapon.AmmoPanel.ActiveSelf);
-        Assert.Equal("PISTOL 1", Panel.RangeWeapon.WeaponName.Value);
+        Assert.Equal("PISTOL", Panel.RangeWeapon.WeaponName.Value);
         Assert.True(Panel.MeleeWeapon.Button.Interactable);
         Assert.True(_items.OpenItems.HasRangeWeapon);
         Assert.Equal(Element.Type.ItemPistol01, _items.OpenItems.RangeWeaponType);
@@ -148,10 +150,98 @@ public sealed class WeaponSwitchingTests : IDisposable
         Assert.NotEqual(emptySprite, Panel.RangeWeapon.AmmoBackImage.Sprite);
     }
 
+    // Each press as the device gives it: held over a frame, or pressed and let go between two frames.
+    public static TheoryData<string, Action<InputState>> SwitchPresses => new()
+    {
+        { "Q held over a frame", input => Hold(input, Key.Q) },
+        { "Tab tapped between frames", input => input.SetKey(Key.Tab, isDown: false, pressed: true) },
+        { "the gamepad's Y held over a frame", input => { input.SetGamepadButton(GamepadButton.North, true); } },
+        { "the gamepad's Y tapped between frames", input => input.SetGamepadButton(GamepadButton.North, false, pressed: true) },
+    };
+
     [Theory]
-    [InlineData(Element.Type.ItemKnife01, "KNIFE 1")]
-    [InlineData(Element.Type.ItemSawedOffShotgun, "SAWED OFF SHOTGUN")]
+    [MemberData(nameof(SwitchPresses))]
+    public void The_switch_key_and_the_pads_upper_button_do_what_a_click_on_the_panel_does(string _, Action<InputState> press)
+    {
+        Panel.Init();
+        Panel.SwitchWeapon(Knife);
+        Panel.SwitchWeapon(Pistol);
+        _hud.Run(1);
+
+        PressAndRun(press);
+        Assert.Equal(Element.Type.ItemKnife01, _raised[^1]);
+        Assert.Equal(Element.Type.ItemKnife01, _items.OpenItems.MeleeWeaponType);
+        PressAndRun(press);
+        Assert.Equal(Element.Type.ItemPistol01, _raised[^1]);
+
+        // Out of ammunition the ranged weapon cannot be chosen, by the key no more than by a click.
+        Panel.SwitchToMeleeWeapon();
+        var raises = _raised.Count;
+        PressAndRun(press);
+        Assert.Equal(raises, _raised.Count);
+    }
+
+    [Fact]
+    public void The_switch_key_does_nothing_while_paused_on_the_result_screen_or_before_the_panel_shows()
+    {
+        Panel.Init();
+        var raises = _raised.Count;
+        PressAndRun(input => Hold(input, Key.Q));
+        Assert.Equal(raises, _raised.Count);
+
+        Panel.SwitchWeapon(Pistol);
+        raises = _raised.Count;
+        _hud.Game.Scene.PausePanel.Open();
+        PressAndRun(input => Hold(input, Key.Q));
+        _hud.Game.Scene.PausePanel.Close();
+        _hud.Canvas.Result.Show(null);
+        PressAndRun(input => Hold(input, Key.Q));
+        Assert.Equal(raises, _raised.Count);
+
+        _hud.Canvas.Result.HideResultScreen();
+        PressAndRun(input => Hold(input, Key.Q));
+        Assert.Equal(Element.Type.ItemFists, _raised[^1]);
+    }
+
+    [Fact]
+    public void A_rebound_switch_key_switches_and_the_old_one_no_longer_does()
+    {
+        var keys = _hud.Game.Scene.Container.Resolve<GameSettings>().Keys;
+        keys.Rebind(InputAction.SwitchWeapon, Key.E);
+        Panel.Init();
+        Panel.SwitchWeapon(Pistol);
+        _hud.Run(1);
+
+        PressAndRun(input => Hold(input, Key.Q));
+        Assert.Equal(Element.Type.ItemPistol01, _raised[^1]);
+        PressAndRun(input => Hold(input, Key.E));
+        Assert.Equal(Element.Type.ItemFists, _raised[^1]);
+    }
+
+    private static void Hold(InputState input, Key key) => input.SetKey(key, isDown: true);
+
+    // Presses, runs the frame that sees it, then lets everything go and runs one more.
+    private void PressAndRun(Action<InputState> press)
+    {
+        var input = InputState.Of(_hud.World);
+        press(input);
+        _hud.Run(1);
+        foreach (var key in new[] { Key.Q, Key.Tab, Key.E }) input.SetKey(key, isDown: false);
+        input.SetGamepadButton(GamepadButton.North, false);
+        _hud.Run(1);
+    }
+
+    // Names as players read them, from the content; the type names stay the code's and the save's.
+    [Theory]
+    [InlineData(Element.Type.ItemKnife01, "KNIFE")]
+    [InlineData(Element.Type.ItemBaseballBit, "BASEBALL BAT")]
+    [InlineData(Element.Type.ItemSawedOffShotgun, "SAWED-OFF SHOTGUN")]
     [InlineData(Element.Type.ItemFists, "FISTS")]
-    public void Buttons_caption_the_weapon_by_its_type(Element.Type type, string caption) =>
-        Assert.Equal(caption, WeaponButtonUI.WeaponCaption(type));
+    public void Buttons_name_the_weapon_by_its_display_name(Element.Type type, string caption)
+    {
+        var storage = _hud.Game.Scene.Container.Resolve<WeaponStorageService>();
+        Panel.MeleeWeapon.Init(storage.GetItemLevelStatsConfig(type));
+        Assert.Equal(caption, Panel.MeleeWeapon.WeaponName.Value);
+        Assert.Equal(type, Panel.MeleeWeapon.ItemType);
+    }
 }

@@ -5,7 +5,7 @@ using Roomrise.Engine.Rendering;
 namespace Roomrise.Level;
 
 /// <summary>
-/// The element catalogue of the level build: a template for every one of the 77 element types. Doorways and portals
+/// The element catalogue of the level build: a template for every one of the 81 element types. Doorways and portals
 /// are complete; every other kind is the bare element with a stand-in look until its own template exists. Chests share
 /// one template of own type <see cref="Element.Type.Chest01"/>, item spots one of <see cref="Element.Type.ItemPlaceholder01"/>.
 /// Records listed earlier win, so a richer template put before these replaces the stand-in for its types.
@@ -47,7 +47,7 @@ public static class LevelElementTemplates
 
     private static BareElementTemplate.Look LookOf(Element.Type type) => type switch
     {
-        Element.Type.Boss01 => BossLook,
+        _ when Element.IsBoss(type) => BossLook,
         >= Element.Type.EnemyBase and <= Element.Type.EnemyQuadRocketLauncher => EnemyLook,
         Element.Type.ItemDollarPack01 => MoneyLook,
         Element.Type.Health01 or Element.Type.Health02 => HealthLook,

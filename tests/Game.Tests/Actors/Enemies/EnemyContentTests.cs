@@ -77,14 +77,20 @@ public sealed class ShippedEnemyContentTests
     }
 
     [Fact]
-    public void The_boss_outlasts_and_outgrows_every_other_enemy()
+    public void Every_boss_outlasts_and_outgrows_every_other_enemy_of_each_family()
     {
         var looks = EnemyLooksConfig.Load(ContentRoot.Shipped);
-        var boss = Shipped.GetEnemyConfig(Boss01, 0);
-        foreach (var type in StorageEnemyConfigs.EnemyTypes.Where(t => t != Boss01))
+        var families = ConfigLoader.Load<LevelsConfig>(LevelContent.ConfigPath(ContentRoot.Shipped, LevelContent.ConfigFiles.Levels)).Families.Count;
+        var bosses = StorageEnemyConfigs.EnemyTypes.Where(Element.IsBoss).ToList();
+        Assert.Equal(5, bosses.Count);
+        foreach (var boss in bosses)
         {
-            Assert.True(boss.Health > 3f * Shipped.GetEnemyConfig(type, 0).Health, type.ToString());
-            Assert.True(looks.LookOf(Boss01).Scale > looks.LookOf(type).Scale, type.ToString());
+            foreach (var type in StorageEnemyConfigs.EnemyTypes.Where(t => !Element.IsBoss(t)))
+            {
+                for (var family = 0; family < families; family++)
+                    Assert.True(Shipped.GetEnemyConfig(boss, family).Health > 3f * Shipped.GetEnemyConfig(type, family).Health, $"{boss} against {type} in family {family}");
+                Assert.True(looks.LookOf(boss).Scale > looks.LookOf(type).Scale, $"{boss} against {type}");
+            }
         }
     }
 }
@@ -111,7 +117,7 @@ public sealed class EnemyContentProblemTests : IDisposable
         { $$"""{ "EnemyConfigData": [ { "Types": ["ItemAxe"], "Configs": [{{Config}}] } ] }""", "field 'EnemyConfigData[0].Types[0]': ItemAxe is not an enemy type" },
         { $$"""{ "EnemyConfigData": [ { "Types": ["EnemyAxe"], "Configs": [{{Config}}] }, { "Types": ["EnemyAxe"], "Configs": [{{Config}}] } ] }""",
             "field 'EnemyConfigData[1].Types[0]': EnemyAxe is already served by EnemyConfigData[0]" },
-        { $$"""{ "EnemyConfigData": [ { "Types": ["EnemyAxe"], "Configs": [{{Config}}] } ] }""", "field 'EnemyConfigData[0].Configs': has 1 configurations but levels.json lists 3 families" },
+        { $$"""{ "EnemyConfigData": [ { "Types": ["EnemyAxe"], "Configs": [{{Config}}] } ] }""", "field 'EnemyConfigData[0].Configs': has 1 configurations but levels.json lists 5 families" },
         { """{ "EnemyConfigData": [ { "Types": ["EnemyAxe"], "Configs": [{ "Health": 0 }] } ] }""", "field 'EnemyConfigData[0].Configs[0].Health': must be a number above 0" },
         { """{ "EnemyConfigData": [ { "Types": ["EnemyAxe"], "Configs": [{ "MoveSpeed": -1 }] } ] }""", "field 'EnemyConfigData[0].Configs[0].MoveSpeed': must be a number above 0" },
         { """{ "EnemyConfigData": [ { "Types": ["EnemyAxe"], "Configs": [{ "Health": 50 }, { "Health": 40 }, { "Health": 60 }] } ] }""",
