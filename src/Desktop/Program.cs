@@ -67,7 +67,8 @@ public static class Program
     private static int Run(CommandLineOptions options, CrashReporter crash)
     {
         var contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
-        if (options.CheckContent) return LevelDesignerOptions.CheckContent(contentRoot, Console.Out, Console.Error, GameContentChecks.Files);
+        if (options.CheckContent)
+            return LevelDesignerOptions.CheckContent(LevelDesignerOptions.ContentToCheck(contentRoot, Environment.CurrentDirectory), Console.Out, Console.Error, GameContentChecks.Files);
         if (options.DumpLevel is var (dumpFloor, dumpElements))
             return LevelDesignerOptions.DumpLevel(contentRoot, dumpFloor, dumpElements, options.ReportPath!, Console.Error);
         ReplayPlayback? playback = null;
@@ -85,6 +86,19 @@ public static class Program
             options = playback.Into(options);
         }
         using var replay = playback;
+        LevelSandbox? sandbox;
+        try
+        {
+            // A designer's level plays on a copy of the save unless its results are asked to count.
+            sandbox = options.Level is not null && !options.LevelSaves && options.ReplayPath is null ? LevelSandbox.Create(options.DataDir) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DataFolderUnavailableException)
+        {
+            Console.Error.WriteLine("roomrise: " + e.Message);
+            return 1;
+        }
+        using var _ = sandbox;
+        if (sandbox is not null) Console.Error.WriteLine($"roomrise: the level plays on a copy of the save in {sandbox.CopiedFrom}; nothing it wins is kept (--level-saves keeps it).");
         var (startedSound, soundLog) = options.Headless ? (null, []) : StartSound();
         using var sound = startedSound;
         GameSession session = null!;
@@ -94,7 +108,7 @@ public static class Program
         {
             GameSession StartSession(Action<World, IKeyValueStore>? opened) =>
                 // Only a windowed game has a gamepad to rumble; headless runs never touch raylib.
-                GameSession.Start(options.DataDir, options.Seed, contentRoot, sound ?? (ISoundPlayer)new SilentSoundPlayer(), options.ResetSave,
+                GameSession.Start(sandbox?.Path ?? options.DataDir, options.Seed, contentRoot, sound ?? (ISoundPlayer)new SilentSoundPlayer(), options.ResetSave,
                     rumble: options.Headless ? null : GamepadRumble.Play, opened: opened, saveJournal: options.SaveJournalPath);
             if (options.Headless) session = StartSession(null);
             else (session, window, canvas) = WindowedStart.Run(StartSession, settings => WindowOptionsFor(options, settings, () => session, replay));
@@ -134,6 +148,12 @@ public static class Program
             }
             if (recording is not null) Console.WriteLine($"Recorded {recording.FramesRecorded} frames to {recording.FilePath}; state hash {summary.StateHash}.");
             if (options.ReportPath is not null) summary.WriteTo(options.ReportPath);
+            // A bot that spends longer in one level than any shipped level needs is stuck: the soak fails.
+            if (options.FailIfStuck && report.HadStuckLevel)
+            {
+                Console.Error.WriteLine($"roomrise: a level lasted longer than the {SessionReport.StuckAfterSeconds:F0} s of game time any shipped level needs; the bot was stuck.");
+                exit = 1;
+            }
             return exit;
         }
     }
@@ -159,6 +179,10 @@ public static class Program
             var template = LevelDesignerOptions.LoadLevelToPlay(contentRoot, floor, elements, container.Resolve<ElementTypeConverter>().ElementsData);
             container.Resolve<LevelService>().SetDesignerLevel(template);
             portal = LevelDesignerOptions.PortalOfPair(contentRoot, floor);
+            // The design rules of shipped levels, as --check-content applies them: told before play, which goes on.
+            var problems = LevelDesignerOptions.DesignProblems(template, floor);
+            foreach (var problem in problems) Console.Error.WriteLine("roomrise: " + problem);
+            if (problems.Count > 0) session.Scene.Toast.Show(string.Join('\n', problems.Select(p => p.ToString())), seconds: 10f);
         }
         catch (LevelContentException e)
         {

@@ -15,7 +15,13 @@ public sealed record CommandLineOptions
     /// <summary>When the screenshot is taken; after the last frame unless a moment is named.</summary>
     public ScreenshotMoment ScreenshotOn { get; init; }
     public bool Autoplay { get; init; }
+
+    /// <summary>With <see cref="Autoplay"/>: end with exit code 1 when a level lasts longer than any shipped level needs.</summary>
+    public bool FailIfStuck { get; init; }
     public (string Floor, string Elements)? Level { get; init; }
+
+    /// <summary>With <see cref="Level"/>: play on the real save, so that the level's results count.</summary>
+    public bool LevelSaves { get; init; }
     public (string Floor, string Elements)? DumpLevel { get; init; }
     public bool CheckContent { get; init; }
     public bool ResetSave { get; init; }
@@ -50,8 +56,12 @@ public sealed record CommandLineOptions
           --screenshot-on result  take that PNG instead once the result screen has played its
                                   show, and stop there (--frames N is then a limit on the wait)
           --autoplay              let the built-in bot play
+          --fail-if-stuck         with --autoplay: exit 1 if one level lasts past 300 s of game
+                                  time, twice what any shipped level needs (the long soak)
           --level FLOOR ELEMENTS  play one level image pair at once (a pair in a family's folder,
                                   levels/garden/..., plays as that family)
+          --level-saves           with --level: play on the real save and keep what the level
+                                  wins (by default the level plays on a copy of the save)
           --dump-level FLOOR ELEMENTS
                                   build a level headless and write its layout to --report
           --check-content         check every shipped level and configuration, list the problems
@@ -79,9 +89,11 @@ public sealed record CommandLineOptions
     public static CommandLineOptions Parse(IReadOnlyList<string> args)
     {
         var options = new CommandLineOptions();
+        var seen = new HashSet<string>();
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
+            OptionRules.RefuseRepeat(seen, arg);
             options = arg switch
             {
                 "--data-dir" => options with { DataDir = Value(args, ref i) },
@@ -92,7 +104,9 @@ public sealed record CommandLineOptions
                 "--screenshot" => options with { ScreenshotPath = Value(args, ref i) },
                 "--screenshot-on" => options with { ScreenshotOn = Moment(args, ref i) },
                 "--autoplay" => options with { Autoplay = true },
+                "--fail-if-stuck" => options with { FailIfStuck = true },
                 "--level" => options with { Level = (Value(args, ref i), Value(args, ref i)) },
+                "--level-saves" => options with { LevelSaves = true },
                 "--dump-level" => options with { DumpLevel = (Value(args, ref i), Value(args, ref i)) },
                 "--check-content" => options with { CheckContent = true },
                 "--reset-save" => options with { ResetSave = true },
@@ -113,6 +127,10 @@ public sealed record CommandLineOptions
             throw new CommandLineException("--screenshot needs a window; leave out --headless.");
         if (options.ScreenshotOn != ScreenshotMoment.LastFrame && options.ScreenshotPath is null)
             throw new CommandLineException("--screenshot-on needs --screenshot FILE to write the picture to.");
+        if (options.FailIfStuck && !options.Autoplay)
+            throw new CommandLineException("--fail-if-stuck goes with --autoplay: it judges the bot's levels.");
+        if (options.LevelSaves && options.Level is null)
+            throw new CommandLineException("--level-saves goes with --level FLOOR ELEMENTS.");
         if (options.Headless && options.WindowSize is not null)
             throw new CommandLineException("--window needs a window; leave out --headless.");
         if (options.DumpLevel is not null && options.ReportPath is null)
@@ -138,13 +156,7 @@ public sealed record CommandLineOptions
         }
     }
 
-    private static string Value(IReadOnlyList<string> args, ref int i)
-    {
-        var option = args[i];
-        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-            throw new CommandLineException($"{option} needs a value.");
-        return args[++i];
-    }
+    private static string Value(IReadOnlyList<string> args, ref int i) => OptionRules.TakeValue(args, ref i);
 
     private static ScreenshotMoment Moment(IReadOnlyList<string> args, ref int i)
     {

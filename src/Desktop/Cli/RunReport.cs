@@ -75,6 +75,10 @@ public sealed class RunReport
     /// <summary>Median bytes allocated per frame once warmed up; absent when the run was too short to tell.</summary>
     public long? AllocatedBytesPerFrame { get; set; }
 
+    /// <summary>Game seconds the longest level of the run took (a level unfinished at the end counts as far as it got), and its stage.</summary>
+    public double LongestLevelSeconds { get; set; }
+    public int LongestLevelStage { get; set; }
+
     public List<string> Errors { get; set; } = [];
 
     /// <summary>Each level played, in order; the last may still be running (no result).</summary>

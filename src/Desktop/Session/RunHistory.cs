@@ -40,7 +40,7 @@ public sealed class RunHistory : IDisposable
 
     public static RunHistory Start(GameSession session) => new(session);
 
-    public List<RunReport.LevelPlayed> Levels => [.. _levels, .. _open is { } open ? [open.ToPlayed(Time, null, _session)] : Array.Empty<RunReport.LevelPlayed>()];
+    public List<RunReport.LevelPlayed> Levels => [.. _levels, .. _open is { } open ? [open.ToPlayed(Time - open.StartedAt, null, _session)] : Array.Empty<RunReport.LevelPlayed>()];
     public List<RunReport.Holdings> Holdings => [.. _holdings];
     public List<RunReport.PortalBought> PortalsBought => [.. _portalsBought];
 

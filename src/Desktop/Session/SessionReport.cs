@@ -54,6 +54,8 @@ public sealed class SessionReport : IDisposable
         var levelend = container.Resolve<LevelendService>();
         var player = _session.Scene.Root.GetComponentInChildren<PlayerService>();
         var level = container.Resolve<LevelService>().CurrentLevel;
+        var levels = _history.Levels;
+        var longest = Longest(levels);
         return new RunReport
         {
             Version = GameVersion.Number,
@@ -85,12 +87,29 @@ public sealed class SessionReport : IDisposable
             WorstFrame = _frameTicks.WorstFrame,
             P99FrameMs = Milliseconds(_frameTicks.Percentile(0.99)),
             AllocatedBytesPerFrame = _allocatedBytes.Median(),
-            Errors = [.. _session.Errors],
-            Levels = _history.Levels,
+            Errors = [.. _session.Errors, .. StuckLevel(longest)],
+            Levels = levels,
+            LongestLevelSeconds = longest?.Seconds ?? 0,
+            LongestLevelStage = longest?.Stage ?? 0,
             HoldingsOverTime = _history.Holdings,
             PortalsBought = _history.PortalsBought,
         };
     }
+
+    /// <summary>
+    /// Game seconds no shipped level needs: the bot leaves any level by its open portal after 150 seconds, and over a
+    /// million frames (about 290 levels) its longest level took 155. Past twice that a level is stuck, not long.
+    /// </summary>
+    public const float StuckAfterSeconds = 300f;
+
+    /// <summary>Whether a level of the run (the one going on included) lasted longer than any shipped level needs.</summary>
+    public bool HadStuckLevel => Longest(_history.Levels) is { } longest && longest.Seconds > StuckAfterSeconds;
+
+    private static RunReport.LevelPlayed? Longest(List<RunReport.LevelPlayed> levels) => levels.Count == 0 ? null : levels.MaxBy(l => l.Seconds);
+
+    private static IEnumerable<string> StuckLevel(RunReport.LevelPlayed? longest) => longest is not null && longest.Seconds > StuckAfterSeconds
+        ? [FormattableString.Invariant($"The level of stage {longest.Stage} lasted {longest.Seconds:F0} s of game time; no shipped level needs more than {StuckAfterSeconds:F0} s.")]
+        : [];
 
     public void Dispose()
     {

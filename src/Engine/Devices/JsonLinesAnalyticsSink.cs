@@ -21,9 +21,10 @@ public sealed class JsonLinesAnalyticsSink(string path, TimeProvider? clock = nu
     public void ProgressionEvent(ProgressionStatus status, string label, string secondLabel, int score) =>
         Append("progression", status.ToString(), [label, secondLabel], score);
 
-    public void DesignEvent(string eventName, float value) => Append("design", null, [eventName], value);
+    public void DesignEvent(string eventName, float value) => Append("design", null, [eventName], value, isSingle: true);
 
-    private void Append(string kind, string? status, string[] labels, double value)
+    // A single-precision value is written as its own shortest text (41.63), not as the double it widens to (41.630001).
+    private void Append(string kind, string? status, string[] labels, double value, bool isSingle = false)
     {
         if (_failed) return;
         var buffer = new MemoryStream();
@@ -35,7 +36,8 @@ public sealed class JsonLinesAnalyticsSink(string path, TimeProvider? clock = nu
             json.WriteStartArray("labels");
             foreach (var label in labels) json.WriteStringValue(label);
             json.WriteEndArray();
-            json.WriteNumber("value", Math.Round(value, 6));
+            if (isSingle) json.WriteNumber("value", (float)value);
+            else json.WriteNumber("value", value);
             json.WriteString("time", _clock.GetUtcNow().ToString("O"));
             json.WriteEndObject();
         }

@@ -11,7 +11,8 @@ namespace Roomrise.Actors;
 /// An enemy's life. On its first frame it takes its statistics for the level's family, arms itself and registers its
 /// health bar, then waits for the player to come within its aggression radius. From then on it chases and attacks, and
 /// it counts among the enemies pursuing the player, which keeps the level's portals shut. It dies once, dropping one
-/// or two dollar packs; the end of the level stops it where it stands.
+/// or two dollar packs, and only an enemy that was counted as pursuing counts itself off; the end of the level stops
+/// it where it stands.
 /// </summary>
 public sealed class EnemyAI : Component, IDisposable
 {
@@ -71,7 +72,7 @@ public sealed class EnemyAI : Component, IDisposable
         enemy.WeaponPlaceHolder.SetPlaceholderTransform(WeaponBaseConfig.AnimationType.Idle);
         enemy.EnemyHealth.Setup(HealthBarVariations.Variant.Enemy, enemy.EnemyBaseConfig.Health);
         enemy.EnemyMovement.Setup();
-        enemy.EnemyHealth.OnHealthEnded.Subscribe(machine, static (_, m) => m.EnterTo(State.Dead)).AddTo(_composite);
+        enemy.EnemyHealth.OnHealthEnded.Subscribe(this, static (_, ai) => ai.Die()).AddTo(_composite);
         _levelendService.OnGameOver.Subscribe(this, static (_, ai) => ai.OnGameOver()).AddTo(_composite);
         machine.EnterTo(State.ScanArea);
     }
@@ -93,12 +94,19 @@ public sealed class EnemyAI : Component, IDisposable
         _levelendService.AddPursueEnemy();
     }
 
+    // Dead is final: a second lethal hit in the same frame, or one arriving late, must not drop dollars again.
+    private void Die()
+    {
+        if (CurrentState == State.Dead) return;
+        _stateMachine!.EnterTo(State.Dead);
+    }
+
     private void DeadState(IStateMachineTransitor<State> machine, ICollection<IDisposable> composite)
     {
         var enemy = _enemyService;
         _itemDropService.DropDollars(World.Random.Range(1, 3), Transform.Position);
-        // Every dead enemy lowers the count, also one that never spotted the player.
-        _levelendService.RemovePursueEnemy();
+        // Only a pursuer counts itself off: the count is the number of enemies chasing the player now.
+        if (HasSpottedPlayer) _levelendService.RemovePursueEnemy();
         enemy.AreaScanner.StopScan();
         enemy.EnemyAttackLogic.StopAttack();
         enemy.EnemyAttackLogic.Dispose();

@@ -30,10 +30,13 @@ public sealed class Health : Component
     /// <summary>Current over maximum, after every damage that leaves the body alive and after every heal.</summary>
     public Subject<float> OnHealthPctChanged => _onHealthPctChanged;
 
-    /// <summary>Emitted by every damage that leaves the health at or below 0, the first and any later one.</summary>
+    /// <summary>Emitted once per death: by the damage that takes the health to 0 or below.</summary>
     public Subject<Unit> OnHealthEnded => _onHealthEnded;
 
     public float MaxHealth => _maxHealth;
+
+    /// <summary>Whether the health has run out (and not been healed back above 0 or set up since).</summary>
+    public bool IsDead { get; private set; }
     public float Currenthealth => _currentHealth;
 
     /// <param name="gameBars">The heads-up display's bars; a scene without one (tools, some tests) shows none.</param>
@@ -50,14 +53,17 @@ public sealed class Health : Component
     {
         _maxHealth = maxHealth;
         _currentHealth = maxHealth;
+        IsDead = false;
         if (variation != HealthBarVariations.Variant.None) _gameBars?.AddHealthBar(variation, this);
     }
 
     /// <summary>
-    /// Subtracts hit points, unchecked: a body already at or below 0 dies again, and a negative amount heals past the maximum.
+    /// Subtracts hit points. A body whose health has run out takes no more damage: a blow already swung, a bullet in
+    /// flight or a blast reaching it after its death must not kill it a second time.
     /// </summary>
     public void GetDamage(float damage)
     {
+        if (IsDead) return;
         var maximum = _maxHealth;
         _currentHealth -= damage;
         var position = Transform.Position;
@@ -77,6 +83,8 @@ public sealed class Health : Component
             {
                 _vfxPlayService.PlayEffect(VFXPlayService.EffectType.BloodPoolGrowing, position - 0.5f * Transform.Forward, LyingFlat, 0.05f);
             }
+            // Marked first: a subscriber may heal the body back to life (the practice dummy does).
+            IsDead = true;
             _onHealthEnded.OnNext(Unit.Default);
             _gameBars?.RemoveHealthBar(this);
             return;
@@ -91,6 +99,7 @@ public sealed class Health : Component
         _vfxPlayService.PlayEffect(VFXPlayService.EffectType.HealOnce, Transform.Position, LyingFlat, 1.25f);
         _sound?.Play(SoundCue.Heal);
         _currentHealth = MathF.Min(_currentHealth + health, _maxHealth);
+        if (_currentHealth > 0f) IsDead = false;
         _onHealthPctChanged.OnNext(_currentHealth / _maxHealth);
     }
 

@@ -35,6 +35,14 @@ public sealed class LevelTactics
     private const float HealthDetourDistance = 5f;
 
     /// <summary>
+    /// Seconds standing in an open portal that has not taken the bot: it was stood in while still shut, and a portal
+    /// takes whoever walks in, not whoever is already there. The bot steps out and in again.
+    /// </summary>
+    public const float StandInPortalSeconds = 1.5f;
+
+    private const float StepOutSeconds = 0.8f;
+
+    /// <summary>
     /// Seconds with nothing left to do before everything given up is tried again: an enemy lost behind a pillar or a
     /// doorway abandoned in a crowd is often reachable from where the bot stands now.
     /// </summary>
@@ -62,6 +70,8 @@ public sealed class LevelTactics
     private float _closeInLeft;
     private float _targetFill;
     private float _sinceWeaponTaken = float.MaxValue;
+    private float _stepOutLeft;
+    private Vector3 _stepOutTo;
     private int _levelCount;
 
     public LevelTactics(GameRandom random) => _navigator = new Navigator(random);
@@ -108,6 +118,7 @@ public sealed class LevelTactics
         _levelSeconds = 0f;
         _idleSeconds = 0f;
         _sinceWeaponTaken = float.MaxValue;
+        _stepOutLeft = 0f;
         _bombs.Forget();
     }
 
@@ -137,6 +148,15 @@ public sealed class LevelTactics
                 }
                 _navigator.Rest(self);
                 return BotIntent.Idle;
+            case GoalKind.Leave when _stepOutLeft > 0f:
+                _stepOutLeft -= deltaTime;
+                return new BotIntent(_navigator.Steer(_map, self, _stepOutTo, deltaTime));
+            case GoalKind.Leave when Navigator.FlatDistance(self, _goal.Point) < 0.5f && _goalSeconds > StandInPortalSeconds
+                && _map.NearestCellAway(self, _goal.Point, 1.5f) is { } outside:
+                _stepOutTo = outside.Centre;
+                _stepOutLeft = StepOutSeconds;
+                _goalSeconds = 0f;
+                return new BotIntent(_navigator.Steer(_map, self, _stepOutTo, deltaTime));
             case GoalKind.OpenChest when Navigator.FlatDistance(self, _goal.Focus) <= ChestTouchDistance
                 || (Navigator.FlatDistance(self, _goal.Focus) <= ChestContactDistance && _navigator.SecondsWithoutHeadway > 0.25f):
                 // In reach: stand and let the character strike, or, up against the chest, let its bar fill.
@@ -160,14 +180,7 @@ public sealed class LevelTactics
         : view.AttackRange > ShootingRange ? view.AttackRange * 0.7f
         : MathF.Max(FightDistance, view.AttackRange + 0.1f);
 
-    private static float HealthFillOf(VisibleWorld view, int id)
-    {
-        for (var i = 0; i < view.Things.Count; i++)
-        {
-            if (view.Things[i].Id == id) return view.Things[i].HealthFill;
-        }
-        return 0f;
-    }
+    private static float HealthFillOf(VisibleWorld view, int id) => Find(view, id)?.HealthFill ?? 0f;
 
     private void RetryGivenUp()
     {
@@ -191,10 +204,16 @@ public sealed class LevelTactics
             if (dropGoal) _givenUp.Add(_goal.Id);
             return aside;
         }
-        // Badly hurt, a health pack close by comes before the fight.
-        if (view.Health >= 0f && view.Health < BadlyHurtBelow && Nearest(view, ThingKind.HealthPack, static _ => true) is { } pack
-            && Navigator.FlatDistance(pack.Position, self) < HealthDetourDistance)
-            return new Goal(GoalKind.Take, pack.Id, pack.Position);
+        // Badly hurt, a health pack close by comes before the fight. Once the detour is taken it is kept: the walk to a
+        // pack behind a wall first leads away from it, and dropping it at the edge of the distance would turn the bot
+        // back and forth on the spot for good, the patience of neither goal ever running out.
+        if (view.Health >= 0f && view.Health < BadlyHurtBelow)
+        {
+            if (_goal.Kind == GoalKind.Take && !_givenUp.Contains(_goal.Id) && Find(view, _goal.Id) is { Kind: ThingKind.HealthPack } kept)
+                return new Goal(GoalKind.Take, kept.Id, kept.Position);
+            if (Nearest(view, ThingKind.HealthPack, static _ => true) is { } pack && Navigator.FlatDistance(pack.Position, self) < HealthDetourDistance)
+                return new Goal(GoalKind.Take, pack.Id, pack.Position);
+        }
         if (Nearest(view, ThingKind.Enemy, static _ => true) is { } enemy)
         {
             // With a gun, an enemy that comes too close is stepped away from, to keep shooting.
@@ -275,6 +294,15 @@ public sealed class LevelTactics
             }
         }
         return best;
+    }
+
+    private static Thing? Find(VisibleWorld view, int id)
+    {
+        for (var i = 0; i < view.Things.Count; i++)
+        {
+            if (view.Things[i].Id == id) return view.Things[i];
+        }
+        return null;
     }
 
     private static Thing? OpenPortal(VisibleWorld view)

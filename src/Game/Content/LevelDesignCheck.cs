@@ -14,17 +14,17 @@ public static class LevelDesignCheck
     {
         public static readonly Expectations Tutorial = new(2, 3,
         [
-            ("an enemy", IsEnemy),
-            ("a chest", IsChest),
+            ("enemy", IsEnemy),
+            ("chest", IsChest),
         ]);
 
         public static readonly Expectations FamilyLevel = new(4, 8,
         [
-            ("an enemy", IsEnemy),
-            ("a chest", IsChest),
-            ("an item spot", t => t is Element.Type.ItemPlaceholder01 or Element.Type.ItemPlaceholder02),
-            ("a health pack", t => t is Element.Type.Health01 or Element.Type.Health02),
-            ("a bomb", t => t == Element.Type.Bomb01),
+            ("enemy", IsEnemy),
+            ("chest", IsChest),
+            ("item spot", t => t is Element.Type.ItemPlaceholder01 or Element.Type.ItemPlaceholder02),
+            ("health pack", t => t is Element.Type.Health01 or Element.Type.Health02),
+            ("bomb", t => t == Element.Type.Bomb01),
         ]);
     }
 
@@ -36,12 +36,12 @@ public static class LevelDesignCheck
         foreach (var e in layout.ElementsOverNoFloor) Add(e.X, e.Y, $"{e.Type} stands on no floor square and will not be placed");
 
         var players = layout.Elements.Where(e => e.Type == Element.Type.Player).ToList();
-        if (players.Count != 1) Add(null, null, $"{players.Count} player starts; a level has exactly one");
+        if (players.Count != 1) Add(null, null, $"{Counted.Of(players.Count, "player start")}; a level has exactly one");
         var portals = layout.Elements.Where(e => e.Type == Element.Type.LevelPortal).ToList();
-        if (portals.Count != 1) Add(null, null, $"{portals.Count} level portals; a level has exactly one");
+        if (portals.Count != 1) Add(null, null, $"{Counted.Of(portals.Count, "level portal")}; a level has exactly one");
 
         if (layout.Rooms.Count < expectations.MinRooms || layout.Rooms.Count > expectations.MaxRooms)
-            Add(null, null, $"{layout.Rooms.Count} rooms; this kind of level has {expectations.MinRooms} to {expectations.MaxRooms}");
+            Add(null, null, $"{Counted.Of(layout.Rooms.Count, "room")}; this kind of level has {expectations.MinRooms} to {expectations.MaxRooms}");
         foreach (var (what, isIt) in expectations.Required)
         {
             if (!layout.Elements.Any(e => isIt(e.Type))) Add(null, null, $"no {what}");

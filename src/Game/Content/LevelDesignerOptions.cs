@@ -25,6 +25,16 @@ public static class LevelDesignerOptions
     }
 
     /// <summary>
+    /// The design rules a shipped level of the pair's kind must meet (those <c>--check-content</c> applies): a pair in
+    /// the tutorial's folder is judged as the tutorial, any other as a family level.
+    /// </summary>
+    public static IReadOnlyList<LevelProblem> DesignProblems(LevelTemplate template, string floorPath)
+    {
+        var layout = LevelLayout.Plan(template.Floor, template.Elements, template.ColorTable);
+        return LevelDesignCheck.Find(layout, template.Elements.Name, LevelFiles.ExpectationsFor(Path.GetFullPath(floorPath)));
+    }
+
+    /// <summary>
     /// The portal whose family a designer's pair belongs to: a pair kept in a family's folder (<c>levels/garden/…</c>,
     /// in the source tree or in the game's own content) plays with that family's look, enemies and rewards, as it will
     /// in the game; any other pair plays as the first family.
@@ -62,10 +72,27 @@ public static class LevelDesignerOptions
         }
     }
 
-    /// <summary>Runs the content check and lists every problem on <paramref name="errors"/>.</summary>
+    /// <summary>
+    /// The content <c>--check-content</c> reads: run from inside the source tree (a folder holding Roomrise.slnx and
+    /// content/), the tree's own content, so that a level just added is seen without a rebuild; else the game's copy.
+    /// </summary>
+    public static string ContentToCheck(string builtInContent, string currentDirectory)
+    {
+        for (var dir = new DirectoryInfo(currentDirectory); dir is not null; dir = dir.Parent)
+        {
+            var content = Path.Combine(dir.FullName, "content");
+            if (File.Exists(Path.Combine(dir.FullName, SolutionFile)) && Directory.Exists(Path.Combine(content, "config"))) return content;
+        }
+        return builtInContent;
+    }
+
+    private const string SolutionFile = "Roomrise.slnx";
+
+    /// <summary>Runs the content check and lists every problem on <paramref name="errors"/>; it first says which folder it read.</summary>
     /// <returns>0 with no problem, 1 otherwise.</returns>
     public static int CheckContent(string contentRoot, TextWriter output, TextWriter errors, IEnumerable<ContentCheck.ConfigFile>? otherConfigs = null)
     {
+        output.WriteLine($"Checking the content in {Path.GetFullPath(contentRoot)}.");
         var problems = ContentCheck.Run(contentRoot, otherConfigs);
         foreach (var problem in problems) errors.WriteLine(problem);
         output.WriteLine(problems.Count == 0 ? "Content check: no problems." : $"Content check: {problems.Count} problems.");

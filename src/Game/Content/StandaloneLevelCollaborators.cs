@@ -9,32 +9,24 @@ namespace Roomrise.Content;
 /// <summary>The pursuit count and the placed player of a level played without the rest of the game.</summary>
 public sealed class StandaloneLevelend : ILevelendService, IDisposable
 {
-    private readonly Subject<Unit> _onPursueEnemyNumberChanged = new();
+    private readonly PursuitCount _pursuers = new();
 
-    public Observable<Unit> OnPursueEnemyNumberChanged => _onPursueEnemyNumberChanged;
+    public Observable<Unit> OnPursueEnemyNumberChanged => _pursuers.Changed;
 
-    public int EnemyPursueNumber { get; private set; }
+    public int EnemyPursueNumber => _pursuers.Value;
 
     /// <summary>The player element the level placed, once placed.</summary>
     public Element? Player { get; private set; }
 
-    public bool CanExitFromLevel() => EnemyPursueNumber <= 0;
+    public bool CanExitFromLevel() => _pursuers.IsZero;
 
     public void SubscribeToLevelPortalTrigger(Element player) => Player = player;
 
-    public void AddPursueEnemy()
-    {
-        EnemyPursueNumber++;
-        _onPursueEnemyNumberChanged.OnNext(Unit.Default);
-    }
+    public void AddPursueEnemy() => _pursuers.Add();
 
-    public void RemovePursueEnemy()
-    {
-        EnemyPursueNumber--;
-        _onPursueEnemyNumberChanged.OnNext(Unit.Default);
-    }
+    public void RemovePursueEnemy() => _pursuers.Remove();
 
-    public void Dispose() => _onPursueEnemyNumberChanged.Dispose();
+    public void Dispose() => _pursuers.Dispose();
 }
 
 /// <summary>Counts the rooms of the level and the rooms revealed so far, as the HUD's room progress bar would show them.</summary>

@@ -6,22 +6,23 @@ namespace Roomrise.Flow;
 
 /// <summary>
 /// Where a level ends, won through a portal or lost by the player's death, and the count of enemies chasing the
-/// player, which decides whether portals are open. The count may go below zero: an enemy that dies without having
-/// spotted the player still lowers it.
+/// player, which decides whether portals are open. A level ends once: whatever comes after its end (a second portal
+/// touch, a late bullet) changes nothing. The count never goes below zero.
 /// </summary>
 public sealed class LevelendService : ILevelendService, IDisposable
 {
     private readonly CompositeDisposable _composite = new();
     private LevelResultStatsService _levelResultStatsService = null!;
-    private int _enemyPursueNumber;
+    private readonly PursuitCount _pursuers = new();
+    private bool _hasEnded;
 
     /// <summary>Emits whether the player won, once per ended level, after the result is fixed.</summary>
     public Subject<bool> OnGameOver { get; } = new();
 
     /// <summary>Emits after every change of the pursue count.</summary>
-    public Subject<Unit> OnPursueEnemyNumberChanged { get; } = new();
+    public Subject<Unit> OnPursueEnemyNumberChanged => _pursuers.Changed;
 
-    public int EnemyPursueNumber => _enemyPursueNumber;
+    public int EnemyPursueNumber => _pursuers.Value;
 
     Observable<Unit> ILevelendService.OnPursueEnemyNumberChanged => OnPursueEnemyNumberChanged;
 
@@ -37,7 +38,8 @@ public sealed class LevelendService : ILevelendService, IDisposable
 
     public void Refresh()
     {
-        _enemyPursueNumber = 0;
+        _pursuers.Reset();
+        _hasEnded = false;
         _composite.Clear();
         LevelsStarted++;
     }
@@ -56,34 +58,36 @@ public sealed class LevelendService : ILevelendService, IDisposable
         SubscribeToLevelPortalTrigger(player.GetComponent<PlayerService>()
             ?? throw new InvalidOperationException($"The player element {player.GameObject.Name} has no {nameof(PlayerService)}."));
 
+    /// <summary>Whether the current level has ended (won or lost) since it was begun.</summary>
+    public bool HasEnded => _hasEnded;
+
     public void FinishGame(bool IsPlayerWon)
     {
+        if (_hasEnded) return;
+        _hasEnded = true;
         if (IsPlayerWon) LevelsWon++;
         else LevelsLost++;
         _levelResultStatsService.CalculateForLevel(IsPlayerWon ? LevelResultOption.Complete : LevelResultOption.Fail);
         OnGameOver.OnNext(IsPlayerWon);
     }
 
-    public bool CanExitFromLevel() => _enemyPursueNumber <= 0;
+    public bool CanExitFromLevel() => _pursuers.IsZero;
 
-    public void AddPursueEnemy()
+    public void AddPursueEnemy() => _pursuers.Add();
+
+    /// <summary>A pursuer has stopped chasing (it died). With nobody counted there is nobody to take off: nothing changes.</summary>
+    public void RemovePursueEnemy() => _pursuers.Remove();
+
+    public void Dispose()
     {
-        _enemyPursueNumber++;
-        OnPursueEnemyNumberChanged.OnNext(Unit.Default);
+        _composite.Dispose();
+        _pursuers.Dispose();
     }
-
-    public void RemovePursueEnemy()
-    {
-        _enemyPursueNumber--;
-        OnPursueEnemyNumberChanged.OnNext(Unit.Default);
-    }
-
-    public void Dispose() => _composite.Dispose();
 
     private void OnLevelPortalEntered(LevelPortal portal, PlayerService playerService)
     {
         portal.StartRoutine(portal.ProcessingInfo());
-        if (_enemyPursueNumber > 0) return;
+        if (!_pursuers.IsZero || _hasEnded) return;
         FinishGame(true);
         playerService.PlayerAppearance.Teleportation(portal.Transform.Position);
     }

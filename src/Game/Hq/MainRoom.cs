@@ -55,6 +55,12 @@ public sealed class MainRoom : Component
         foreach (var unlocker in _portalUnlockers) unlocker.Init(this);
     }
 
+    /// <summary>The take pads follow the carried weapons, which a level can change (a weapon picked up there).</summary>
+    public void RefreshTakeZones()
+    {
+        foreach (var table in _marketTables) table.RefreshTakeZone();
+    }
+
     /// <summary>Raised after the tables or the portals were refreshed: what the hall shows may have changed.</summary>
     public event Action? ShownChanged;
 

@@ -87,6 +87,12 @@ public sealed class MarketTable : Component
 
     public void Refresh() => ActivateTableItem();
 
+    /// <summary>Shows the take pad of an owned weapon exactly while it is not carried, as things are now.</summary>
+    public void RefreshTakeZone()
+    {
+        if (IsOpenedItem(_tableItemType)) _takeZone.SetActiveZone();
+    }
+
     /// <summary>The buy zone is filled: records the purchase or the upgrade and shows what comes next.</summary>
     public void ExecuteBuy()
     {

@@ -90,10 +90,34 @@ public sealed partial class OpenItemsRepository(GameStorage gameStorage, IKeyVal
             if (!HasEntry(items, Element.Type.ItemFists)) items.I.Insert(0, new ItemData(true, 0, Element.Type.ItemFists));
             StoredTextRecovery.KeepRepaired(_gameStorage.OpenedItems, store, "Owned items", problem, OpenItemsText.Write(items));
         }
+        CarryOnlyOwned(items);
         return items;
     }
 
     private static bool HasEntry(ItemContainer items, Element.Type type) => items.I.Exists(item => item.ItemType == type);
+
+    // A carried weapon that is not owned (an older save could store one) cannot be raised: that hand goes back to the
+    // fists, the ranged one to none, and every owned weapon is kept.
+    private void CarryOnlyOwned(ItemContainer items)
+    {
+        var unowned = new List<string>();
+        if (items.MeleeWeaponType != Element.Type.ItemFists && !Owns(items, items.MeleeWeaponType))
+        {
+            unowned.Add($"the carried melee weapon {items.MeleeWeaponType}");
+            items.MeleeWeaponType = Element.Type.ItemFists;
+        }
+        if (items.HasRangeWeapon && !Owns(items, items.RangeWeaponType))
+        {
+            unowned.Add($"the carried ranged weapon {items.RangeWeaponType}");
+            items.HasRangeWeapon = false;
+            items.RangeWeaponType = Element.Type.ItemFists;
+        }
+        if (unowned.Count == 0) return;
+        if (!HasEntry(items, Element.Type.ItemFists)) items.I.Insert(0, new ItemData(true, 0, Element.Type.ItemFists));
+        StoredTextRecovery.KeepRepaired(_gameStorage.OpenedItems, store, "Owned items", $"{string.Join(" and ", unowned)} is not owned; that hand goes back to the fists", OpenItemsText.Write(items));
+    }
+
+    private static bool Owns(ItemContainer items, Element.Type type) => items.I.Exists(item => item.IsOpen && item.ItemType == type);
 
     private static ItemContainer FirstRunContainer() => new()
     {

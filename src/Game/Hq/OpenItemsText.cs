@@ -29,19 +29,9 @@ internal static class OpenItemsText
             if (!Enum.IsDefined(item.ItemType)) return $"I[{i}].ItemType {(int)item.ItemType} is not an item type";
             if (item.ItemLevel < 0) return $"I[{i}].ItemLevel {item.ItemLevel} is negative";
         }
-        // The carried weapons are raised at start with their owned levels; one that is not owned could never be put in hand.
-        if (!Owns(container, container.MeleeWeaponType)) return $"the carried melee weapon {container.MeleeWeaponType} is not owned";
-        if (container.HasRangeWeapon && !Owns(container, container.RangeWeaponType)) return $"the carried ranged weapon {container.RangeWeaponType} is not owned";
+        // A carried weapon that is not owned is no reason to refuse the owned ones: the repository puts the fists in
+        // that hand instead.
         return null;
-    }
-
-    private static bool Owns(OpenItemsRepository.ItemContainer container, Element.Type type)
-    {
-        foreach (var item in container.I)
-        {
-            if (item.ItemType == type) return true;
-        }
-        return false;
     }
 }
 

@@ -53,6 +53,7 @@ public sealed class PlayerHQService : Component
     {
         _mainRoom.Init();
         _mainRoom.RefreshPortalUnlockers();
+        _mainRoom.RefreshTakeZones();
         _mainRoom.ShownChanged -= FrameHall;
         _mainRoom.ShownChanged += FrameHall;
         FrameHall();

@@ -2,6 +2,8 @@ using R3;
 using Roomrise.Actors;
 using Roomrise.Flow;
 using Roomrise.Fx;
+using Roomrise.Hq;
+using Roomrise.Level;
 
 namespace Roomrise.Items;
 
@@ -20,6 +22,7 @@ public sealed class PickUpItemService : IPlayerPickUps, IDisposable
     private IWeaponItemSwitching? _weaponSwitching;
     private Wallet _wallet = null!;
     private FXService _fxService = null!;
+    private OpenItemsRepository? _ownedItems;
 
     /// <summary>Emits the heal amount of every health item taken.</summary>
     public Subject<int> OnHealthRaised => _onHealthRaised;
@@ -31,8 +34,10 @@ public sealed class PickUpItemService : IPlayerPickUps, IDisposable
     Observable<Unit> IPlayerPickUps.OnAmmoRaised => _onAmmoRaised;
 
     /// <param name="weaponSwitching">The weapon panel; without it weapon items stay where they lie.</param>
-    public void Construct(FightService fightService, Wallet wallet, IWeaponItemSwitching? weaponSwitching, FXService fxService)
+    /// <param name="ownedItems">The player's owned weapons, which a weapon picked up joins; a scene without them keeps none.</param>
+    public void Construct(FightService fightService, Wallet wallet, IWeaponItemSwitching? weaponSwitching, FXService fxService, OpenItemsRepository? ownedItems = null)
     {
+        _ownedItems = ownedItems;
         _fightService = fightService;
         _wallet = wallet;
         _weaponSwitching = weaponSwitching;
@@ -85,11 +90,20 @@ public sealed class PickUpItemService : IPlayerPickUps, IDisposable
                 break;
             default:
                 if (_weaponSwitching is null) return;
+                Own(item.GetItemType());
                 _weaponSwitching.SwitchWeapon(item);
                 break;
         }
         item.PickUp();
         _fxService.PlayTakeItemFX();
+    }
+
+    // A weapon carried is always owned: one found lying in a level (a designer's level can place any) joins the owned
+    // items as a purchase at a market table would, at its first level, so that its stats and the save can name it.
+    private void Own(Element.Type weapon)
+    {
+        if (_ownedItems is null || _ownedItems.HasItem(weapon)) return;
+        _ownedItems.SaveItemToContainer(_ownedItems.CreateItemData(weapon, 0, isOpen: true));
     }
 
     private static T ComponentOf<T>(Item item) where T : class =>

@@ -12,7 +12,7 @@ public interface ILevelendService
     /// <summary>Emits after every change of the number of enemies pursuing the player.</summary>
     Observable<Unit> OnPursueEnemyNumberChanged { get; }
 
-    /// <summary>True while no enemy pursues the player (the count is 0 or less): portals are open.</summary>
+    /// <summary>True while no enemy pursues the player (the count is 0): portals are open.</summary>
     bool CanExitFromLevel();
 
     /// <summary>Starts watching the placed player's portal touches for this level.</summary>

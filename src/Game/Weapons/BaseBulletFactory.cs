@@ -1,4 +1,5 @@
 using System.Numerics;
+using Roomrise.Actors;
 using Roomrise.Engine.Injection;
 using Roomrise.Engine.Mathematics;
 using Roomrise.Engine.Rendering;
@@ -55,7 +56,7 @@ public class BaseBulletFactory : Component, IBulletFactory
         foreach (var bullet in _bulletsPool)
         {
             if (bullet.IsPlayed) continue;
-            bullet.SetAim(SpawnPoint.Position, rotation);
+            bullet.SetAim(SpawnPoint.Position, rotation, Shooter());
             return;
         }
         CreateBullet(rotation);
@@ -71,11 +72,14 @@ public class BaseBulletFactory : Component, IBulletFactory
     {
         var bullet = _container.Instantiate(World, BulletTemplate, _levelService.BulletsPoolTransform, SpawnPoint.Position, rotation);
         bullet.Setup(_bulletDamage);
-        bullet.SetAim(SpawnPoint.Position, rotation);
+        bullet.SetAim(SpawnPoint.Position, rotation, Shooter());
         _bulletsPool.Add(bullet);
         _levelService.AddNewBullet(bullet);
         return bullet;
     }
+
+    /// <summary>The body holding the weapon, whose own shots never hurt it; none for a muzzle no fighter holds.</summary>
+    protected Health? Shooter() => GetComponentInParent<Health>();
 
     /// <summary>Shots fly level: only the spawn point's yaw counts.</summary>
     protected Quaternion SpawnRotation() => YawRotation(SpawnPoint.EulerAngles.Y);

@@ -12,8 +12,8 @@ namespace Roomrise.Weapons;
 
 /// <summary>
 /// A pooled shot. Launched from a muzzle, it flies straight at its speed until it touches a body on the player or enemy
-/// layer (which it hurts, whoever fired it), touches a wall, or has flown its range; then it bursts into its effect and
-/// hides until its factory launches it again.
+/// layer (which it hurts, whoever fired it, except the one who fired it), touches a wall, or has flown its range; then it
+/// bursts into its effect and hides until its factory launches it again.
 /// </summary>
 public sealed class Bullet : Component, ITriggerEnterHandler
 {
@@ -23,6 +23,7 @@ public sealed class Bullet : Component, ITriggerEnterHandler
     private ISoundPlayer? _sound;
     private float _bulletDamage;
     private Vector3 _launchPosition;
+    private Health? _shooter;
 
     /// <summary>Units per second.</summary>
     public float FlightSpeed { get; init; } = 7f;
@@ -54,9 +55,16 @@ public sealed class Bullet : Component, ITriggerEnterHandler
 
     public void Setup(float damage) => _bulletDamage = damage;
 
-    /// <summary>Places the bullet at the muzzle, shows it and sends it off along <paramref name="rotation"/>'s forward.</summary>
-    public void SetAim(Vector3 spawnPosition, Quaternion rotation)
+    /// <summary>The body that fired the bullet in flight; it passes through that body.</summary>
+    public Health? Shooter => _shooter;
+
+    /// <summary>
+    /// Places the bullet at the muzzle, shows it and sends it off along <paramref name="rotation"/>'s forward. A muzzle
+    /// held in some poses sits inside the body holding it: the bullet flies through <paramref name="shooter"/> unharmed.
+    /// </summary>
+    public void SetAim(Vector3 spawnPosition, Quaternion rotation, Health? shooter = null)
     {
+        _shooter = shooter;
         Transform.SetPositionAndRotation(spawnPosition, rotation);
         GameObject.SetActive(true);
         Trail?.Clear();
@@ -85,6 +93,7 @@ public sealed class Bullet : Component, ITriggerEnterHandler
         {
             var health = other.GetComponent<Health>()
                 ?? throw new InvalidOperationException($"{other.GameObject.Name} is on layer {layer} but has no {nameof(Health)} on the object of its collider.");
+            if (ReferenceEquals(health, _shooter)) return;
             _fightService.AttackTargetHealth(health, _bulletDamage);
             Impact();
         }

@@ -30,12 +30,13 @@ public sealed class ShotgunBulletFactory : BaseBulletFactory
             return;
         }
         var position = SpawnPoint.Position;
+        var shooter = Shooter();
         for (var i = 0; i < BulletsPool.Count; i++)
         {
             var pellet = BulletsPool[i];
             if (pellet.IsPlayed) continue;
             angle += ShootAnglePitch;
-            pellet.SetAim(position, YawRotation(angle));
+            pellet.SetAim(position, YawRotation(angle), shooter);
         }
     }
 }

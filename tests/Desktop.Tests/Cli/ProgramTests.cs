@@ -32,7 +32,16 @@ public sealed class ProgramTests
     }
 
     [Theory]
-    [InlineData("--frames", "--frames needs a value.")]
+    [InlineData("--frames", "--frames needs a value for N.")]
+    [InlineData("--level floor.png", "--level needs a value for ELEMENTS.")]
+    [InlineData("--level floor.png --autoplay", "--level needs a value for ELEMENTS.")]
+    [InlineData("--seed 1 --autoplay --seed 2", "--seed is given twice")]
+    [InlineData("--autoplay --autoplay", "--autoplay is given twice")]
+    [InlineData("-h --help", "--help is given twice")]
+    [InlineData("--data-dir  --seed 3", "--data-dir needs a value for DIR, not an empty one.")]
+    [InlineData("--report /tmp", "--report names the folder '/tmp'; it needs a file.")]
+    [InlineData("--save-journal /", "--save-journal names the folder '/'; it needs a file.")]
+    [InlineData("--fail-if-stuck --headless --frames 5", "--fail-if-stuck goes with --autoplay")]
     [InlineData("--frames x", "--frames needs a whole number of 0 or more, not 'x'.")]
     [InlineData("--frames -3", "--frames needs a whole number of 0 or more, not '-3'.")]
     [InlineData("--headless", "--headless needs --frames N")]
@@ -50,6 +59,65 @@ public sealed class ProgramTests
     {
         var error = Assert.Throws<CommandLineException>(() => CommandLineOptions.Parse(line.Split(' ')));
         Assert.Contains(expected, error.Message);
+    }
+
+    [Fact]
+    public void Every_option_of_the_usage_is_known_with_the_names_of_its_values()
+    {
+        var options = OptionRules.ReadPlaceholders(CommandLineOptions.Usage);
+
+        Assert.Equal(["FLOOR", "ELEMENTS"], options["--level"]);
+        Assert.Equal(["FLOOR", "ELEMENTS"], options["--dump-level"]);
+        Assert.Equal(["FILE"], options["--report"]);
+        Assert.Equal(["DIR"], options["--data-dir"]);
+        Assert.Equal(["result"], options["--screenshot-on"]);
+        Assert.Empty(options["--headless"]);
+        // Every option the parser takes is in the usage, so each gets the same refusals.
+        foreach (var option in options.Keys) Assert.DoesNotContain("Unknown option", Refusal(option));
+    }
+
+    [Fact]
+    public void A_refused_command_line_ends_before_the_run_with_roomrise_and_a_non_zero_exit()
+    {
+        var folder = Directory.CreateTempSubdirectory("roomrise-refused");
+        try
+        {
+            var data = Path.Combine(folder.FullName, "data");
+            var error = new StringWriter();
+            var before = Console.Error;
+            Console.SetError(error);
+            int exit;
+            try
+            {
+                exit = Program.Main(["--headless", "--frames", "5", "--data-dir", data, "--report", folder.FullName]);
+            }
+            finally
+            {
+                Console.SetError(before);
+            }
+
+            Assert.NotEqual(0, exit);
+            Assert.StartsWith("roomrise: --report names the folder", error.ToString());
+            // Nothing ran: no data folder was made.
+            Assert.False(Directory.Exists(data));
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    private static string Refusal(string option)
+    {
+        try
+        {
+            CommandLineOptions.Parse([option, option]);
+            return "";
+        }
+        catch (CommandLineException e)
+        {
+            return e.Message;
+        }
     }
 
     [Fact]

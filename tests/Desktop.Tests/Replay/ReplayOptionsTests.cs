@@ -13,7 +13,7 @@ public sealed class ReplayOptionsTests
     [InlineData("--replay b.replay --data-dir d", "--replay cannot go with --data-dir")]
     [InlineData("--replay b.replay --level f.png e.png", "--replay cannot go with --level")]
     [InlineData("--replay b.replay --reset-save", "--replay cannot go with --reset-save")]
-    [InlineData("--record", "--record needs a value.")]
+    [InlineData("--record", "--record needs a value for FILE.")]
     public void Options_a_replay_or_a_watch_cannot_take_are_refused_by_name(string line, string expected)
     {
         var error = Assert.Throws<CommandLineException>(() => CommandLineOptions.Parse(line.Split(' ')));

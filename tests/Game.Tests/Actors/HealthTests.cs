@@ -72,16 +72,25 @@ public sealed class HealthTests : IDisposable
     }
 
     [Fact]
-    public void A_second_blow_after_death_subtracts_again_and_ends_the_health_again()
+    public void A_body_dies_once_a_late_blow_changes_nothing_and_a_heal_or_a_new_setup_brings_it_back()
     {
         var health = CreateBody(HealthBarVariations.Variant.Enemy, 10f);
         health.GetDamage(10f);
         health.GetDamage(5f);
 
-        Assert.Equal(-5f, health.Currenthealth);
+        Assert.Equal(0f, health.Currenthealth);
+        Assert.True(health.IsDead);
+        Assert.Equal(1, _ended);
+        Assert.Equal(["add Enemy", "remove"], _bars.Calls);
+        Assert.Single(_scene.Vfx.PoolOf(BloodPoolGrowing));
+
+        // Healed back to life (the practice dummy does this as it dies), it can be hurt and die again.
+        health.GetHealth(4);
+        Assert.False(health.IsDead);
+        health.GetDamage(4f);
         Assert.Equal(2, _ended);
-        Assert.Equal(["add Enemy", "remove", "remove"], _bars.Calls);
-        Assert.Equal(2, _scene.Vfx.PoolOf(BloodPoolGrowing).Count);
+        health.Setup(HealthBarVariations.Variant.None, 10f);
+        Assert.False(health.IsDead);
     }
 
     [Fact]

@@ -49,8 +49,8 @@ public sealed class LevelDesignCheckTests
         var problems = Problems(["AA"], ["..", ".."], LevelDesignCheck.Expectations.FamilyLevel);
         Assert.Contains(problems, p => p.Contains("0 player starts"));
         Assert.Contains(problems, p => p.Contains("0 level portals"));
-        Assert.Contains(problems, p => p.Contains("1 rooms; this kind of level has 4 to 8"));
-        foreach (var what in new[] { "an enemy", "a chest", "an item spot", "a health pack", "a bomb" }) Assert.Contains($"level: no {what}", problems);
+        Assert.Contains(problems, p => p.Contains("1 room; this kind of level has 4 to 8"));
+        foreach (var what in new[] { "enemy", "chest", "item spot", "health pack", "bomb" }) Assert.Contains($"level: no {what}", problems);
     }
 
     [Fact]

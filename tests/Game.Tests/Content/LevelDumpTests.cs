@@ -50,6 +50,21 @@ public sealed class LevelDumpTests : IDisposable
     }
 
     [Fact]
+    public void An_enemy_group_pixel_is_built_as_the_game_builds_it_an_enemy_drawn_from_the_group()
+    {
+        var (floor, elements) = WritePair(["B B", "A A"], ["O m", "D P"]);
+        var reportPath = Path.Combine(_folder, "group.json");
+
+        var report = LevelDump.Run(ContentRoot.Shipped, floor, elements, reportPath);
+
+        var drawable = Roomrise.Actors.EnemyGroupsConfig.Load(ContentRoot.Shipped).EnemiesOf(Element.Type.EnemyGroup01).Select(t => t.ToString());
+        var types = report.Rooms[1].Elements.Select(e => e.Type).ToArray();
+        Assert.Contains(nameof(Element.Type.EnemyGroup01), types);
+        Assert.Contains(types, drawable.Contains);
+        Assert.True(File.Exists(reportPath));
+    }
+
+    [Fact]
     public void A_bad_pair_is_refused_naming_the_file_and_no_report_is_written()
     {
         var (floor, _) = WritePair(["A"], ["P"]);

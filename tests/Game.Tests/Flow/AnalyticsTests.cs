@@ -44,10 +44,14 @@ public sealed class AnalyticsTests
             var sink = new JsonLinesAnalyticsSink(path);
             sink.ProgressionEvent(ProgressionStatus.Complete, "Stage 2", "Status Complete", 0);
             sink.DesignEvent("Stage:Duration:2", 12.5f);
+            // Durations are rounded to two places before they are written: the file shows that number, not its widening.
+            foreach (var seconds in new[] { 41.63f, 0.1f, 151.37f, 35.57f }) sink.DesignEvent("Stage:Duration:3", seconds);
             var lines = File.ReadAllLines(path);
-            Assert.Equal(2, lines.Length);
+            Assert.Equal(6, lines.Length);
             Assert.Contains("\"labels\":[\"Stage 2\",\"Status Complete\"]", lines[0]);
-            Assert.Contains("\"value\":12.5", lines[1]);
+            Assert.Contains("\"value\":0,", lines[0]);
+            Assert.Contains("\"value\":12.5,", lines[1]);
+            Assert.Equal(["41.63", "0.1", "151.37", "35.57"], lines[2..].Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement.GetProperty("value").GetRawText()));
 
             using var capture = Logger.BeginCapture();
             var broken = new JsonLinesAnalyticsSink(Path.Combine(path, "not-a-folder", "analytics.jsonl"));

@@ -29,7 +29,26 @@ public sealed class LevelEndTests
     }
 
     [Fact]
-    public void Portals_open_only_while_the_pursue_count_is_zero_or_less()
+    public void A_level_ends_once_until_the_next_one_begins()
+    {
+        var (levelend, _, game) = Create();
+        using var _g = game;
+        var ends = new List<bool>();
+        levelend.OnGameOver.Subscribe(ends.Add);
+
+        levelend.FinishGame(true);
+        levelend.FinishGame(false);
+        levelend.FinishGame(true);
+        Assert.Equal([true], ends);
+        Assert.Equal((1, 0), (levelend.LevelsWon, levelend.LevelsLost));
+
+        levelend.Refresh();
+        levelend.FinishGame(false);
+        Assert.Equal([true, false], ends);
+    }
+
+    [Fact]
+    public void Portals_open_only_while_nobody_pursues_and_the_count_never_goes_below_zero()
     {
         var (levelend, _, game) = Create();
         using var _g = game;
@@ -43,16 +62,16 @@ public sealed class LevelEndTests
         levelend.RemovePursueEnemy();
         Assert.True(levelend.CanExitFromLevel());
 
-        // An enemy killed before it spotted the player takes the count below zero; portals stay open.
+        // With nobody counted there is nobody to take off: the count stays at zero, and one pursuer closes the portals.
         levelend.RemovePursueEnemy();
-        Assert.Equal(-1, levelend.EnemyPursueNumber);
+        Assert.Equal(0, levelend.EnemyPursueNumber);
         levelend.AddPursueEnemy();
-        Assert.True(levelend.CanExitFromLevel());
-        Assert.Equal(6, changes);
+        Assert.False(levelend.CanExitFromLevel());
+        Assert.Equal(5, changes);
 
         levelend.Refresh();
         Assert.Equal(0, levelend.EnemyPursueNumber);
-        Assert.Equal(6, changes);
+        Assert.Equal(5, changes);
     }
 
     [Theory]

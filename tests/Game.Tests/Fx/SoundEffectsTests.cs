@@ -78,7 +78,7 @@ public sealed class SoundEffectsTests
         ["the last pursuer gone"] = hq =>
         {
             var levelend = EnterLevel(hq).Levelend;
-            // An enemy dying unseen lowers the count below zero: the portals were open all along.
+            // Nobody counted: nothing to take off, the portals were open all along.
             levelend.RemovePursueEnemy();
             levelend.Refresh();
             levelend.AddPursueEnemy();

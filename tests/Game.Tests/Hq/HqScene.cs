@@ -51,12 +51,16 @@ internal sealed class HqScene : IDisposable
 
     public void Run(float seconds) => Game.Host.RunFrames(Math.Max(1, (int)MathF.Round(seconds * 60f)));
 
-    /// <summary>Leaves for the level of <paramref name="portal"/>, ends it won or lost, closes the result and comes back.</summary>
-    public void PlayLevel(int portal, bool won)
+    /// <summary>
+    /// Leaves for the level of <paramref name="portal"/>, does <paramref name="inLevel"/> there once it is built, ends it
+    /// won or lost, closes the result and comes back.
+    /// </summary>
+    public void PlayLevel(int portal, bool won, Action? inLevel = null)
     {
         HQ.OnHQPortalTriggered.OnNext(portal);
         var levels = Game.Scene.Container.Resolve<LevelService>();
         Assert.True(Game.Host.RunUntil(() => levels.CurrentLevel?.MapGenerator.IsGenerated == true, 120), "the level was not built");
+        inLevel?.Invoke();
         Game.Scene.Container.Resolve<LevelendService>().FinishGame(won);
         var result = Game.Scene.Canvas.Result;
         // A won level is left with Next (which pays the reward), a lost one with Restart.

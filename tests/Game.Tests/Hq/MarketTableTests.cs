@@ -67,8 +67,11 @@ public sealed class MarketTableTests
         Assert.Equal(1000 - 210, hq.Money);
     }
 
-    [Fact]
-    public void Holding_a_take_pad_equips_that_weapon_and_shows_the_take_pad_of_the_weapon_put_down()
+    [Theory]
+    // Held on its pad in the headquarters, or picked up in a level: either way the pads follow the hand.
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Taking_the_knife_hides_its_pad_and_shows_the_pad_of_the_weapon_put_down(bool inALevel)
     {
         var store = new RecordingStore();
         // Owned: the knife, the pistol and the bat; the bat in hand.
@@ -80,9 +83,17 @@ public sealed class MarketTableTests
         Assert.False(bat.GameObject.ActiveSelf);
         Assert.True(hq.Table(3).GameObject.ActiveSelf);
 
-        hq.StandAt(knife.Transform.Position with { Y = 0f }, 1.5f);
-        Assert.Equal(ItemBaseballBit, hq.OpenItems.OpenItems.MeleeWeaponType);
-        hq.Run(0.7f);
+        if (inALevel)
+        {
+            var weapons = hq.Game.Scene.Container.Resolve<Roomrise.Weapons.WeaponStorageService>();
+            hq.PlayLevel(0, won: true, () => hq.Game.Scene.Canvas.WeaponSwitchingService.SwitchWeapon(weapons.GetItemTemplate(ItemKnife01)));
+        }
+        else
+        {
+            hq.StandAt(knife.Transform.Position with { Y = 0f }, 1.5f);
+            Assert.Equal(ItemBaseballBit, hq.OpenItems.OpenItems.MeleeWeaponType);
+            hq.Run(0.7f);
+        }
 
         Assert.Equal(ItemKnife01, hq.OpenItems.OpenItems.MeleeWeaponType);
         Assert.False(knife.GameObject.ActiveSelf);

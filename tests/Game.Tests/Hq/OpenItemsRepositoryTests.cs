@@ -28,6 +28,26 @@ public sealed class OpenItemsRepositoryTests : IDisposable
 
     private string StoredText => _store.GetString("OPENEDITEMS");
 
+    [Theory]
+    // Both carried weapons unowned: the fists, no ranged weapon; the owned knife and pistol stay owned.
+    [InlineData((int)ItemAxe, (int)ItemRifle01, true, ItemFists, false)]
+    // Only the ranged one unowned.
+    [InlineData((int)ItemKnife01, (int)ItemRifle01, true, ItemKnife01, false)]
+    // Both owned: unchanged.
+    [InlineData((int)ItemKnife01, (int)ItemPistol01, true, ItemKnife01, true)]
+    public void A_stored_carried_weapon_that_is_not_owned_falls_back_for_its_slot_and_every_owned_weapon_stays(
+        int melee, int ranged, bool hasRanged, Roomrise.Level.Element.Type expectedMelee, bool expectedHasRanged)
+    {
+        _store.SetString("OPENEDITEMS", $$"""{"MeleeWeaponType":{{melee}},"RangeWeaponType":{{ranged}},"HasRangeWeapon":{{(hasRanged ? "true" : "false")}},"I":[{"IsOpen":true,"ItemLevel":0,"ItemType":36},{"IsOpen":true,"ItemLevel":2,"ItemType":{{(int)ItemKnife01}}},{"IsOpen":true,"ItemLevel":1,"ItemType":{{(int)ItemPistol01}}}]}""");
+        var repository = Start();
+
+        Assert.Equal(expectedMelee, repository.OpenItems.MeleeWeaponType);
+        Assert.Equal(expectedHasRanged, repository.OpenItems.HasRangeWeapon);
+        Assert.Equal(2, repository.GetItemData(ItemKnife01).ItemLevel);
+        Assert.Equal(1, repository.GetItemData(ItemPistol01).ItemLevel);
+        Assert.Equal(3, repository.OpenItems.I.Count);
+    }
+
     [Fact]
     public void A_new_game_owns_only_the_fists_and_writes_nothing_until_the_first_change()
     {
@@ -157,7 +177,6 @@ public sealed class OpenItemsRepositoryTests : IDisposable
         """{"MeleeWeaponType":"ItemFists","RangeWeaponType":36,"HasRangeWeapon":false,"I":[{"IsOpen":true,"ItemLevel":0,"ItemType":36}]}""",
         """{"MeleeWeaponType":36,"RangeWeaponType":36,"HasRangeWeapon":1,"I":[{"IsOpen":true,"ItemLevel":0,"ItemType":36}]}""",
         """{"MeleeWeaponType":36,"RangeWeaponType":36,"HasRangeWeapon":false,"I":[{"IsOpen":true,"ItemLevel":-1,"ItemType":36}]}""",
-        """{"MeleeWeaponType":46,"RangeWeaponType":36,"HasRangeWeapon":false,"I":[{"IsOpen":true,"ItemLevel":0,"ItemType":36}]}""",
         "[]",
         "null",
     };

@@ -89,6 +89,26 @@ public sealed class PickUpTests : IDisposable
         Assert.Equal([HapticKind.LightImpact], _scene.Haptics.Played);
     }
 
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 1)]
+    public void A_weapon_picked_up_is_owned_from_then_on_and_one_owned_before_keeps_its_level(bool ownedBefore, int level)
+    {
+        var owned = _scene.Container.Resolve<Roomrise.Hq.OpenItemsRepository>();
+        if (ownedBefore)
+        {
+            owned.SaveItemToContainer(owned.CreateItemData(Element.Type.ItemPistol01, 0, isOpen: true));
+            owned.SaveItemLevelToContainer(Element.Type.ItemPistol01);
+        }
+
+        WalkInto(Element.Type.ItemPistol01);
+
+        Assert.Equal([Element.Type.ItemPistol01], _scene.WeaponSwitching.Switched);
+        Assert.True(owned.HasItem(Element.Type.ItemPistol01));
+        Assert.Equal(level, owned.GetItemData(Element.Type.ItemPistol01).ItemLevel);
+        Assert.Single(owned.OpenItems.I, i => i.ItemType == Element.Type.ItemPistol01);
+    }
+
     [Fact]
     public void A_taken_item_tells_its_room_it_is_dealt_with()
     {

@@ -38,9 +38,11 @@ public sealed class LevelPortalTests
         Assert.True(view.CurrentParticle.IsPlaying);
         Assert.False(view.ClosedPortalParticle.IsPlaying);
 
-        // An enemy that dies before it ever pursued takes the count below zero: still open.
+        // A call with nobody counted changes nothing: still open, and one pursuer closes it again.
         scene.Levelend.RemovePursueEnemy();
         Assert.True(portal.IsOpen);
+        scene.Levelend.AddPursueEnemy();
+        Assert.False(portal.IsOpen);
     }
 
     [Fact]

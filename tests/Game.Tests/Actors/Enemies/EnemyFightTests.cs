@@ -68,7 +68,7 @@ public sealed class EnemyFightTests
     }
 
     [Fact]
-    public void An_enemy_killed_before_it_spots_the_player_still_drops_dollars_and_lowers_the_count()
+    public void An_enemy_killed_before_it_spots_the_player_drops_dollars_and_leaves_the_count_alone()
     {
         using var scene = new EnemyLevelScene().Build(["AAAAAAAAAA"], ["e........P"]);
         var enemy = scene.Enemy;
@@ -77,7 +77,8 @@ public sealed class EnemyFightTests
 
         enemy.EnemyHealth.GetDamage(enemy.EnemyHealth.MaxHealth);
 
-        Assert.Equal(-1, scene.Levelend.EnemyPursueNumber);
+        Assert.Equal(EnemyAI.State.Dead, enemy.EnemyAI.CurrentState);
+        Assert.Equal(0, scene.Levelend.EnemyPursueNumber);
         Assert.InRange(scene.DroppedItems.Length, 1, 2);
         Assert.False(enemy.AreaScanner.IsScanning);
     }
