@@ -23,6 +23,7 @@ public sealed class CameraConstantWidth : Component
     private float _fittedAspect;
     private FramedBox? _fittedBox;
     private float _fittedWeight;
+    private float _fittedWidening;
 
     /// <summary>The design resolution, width by height in pixels.</summary>
     public Vector2 DefaultResolution { get; set; } = new(720f, 1280f);
@@ -36,6 +37,13 @@ public sealed class CameraConstantWidth : Component
     /// <summary>A box the perspective view widens to hold whole, seen from its own pose; none: the plain fit.</summary>
     public FramedBox? KeepInView { get; set; }
 
+    /// <summary>
+    /// How many times wider (in the tangent of the half angle) the view may grow to hold <see cref="KeepInView"/>: past
+    /// that the hero and the labels would be too small to read, and the camera, which follows the hero, shows the
+    /// rest as the hero walks to it.
+    /// </summary>
+    public float MaxKeepInViewWidening { get; set; } = 2.2f;
+
     /// <summary>How far the view has widened towards holding <see cref="KeepInView"/>, 0 to 1 (eased with the framing).</summary>
     public float KeepInViewWeight { get; set; } = 1f;
 
@@ -44,12 +52,12 @@ public sealed class CameraConstantWidth : Component
 
     protected override void Start() => Recalculate();
 
-    // A float compare and two record compares a frame; the fit itself runs only when something changed.
+    // A few float compares and a record compare a frame; the fit itself runs only when something changed.
     protected override void LateUpdate()
     {
         if (!_measured) return;
         var camera = ComponentCamera;
-        if (camera.Aspect != _fittedAspect || KeepInView != _fittedBox || KeepInViewWeight != _fittedWeight) Fit(camera);
+        if (camera.Aspect != _fittedAspect || KeepInView != _fittedBox || KeepInViewWeight != _fittedWeight || MaxKeepInViewWidening != _fittedWidening) Fit(camera);
     }
 
     /// <summary>Measures the authored view and fits it to the window.</summary>
@@ -79,12 +87,18 @@ public sealed class CameraConstantWidth : Component
         {
             var widthFittingFov = CalcVerticalFov(horizontalFov, shorterSide);
             var fov = widthFittingFov + t * (initialFov - widthFittingFov);
-            if (KeepInView is { } box) fov += Mathf.Clamp01(KeepInViewWeight) * MathF.Max(0f, box.VerticalFovToHold(screenAspect) - fov);
+            if (KeepInView is { } box)
+            {
+                var widest = 2f * MathF.Atan(MathF.Tan(fov * Mathf.Deg2Rad / 2f) * MathF.Max(1f, MaxKeepInViewWidening)) * Mathf.Rad2Deg;
+                var toHold = MathF.Min(box.VerticalFovToHold(screenAspect), widest);
+                fov += Mathf.Clamp01(KeepInViewWeight) * MathF.Max(0f, toHold - fov);
+            }
             camera.FieldOfView = fov;
         }
         _fittedAspect = screenAspect;
         _fittedBox = KeepInView;
         _fittedWeight = KeepInViewWeight;
+        _fittedWidening = MaxKeepInViewWidening;
     }
 
     /// <summary>The vertical field of view, in degrees, that shows <paramref name="hFovInDeg"/> across a view of <paramref name="aspectRatio"/> (width / height).</summary>

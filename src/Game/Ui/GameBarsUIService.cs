@@ -73,7 +73,10 @@ public sealed class GameBarsUIService : Component, IHealthBarService, IRoomProgr
         return created;
     }
 
-    /// <summary>A label in the world (a pad's price) that makes way for the hero's bar and the process bars as they do for each other.</summary>
+    /// <summary>
+    /// A label in the world (a pad's price) that makes way for the hero's bar and the process bars. Labels stand side by
+    /// side under a row of tables and do not push each other: seen from afar they would otherwise stack into a tower.
+    /// </summary>
     public void KeepOffBars(WorldAnchor label) => _labels.Add(label);
 
     // The hero's bar first, then what is being processed, then labels and the other fighters' bars.
@@ -87,7 +90,7 @@ public sealed class GameBarsUIService : Component, IHealthBarService, IRoomProgr
         }
         foreach (var label in _labels)
         {
-            if (label.IsAlive) _spacing.Place(label);
+            if (label.IsAlive) _spacing.Place(label, blocksLaterOnes: false);
         }
         foreach (var bar in _healthBars.Values)
         {

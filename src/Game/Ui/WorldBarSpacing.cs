@@ -17,8 +17,11 @@ internal sealed class WorldBarSpacing
 
     public void Begin() => _placed.Clear();
 
-    /// <summary>Places the bar of <paramref name="anchor"/> clear of those placed so far this frame.</summary>
-    public void Place(WorldAnchor anchor)
+    /// <summary>
+    /// Places the bar of <paramref name="anchor"/> clear of those placed so far this frame; one that does not
+    /// <paramref name="blocksLaterOnes"/> is left out of what later bars keep clear of.
+    /// </summary>
+    public void Place(WorldAnchor anchor, bool blocksLaterOnes = true)
     {
         if (anchor.IsOffView || anchor.Target is { } target && !target.GameObject.ActiveInHierarchy || !anchor.GameObject.ActiveInHierarchy) return;
         var shown = anchor.RectTransform.CanvasRect;
@@ -33,7 +36,7 @@ internal sealed class WorldBarSpacing
             candidate = candidate with { Y = over.Top - Gap - candidate.Height };
         }
         anchor.CanvasOffset = anchor.CanvasOffset with { Y = candidate.Y - natural.Y };
-        _placed.Add(candidate);
+        if (blocksLaterOnes) _placed.Add(candidate);
     }
 
     private Rect? FirstOverlap(Rect r)

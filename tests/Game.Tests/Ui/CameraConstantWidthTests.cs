@@ -80,6 +80,8 @@ public sealed class CameraConstantWidthTests
         var plain = camera.FieldOfView;
 
         var box = new FramedBox(new Vector3(-9f, 0f, -4.5f), new Vector3(9f, 2f, 2.2f), camera.Transform.Position, camera.Transform.Rotation);
+        // The holding itself, without the limit a readable hall puts on it (checked below).
+        fit.MaxKeepInViewWidening = float.MaxValue;
         fit.KeepInView = box;
         fit.KeepInViewWeight = 0f;
         host.RunFrames(1);
@@ -95,6 +97,12 @@ public sealed class CameraConstantWidthTests
             Assert.InRange(seen.X, box.EdgeShareX - 0.001f, 1f - box.EdgeShareX + 0.001f);
             Assert.InRange(seen.Y, box.EdgeShareY - 0.001f, 1f - box.EdgeShareY + 0.001f);
         }
+
+        // Limited, the view widens no further than the limit allows, however much the box asks for.
+        fit.MaxKeepInViewWidening = 1.25f;
+        host.RunFrames(1);
+        Assert.Equal(1.25f * MathF.Tan(plain * MathF.PI / 360f), MathF.Tan(camera.FieldOfView * MathF.PI / 360f), 0.001f);
+        fit.MaxKeepInViewWidening = float.MaxValue;
 
         // A box already in view (around where the camera looks) leaves the fit as it is.
         fit.KeepInView = box with { Min = new Vector3(-0.5f, 0f, -2.6f), Max = new Vector3(0.5f, 0.5f, -1.6f) };
