@@ -114,6 +114,29 @@ public sealed class HudBarsTests : IDisposable
     }
 
     [Fact]
+    public void Labels_make_way_for_the_hero_s_bar_but_not_for_each_other()
+    {
+        var player = _hud.Fighter(HealthBarVariations.Variant.Player, 100f, new Vector3(0f, 0f, 1f));
+        _hud.Bars.AddHealthBar(HealthBarVariations.Variant.Player, player);
+        // A row of pad labels seen from afar, touching each other, and one on the hero's bar.
+        var row = new[] { -0.3f, 0f, 0.3f }.Select(x => Label(new Vector3(x, 0f, 8f))).ToArray();
+        var overHero = Label(player.Transform.Position + Vector3.UnitY * 2.1f);
+        _hud.Run(3);
+
+        foreach (var label in row) Assert.Equal(0f, label.CanvasOffset.Y);
+        Assert.True(overHero.CanvasOffset.Y < 0f, "the label on the hero's bar did not make way for it");
+    }
+
+    private WorldAnchor Label(Vector3 at)
+    {
+        var text = UiFactory.OutlinedLabel(_hud.Canvas.Screen.RectTransform, "label", "KNIFE", 26f, Vector2.Zero, new Vector2(220f, 36f));
+        var anchor = text.GameObject.AddComponent<WorldAnchor>();
+        anchor.WorldPoint = at;
+        _hud.Bars.KeepOffBars(anchor);
+        return anchor;
+    }
+
+    [Fact]
     public void A_hit_moves_the_foreground_at_once_and_the_catch_up_bar_heads_for_the_newest_fraction()
     {
         var player = _hud.Fighter(HealthBarVariations.Variant.Player, 100f);
