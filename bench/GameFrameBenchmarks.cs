@@ -2,6 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Roomrise.Actors;
 using Roomrise.Content;
+using Roomrise.Framework;
 using Roomrise.Engine.Devices;
 using Roomrise.Engine.Scene;
 using Roomrise.Engine.Storage;

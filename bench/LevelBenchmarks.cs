@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Roomrise.Content;
+using Roomrise.Framework;
 using Roomrise.Engine.Mathematics;
 using Roomrise.Level;
 

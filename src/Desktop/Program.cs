@@ -1,5 +1,6 @@
 using Roomrise.Autoplay;
 using Roomrise.Content;
+using Roomrise.Framework;
 using Roomrise.Desktop.Audio;
 using Roomrise.Desktop.Canvas;
 using Roomrise.Desktop.Cli;

@@ -1,3 +1,4 @@
+using Roomrise.Framework;
 using System.Globalization;
 using Roomrise.Desktop.Diagnostics;
 using Roomrise.Engine.Devices;
@@ -73,10 +74,10 @@ public sealed class GameSession : IDisposable
             Logger.AddSink(session._errors);
             return session;
         }
-        catch (Exception e) when (e is Content.ConfigException or Content.ContentProblemsException or Level.LevelContentException)
+        catch (Exception e) when (e is Framework.ConfigException or Framework.ContentProblemsException or Level.LevelContentException)
         {
             // Said in the log (and so on standard error) one problem a line, each with its file and field.
-            var problems = e is Content.ContentProblemsException all ? all.Problems.Select(p => p.Message) : [e.Message];
+            var problems = e is Framework.ContentProblemsException all ? all.Problems.Select(p => p.Message) : [e.Message];
             foreach (var problem in problems) Logger.LogError(problem);
             throw new ContentRefusedException(problems.Count(), e);
         }

@@ -1,3 +1,4 @@
+using Roomrise.Framework;
 using Roomrise.Actors;
 using Roomrise.Level;
 

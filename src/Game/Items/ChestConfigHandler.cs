@@ -1,5 +1,5 @@
 using System.Numerics;
-using Roomrise.Content;
+using Roomrise.Framework;
 using Roomrise.Engine.Injection;
 using Roomrise.Engine.Scene;
 using Roomrise.Hq;

@@ -1,5 +1,5 @@
 using System.Text.Json.Serialization;
-using Roomrise.Content;
+using Roomrise.Framework;
 using Roomrise.Engine.Mathematics;
 using Roomrise.Engine.Rendering;
 

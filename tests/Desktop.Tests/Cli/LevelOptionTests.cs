@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Roomrise.Content;
+using Roomrise.Framework;
 using Roomrise.Engine.Imaging;
 using Roomrise.Engine.Storage;
 

@@ -1,4 +1,4 @@
-using Roomrise.Content;
+using Roomrise.Framework;
 using Roomrise.Engine.Mathematics;
 using Roomrise.Level;
 

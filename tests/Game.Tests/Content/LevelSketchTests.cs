@@ -1,4 +1,5 @@
 using Roomrise.Content;
+using Roomrise.Framework;
 using Roomrise.Engine.Mathematics;
 using Roomrise.Game.Tests.Level;
 using Roomrise.Level;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Roomrise.Actors;
 using Roomrise.Content;
+using Roomrise.Framework;
 using Roomrise.Engine.Input;
 using Roomrise.Flow;
 using Roomrise.Game.Tests.Support;

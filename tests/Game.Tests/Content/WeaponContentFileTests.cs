@@ -1,4 +1,6 @@
+using Roomrise.Weapons;
 using Roomrise.Content;
+using Roomrise.Framework;
 using Roomrise.Fx;
 using Roomrise.Game.Tests.Weapons;
 using Roomrise.Level;

@@ -1,4 +1,5 @@
 using Roomrise.Content;
+using Roomrise.Framework;
 using Roomrise.Engine.Scene;
 using Roomrise.Flow;
 using Roomrise.Game.Tests.Level;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using R3;
-using Roomrise.Content;
+using Roomrise.Framework;
 using Roomrise.Engine.Mathematics;
 using Roomrise.Items;
 using Roomrise.Level;

@@ -1,5 +1,6 @@
 using Roomrise.Autoplay;
 using Roomrise.Content;
+using Roomrise.Framework;
 using Roomrise.Flow;
 using Roomrise.Game.Tests.Support;
 using Roomrise.Items;

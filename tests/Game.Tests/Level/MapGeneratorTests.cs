@@ -1,5 +1,6 @@
 using System.Numerics;
 using Roomrise.Content;
+using Roomrise.Framework;
 using Roomrise.Engine.Injection;
 using Roomrise.Engine.Mathematics;
 using Roomrise.Engine.Physics;

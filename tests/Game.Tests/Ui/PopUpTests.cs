@@ -1,6 +1,6 @@
 using System.Numerics;
 using R3;
-using Roomrise.Content;
+using Roomrise.Framework;
 using Roomrise.Engine.Injection;
 using Roomrise.Engine.Scene;
 using Roomrise.Game.Tests.Support;

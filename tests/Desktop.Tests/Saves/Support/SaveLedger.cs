@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Roomrise.Content;
+using Roomrise.Framework;
 using Roomrise.Flow;
 using Roomrise.Hq;
 using Roomrise.Level;
