@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Roomrise.Progress;
 using Roomrise.Actors;
 using Roomrise.Content;
 using Roomrise.Engine.Injection;

@@ -1,3 +1,4 @@
+using Roomrise.Progress;
 using Roomrise.Actors;
 using Roomrise.Engine.Injection;
 using Roomrise.Framework;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using R3;
+using Roomrise.Progress;
 using Roomrise.Engine.Mathematics;
 using Roomrise.Engine.Scene;
 using Roomrise.Engine.Tweening;

@@ -1,4 +1,5 @@
 using R3;
+using Roomrise.Progress;
 using Roomrise.Engine.Scene;
 using Roomrise.Items;
 using Roomrise.Level;

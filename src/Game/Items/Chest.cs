@@ -1,7 +1,7 @@
 using R3;
+using Roomrise.Progress;
 using Roomrise.Engine.Rendering;
 using Roomrise.Engine.Tweening;
-using Roomrise.Hq;
 using Roomrise.Level;
 using Roomrise.Weapons;
 

@@ -1,8 +1,8 @@
 using R3;
+using Roomrise.Progress;
 using Roomrise.Actors;
 using Roomrise.Flow;
 using Roomrise.Fx;
-using Roomrise.Hq;
 using Roomrise.Level;
 
 namespace Roomrise.Items;

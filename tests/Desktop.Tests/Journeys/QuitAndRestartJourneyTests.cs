@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Roomrise.Progress;
 using Roomrise.Desktop.Session;
 using Roomrise.Engine.Devices;
 using Roomrise.Hq;

@@ -1,3 +1,4 @@
+using Roomrise.Progress;
 using Roomrise.Actors;
 using Roomrise.Engine.Devices;
 using Roomrise.Engine.Injection;
@@ -7,7 +8,6 @@ using Roomrise.Flow;
 using Roomrise.Framework;
 using Roomrise.Fx;
 using Roomrise.Game.Tests.Support;
-using Roomrise.Hq;
 
 namespace Roomrise.Game.Tests.Fx;
 

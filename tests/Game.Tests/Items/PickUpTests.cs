@@ -1,5 +1,6 @@
 using System.Numerics;
 using R3;
+using Roomrise.Progress;
 using Roomrise.Engine.Devices;
 using Roomrise.Items;
 using Roomrise.Level;
@@ -94,7 +95,7 @@ public sealed class PickUpTests : IDisposable
     [InlineData(true, 1)]
     public void A_weapon_picked_up_is_owned_from_then_on_and_one_owned_before_keeps_its_level(bool ownedBefore, int level)
     {
-        var owned = _scene.Container.Resolve<Roomrise.Hq.OpenItemsRepository>();
+        var owned = _scene.Container.Resolve<Roomrise.Progress.OpenItemsRepository>();
         if (ownedBefore)
         {
             owned.SaveItemToContainer(owned.CreateItemData(Element.Type.ItemPistol01, 0, isOpen: true));

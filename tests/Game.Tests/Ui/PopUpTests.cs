@@ -1,5 +1,6 @@
 using System.Numerics;
 using R3;
+using Roomrise.Progress;
 using Roomrise.Framework;
 using Roomrise.Engine.Injection;
 using Roomrise.Engine.Scene;

@@ -1,3 +1,4 @@
+using Roomrise.Progress;
 using Roomrise.Engine.Input;
 using Roomrise.Game.Tests.Actors;
 using Roomrise.Game.Tests.Hq;

@@ -5,7 +5,7 @@ using Roomrise.Level;
 
 using Roomrise.Framework;
 
-namespace Roomrise.Hq;
+namespace Roomrise.Progress;
 
 /// <summary>
 /// The stored text of the owned items: written as compact JSON in field order, item types as plain numbers, and read

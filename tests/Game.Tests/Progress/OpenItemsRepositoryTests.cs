@@ -1,11 +1,11 @@
+using Roomrise.Progress;
 using Roomrise.Engine.Diagnostics;
 using Roomrise.Engine.Scene;
 using Roomrise.Framework;
 using Roomrise.Game.Tests.Support;
-using Roomrise.Hq;
 using static Roomrise.Level.Element.Type;
 
-namespace Roomrise.Game.Tests.Hq;
+namespace Roomrise.Game.Tests.Progress;
 
 public sealed class OpenItemsRepositoryTests : IDisposable
 {
