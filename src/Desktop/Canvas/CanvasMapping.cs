@@ -1,3 +1,4 @@
+using Roomrise.Desktop.Window;
 using System.Numerics;
 using Roomrise.Engine.Ui;
 

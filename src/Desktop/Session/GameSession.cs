@@ -53,7 +53,7 @@ public sealed class GameSession : IDisposable
         Action<HapticPattern>? rumble = null, Action<World, IKeyValueStore>? opened = null, string? saveJournal = null)
     {
         var dataFolder = DataFolder.FromEnvironment(dataDir);
-        var log = LogSetup.Install(dataFolder);
+        var log = LogSetup.Install(dataFolder.LogPath);
         // In the log file only: standard error is kept for what the player must hear.
         Logger.Write(LogLevel.Detail, $"{GameVersion.Display} on {SystemDescription.Current}; seed {(seed is { } s ? s.ToString(CultureInfo.InvariantCulture) : "random")}; data folder {dataFolder.Path}");
         var session = default(GameSession);

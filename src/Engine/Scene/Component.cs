@@ -1,5 +1,4 @@
 using System.Collections;
-using Roomrise.Engine.Routines;
 
 namespace Roomrise.Engine.Scene;
 

@@ -1,3 +1,4 @@
+using Roomrise.Desktop.Window;
 using Raylib_cs;
 using Roomrise.Desktop;
 using Color = Raylib_cs.Color;
