@@ -1,5 +1,6 @@
 using System.Text.Json;
 using R3;
+using Roomrise.Sound;
 using Roomrise.Engine.Devices;
 using Roomrise.Engine.Injection;
 using Roomrise.Engine.Input;

@@ -1,4 +1,5 @@
 using R3;
+using Roomrise.Progress;
 using Roomrise.Actors;
 using Roomrise.Engine.Time;
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Roomrise.Progress;
 using Roomrise.Engine.Diagnostics;
 using Roomrise.Engine.Storage;
 using Roomrise.Framework;

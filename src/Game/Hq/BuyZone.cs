@@ -1,10 +1,10 @@
 using System.Numerics;
 using R3;
+using Roomrise.Progress;
 using Roomrise.Engine.Mathematics;
 using Roomrise.Engine.Physics;
 using Roomrise.Engine.Scene;
 using Roomrise.Engine.Tweening;
-using Roomrise.Flow;
 using Roomrise.Fx;
 using Roomrise.Items;
 using Roomrise.Level;

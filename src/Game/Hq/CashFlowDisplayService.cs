@@ -1,9 +1,9 @@
 using System.Numerics;
+using Roomrise.Progress;
 using Roomrise.Engine.Injection;
 using Roomrise.Engine.Mathematics;
 using Roomrise.Engine.Scene;
 using Roomrise.Actors;
-using Roomrise.Flow;
 using Roomrise.Items;
 
 namespace Roomrise.Hq;

@@ -1,9 +1,9 @@
 using System.Collections;
 using R3;
+using Roomrise.Progress;
 using Roomrise.Engine.Mathematics;
 using Roomrise.Engine.Physics;
 using Roomrise.Engine.Scene;
-using Roomrise.Flow;
 using Roomrise.Framework;
 using Roomrise.Level;
 using Roomrise.Ui;

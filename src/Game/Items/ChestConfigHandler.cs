@@ -3,7 +3,6 @@ using Roomrise.Progress;
 using Roomrise.Framework;
 using Roomrise.Engine.Injection;
 using Roomrise.Engine.Scene;
-using Roomrise.Hq;
 using Roomrise.Level;
 using Roomrise.Weapons;
 

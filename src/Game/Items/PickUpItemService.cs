@@ -1,7 +1,6 @@
 using R3;
 using Roomrise.Progress;
 using Roomrise.Actors;
-using Roomrise.Flow;
 using Roomrise.Fx;
 using Roomrise.Level;
 

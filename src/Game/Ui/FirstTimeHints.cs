@@ -1,5 +1,6 @@
 using System.Numerics;
 using R3;
+using Roomrise.Progress;
 using Roomrise.Actors;
 using Roomrise.Engine.Input;
 using Roomrise.Engine.Scene;

@@ -1,8 +1,8 @@
 using System.Globalization;
 using R3;
+using Roomrise.Progress;
 using Roomrise.Engine.Scene;
 using Roomrise.Engine.Ui;
-using Roomrise.Flow;
 using Roomrise.Framework;
 
 namespace Roomrise.Ui;

@@ -1,7 +1,7 @@
 using System.Numerics;
+using Roomrise.Progress;
 using Roomrise.Engine.Hosting;
 using Roomrise.Engine.Scene;
-using Roomrise.Flow;
 using Roomrise.Hq;
 
 namespace Roomrise.Game.Tests.Hq;

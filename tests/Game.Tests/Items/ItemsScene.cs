@@ -8,7 +8,6 @@ using Roomrise.Engine.Hosting;
 using Roomrise.Engine.Injection;
 using Roomrise.Engine.Physics;
 using Roomrise.Engine.Scene;
-using Roomrise.Flow;
 using Roomrise.Framework;
 using Roomrise.Fx;
 using Roomrise.Game.Tests.Support;

@@ -34,7 +34,7 @@ public sealed class PickUpTests : IDisposable
     public void Money_adds_its_dollars_flies_a_dollar_from_its_spot_and_pulses_once()
     {
         var item = WalkInto(Element.Type.ItemDollarPack01);
-        Assert.Equal(10, _scene.Wallet.GetCurrencyValue(Roomrise.Flow.Wallet.Currency.Dollar));
+        Assert.Equal(10, _scene.Wallet.GetCurrencyValue(Roomrise.Progress.Wallet.Currency.Dollar));
         Assert.Equal([Spot], _scene.CashFlow.Takes);
         Assert.Equal([HapticKind.LightImpact], _scene.Haptics.Played);
         Assert.False(item.IsAlive);

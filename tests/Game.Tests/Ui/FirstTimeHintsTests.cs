@@ -1,4 +1,5 @@
 using System.Numerics;
+using Roomrise.Progress;
 using Roomrise.Actors;
 using Roomrise.Engine.Input;
 using Roomrise.Flow;

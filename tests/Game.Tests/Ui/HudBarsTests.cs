@@ -1,3 +1,4 @@
+using Roomrise.Progress;
 using Roomrise.Testing;
 using System.Numerics;
 using Roomrise.Actors;

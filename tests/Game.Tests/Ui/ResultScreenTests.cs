@@ -1,4 +1,5 @@
 using System.Numerics;
+using Roomrise.Progress;
 using Roomrise.Framework;
 using Roomrise.Flow;
 using Roomrise.Hq;

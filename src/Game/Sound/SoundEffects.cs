@@ -1,4 +1,5 @@
 using R3;
+using Roomrise.Progress;
 using Roomrise.Engine.Devices;
 using Roomrise.Engine.Scene;
 using Roomrise.Flow;
@@ -6,7 +7,7 @@ using Roomrise.Hq;
 using Roomrise.Items;
 using Element = Roomrise.Level.Element;
 
-namespace Roomrise.Fx;
+namespace Roomrise.Sound;
 
 /// <summary>
 /// The sounds of events that other parts of the game announce: a level won or lost, the portals opening when the
