@@ -1,3 +1,4 @@
+using Roomrise.Framework;
 using Roomrise.Engine.Diagnostics;
 
 namespace Roomrise.Desktop.Diagnostics;

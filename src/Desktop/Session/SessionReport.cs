@@ -1,3 +1,4 @@
+using Roomrise.Framework;
 using System.Diagnostics;
 using Roomrise.Actors;
 using Roomrise.Desktop.Cli;

@@ -1,3 +1,4 @@
+using Roomrise.Framework;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Roomrise.Engine.Storage;

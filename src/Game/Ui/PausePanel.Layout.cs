@@ -1,3 +1,4 @@
+using Roomrise.Framework;
 using System.Globalization;
 using System.Numerics;
 using R3;

@@ -1,3 +1,4 @@
+using Roomrise.Framework;
 using System.Diagnostics;
 using System.Text.Json;
 using System.Xml.Linq;

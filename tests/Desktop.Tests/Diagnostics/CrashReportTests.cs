@@ -1,3 +1,4 @@
+using Roomrise.Framework;
 using System.Text.RegularExpressions;
 using Roomrise.Desktop.Diagnostics;
 using Roomrise.Desktop.Tests.Saves.Support;

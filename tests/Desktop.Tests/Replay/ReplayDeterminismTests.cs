@@ -1,3 +1,4 @@
+using Roomrise.Framework;
 using System.Numerics;
 using System.Text.Json;
 using Roomrise.Desktop.Replay;

@@ -1,3 +1,4 @@
+using Roomrise.Framework;
 using System.Numerics;
 using Roomrise.Engine.Devices;
 using Roomrise.Engine.Input;
