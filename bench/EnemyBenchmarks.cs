@@ -1,6 +1,5 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Roomrise.Progress;
 using Roomrise.Actors;
 using Roomrise.Content;
 using Roomrise.Engine.Injection;
@@ -15,6 +14,7 @@ using Roomrise.Fx;
 using Roomrise.Hq;
 using Roomrise.Items;
 using Roomrise.Level;
+using Roomrise.Progress;
 using Roomrise.Weapons;
 
 namespace Roomrise.Bench;

@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Roomrise.Content;
-using Roomrise.Framework;
 using Roomrise.Engine.Mathematics;
+using Roomrise.Framework;
 using Roomrise.Level;
 
 namespace Roomrise.Bench;

@@ -1,5 +1,5 @@
-using Roomrise.Desktop.Window;
 using System.Numerics;
+using Roomrise.Desktop.Window;
 using Roomrise.Engine.Ui;
 
 namespace Roomrise.Desktop.Canvas;

@@ -1,5 +1,5 @@
-using Roomrise.Framework;
 using Roomrise.Engine.Diagnostics;
+using Roomrise.Framework;
 
 namespace Roomrise.Desktop.Diagnostics;
 

@@ -1,10 +1,10 @@
-using Roomrise.Framework;
 using System.Globalization;
 using Roomrise.Desktop.Diagnostics;
 using Roomrise.Engine.Devices;
 using Roomrise.Engine.Diagnostics;
 using Roomrise.Engine.Scene;
 using Roomrise.Engine.Storage;
+using Roomrise.Framework;
 using Roomrise.Ui;
 
 namespace Roomrise.Desktop.Session;

@@ -1,10 +1,10 @@
-using Roomrise.Framework;
 using System.Diagnostics;
 using Roomrise.Actors;
 using Roomrise.Desktop.Cli;
 using Roomrise.Desktop.Diagnostics;
 using Roomrise.Engine.Diagnostics;
 using Roomrise.Flow;
+using Roomrise.Framework;
 using Roomrise.Fx;
 using Roomrise.Hq;
 using Roomrise.Level;

@@ -1,5 +1,5 @@
-using Roomrise.Framework;
 using Roomrise.Engine.Scene;
+using Roomrise.Framework;
 using Roomrise.Level;
 
 namespace Roomrise.Actors;

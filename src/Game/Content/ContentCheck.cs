@@ -1,7 +1,7 @@
-using Roomrise.Weapons;
-using Roomrise.Framework;
 using System.Text.Json;
+using Roomrise.Framework;
 using Roomrise.Level;
+using Roomrise.Weapons;
 
 namespace Roomrise.Content;
 

@@ -1,5 +1,5 @@
-using Roomrise.Framework;
 using Roomrise.Actors;
+using Roomrise.Framework;
 using Roomrise.Hq;
 
 namespace Roomrise.Content;

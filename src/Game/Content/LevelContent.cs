@@ -1,5 +1,5 @@
-using Roomrise.Framework;
 using Roomrise.Flow;
+using Roomrise.Framework;
 using Roomrise.Level;
 
 namespace Roomrise.Content;

@@ -1,7 +1,7 @@
 using R3;
-using Roomrise.Progress;
 using Roomrise.Actors;
 using Roomrise.Engine.Time;
+using Roomrise.Progress;
 
 namespace Roomrise.Flow;
 

@@ -1,8 +1,8 @@
 using System.Globalization;
-using Roomrise.Progress;
 using Roomrise.Engine.Diagnostics;
 using Roomrise.Engine.Storage;
 using Roomrise.Framework;
+using Roomrise.Progress;
 
 namespace Roomrise.Flow;
 

@@ -1,4 +1,3 @@
-using Roomrise.Progress;
 using Roomrise.Actors;
 using Roomrise.Engine.Injection;
 using Roomrise.Framework;
@@ -6,6 +5,7 @@ using Roomrise.Fx;
 using Roomrise.Hq;
 using Roomrise.Items;
 using Roomrise.Level;
+using Roomrise.Progress;
 using Roomrise.Ui;
 using Roomrise.Weapons;
 

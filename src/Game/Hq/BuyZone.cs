@@ -1,6 +1,5 @@
 using System.Numerics;
 using R3;
-using Roomrise.Progress;
 using Roomrise.Engine.Mathematics;
 using Roomrise.Engine.Physics;
 using Roomrise.Engine.Scene;
@@ -8,6 +7,7 @@ using Roomrise.Engine.Tweening;
 using Roomrise.Fx;
 using Roomrise.Items;
 using Roomrise.Level;
+using Roomrise.Progress;
 using Roomrise.Ui;
 
 namespace Roomrise.Hq;

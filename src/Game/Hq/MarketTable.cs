@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using R3;
-using Roomrise.Progress;
 using Roomrise.Engine.Mathematics;
 using Roomrise.Engine.Scene;
 using Roomrise.Engine.Tweening;
@@ -9,6 +8,7 @@ using Roomrise.Engine.Ui;
 using Roomrise.Fx;
 using Roomrise.Items;
 using Roomrise.Level;
+using Roomrise.Progress;
 using Roomrise.Ui;
 using Roomrise.Weapons;
 

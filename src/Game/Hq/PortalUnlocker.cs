@@ -1,11 +1,11 @@
 using System.Collections;
 using R3;
-using Roomrise.Progress;
 using Roomrise.Engine.Mathematics;
 using Roomrise.Engine.Physics;
 using Roomrise.Engine.Scene;
 using Roomrise.Framework;
 using Roomrise.Level;
+using Roomrise.Progress;
 using Roomrise.Ui;
 
 namespace Roomrise.Hq;

@@ -1,8 +1,8 @@
 using R3;
-using Roomrise.Progress;
 using Roomrise.Engine.Scene;
 using Roomrise.Items;
 using Roomrise.Level;
+using Roomrise.Progress;
 using Roomrise.Ui;
 
 namespace Roomrise.Hq;

@@ -1,8 +1,8 @@
 using R3;
-using Roomrise.Progress;
 using Roomrise.Actors;
 using Roomrise.Fx;
 using Roomrise.Level;
+using Roomrise.Progress;
 
 namespace Roomrise.Items;
 

@@ -1,9 +1,8 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Roomrise.Level;
-
 using Roomrise.Framework;
+using Roomrise.Level;
 
 namespace Roomrise.Progress;
 

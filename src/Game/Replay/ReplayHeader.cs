@@ -1,7 +1,7 @@
-using Roomrise.Framework;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Roomrise.Engine.Storage;
+using Roomrise.Framework;
 
 namespace Roomrise.Replay;
 

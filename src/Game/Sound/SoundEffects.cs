@@ -1,10 +1,10 @@
 using R3;
-using Roomrise.Progress;
 using Roomrise.Engine.Devices;
 using Roomrise.Engine.Scene;
 using Roomrise.Flow;
 using Roomrise.Hq;
 using Roomrise.Items;
+using Roomrise.Progress;
 using Element = Roomrise.Level.Element;
 
 namespace Roomrise.Sound;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using R3;
-using Roomrise.Progress;
 using Roomrise.Actors;
 using Roomrise.Engine.Input;
 using Roomrise.Engine.Scene;
@@ -8,6 +7,7 @@ using Roomrise.Engine.Storage;
 using Roomrise.Engine.Ui;
 using Roomrise.Flow;
 using Roomrise.Framework;
+using Roomrise.Progress;
 
 namespace Roomrise.Ui;
 

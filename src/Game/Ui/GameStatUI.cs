@@ -1,9 +1,9 @@
 using System.Globalization;
 using R3;
-using Roomrise.Progress;
 using Roomrise.Engine.Scene;
 using Roomrise.Engine.Ui;
 using Roomrise.Framework;
+using Roomrise.Progress;
 
 namespace Roomrise.Ui;
 

@@ -1,10 +1,10 @@
-using Roomrise.Framework;
 using System.Globalization;
 using System.Numerics;
 using R3;
 using Roomrise.Engine.Input;
 using Roomrise.Engine.Mathematics;
 using Roomrise.Engine.Ui;
+using Roomrise.Framework;
 using Roomrise.Settings;
 
 namespace Roomrise.Ui;

@@ -1,11 +1,11 @@
 using System.Globalization;
 using System.Numerics;
-using Roomrise.Progress;
 using Roomrise.Engine.Injection;
 using Roomrise.Engine.Mathematics;
 using Roomrise.Engine.Scene;
 using Roomrise.Engine.Tweening;
 using Roomrise.Engine.Ui;
+using Roomrise.Progress;
 using Roomrise.Weapons;
 
 namespace Roomrise.Ui;

@@ -1,7 +1,7 @@
-using Roomrise.Progress;
 using Roomrise.Actors;
 using Roomrise.Engine.Devices;
 using Roomrise.Engine.Scene;
+using Roomrise.Progress;
 
 namespace Roomrise.Weapons;
 

@@ -1,6 +1,6 @@
-using Roomrise.Desktop.Window;
 using System.Numerics;
 using Roomrise.Desktop.Canvas;
+using Roomrise.Desktop.Window;
 using Roomrise.Engine.Devices;
 using Roomrise.Engine.Hosting;
 using Roomrise.Engine.Rendering;

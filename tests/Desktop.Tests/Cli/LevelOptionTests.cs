@@ -1,8 +1,8 @@
 using System.Text.Json;
 using Roomrise.Content;
-using Roomrise.Framework;
 using Roomrise.Engine.Imaging;
 using Roomrise.Engine.Storage;
+using Roomrise.Framework;
 
 namespace Roomrise.Desktop.Tests.Cli;
 

@@ -1,9 +1,9 @@
-using Roomrise.Framework;
 using System.Diagnostics;
 using System.Text.Json;
 using System.Xml.Linq;
 using Roomrise.Desktop.Diagnostics;
 using Roomrise.Engine.Storage;
+using Roomrise.Framework;
 
 namespace Roomrise.Desktop.Tests.Cli;
 

@@ -1,9 +1,9 @@
-using Roomrise.Framework;
 using System.Text.RegularExpressions;
 using Roomrise.Desktop.Diagnostics;
 using Roomrise.Desktop.Tests.Saves.Support;
 using Roomrise.Engine.Diagnostics;
 using Roomrise.Engine.Storage;
+using Roomrise.Framework;
 
 namespace Roomrise.Desktop.Tests.Diagnostics;
 

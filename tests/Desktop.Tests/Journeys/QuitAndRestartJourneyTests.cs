@@ -1,9 +1,9 @@
 using System.Text.Json;
-using Roomrise.Progress;
 using Roomrise.Desktop.Session;
 using Roomrise.Engine.Devices;
 using Roomrise.Hq;
 using Roomrise.Level;
+using Roomrise.Progress;
 
 namespace Roomrise.Desktop.Tests.Journeys;
 

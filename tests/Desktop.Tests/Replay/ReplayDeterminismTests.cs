@@ -1,8 +1,8 @@
-using Roomrise.Framework;
 using System.Numerics;
 using System.Text.Json;
 using Roomrise.Desktop.Replay;
 using Roomrise.Engine.Replay;
+using Roomrise.Framework;
 using Roomrise.Replay;
 
 namespace Roomrise.Desktop.Tests.Replay;

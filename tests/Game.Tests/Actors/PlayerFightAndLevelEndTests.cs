@@ -1,11 +1,11 @@
 using System.Numerics;
 using R3;
-using Roomrise.Progress;
 using Roomrise.Actors;
 using Roomrise.Engine.Physics;
 using Roomrise.Flow;
 using Roomrise.Game.Tests.Level;
 using Roomrise.Game.Tests.Weapons;
+using Roomrise.Progress;
 using Roomrise.Weapons;
 using static Roomrise.Level.Element.Type;
 

@@ -1,7 +1,7 @@
 using Roomrise.Content;
-using Roomrise.Framework;
 using Roomrise.Engine.Imaging;
 using Roomrise.Engine.Mathematics;
+using Roomrise.Framework;
 
 namespace Roomrise.Game.Tests.Content;
 

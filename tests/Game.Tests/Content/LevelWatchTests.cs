@@ -1,9 +1,9 @@
 using System.Numerics;
 using Roomrise.Actors;
 using Roomrise.Content;
-using Roomrise.Framework;
 using Roomrise.Engine.Input;
 using Roomrise.Flow;
+using Roomrise.Framework;
 using Roomrise.Game.Tests.Support;
 using Roomrise.Hq;
 using Roomrise.Level;

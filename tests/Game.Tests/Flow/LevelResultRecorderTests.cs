@@ -1,8 +1,8 @@
 using Roomrise.Engine.Diagnostics;
 using Roomrise.Flow;
+using Roomrise.Game.Tests.Hq;
 using Roomrise.Game.Tests.Support;
 using Roomrise.Hq;
-using Roomrise.Game.Tests.Hq;
 
 namespace Roomrise.Game.Tests.Flow;
 

@@ -1,4 +1,3 @@
-using Roomrise.Progress;
 using Roomrise.Actors;
 using Roomrise.Engine.Devices;
 using Roomrise.Engine.Injection;
@@ -8,6 +7,7 @@ using Roomrise.Flow;
 using Roomrise.Framework;
 using Roomrise.Fx;
 using Roomrise.Game.Tests.Support;
+using Roomrise.Progress;
 
 namespace Roomrise.Game.Tests.Fx;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using R3;
-using Roomrise.Progress;
 using Roomrise.Actors;
 using Roomrise.Engine.Devices;
 using Roomrise.Engine.Physics;
@@ -11,6 +10,7 @@ using Roomrise.Game.Tests.Support;
 using Roomrise.Game.Tests.Weapons;
 using Roomrise.Items;
 using Roomrise.Level;
+using Roomrise.Progress;
 using Roomrise.Weapons;
 using static Roomrise.Engine.Devices.SoundCue;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Roomrise.Progress;
 using Roomrise.Engine.Hosting;
 using Roomrise.Engine.Scene;
 using Roomrise.Hq;
+using Roomrise.Progress;
 
 namespace Roomrise.Game.Tests.Hq;
 

@@ -1,10 +1,10 @@
 using System.Numerics;
-using Roomrise.Progress;
 using Roomrise.Actors;
 using Roomrise.Flow;
 using Roomrise.Framework;
 using Roomrise.Game.Tests.Support;
 using Roomrise.Hq;
+using Roomrise.Progress;
 
 namespace Roomrise.Game.Tests.Hq;
 

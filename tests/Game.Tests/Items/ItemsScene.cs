@@ -1,6 +1,5 @@
 using System.Numerics;
 using R3;
-using Roomrise.Progress;
 using Roomrise.Actors;
 using Roomrise.Content;
 using Roomrise.Engine.Devices;
@@ -15,6 +14,7 @@ using Roomrise.Game.Tests.Weapons;
 using Roomrise.Hq;
 using Roomrise.Items;
 using Roomrise.Level;
+using Roomrise.Progress;
 using Roomrise.Weapons;
 
 namespace Roomrise.Game.Tests.Items;

@@ -1,9 +1,9 @@
 using System.Numerics;
 using R3;
-using Roomrise.Progress;
 using Roomrise.Engine.Devices;
 using Roomrise.Items;
 using Roomrise.Level;
+using Roomrise.Progress;
 
 namespace Roomrise.Game.Tests.Items;
 

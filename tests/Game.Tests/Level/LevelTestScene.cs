@@ -1,8 +1,8 @@
 using Roomrise.Content;
-using Roomrise.Framework;
 using Roomrise.Engine.Injection;
 using Roomrise.Engine.Mathematics;
 using Roomrise.Flow;
+using Roomrise.Framework;
 using Roomrise.Level;
 
 namespace Roomrise.Game.Tests.Level;

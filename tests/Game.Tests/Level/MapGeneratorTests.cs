@@ -1,10 +1,10 @@
 using System.Numerics;
 using Roomrise.Content;
-using Roomrise.Framework;
 using Roomrise.Engine.Injection;
 using Roomrise.Engine.Mathematics;
 using Roomrise.Engine.Physics;
 using Roomrise.Engine.Scene;
+using Roomrise.Framework;
 using Roomrise.Level;
 
 namespace Roomrise.Game.Tests.Level;

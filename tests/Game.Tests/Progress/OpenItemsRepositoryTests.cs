@@ -1,8 +1,8 @@
-using Roomrise.Progress;
 using Roomrise.Engine.Diagnostics;
 using Roomrise.Engine.Scene;
 using Roomrise.Framework;
 using Roomrise.Game.Tests.Support;
+using Roomrise.Progress;
 using static Roomrise.Level.Element.Type;
 
 namespace Roomrise.Game.Tests.Progress;

@@ -1,8 +1,8 @@
 using R3;
-using Roomrise.Progress;
 using Roomrise.Engine.Scene;
 using Roomrise.Framework;
 using Roomrise.Game.Tests.Support;
+using Roomrise.Progress;
 
 namespace Roomrise.Game.Tests.Progress;
 

@@ -1,9 +1,9 @@
-using Roomrise.Progress;
 using Roomrise.Engine.Diagnostics;
 using Roomrise.Engine.Scene;
 using Roomrise.Flow;
 using Roomrise.Framework;
 using Roomrise.Game.Tests.Support;
+using Roomrise.Progress;
 
 namespace Roomrise.Game.Tests.Saves;
 

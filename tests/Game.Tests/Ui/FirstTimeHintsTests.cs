@@ -1,10 +1,10 @@
 using System.Numerics;
-using Roomrise.Progress;
 using Roomrise.Actors;
 using Roomrise.Engine.Input;
 using Roomrise.Flow;
 using Roomrise.Game.Tests.Support;
 using Roomrise.Hq;
+using Roomrise.Progress;
 using Roomrise.Ui;
 using Hint = Roomrise.Ui.FirstTimeHints.Hint;
 

@@ -1,8 +1,8 @@
-using Roomrise.Framework;
 using System.Numerics;
 using Roomrise.Engine.Devices;
 using Roomrise.Engine.Input;
 using Roomrise.Engine.Ui;
+using Roomrise.Framework;
 using Roomrise.Game.Tests.Support;
 using Roomrise.Settings;
 using Roomrise.Ui;

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Roomrise.Progress;
-using Roomrise.Framework;
 using Roomrise.Flow;
+using Roomrise.Framework;
 using Roomrise.Hq;
+using Roomrise.Progress;
 using Roomrise.Ui;
 
 namespace Roomrise.Game.Tests.Ui;

@@ -1,10 +1,10 @@
-using Roomrise.Progress;
 using Roomrise.Engine.Input;
 using Roomrise.Game.Tests.Actors;
 using Roomrise.Game.Tests.Hq;
 using Roomrise.Game.Tests.Support;
 using Roomrise.Hq;
 using Roomrise.Level;
+using Roomrise.Progress;
 using Roomrise.Ui;
 using Roomrise.Weapons;
 using static Roomrise.Level.Element.Type;

@@ -1,11 +1,11 @@
 using System.Numerics;
 using R3;
-using Roomrise.Progress;
 using Roomrise.Engine.Input;
 using Roomrise.Engine.Scene;
 using Roomrise.Engine.Ui;
 using Roomrise.Hq;
 using Roomrise.Level;
+using Roomrise.Progress;
 using Roomrise.Settings;
 using Roomrise.Ui;
 using Roomrise.Weapons;

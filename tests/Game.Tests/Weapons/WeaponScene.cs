@@ -1,5 +1,4 @@
 using System.Numerics;
-using Roomrise.Progress;
 using Roomrise.Actors;
 using Roomrise.Content;
 using Roomrise.Engine.Hosting;
@@ -10,6 +9,7 @@ using Roomrise.Game.Tests.Fx;
 using Roomrise.Game.Tests.Support;
 using Roomrise.Hq;
 using Roomrise.Level;
+using Roomrise.Progress;
 using Roomrise.Weapons;
 
 namespace Roomrise.Game.Tests.Weapons;

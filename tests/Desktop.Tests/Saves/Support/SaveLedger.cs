@@ -1,6 +1,6 @@
 using System.Text.Json;
-using Roomrise.Framework;
 using Roomrise.Flow;
+using Roomrise.Framework;
 using Roomrise.Hq;
 using Roomrise.Level;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Roomrise.Progress;
 using Roomrise.Actors;
 using Roomrise.Content;
 using Roomrise.Engine.Devices;
@@ -20,6 +19,7 @@ using Roomrise.Game.Tests.Weapons;
 using Roomrise.Hq;
 using Roomrise.Items;
 using Roomrise.Level;
+using Roomrise.Progress;
 using Roomrise.Ui;
 using Roomrise.Weapons;
 
