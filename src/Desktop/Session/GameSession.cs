@@ -19,12 +19,16 @@ public sealed class GameSession : IDisposable
     private readonly ErrorCollector _errors = new();
     private readonly SqliteKeyValueStore _store;
     private readonly SaveJournal? _journal;
+    // R3's handler is process-wide: the one before this session's comes back when the session ends.
+    private readonly Action<Exception> _previousSubscriptionHandler;
 
-    private GameSession(DataFolder dataFolder, LogInstallation log, SqliteKeyValueStore store, SaveJournal? journal, World world, GameScene scene)
+    private GameSession(DataFolder dataFolder, LogInstallation log, SqliteKeyValueStore store, SaveJournal? journal, World world, GameScene scene,
+        Action<Exception> previousSubscriptionHandler)
     {
         _journal = journal;
         DataFolder = dataFolder;
         _log = log;
+        _previousSubscriptionHandler = previousSubscriptionHandler;
         _store = store;
         World = world;
         Scene = scene;
@@ -59,6 +63,7 @@ public sealed class GameSession : IDisposable
         var session = default(GameSession);
         var store = default(SqliteKeyValueStore);
         var journal = default(SaveJournal);
+        var previousSubscriptionHandler = R3.ObservableSystem.GetUnhandledExceptionHandler();
         try
         {
             store = SaveStartup.Open(dataFolder.StorePath, resetSave, clock ?? TimeProvider.System);
@@ -70,7 +75,7 @@ public sealed class GameSession : IDisposable
             opened?.Invoke(world, store);
             var scene = GameScene.Create(world, new GameSceneSettings(store, new JsonLinesAnalyticsSink(dataFolder.AnalyticsPath), new CameraShakeHapticDevice(world, rumble), sound, contentRoot));
             SaveWarning.Create(scene.Canvas.GetComponent<Engine.Ui.Canvas>()!.RectTransform, store.WriteFailed, store.SavingResumed);
-            session = new GameSession(dataFolder, log, store, journal, world, scene);
+            session = new GameSession(dataFolder, log, store, journal, world, scene, previousSubscriptionHandler);
             Logger.AddSink(session._errors);
             return session;
         }
@@ -85,6 +90,7 @@ public sealed class GameSession : IDisposable
         {
             if (session is null)
             {
+                R3.ObservableSystem.RegisterUnhandledExceptionHandler(previousSubscriptionHandler);
                 store?.Dispose();
                 journal?.Dispose();
                 log.Dispose();
@@ -101,6 +107,7 @@ public sealed class GameSession : IDisposable
         _journal?.Dispose();
         Logger.RemoveSink(_errors);
         _log.Dispose();
+        R3.ObservableSystem.RegisterUnhandledExceptionHandler(_previousSubscriptionHandler);
     }
 
     /// <summary>Keeps the errors logged during the run for the report.</summary>
