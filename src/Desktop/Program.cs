@@ -190,7 +190,7 @@ public static class Program
             Console.Error.WriteLine("roomrise: " + e.Message);
             return false;
         }
-        container.Resolve<PlayerHQService>().OnHQPortalTriggered.OnNext(portal);
+        container.Resolve<PlayerHQService>().EnterPortal(portal);
         return true;
     }
 

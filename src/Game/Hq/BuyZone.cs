@@ -46,7 +46,7 @@ public sealed class BuyZone : Component
     private InfoPopUpUI? _infoPopUp;
 
     /// <summary>Emits when the remaining price reaches zero.</summary>
-    public Subject<Unit> BuyZoneFilled => _buyZoneFilled;
+    public Observable<Unit> BuyZoneFilled => _buyZoneFilled;
 
     public BuyZoneView BuyZoneView => _buyZoneView;
 

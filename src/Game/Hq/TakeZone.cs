@@ -30,7 +30,7 @@ public sealed class TakeZone : Component, IDisposable
     }
 
     /// <summary>Emits after the weapon has been put in hand.</summary>
-    public Subject<Unit> OnTakedItem => _onTakedItem;
+    public Observable<Unit> OnTakedItem => _onTakedItem;
 
     public Element.Type ItemType => _itemType;
 

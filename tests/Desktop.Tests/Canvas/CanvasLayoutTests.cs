@@ -154,7 +154,7 @@ public sealed class CanvasLayoutTests
 
         public void EnterLevel()
         {
-            Scene.Container.Resolve<PlayerHQService>().OnHQPortalTriggered.OnNext(0);
+            Scene.Container.Resolve<PlayerHQService>().EnterPortal(0);
             _host.RunSeconds(2f);
         }
 

@@ -219,7 +219,7 @@ public sealed class SoundEffectsTests
     private static EnteredLevel EnterLevel(HqScene hq, bool withBomb = false)
     {
         var container = hq.Game.Scene.Container;
-        hq.HQ.OnHQPortalTriggered.OnNext(0);
+        hq.HQ.EnterPortal(0);
         var level = container.Resolve<LevelService>().CurrentLevel!;
         if (withBomb)
         {

@@ -20,7 +20,7 @@ public sealed class FirstTimeHintsTests
 
         public void EnterPortal()
         {
-            Fixture.Scene.Container.Resolve<PlayerHQService>().OnHQPortalTriggered.OnNext(0);
+            Fixture.Scene.Container.Resolve<PlayerHQService>().EnterPortal(0);
             Fixture.Host.RunSeconds(2f);
         }
 

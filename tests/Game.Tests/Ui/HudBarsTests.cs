@@ -277,7 +277,7 @@ public sealed class HealthBarsAtTheStartOfALevelTests
     {
         using var game = new SceneFixture();
         // As the program plays one level at once: through the first portal before any frame has run.
-        game.Scene.Container.Resolve<Roomrise.Hq.PlayerHQService>().OnHQPortalTriggered.OnNext(0);
+        game.Scene.Container.Resolve<Roomrise.Hq.PlayerHQService>().EnterPortal(0);
         var levels = game.Scene.Container.Resolve<LevelService>();
         Assert.True(game.Host.RunUntil(() => levels.CurrentLevel?.MapGenerator.IsGenerated == true, 120), "the level was not built");
         game.Host.RunFrames(5);

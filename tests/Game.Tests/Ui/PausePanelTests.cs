@@ -298,7 +298,7 @@ public sealed class PausePanelTests
         using var game = new Game();
         var scene = game.Fixture.Scene;
         var loop = scene.MainStateMachine;
-        scene.Container.Resolve<Roomrise.Hq.PlayerHQService>().OnHQPortalTriggered.OnNext(0);
+        scene.Container.Resolve<Roomrise.Hq.PlayerHQService>().EnterPortal(0);
         game.Fixture.Host.RunSeconds(2f);
         scene.Container.Resolve<Roomrise.Flow.LevelendService>().FinishGame(won);
         game.Fixture.Host.RunFrames(2);
