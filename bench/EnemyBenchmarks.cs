@@ -14,6 +14,7 @@ using Roomrise.Fx;
 using Roomrise.Hq;
 using Roomrise.Items;
 using Roomrise.Level;
+using Roomrise.Progress;
 using Roomrise.Weapons;
 
 namespace Roomrise.Bench;

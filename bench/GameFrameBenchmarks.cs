@@ -6,6 +6,7 @@ using Roomrise.Engine.Devices;
 using Roomrise.Engine.Scene;
 using Roomrise.Engine.Storage;
 using Roomrise.Flow;
+using Roomrise.Framework;
 using Roomrise.Hq;
 using Roomrise.Level;
 
@@ -44,7 +45,7 @@ public class GameFrameBenchmarks
         levels.SetDesignerLevel(level);
         // Past the tutorial, as a player who walks into the first portal.
         _scene.Storage.CurrentStage.Value = 1;
-        _scene.Container.Resolve<PlayerHQService>().OnHQPortalTriggered.OnNext(0);
+        _scene.Container.Resolve<PlayerHQService>().EnterPortal(0);
         for (var i = 0; i < 120 && levels.CurrentLevel?.MapGenerator.IsGenerated != true; i++) _world.Tick(Frame);
         var map = levels.CurrentLevel?.MapGenerator ?? throw new InvalidOperationException($"the level {level.Name} was not built");
         _world.Tick(Frame);

@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Roomrise.Content;
 using Roomrise.Engine.Mathematics;
+using Roomrise.Framework;
 using Roomrise.Level;
 
 namespace Roomrise.Bench;

@@ -1,9 +1,9 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Roomrise.Bench.Reference;
 using Roomrise.Engine.Mathematics;
 using Roomrise.Engine.Physics;
 using Roomrise.Engine.Scene;
-using Roomrise.Bench.Reference;
 
 namespace Roomrise.Bench;
 

@@ -1,3 +1,4 @@
+using R3;
 using Roomrise.Autoplay;
 using Roomrise.Content;
 using Roomrise.Desktop.Audio;
@@ -7,19 +8,19 @@ using Roomrise.Desktop.Diagnostics;
 using Roomrise.Desktop.Input;
 using Roomrise.Desktop.Replay;
 using Roomrise.Desktop.Screenshots;
-using Roomrise.Desktop.Window;
-using R3;
 using Roomrise.Desktop.Session;
+using Roomrise.Desktop.Window;
 using Roomrise.Engine.Devices;
 using Roomrise.Engine.Diagnostics;
+using Roomrise.Engine.Hosting;
+using Roomrise.Engine.Scene;
+using Roomrise.Engine.Storage;
 using Roomrise.Flow;
+using Roomrise.Framework;
 using Roomrise.Hq;
 using Roomrise.Level;
 using Roomrise.Replay;
 using Roomrise.Settings;
-using Roomrise.Engine.Hosting;
-using Roomrise.Engine.Scene;
-using Roomrise.Engine.Storage;
 
 namespace Roomrise.Desktop;
 
@@ -189,7 +190,7 @@ public static class Program
             Console.Error.WriteLine("roomrise: " + e.Message);
             return false;
         }
-        container.Resolve<PlayerHQService>().OnHQPortalTriggered.OnNext(portal);
+        container.Resolve<PlayerHQService>().EnterPortal(portal);
         return true;
     }
 

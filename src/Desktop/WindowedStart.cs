@@ -25,9 +25,9 @@ internal static class WindowedStart
         var opened = new TaskCompletionSource<(World World, WindowOptions Options)>(TaskCreationOptions.RunContinuationsAsynchronously);
         var building = Task.Run(() => startSession((world, store) => opened.SetResult((world, windowOptions(new GameSettings(store))))));
         Task.WaitAny(opened.Task, building);
-        // Without an open save, the start failed: its error is the one to tell.
+        // Without an open save, the start failed: its error is the one to tell. Past this line both waits are over.
         if (!opened.Task.IsCompleted) building.GetAwaiter().GetResult();
-        var (world, options) = opened.Task.Result;
+        var (world, options) = opened.Task.GetAwaiter().GetResult();
 
         WindowHost? window = null;
         try
@@ -43,7 +43,7 @@ internal static class WindowedStart
             window?.Dispose();
             // A window that cannot open leaves a session being built: it is closed, its save with it, once it is done.
             Task.WaitAny(building);
-            if (building.IsCompletedSuccessfully) building.Result.Dispose();
+            if (building.IsCompletedSuccessfully) building.GetAwaiter().GetResult().Dispose();
             throw;
         }
     }

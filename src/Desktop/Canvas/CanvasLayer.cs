@@ -1,4 +1,5 @@
 using System.Numerics;
+using Roomrise.Desktop.Window;
 using Roomrise.Engine.Scene;
 using Roomrise.Engine.Ui;
 using Image = Roomrise.Engine.Ui.Image;

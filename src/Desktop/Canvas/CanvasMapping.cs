@@ -1,4 +1,5 @@
 using System.Numerics;
+using Roomrise.Desktop.Window;
 using Roomrise.Engine.Ui;
 
 namespace Roomrise.Desktop.Canvas;

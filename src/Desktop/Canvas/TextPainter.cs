@@ -64,7 +64,7 @@ internal sealed unsafe class TextPainter(CanvasFonts fonts)
     private static int CountLines(string value, in Style style)
     {
         var lines = 0;
-        for (var start = 0; ; )
+        for (var start = 0; ;)
         {
             lines++;
             var more = NextLine(value, start, style, out _, out var next, out _);
@@ -76,7 +76,7 @@ internal sealed unsafe class TextPainter(CanvasFonts fonts)
     private static void DrawBlock(string value, in Style style, Rect rect, Vector2 origin, Color color)
     {
         var y = origin.Y;
-        for (var start = 0; ; )
+        for (var start = 0; ;)
         {
             var more = NextLine(value, start, style, out var end, out var next, out var width);
             var x = origin.X + (rect.Width - width) * style.Align;

@@ -1,4 +1,5 @@
 using Roomrise.Engine.Diagnostics;
+using Roomrise.Framework;
 
 namespace Roomrise.Desktop.Diagnostics;
 

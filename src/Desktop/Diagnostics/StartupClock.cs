@@ -8,6 +8,6 @@ public static class StartupClock
     public static TimeSpan SinceProcessStart()
     {
         using var process = Process.GetCurrentProcess();
-        return DateTime.Now - process.StartTime;
+        return TimeProvider.System.GetLocalNow().DateTime - process.StartTime;
     }
 }

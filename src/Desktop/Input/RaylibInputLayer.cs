@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Roomrise.Desktop.Window;
 using Roomrise.Engine.Input;
 using Roomrise.Engine.Scene;
 using GamepadButton = Roomrise.Engine.Input.GamepadButton;

@@ -1,8 +1,8 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using Color = Roomrise.Engine.Mathematics.Color;
 using Roomrise.Engine.Rendering;
+using Color = Roomrise.Engine.Mathematics.Color;
 using RaylibMesh = Raylib_cs.Mesh;
 
 namespace Roomrise.Desktop.Rendering;

@@ -4,6 +4,7 @@ using Roomrise.Engine.Devices;
 using Roomrise.Engine.Diagnostics;
 using Roomrise.Engine.Scene;
 using Roomrise.Engine.Storage;
+using Roomrise.Framework;
 using Roomrise.Ui;
 
 namespace Roomrise.Desktop.Session;
@@ -18,12 +19,16 @@ public sealed class GameSession : IDisposable
     private readonly ErrorCollector _errors = new();
     private readonly SqliteKeyValueStore _store;
     private readonly SaveJournal? _journal;
+    // R3's handler is process-wide: the one before this session's comes back when the session ends.
+    private readonly Action<Exception> _previousSubscriptionHandler;
 
-    private GameSession(DataFolder dataFolder, LogInstallation log, SqliteKeyValueStore store, SaveJournal? journal, World world, GameScene scene)
+    private GameSession(DataFolder dataFolder, LogInstallation log, SqliteKeyValueStore store, SaveJournal? journal, World world, GameScene scene,
+        Action<Exception> previousSubscriptionHandler)
     {
         _journal = journal;
         DataFolder = dataFolder;
         _log = log;
+        _previousSubscriptionHandler = previousSubscriptionHandler;
         _store = store;
         World = world;
         Scene = scene;
@@ -52,12 +57,13 @@ public sealed class GameSession : IDisposable
         Action<HapticPattern>? rumble = null, Action<World, IKeyValueStore>? opened = null, string? saveJournal = null)
     {
         var dataFolder = DataFolder.FromEnvironment(dataDir);
-        var log = LogSetup.Install(dataFolder);
+        var log = LogSetup.Install(dataFolder.LogPath);
         // In the log file only: standard error is kept for what the player must hear.
         Logger.Write(LogLevel.Detail, $"{GameVersion.Display} on {SystemDescription.Current}; seed {(seed is { } s ? s.ToString(CultureInfo.InvariantCulture) : "random")}; data folder {dataFolder.Path}");
         var session = default(GameSession);
         var store = default(SqliteKeyValueStore);
         var journal = default(SaveJournal);
+        var previousSubscriptionHandler = R3.ObservableSystem.GetUnhandledExceptionHandler();
         try
         {
             store = SaveStartup.Open(dataFolder.StorePath, resetSave, clock ?? TimeProvider.System);
@@ -69,14 +75,14 @@ public sealed class GameSession : IDisposable
             opened?.Invoke(world, store);
             var scene = GameScene.Create(world, new GameSceneSettings(store, new JsonLinesAnalyticsSink(dataFolder.AnalyticsPath), new CameraShakeHapticDevice(world, rumble), sound, contentRoot));
             SaveWarning.Create(scene.Canvas.GetComponent<Engine.Ui.Canvas>()!.RectTransform, store.WriteFailed, store.SavingResumed);
-            session = new GameSession(dataFolder, log, store, journal, world, scene);
+            session = new GameSession(dataFolder, log, store, journal, world, scene, previousSubscriptionHandler);
             Logger.AddSink(session._errors);
             return session;
         }
-        catch (Exception e) when (e is Content.ConfigException or Content.ContentProblemsException or Level.LevelContentException)
+        catch (Exception e) when (e is Framework.ConfigException or Framework.ContentProblemsException or Level.LevelContentException)
         {
             // Said in the log (and so on standard error) one problem a line, each with its file and field.
-            var problems = e is Content.ContentProblemsException all ? all.Problems.Select(p => p.Message) : [e.Message];
+            var problems = e is Framework.ContentProblemsException all ? all.Problems.Select(p => p.Message) : [e.Message];
             foreach (var problem in problems) Logger.LogError(problem);
             throw new ContentRefusedException(problems.Count(), e);
         }
@@ -84,6 +90,7 @@ public sealed class GameSession : IDisposable
         {
             if (session is null)
             {
+                R3.ObservableSystem.RegisterUnhandledExceptionHandler(previousSubscriptionHandler);
                 store?.Dispose();
                 journal?.Dispose();
                 log.Dispose();
@@ -100,6 +107,7 @@ public sealed class GameSession : IDisposable
         _journal?.Dispose();
         Logger.RemoveSink(_errors);
         _log.Dispose();
+        R3.ObservableSystem.RegisterUnhandledExceptionHandler(_previousSubscriptionHandler);
     }
 
     /// <summary>Keeps the errors logged during the run for the report.</summary>

@@ -4,6 +4,7 @@ using Roomrise.Desktop.Cli;
 using Roomrise.Desktop.Diagnostics;
 using Roomrise.Engine.Diagnostics;
 using Roomrise.Flow;
+using Roomrise.Framework;
 using Roomrise.Fx;
 using Roomrise.Hq;
 using Roomrise.Level;

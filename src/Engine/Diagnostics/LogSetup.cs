@@ -1,14 +1,10 @@
-using Roomrise.Engine.Storage;
-
 namespace Roomrise.Engine.Diagnostics;
 
-/// <summary>Sends the log to standard error and to the log file of the data folder.</summary>
+/// <summary>Sends the log to standard error and to a log file.</summary>
 public static class LogSetup
 {
     /// <summary>Past this size the log file is rotated: a few MB holds many runs and stays quick to open.</summary>
     public const long DefaultMaxBytes = 4L * 1024 * 1024;
-
-    public static LogInstallation Install(DataFolder folder, long maxBytes = DefaultMaxBytes) => Install(folder.LogPath, maxBytes);
 
     /// <summary>
     /// Installs both sinks. A log file that cannot be opened is said on standard error and the game logs there alone:

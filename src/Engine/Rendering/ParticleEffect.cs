@@ -236,26 +236,26 @@ public sealed class ParticleEffect : Component, IRegisteredComponent
         switch (Shape)
         {
             case ParticleShape.Sphere:
-            {
-                var direction = random.OnUnitSphere();
-                return (direction * (EmitRadius * random.Value), direction);
-            }
+                {
+                    var direction = random.OnUnitSphere();
+                    return (direction * (EmitRadius * random.Value), direction);
+                }
             case ParticleShape.Circle:
-            {
-                var angle = random.Range(0f, MathF.Tau);
-                var direction = new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0f);
-                return (direction * (EmitRadius * random.Value), direction);
-            }
+                {
+                    var angle = random.Range(0f, MathF.Tau);
+                    var direction = new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0f);
+                    return (direction * (EmitRadius * random.Value), direction);
+                }
             default:
-            {
-                // Uniform over the spherical cap of the spread angle.
-                var cosSpread = MathF.Cos(Math.Clamp(SpreadAngle, 0f, 180f) * Mathf.Deg2Rad);
-                var cos = random.Range(cosSpread, 1f);
-                var sin = MathF.Sqrt(MathF.Max(0f, 1f - cos * cos));
-                var angle = random.Range(0f, MathF.Tau);
-                var disc = random.InsideUnitCircle() * EmitRadius;
-                return (new Vector3(disc.X, disc.Y, 0f), new Vector3(sin * MathF.Cos(angle), sin * MathF.Sin(angle), cos));
-            }
+                {
+                    // Uniform over the spherical cap of the spread angle.
+                    var cosSpread = MathF.Cos(Math.Clamp(SpreadAngle, 0f, 180f) * Mathf.Deg2Rad);
+                    var cos = random.Range(cosSpread, 1f);
+                    var sin = MathF.Sqrt(MathF.Max(0f, 1f - cos * cos));
+                    var angle = random.Range(0f, MathF.Tau);
+                    var disc = random.InsideUnitCircle() * EmitRadius;
+                    return (new Vector3(disc.X, disc.Y, 0f), new Vector3(sin * MathF.Cos(angle), sin * MathF.Sin(angle), cos));
+                }
         }
     }
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using Roomrise.Engine.Routines;
 
 namespace Roomrise.Engine.Scene;
 
@@ -12,7 +11,7 @@ namespace Roomrise.Engine.Scene;
 /// <see cref="Update"/> and <see cref="LateUpdate"/>; <see cref="OnDisable"/> when deactivated or disabled, and
 /// <see cref="OnDestroy"/> at the end of the frame in which it (or its object) was destroyed, if it had woken.
 /// </para>
-/// Physics messages come through the interfaces in <c>Roomrise.Engine.Physics</c>.
+/// Physics messages come through the handler interfaces of the physics folder, which builds on the scene.
 /// </summary>
 public abstract class Component
 {

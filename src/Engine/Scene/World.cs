@@ -2,7 +2,6 @@ using R3;
 using Roomrise.Engine.Diagnostics;
 using Roomrise.Engine.Mathematics;
 using Roomrise.Engine.Reactive;
-using Roomrise.Engine.Routines;
 using Roomrise.Engine.Time;
 
 namespace Roomrise.Engine.Scene;

@@ -2,7 +2,6 @@ using System.Collections;
 using R3;
 using Roomrise.Engine.Mathematics;
 using Roomrise.Engine.Physics;
-using Roomrise.Engine.Routines;
 using Roomrise.Engine.Scene;
 using Roomrise.Level;
 

@@ -1,5 +1,5 @@
-using Roomrise.Content;
 using Roomrise.Engine.Scene;
+using Roomrise.Framework;
 using Roomrise.Level;
 
 namespace Roomrise.Actors;
@@ -43,7 +43,7 @@ public sealed record EnemyGroupsConfig
 
     public static IReadOnlyList<ConfigException> Problems(string contentRoot, out EnemyGroupsConfig? config)
     {
-        var path = LevelContent.ConfigPath(contentRoot, FileName);
+        var path = ConfigLoader.ConfigPath(contentRoot, FileName);
         var problems = new List<ConfigException>();
         var loaded = ContentChecks.TryLoad<EnemyGroupsConfig>(path, problems);
         if (loaded is not null) ContentChecks.Add(problems, path, loaded.Check());

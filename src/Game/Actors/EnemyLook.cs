@@ -1,5 +1,5 @@
-using Roomrise.Content;
 using Roomrise.Engine.Mathematics;
+using Roomrise.Framework;
 using Roomrise.Level;
 
 namespace Roomrise.Actors;
@@ -54,7 +54,7 @@ public sealed record EnemyLooksConfig
 
     public static IReadOnlyList<ConfigException> Problems(string contentRoot, out EnemyLooksConfig? config)
     {
-        var path = LevelContent.ConfigPath(contentRoot, FileName);
+        var path = ConfigLoader.ConfigPath(contentRoot, FileName);
         var problems = new List<ConfigException>();
         var loaded = ContentChecks.TryLoad<EnemyLooksConfig>(path, problems);
         if (loaded is not null) ContentChecks.Add(problems, path, loaded.Check());

@@ -28,7 +28,7 @@ public sealed class Health : Component
     public bool CanPlayBloodEffect { get; set; } = true;
 
     /// <summary>Current over maximum, after every damage that leaves the body alive and after every heal.</summary>
-    public Subject<float> OnHealthPctChanged => _onHealthPctChanged;
+    public Observable<float> OnHealthPctChanged => _onHealthPctChanged;
 
     /// <summary>Emitted once per death: by the damage that takes the health to 0 or below.</summary>
     public Subject<Unit> OnHealthEnded => _onHealthEnded;

@@ -1,11 +1,11 @@
 using System.Numerics;
+using R3;
 using Roomrise.Engine.Mathematics;
 using Roomrise.Engine.Physics;
 using Roomrise.Fx;
 using Roomrise.Level;
 using Roomrise.Ui;
 using Roomrise.Weapons;
-using R3;
 
 namespace Roomrise.Actors;
 

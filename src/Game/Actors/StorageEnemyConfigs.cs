@@ -1,4 +1,4 @@
-using Roomrise.Content;
+using Roomrise.Framework;
 using Roomrise.Level;
 
 namespace Roomrise.Actors;
@@ -56,11 +56,11 @@ public sealed record StorageEnemyConfigs
     /// </summary>
     public static IReadOnlyList<ConfigException> Problems(string contentRoot, out StorageEnemyConfigs? configs)
     {
-        var path = LevelContent.ConfigPath(contentRoot, FileName);
+        var path = ConfigLoader.ConfigPath(contentRoot, FileName);
         var problems = new List<ConfigException>();
         var loaded = ContentChecks.TryLoad<StorageEnemyConfigs>(path, problems);
         // The level list's own faults are its check's to report; here it only tells how many families there are.
-        var levels = ContentChecks.TryLoad<LevelsConfig>(LevelContent.ConfigPath(contentRoot, LevelContent.ConfigFiles.Levels), []);
+        var levels = ContentChecks.TryLoad<LevelsConfig>(ConfigLoader.ConfigPath(contentRoot, LevelsConfig.FileName), []);
         if (loaded is not null) ContentChecks.Add(problems, path, loaded.Check(levels?.Families.Count));
         configs = problems.Count == 0 ? loaded : null;
         return problems;

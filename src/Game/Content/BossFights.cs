@@ -1,5 +1,6 @@
 using Roomrise.Actors;
 using Roomrise.Flow;
+using Roomrise.Framework;
 using Roomrise.Hq;
 using Roomrise.Level;
 using Roomrise.Weapons;

@@ -1,5 +1,7 @@
 using System.Text.Json;
+using Roomrise.Framework;
 using Roomrise.Level;
+using Roomrise.Weapons;
 
 namespace Roomrise.Content;
 
@@ -9,9 +11,6 @@ namespace Roomrise.Content;
 /// </summary>
 public static class ContentCheck
 {
-    /// <summary>A configuration file that another part of the game reads, checked by loading it.</summary>
-    public sealed record ConfigFile(string FileName, Action<string> Load);
-
     /// <param name="otherConfigs">Further configuration files, each checked by loading it. A JSON file under
     /// content/config that no check claims is checked for well-formed JSON.</param>
     public static List<string> Run(string contentRoot, IEnumerable<ConfigFile>? otherConfigs = null)

@@ -60,7 +60,7 @@ public sealed class DesignerLevelWatch : IUpdateSystem
             Panel.Hide();
             // In the headquarters the designer walks straight back in; on the result screen the next level is the new one.
             if (!_scene.MainStateMachine.RestartLevel() && _scene.MainStateMachine.CurrentState == MainStateMachine.State.PlayerHQ)
-                _scene.Container.Resolve<PlayerHQService>().OnHQPortalTriggered.OnNext(_portal);
+                _scene.Container.Resolve<PlayerHQService>().EnterPortal(_portal);
         }
         else
         {

@@ -1,4 +1,5 @@
 using Roomrise.Actors;
+using Roomrise.Framework;
 using Roomrise.Level;
 using Roomrise.Weapons;
 

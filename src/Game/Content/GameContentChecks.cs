@@ -1,4 +1,5 @@
 using Roomrise.Actors;
+using Roomrise.Framework;
 using Roomrise.Hq;
 
 namespace Roomrise.Content;
@@ -6,7 +7,7 @@ namespace Roomrise.Content;
 /// <summary>The configuration files that modules beyond the levels check themselves, for the whole-content check.</summary>
 public static class GameContentChecks
 {
-    public static IEnumerable<ContentCheck.ConfigFile> Files =>
+    public static IEnumerable<ConfigFile> Files =>
     [
         .. HeadquartersContent.ContentCheckFiles,
         Claim(StorageEnemyConfigs.FileName, root => StorageEnemyConfigs.Problems(root, out _)),
@@ -19,7 +20,7 @@ public static class GameContentChecks
     ];
 
     // A file's check runs over the content folder the file sits in and reports its first problem as the failure.
-    private static ContentCheck.ConfigFile Claim(string fileName, Func<string, IReadOnlyList<ConfigException>> problems) =>
+    private static ConfigFile Claim(string fileName, Func<string, IReadOnlyList<ConfigException>> problems) =>
         new(fileName, path =>
         {
             var contentRoot = Path.GetDirectoryName(Path.GetDirectoryName(Path.GetFullPath(path)))!;

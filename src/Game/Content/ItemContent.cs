@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json.Serialization;
+using Roomrise.Framework;
 using Roomrise.Items;
 using Roomrise.Level;
 using Roomrise.Weapons;

@@ -1,4 +1,5 @@
 using Roomrise.Flow;
+using Roomrise.Framework;
 using Roomrise.Level;
 
 namespace Roomrise.Content;
@@ -24,7 +25,7 @@ public sealed class LevelContent
     public SquadViewStorageService SquadViews { get; }
     public PortalLooksConfig PortalLooks { get; }
 
-    public static string ConfigPath(string root, string fileName) => Path.Combine(root, "config", fileName);
+    public static string ConfigPath(string root, string fileName) => ConfigLoader.ConfigPath(root, fileName);
 
     /// <exception cref="ConfigException">A configuration file is missing or wrong.</exception>
     public static LevelContent Load(string root) => new(
@@ -84,7 +85,7 @@ public sealed class LevelContent
     public static class ConfigFiles
     {
         public const string ColorTable = "map-settings.json";
-        public const string Levels = "levels.json";
+        public const string Levels = LevelsConfig.FileName;
         public const string SquadViews = "squad-views.json";
         public const string PortalViews = "portal-views.json";
     }

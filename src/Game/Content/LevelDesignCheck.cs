@@ -1,3 +1,4 @@
+using Roomrise.Framework;
 using Roomrise.Level;
 
 namespace Roomrise.Content;

@@ -1,3 +1,4 @@
+using Roomrise.Framework;
 using Roomrise.Level;
 
 namespace Roomrise.Content;
@@ -90,7 +91,7 @@ public static class LevelDesignerOptions
 
     /// <summary>Runs the content check and lists every problem on <paramref name="errors"/>; it first says which folder it read.</summary>
     /// <returns>0 with no problem, 1 otherwise.</returns>
-    public static int CheckContent(string contentRoot, TextWriter output, TextWriter errors, IEnumerable<ContentCheck.ConfigFile>? otherConfigs = null)
+    public static int CheckContent(string contentRoot, TextWriter output, TextWriter errors, IEnumerable<ConfigFile>? otherConfigs = null)
     {
         output.WriteLine($"Checking the content in {Path.GetFullPath(contentRoot)}.");
         var problems = ContentCheck.Run(contentRoot, otherConfigs);

@@ -1,3 +1,4 @@
+using Roomrise.Framework;
 using Roomrise.Level;
 using Roomrise.Weapons;
 

@@ -1,6 +1,7 @@
 using R3;
 using Roomrise.Actors;
 using Roomrise.Engine.Time;
+using Roomrise.Progress;
 
 namespace Roomrise.Flow;
 

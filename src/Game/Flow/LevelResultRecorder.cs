@@ -2,6 +2,7 @@ using System.Globalization;
 using Roomrise.Engine.Diagnostics;
 using Roomrise.Engine.Storage;
 using Roomrise.Framework;
+using Roomrise.Progress;
 
 namespace Roomrise.Flow;
 

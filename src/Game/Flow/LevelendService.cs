@@ -20,7 +20,7 @@ public sealed class LevelendService : ILevelendService, IDisposable
     public Subject<bool> OnGameOver { get; } = new();
 
     /// <summary>Emits after every change of the pursue count.</summary>
-    public Subject<Unit> OnPursueEnemyNumberChanged => _pursuers.Changed;
+    public Observable<Unit> OnPursueEnemyNumberChanged => _pursuers.Changed;
 
     public int EnemyPursueNumber => _pursuers.Value;
 

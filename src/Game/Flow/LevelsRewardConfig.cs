@@ -1,4 +1,4 @@
-using Roomrise.Content;
+using Roomrise.Framework;
 
 namespace Roomrise.Flow;
 
@@ -21,7 +21,7 @@ public sealed class LevelsRewardConfig
 
     /// <summary>Reads content/config/levels-reward.json.</summary>
     public static LevelsRewardConfig Load(string contentRoot) =>
-        new(ConfigLoader.Load<RewardTable>(LevelContent.ConfigPath(contentRoot, FileName)).Levels);
+        new(ConfigLoader.Load<RewardTable>(ConfigLoader.ConfigPath(contentRoot, FileName)).Levels);
 
     public int Count => _levels.Length;
 

@@ -5,6 +5,7 @@ using Roomrise.Fx;
 using Roomrise.Hq;
 using Roomrise.Items;
 using Roomrise.Level;
+using Roomrise.Progress;
 using Roomrise.Ui;
 using Roomrise.Weapons;
 

@@ -4,10 +4,10 @@ using Roomrise.Engine.Mathematics;
 using Roomrise.Engine.Physics;
 using Roomrise.Engine.Scene;
 using Roomrise.Engine.Tweening;
-using Roomrise.Flow;
 using Roomrise.Fx;
 using Roomrise.Items;
 using Roomrise.Level;
+using Roomrise.Progress;
 using Roomrise.Ui;
 
 namespace Roomrise.Hq;
@@ -46,7 +46,7 @@ public sealed class BuyZone : Component
     private InfoPopUpUI? _infoPopUp;
 
     /// <summary>Emits when the remaining price reaches zero.</summary>
-    public Subject<Unit> BuyZoneFilled => _buyZoneFilled;
+    public Observable<Unit> BuyZoneFilled => _buyZoneFilled;
 
     public BuyZoneView BuyZoneView => _buyZoneView;
 

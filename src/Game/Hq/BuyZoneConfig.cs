@@ -1,4 +1,4 @@
-using Roomrise.Content;
+using Roomrise.Framework;
 
 namespace Roomrise.Hq;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Roomrise.Engine.Scene;
 using Roomrise.Engine.Ui;
-using Roomrise.Flow;
+using Roomrise.Progress;
 
 namespace Roomrise.Hq;
 

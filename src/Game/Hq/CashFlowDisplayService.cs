@@ -1,10 +1,10 @@
 using System.Numerics;
+using Roomrise.Actors;
 using Roomrise.Engine.Injection;
 using Roomrise.Engine.Mathematics;
 using Roomrise.Engine.Scene;
-using Roomrise.Actors;
-using Roomrise.Flow;
 using Roomrise.Items;
+using Roomrise.Progress;
 
 namespace Roomrise.Hq;
 

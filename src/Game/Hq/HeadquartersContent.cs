@@ -1,4 +1,4 @@
-using Roomrise.Content;
+using Roomrise.Framework;
 using Roomrise.Level;
 using Roomrise.Weapons;
 
@@ -27,8 +27,8 @@ public sealed record HeadquartersContent(
     /// The headquarters files as the content check takes them: each file's check loads all five together and reports the
     /// first problem that names that file.
     /// </summary>
-    public static IEnumerable<ContentCheck.ConfigFile> ContentCheckFiles =>
-        FileNames.Select(name => new ContentCheck.ConfigFile(name, path =>
+    public static IEnumerable<ConfigFile> ContentCheckFiles =>
+        FileNames.Select(name => new ConfigFile(name, path =>
         {
             var contentRoot = Path.GetDirectoryName(Path.GetDirectoryName(Path.GetFullPath(path)))!;
             var problem = Problems(contentRoot, out _).FirstOrDefault(p => Path.GetFileName(p.File) == name);

@@ -1,11 +1,11 @@
 using System.Numerics;
+using Roomrise.Actors;
 using Roomrise.Engine.Injection;
 using Roomrise.Engine.Mathematics;
 using Roomrise.Engine.Physics;
 using Roomrise.Engine.Rendering;
 using Roomrise.Engine.Scene;
 using Roomrise.Engine.Ui;
-using Roomrise.Actors;
 using Roomrise.Flow;
 using Roomrise.Items;
 using Roomrise.Level;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Roomrise.Engine.Rendering;
 using Roomrise.Engine.Diagnostics;
+using Roomrise.Engine.Rendering;
 using Roomrise.Engine.Scene;
 using Roomrise.Engine.Storage;
 using Roomrise.Framework;

@@ -1,4 +1,4 @@
-using Roomrise.Content;
+using Roomrise.Framework;
 using Roomrise.Level;
 
 namespace Roomrise.Hq;

@@ -1,3 +1,5 @@
+using Roomrise.Progress;
+
 namespace Roomrise.Hq;
 
 /// <summary>What the market tables share: the prices of every weapon and the record of the weapons owned.</summary>

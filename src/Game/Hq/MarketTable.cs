@@ -5,10 +5,10 @@ using Roomrise.Engine.Mathematics;
 using Roomrise.Engine.Scene;
 using Roomrise.Engine.Tweening;
 using Roomrise.Engine.Ui;
-using Roomrise.Flow;
 using Roomrise.Fx;
 using Roomrise.Items;
 using Roomrise.Level;
+using Roomrise.Progress;
 using Roomrise.Ui;
 using Roomrise.Weapons;
 

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Roomrise.Engine.Mathematics;
 using Roomrise.Engine.Physics;
-using Roomrise.Engine.Routines;
 using Roomrise.Engine.Scene;
 using Roomrise.Engine.Tweening;
 using Roomrise.Level;

@@ -25,7 +25,13 @@ public sealed class PlayerHQService : Component
     private CameraService? _cameraService;
 
     /// <summary>Emits the index of the open portal the headquarters player entered.</summary>
-    public Subject<int> OnHQPortalTriggered => _onHQPortalTriggered;
+    public Observable<int> OnHQPortalTriggered => _onHQPortalTriggered;
+
+    /// <summary>
+    /// Leaves for the level behind portal <paramref name="portalIndex"/> as if the player had walked through it: a level
+    /// named on the command line, the level watch and the tests start one this way.
+    /// </summary>
+    public void EnterPortal(int portalIndex) => _onHQPortalTriggered.OnNext(portalIndex);
 
     public MainRoom MainRoom => _mainRoom;
     public Transform SpawnPoint => _spawnPoint;

@@ -2,11 +2,10 @@ using System.Collections;
 using R3;
 using Roomrise.Engine.Mathematics;
 using Roomrise.Engine.Physics;
-using Roomrise.Engine.Routines;
 using Roomrise.Engine.Scene;
-using Roomrise.Flow;
 using Roomrise.Framework;
 using Roomrise.Level;
+using Roomrise.Progress;
 using Roomrise.Ui;
 
 namespace Roomrise.Hq;

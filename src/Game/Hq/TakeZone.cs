@@ -2,6 +2,7 @@ using R3;
 using Roomrise.Engine.Scene;
 using Roomrise.Items;
 using Roomrise.Level;
+using Roomrise.Progress;
 using Roomrise.Ui;
 
 namespace Roomrise.Hq;
@@ -29,7 +30,7 @@ public sealed class TakeZone : Component, IDisposable
     }
 
     /// <summary>Emits after the weapon has been put in hand.</summary>
-    public Subject<Unit> OnTakedItem => _onTakedItem;
+    public Observable<Unit> OnTakedItem => _onTakedItem;
 
     public Element.Type ItemType => _itemType;
 

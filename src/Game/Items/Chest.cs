@@ -1,8 +1,8 @@
 using R3;
 using Roomrise.Engine.Rendering;
 using Roomrise.Engine.Tweening;
-using Roomrise.Hq;
 using Roomrise.Level;
+using Roomrise.Progress;
 using Roomrise.Weapons;
 
 namespace Roomrise.Items;

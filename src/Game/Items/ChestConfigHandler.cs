@@ -1,9 +1,9 @@
 using System.Numerics;
-using Roomrise.Content;
 using Roomrise.Engine.Injection;
 using Roomrise.Engine.Scene;
-using Roomrise.Hq;
+using Roomrise.Framework;
 using Roomrise.Level;
+using Roomrise.Progress;
 using Roomrise.Weapons;
 
 namespace Roomrise.Items;

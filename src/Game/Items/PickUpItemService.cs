@@ -1,9 +1,8 @@
 using R3;
 using Roomrise.Actors;
-using Roomrise.Flow;
 using Roomrise.Fx;
-using Roomrise.Hq;
 using Roomrise.Level;
+using Roomrise.Progress;
 
 namespace Roomrise.Items;
 
@@ -25,10 +24,10 @@ public sealed class PickUpItemService : IPlayerPickUps, IDisposable
     private OpenItemsRepository? _ownedItems;
 
     /// <summary>Emits the heal amount of every health item taken.</summary>
-    public Subject<int> OnHealthRaised => _onHealthRaised;
+    public Observable<int> OnHealthRaised => _onHealthRaised;
 
     /// <summary>Emits for every ammunition item taken.</summary>
-    public Subject<Unit> OnAmmoRaised => _onAmmoRaised;
+    public Observable<Unit> OnAmmoRaised => _onAmmoRaised;
 
     Observable<int> IPlayerPickUps.OnHealthRaised => _onHealthRaised;
     Observable<Unit> IPlayerPickUps.OnAmmoRaised => _onAmmoRaised;

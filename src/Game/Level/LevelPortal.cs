@@ -3,7 +3,6 @@ using System.Numerics;
 using R3;
 using Roomrise.Engine.Mathematics;
 using Roomrise.Engine.Physics;
-using Roomrise.Engine.Routines;
 using Roomrise.Engine.Scene;
 
 namespace Roomrise.Level;

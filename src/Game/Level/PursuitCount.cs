@@ -11,7 +11,7 @@ public sealed class PursuitCount : IDisposable
     private readonly Subject<Unit> _changed = new();
 
     /// <summary>Emits after every change.</summary>
-    public Subject<Unit> Changed => _changed;
+    public Observable<Unit> Changed => _changed;
 
     public int Value { get; private set; }
 

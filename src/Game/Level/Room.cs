@@ -1,7 +1,7 @@
+using R3;
 using Roomrise.Engine.Mathematics;
 using Roomrise.Engine.Scene;
 using Roomrise.Engine.Tweening;
-using R3;
 
 namespace Roomrise.Level;
 

@@ -1,7 +1,7 @@
 using System.Text.Json.Serialization;
-using Roomrise.Content;
 using Roomrise.Engine.Mathematics;
 using Roomrise.Engine.Rendering;
+using Roomrise.Framework;
 
 namespace Roomrise.Level;
 

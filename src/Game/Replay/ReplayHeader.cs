@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Roomrise.Engine.Storage;
+using Roomrise.Framework;
 
 namespace Roomrise.Replay;
 

@@ -7,6 +7,7 @@ using Roomrise.Engine.Storage;
 using Roomrise.Engine.Ui;
 using Roomrise.Flow;
 using Roomrise.Framework;
+using Roomrise.Progress;
 
 namespace Roomrise.Ui;
 

@@ -2,8 +2,8 @@ using System.Globalization;
 using R3;
 using Roomrise.Engine.Scene;
 using Roomrise.Engine.Ui;
-using Roomrise.Flow;
 using Roomrise.Framework;
+using Roomrise.Progress;
 
 namespace Roomrise.Ui;
 

@@ -4,6 +4,7 @@ using R3;
 using Roomrise.Engine.Input;
 using Roomrise.Engine.Mathematics;
 using Roomrise.Engine.Ui;
+using Roomrise.Framework;
 using Roomrise.Settings;
 
 namespace Roomrise.Ui;

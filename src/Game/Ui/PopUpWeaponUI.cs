@@ -5,7 +5,7 @@ using Roomrise.Engine.Mathematics;
 using Roomrise.Engine.Scene;
 using Roomrise.Engine.Tweening;
 using Roomrise.Engine.Ui;
-using Roomrise.Hq;
+using Roomrise.Progress;
 using Roomrise.Weapons;
 
 namespace Roomrise.Ui;

@@ -1,10 +1,10 @@
 using System.Numerics;
 using R3;
+using Roomrise.Actors;
 using Roomrise.Engine.Scene;
 using Roomrise.Engine.Tweening;
 using Roomrise.Engine.Ui;
-using Roomrise.Actors;
-using Roomrise.Hq;
+using Roomrise.Progress;
 using Roomrise.Weapons;
 
 namespace Roomrise.Ui;

@@ -16,50 +16,104 @@ public static class BulletFactories
 {
     public static readonly BulletLook Star = new()
     {
-        Name = "Star", FlightSpeed = 8f, FlightRange = 7f, Shape = PrimitiveShape.Box, Size = new(0.13f, 0.02f, 0.13f), Tilt = new(0f, 45f, 0f),
-        Color = Color.FromBytes(200, 205, 215), TrailColor = Color.FromBytes(220, 225, 235), TrailWidth = 0.04f, Explosion = VFXPlayService.EffectType.ExplosionWhite,
+        Name = "Star",
+        FlightSpeed = 8f,
+        FlightRange = 7f,
+        Shape = PrimitiveShape.Box,
+        Size = new(0.13f, 0.02f, 0.13f),
+        Tilt = new(0f, 45f, 0f),
+        Color = Color.FromBytes(200, 205, 215),
+        TrailColor = Color.FromBytes(220, 225, 235),
+        TrailWidth = 0.04f,
+        Explosion = VFXPlayService.EffectType.ExplosionWhite,
     };
 
     public static readonly BulletLook PistolBullet = new()
     {
-        Name = "Pistol", FlightSpeed = 9f, FlightRange = 8f, Size = new(0.08f),
-        Color = Color.FromBytes(255, 210, 110), TrailColor = Color.FromBytes(255, 230, 150),
+        Name = "Pistol",
+        FlightSpeed = 9f,
+        FlightRange = 8f,
+        Size = new(0.08f),
+        Color = Color.FromBytes(255, 210, 110),
+        TrailColor = Color.FromBytes(255, 230, 150),
     };
 
     public static readonly BulletLook PaintBall = new()
     {
-        Name = "Paint", FlightSpeed = 8f, FlightRange = 7f, Size = new(0.11f),
-        Color = Color.FromBytes(240, 60, 200), TrailColor = Color.FromBytes(255, 120, 220), TrailWidth = 0.07f, Explosion = VFXPlayService.EffectType.ExplosionWhite,
+        Name = "Paint",
+        FlightSpeed = 8f,
+        FlightRange = 7f,
+        Size = new(0.11f),
+        Color = Color.FromBytes(240, 60, 200),
+        TrailColor = Color.FromBytes(255, 120, 220),
+        TrailWidth = 0.07f,
+        Explosion = VFXPlayService.EffectType.ExplosionWhite,
     };
 
     public static readonly BulletLook Tracer = new()
     {
-        Name = "Tracer", FlightSpeed = 12f, FlightRange = 12f, Shape = PrimitiveShape.Box, Size = new(0.04f, 0.04f, 0.25f),
-        Color = Color.FromBytes(255, 160, 60), TrailColor = Color.FromBytes(255, 190, 110), TrailWidth = 0.04f, TrailTime = 0.1f,
+        Name = "Tracer",
+        FlightSpeed = 12f,
+        FlightRange = 12f,
+        Shape = PrimitiveShape.Box,
+        Size = new(0.04f, 0.04f, 0.25f),
+        Color = Color.FromBytes(255, 160, 60),
+        TrailColor = Color.FromBytes(255, 190, 110),
+        TrailWidth = 0.04f,
+        TrailTime = 0.1f,
     };
 
     public static readonly BulletLook Bolt = new()
     {
-        Name = "Bolt", FlightSpeed = 10f, FlightRange = 9f, Shape = PrimitiveShape.Box, Size = new(0.03f, 0.03f, 0.35f),
-        Color = Color.FromBytes(150, 100, 55), TrailColor = Color.FromBytes(230, 230, 230), TrailWidth = 0.02f, Explosion = VFXPlayService.EffectType.ExplosionWhite,
+        Name = "Bolt",
+        FlightSpeed = 10f,
+        FlightRange = 9f,
+        Shape = PrimitiveShape.Box,
+        Size = new(0.03f, 0.03f, 0.35f),
+        Color = Color.FromBytes(150, 100, 55),
+        TrailColor = Color.FromBytes(230, 230, 230),
+        TrailWidth = 0.02f,
+        Explosion = VFXPlayService.EffectType.ExplosionWhite,
     };
 
     public static readonly BulletLook Harpoon = new()
     {
-        Name = "Harpoon", FlightSpeed = 9f, FlightRange = 8f, Shape = PrimitiveShape.Box, Size = new(0.04f, 0.04f, 0.5f),
-        Color = Color.FromBytes(150, 160, 170), TrailColor = Color.FromBytes(200, 230, 255), TrailWidth = 0.03f, Explosion = VFXPlayService.EffectType.ExplosionWhite,
+        Name = "Harpoon",
+        FlightSpeed = 9f,
+        FlightRange = 8f,
+        Shape = PrimitiveShape.Box,
+        Size = new(0.04f, 0.04f, 0.5f),
+        Color = Color.FromBytes(150, 160, 170),
+        TrailColor = Color.FromBytes(200, 230, 255),
+        TrailWidth = 0.03f,
+        Explosion = VFXPlayService.EffectType.ExplosionWhite,
     };
 
     public static readonly BulletLook Pellet = new()
     {
-        Name = "Pellet", FlightSpeed = 9f, FlightRange = 6f, Size = new(0.06f),
-        Color = Color.FromBytes(255, 200, 90), TrailColor = Color.FromBytes(255, 220, 140), TrailWidth = 0.035f, TrailTime = 0.08f,
+        Name = "Pellet",
+        FlightSpeed = 9f,
+        FlightRange = 6f,
+        Size = new(0.06f),
+        Color = Color.FromBytes(255, 200, 90),
+        TrailColor = Color.FromBytes(255, 220, 140),
+        TrailWidth = 0.035f,
+        TrailTime = 0.08f,
     };
 
     public static readonly BulletLook Rocket = new()
     {
-        Name = "Rocket", FlightSpeed = 6f, FlightRange = 10f, Shape = PrimitiveShape.Capsule, Size = new(0.1f, 0.1f, 0.3f), Tilt = new(90f, 0f, 0f),
-        Color = Color.FromBytes(70, 110, 60), TrailColor = Color.FromBytes(255, 150, 60), TrailWidth = 0.12f, TrailTime = 0.3f, Explosion = VFXPlayService.EffectType.ExplosionWhite,
+        Name = "Rocket",
+        FlightSpeed = 6f,
+        FlightRange = 10f,
+        Shape = PrimitiveShape.Capsule,
+        Size = new(0.1f, 0.1f, 0.3f),
+        Tilt = new(90f, 0f, 0f),
+        Color = Color.FromBytes(70, 110, 60),
+        TrailColor = Color.FromBytes(255, 150, 60),
+        TrailWidth = 0.12f,
+        TrailTime = 0.3f,
+        Explosion = VFXPlayService.EffectType.ExplosionWhite,
     };
 
     /// <summary>Pellets per shot and degrees between them, by shotgun.</summary>

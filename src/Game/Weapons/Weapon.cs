@@ -1,7 +1,7 @@
 using Roomrise.Actors;
 using Roomrise.Engine.Devices;
 using Roomrise.Engine.Scene;
-using Roomrise.Hq;
+using Roomrise.Progress;
 
 namespace Roomrise.Weapons;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Text.Json.Serialization;
-using Roomrise.Content;
+using Roomrise.Framework;
 
 namespace Roomrise.Weapons;
 

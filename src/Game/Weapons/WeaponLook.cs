@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Serialization;
-using Roomrise.Content;
 using Roomrise.Engine.Mathematics;
+using Roomrise.Framework;
 
 namespace Roomrise.Weapons;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Roomrise.Desktop.Canvas;
+using Roomrise.Desktop.Window;
 using Roomrise.Engine.Devices;
 using Roomrise.Engine.Hosting;
 using Roomrise.Engine.Rendering;
@@ -153,7 +154,7 @@ public sealed class CanvasLayoutTests
 
         public void EnterLevel()
         {
-            Scene.Container.Resolve<PlayerHQService>().OnHQPortalTriggered.OnNext(0);
+            Scene.Container.Resolve<PlayerHQService>().EnterPortal(0);
             _host.RunSeconds(2f);
         }
 

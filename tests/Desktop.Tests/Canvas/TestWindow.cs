@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Roomrise.Desktop;
+using Roomrise.Desktop.Window;
 using Color = Raylib_cs.Color;
 using Image = Raylib_cs.Image;
 
@@ -62,10 +63,10 @@ internal sealed class TestWindow : IDisposable
         {
             var count = 0;
             for (var j = y; j < y + height; j++)
-            for (var i = x; i < x + width; i++)
-            {
-                if (!Near(Pixel(i, j), Background, 8)) count++;
-            }
+                for (var i = x; i < x + width; i++)
+                {
+                    if (!Near(Pixel(i, j), Background, 8)) count++;
+                }
             return count;
         }
 

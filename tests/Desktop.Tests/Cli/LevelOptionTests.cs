@@ -2,6 +2,7 @@ using System.Text.Json;
 using Roomrise.Content;
 using Roomrise.Engine.Imaging;
 using Roomrise.Engine.Storage;
+using Roomrise.Framework;
 
 namespace Roomrise.Desktop.Tests.Cli;
 

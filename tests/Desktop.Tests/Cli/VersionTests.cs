@@ -3,6 +3,7 @@ using System.Text.Json;
 using System.Xml.Linq;
 using Roomrise.Desktop.Diagnostics;
 using Roomrise.Engine.Storage;
+using Roomrise.Framework;
 
 namespace Roomrise.Desktop.Tests.Cli;
 

@@ -3,6 +3,7 @@ using Roomrise.Desktop.Diagnostics;
 using Roomrise.Desktop.Tests.Saves.Support;
 using Roomrise.Engine.Diagnostics;
 using Roomrise.Engine.Storage;
+using Roomrise.Framework;
 
 namespace Roomrise.Desktop.Tests.Diagnostics;
 

@@ -3,6 +3,7 @@ using Roomrise.Desktop.Session;
 using Roomrise.Engine.Devices;
 using Roomrise.Hq;
 using Roomrise.Level;
+using Roomrise.Progress;
 
 namespace Roomrise.Desktop.Tests.Journeys;
 

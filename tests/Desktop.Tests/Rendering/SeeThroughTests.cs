@@ -83,12 +83,12 @@ public sealed class SeeThroughTests
         var at = scene.Camera.WorldToScreenPoint(hero);
         var (heroCount, slabCount) = (0, 0);
         for (var y = (int)at.Y - 12; y <= (int)at.Y + 12; y++)
-        for (var x = (int)at.X - 6; x <= (int)at.X + 6; x++)
-        {
-            var p = frame[x, y];
-            if (p.R > 150 && p.G > 110 && p.B < 90) heroCount++;
-            if (p.B > 120 && p.R < 90 && p.G < 90) slabCount++;
-        }
+            for (var x = (int)at.X - 6; x <= (int)at.X + 6; x++)
+            {
+                var p = frame[x, y];
+                if (p.R > 150 && p.G > 110 && p.B < 90) heroCount++;
+                if (p.B > 120 && p.R < 90 && p.G < 90) slabCount++;
+            }
         return (heroCount, slabCount);
     }
 }

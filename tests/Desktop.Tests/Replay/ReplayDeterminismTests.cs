@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using Roomrise.Desktop.Replay;
 using Roomrise.Engine.Replay;
+using Roomrise.Framework;
 using Roomrise.Replay;
 
 namespace Roomrise.Desktop.Tests.Replay;
@@ -136,7 +137,7 @@ public sealed class RunRecordingTests
             var contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
             string hash;
             var soFar = Path.Combine(folder.FullName, "so-far.replay");
-            using (var session = Session.GameSession.Start(Path.Combine(folder.FullName, "data"), 4, contentRoot, new Engine.Devices.SilentSoundPlayer()))
+            using (var session = Desktop.Session.GameSession.Start(Path.Combine(folder.FullName, "data"), 4, contentRoot, new Engine.Devices.SilentSoundPlayer()))
             using (var recording = RunRecording.Begin(session, Path.Combine(folder.FullName, "whole.replay"), contentRoot, 4, null))
             {
                 var bot = Autoplay.AutoplayBot.Attach(session.Scene, 4);

@@ -1,5 +1,5 @@
-using Roomrise.Desktop.Rendering;
 using System.Numerics;
+using Roomrise.Desktop.Rendering;
 using Roomrise.Desktop.Window;
 using Roomrise.Engine.Mathematics;
 using Roomrise.Engine.Rendering;
@@ -60,7 +60,11 @@ public sealed class ScreenshotTests
 
         var report = new WindowHost(world, new WindowOptions
         {
-            Width = 360, Height = 640, FixedFrameSeconds = 1f / 60f, ScreenshotPath = path, CaptureLastFrame = true,
+            Width = 360,
+            Height = 640,
+            FixedFrameSeconds = 1f / 60f,
+            ScreenshotPath = path,
+            CaptureLastFrame = true,
             ScreenshotWhen = () => world.Clock.FrameCount == 4,
         }).Run();
 
@@ -74,7 +78,12 @@ public sealed class ScreenshotTests
         _ = new TestScene(other);
         var missed = new WindowHost(other, new WindowOptions
         {
-            Width = 360, Height = 640, FrameLimit = 5, FixedFrameSeconds = 1f / 60f, ScreenshotPath = path, ScreenshotWhen = () => false,
+            Width = 360,
+            Height = 640,
+            FrameLimit = 5,
+            FixedFrameSeconds = 1f / 60f,
+            ScreenshotPath = path,
+            ScreenshotWhen = () => false,
         }).Run();
 
         Assert.Equal(5, missed.FramesRun);
@@ -138,8 +147,14 @@ public sealed class ScreenshotTests
 
         var effect = GameObject.Create(world, "burst", null, new Vector3(-2f, 0f, -4f), Quaternion.Identity).AddComponent(new ParticleEffect
         {
-            BurstCount = 2, Speed = 0f, Lifetime = 10f, Size = 1.5f, Looping = false, Blend = ParticleBlend.Additive,
-            StartColor = new Color(0.1f, 0.8f, 0.2f), EndColor = new Color(0.1f, 0.8f, 0.2f),
+            BurstCount = 2,
+            Speed = 0f,
+            Lifetime = 10f,
+            Size = 1.5f,
+            Looping = false,
+            Blend = ParticleBlend.Additive,
+            StartColor = new Color(0.1f, 0.8f, 0.2f),
+            EndColor = new Color(0.1f, 0.8f, 0.2f),
         });
 
         var bullet = GameObject.Create(world, "bullet", null, new Vector3(1f, 0f, -6f), Quaternion.Identity);
@@ -221,7 +236,12 @@ public sealed class ScreenshotTests
     private static WindowRunReport Run(World world, string screenshot) =>
         new WindowHost(world, new WindowOptions
         {
-            Width = Width, Height = Height, FrameLimit = 6, FixedFrameSeconds = 1f / 60f, ScreenshotPath = screenshot, CaptureLastFrame = true,
+            Width = Width,
+            Height = Height,
+            FrameLimit = 6,
+            FixedFrameSeconds = 1f / 60f,
+            ScreenshotPath = screenshot,
+            CaptureLastFrame = true,
         }).Run();
 
     private static (int X, int Y) Pixel(Camera camera, ScreenMapping screen, Vector3 world)

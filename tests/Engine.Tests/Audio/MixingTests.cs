@@ -1,4 +1,5 @@
 using Roomrise.Engine.Audio;
+using Roomrise.Testing;
 
 namespace Roomrise.Engine.Tests.Audio;
 
@@ -162,13 +163,13 @@ public sealed class EffectMixerTests
         mixer.Play(0);
         mixer.Mix(output);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
+        Assert.Equal(0, WarmAllocations.Of(() =>
         {
-            mixer.Play(i % 2);
-            mixer.Mix(output);
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 100; i++)
+            {
+                mixer.Play(i % 2);
+                mixer.Mix(output);
+            }
+        }));
     }
 }

@@ -88,8 +88,8 @@ public sealed class PngImageTests : IDisposable
         var image = new RgbaImage(16, 16);
         var random = new Random(3);
         for (var x = 0; x < 16; x++)
-        for (var y = 0; y < 16; y++)
-            image.SetPixel(x, y, Color.FromBytes((byte)random.Next(256), (byte)random.Next(256), (byte)random.Next(256)));
+            for (var y = 0; y < 16; y++)
+                image.SetPixel(x, y, Color.FromBytes((byte)random.Next(256), (byte)random.Next(256), (byte)random.Next(256)));
         return PngWriter.Encode(image);
     }
 

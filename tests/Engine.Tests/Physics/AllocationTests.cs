@@ -1,8 +1,8 @@
-using Roomrise.Testing;
 using System.Numerics;
 using Roomrise.Engine.Mathematics;
 using Roomrise.Engine.Physics;
 using Roomrise.Engine.Scene;
+using Roomrise.Testing;
 
 namespace Roomrise.Engine.Tests.Physics;
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using Roomrise.Engine.Routines;
 using Roomrise.Engine.Scene;
 
 namespace Roomrise.Engine.Tests.Scene;

@@ -1,7 +1,7 @@
-using Roomrise.Testing;
 using System.Numerics;
 using Roomrise.Engine.Input;
 using Roomrise.Engine.Ui;
+using Roomrise.Testing;
 
 namespace Roomrise.Engine.Tests.Ui;
 

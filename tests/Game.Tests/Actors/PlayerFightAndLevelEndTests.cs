@@ -5,6 +5,7 @@ using Roomrise.Engine.Physics;
 using Roomrise.Flow;
 using Roomrise.Game.Tests.Level;
 using Roomrise.Game.Tests.Weapons;
+using Roomrise.Progress;
 using Roomrise.Weapons;
 using static Roomrise.Level.Element.Type;
 
@@ -18,7 +19,7 @@ public sealed class PlayerAttackInLevelTests : IDisposable
 
     private Weapon RaisePistol()
     {
-        _scene.Container.Resolve<Roomrise.Hq.OpenItemsRepository>().SaveItemToContainer(new(true, 0, ItemPistol01));
+        _scene.Container.Resolve<Roomrise.Progress.OpenItemsRepository>().SaveItemToContainer(new(true, 0, ItemPistol01));
         _scene.Player.PlayerAppearance.UpdateWeapon(_scene.Catalogue.GetItemTemplate(ItemPistol01), true);
         return _scene.Player.WeaponPlaceHolder.CurrentWeapon!;
     }

@@ -16,10 +16,11 @@ using Roomrise.Framework;
 using Roomrise.Fx;
 using Roomrise.Game.Tests.Fx;
 using Roomrise.Game.Tests.Level;
+using Roomrise.Game.Tests.Support;
 using Roomrise.Game.Tests.Weapons;
 using Roomrise.Hq;
 using Roomrise.Level;
-using Roomrise.Game.Tests.Support;
+using Roomrise.Progress;
 using Roomrise.Ui;
 using Roomrise.Weapons;
 

@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Roomrise.Content;
+using Roomrise.Framework;
 using Roomrise.Game.Tests.Support;
 using Xunit.Abstractions;
 

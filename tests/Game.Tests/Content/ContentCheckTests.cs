@@ -1,6 +1,7 @@
 using Roomrise.Content;
 using Roomrise.Engine.Imaging;
 using Roomrise.Engine.Mathematics;
+using Roomrise.Framework;
 
 namespace Roomrise.Game.Tests.Content;
 
@@ -59,7 +60,7 @@ public sealed class ContentCheckTests : IDisposable
         File.WriteAllText(Path.Combine(_root, "config", "stray.json"), "{ \"a\": ");
         File.WriteAllText(Path.Combine(_root, "config", "claimed.json"), "{}");
 
-        var problems = ContentCheck.Run(_root, [new ContentCheck.ConfigFile("claimed.json", path => throw new ConfigException(path, "Speed", "must be above 0"))]);
+        var problems = ContentCheck.Run(_root, [new ConfigFile("claimed.json", path => throw new ConfigException(path, "Speed", "must be above 0"))]);
 
         Assert.Contains(problems, p => p.Contains("stray.json: not well-formed JSON"));
         Assert.Contains(problems, p => p.Contains("weapons.json") && p.Contains("Weaponz"));

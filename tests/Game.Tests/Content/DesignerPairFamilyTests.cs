@@ -1,4 +1,5 @@
 using Roomrise.Content;
+using Roomrise.Framework;
 
 namespace Roomrise.Game.Tests.Content;
 

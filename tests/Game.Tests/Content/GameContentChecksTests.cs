@@ -1,4 +1,5 @@
 using Roomrise.Content;
+using Roomrise.Framework;
 using Roomrise.Game.Tests.Support;
 
 namespace Roomrise.Game.Tests.Content;

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Roomrise.Content;
 using Roomrise.Engine.Imaging;
+using Roomrise.Framework;
 using Roomrise.Game.Tests.Level;
 using Roomrise.Level;
 

@@ -1,5 +1,6 @@
 using Roomrise.Content;
 using Roomrise.Engine.Mathematics;
+using Roomrise.Framework;
 using Roomrise.Game.Tests.Level;
 using Roomrise.Level;
 

@@ -3,6 +3,7 @@ using Roomrise.Actors;
 using Roomrise.Content;
 using Roomrise.Engine.Input;
 using Roomrise.Flow;
+using Roomrise.Framework;
 using Roomrise.Game.Tests.Support;
 using Roomrise.Hq;
 using Roomrise.Level;
@@ -36,7 +37,7 @@ public sealed class LevelWatchTests : IDisposable
         var served = scene.Container.Resolve<ElementTypeConverter>().ElementsData;
         var levels = scene.Container.Resolve<LevelService>();
         levels.SetDesignerLevel(LevelDesignerOptions.LoadLevelToPlay(SceneFixture.ContentRoot, Floor, Elements, served));
-        scene.Container.Resolve<PlayerHQService>().OnHQPortalTriggered.OnNext(0);
+        scene.Container.Resolve<PlayerHQService>().EnterPortal(0);
         var watch = DesignerLevelWatch.Attach(scene, new LevelWatcher(SceneFixture.ContentRoot, Floor, Elements, served), portal: 0);
         fixture.Host.RunFrames(30);
         var start = PlayerPosition(scene);

@@ -1,4 +1,5 @@
 using Roomrise.Content;
+using Roomrise.Framework;
 using Roomrise.Level;
 
 namespace Roomrise.Game.Tests.Content;

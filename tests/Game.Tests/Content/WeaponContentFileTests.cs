@@ -1,7 +1,9 @@
 using Roomrise.Content;
+using Roomrise.Framework;
 using Roomrise.Fx;
 using Roomrise.Game.Tests.Weapons;
 using Roomrise.Level;
+using Roomrise.Weapons;
 
 namespace Roomrise.Game.Tests.Content;
 

@@ -1,8 +1,8 @@
 using Roomrise.Engine.Diagnostics;
 using Roomrise.Flow;
+using Roomrise.Game.Tests.Hq;
 using Roomrise.Game.Tests.Support;
 using Roomrise.Hq;
-using Roomrise.Game.Tests.Hq;
 
 namespace Roomrise.Game.Tests.Flow;
 
@@ -13,7 +13,7 @@ public sealed class LevelResultRecorderTests
     private static int EndOnTheResultScreen(RecordingStore store, bool won)
     {
         using var game = new SceneFixture(store);
-        game.Scene.Container.Resolve<PlayerHQService>().OnHQPortalTriggered.OnNext(0);
+        game.Scene.Container.Resolve<PlayerHQService>().EnterPortal(0);
         var levels = game.Scene.Container.Resolve<LevelService>();
         Assert.True(game.Host.RunUntil(() => levels.CurrentLevel?.MapGenerator.IsGenerated == true, 120));
         game.Scene.Container.Resolve<LevelendService>().FinishGame(won);

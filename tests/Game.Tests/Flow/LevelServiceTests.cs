@@ -1,6 +1,7 @@
 using Roomrise.Content;
 using Roomrise.Engine.Scene;
 using Roomrise.Flow;
+using Roomrise.Framework;
 using Roomrise.Game.Tests.Level;
 using Roomrise.Level;
 

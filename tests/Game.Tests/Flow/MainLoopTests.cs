@@ -30,7 +30,7 @@ public sealed class MainLoopCycleTests
         var hq = game.Scene.Container.Resolve<Roomrise.Hq.PlayerHQService>();
         var levels = game.Scene.Container.Resolve<LevelService>();
 
-        hq.OnHQPortalTriggered.OnNext(0);
+        hq.EnterPortal(0);
         Assert.Equal(MainStateMachine.State.LoadLevel, loop.CurrentState);
         Assert.True(game.Host.RunUntil(() => levels.CurrentLevel?.MapGenerator.IsGenerated == true, 120));
         Assert.Equal(["progression Start [Stage 0] 0"], game.Analytics.Calls);

@@ -7,7 +7,7 @@ using Roomrise.Flow;
 using Roomrise.Framework;
 using Roomrise.Fx;
 using Roomrise.Game.Tests.Support;
-using Roomrise.Hq;
+using Roomrise.Progress;
 
 namespace Roomrise.Game.Tests.Fx;
 

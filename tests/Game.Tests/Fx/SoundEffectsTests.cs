@@ -10,6 +10,7 @@ using Roomrise.Game.Tests.Support;
 using Roomrise.Game.Tests.Weapons;
 using Roomrise.Items;
 using Roomrise.Level;
+using Roomrise.Progress;
 using Roomrise.Weapons;
 using static Roomrise.Engine.Devices.SoundCue;
 
@@ -218,7 +219,7 @@ public sealed class SoundEffectsTests
     private static EnteredLevel EnterLevel(HqScene hq, bool withBomb = false)
     {
         var container = hq.Game.Scene.Container;
-        hq.HQ.OnHQPortalTriggered.OnNext(0);
+        hq.HQ.EnterPortal(0);
         var level = container.Resolve<LevelService>().CurrentLevel!;
         if (withBomb)
         {

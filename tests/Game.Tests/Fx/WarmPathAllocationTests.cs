@@ -1,8 +1,8 @@
-using Roomrise.Testing;
 using System.Numerics;
 using R3;
 using Roomrise.Actors;
 using Roomrise.Game.Tests.Weapons;
+using Roomrise.Testing;
 using Roomrise.Weapons;
 using static Roomrise.Fx.VFXPlayService.EffectType;
 

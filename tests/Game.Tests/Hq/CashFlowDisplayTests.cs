@@ -1,8 +1,8 @@
 using System.Numerics;
 using Roomrise.Engine.Hosting;
 using Roomrise.Engine.Scene;
-using Roomrise.Flow;
 using Roomrise.Hq;
+using Roomrise.Progress;
 
 namespace Roomrise.Game.Tests.Hq;
 

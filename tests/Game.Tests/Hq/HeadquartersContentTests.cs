@@ -1,4 +1,5 @@
 using Roomrise.Content;
+using Roomrise.Framework;
 using Roomrise.Game.Tests.Weapons;
 using Roomrise.Hq;
 

@@ -1,9 +1,9 @@
-using Roomrise.Framework;
-using Roomrise.Engine.Mathematics;
 using System.Numerics;
+using Roomrise.Engine.Mathematics;
 using Roomrise.Engine.Rendering;
 using Roomrise.Engine.Scene;
 using Roomrise.Engine.Ui;
+using Roomrise.Framework;
 
 namespace Roomrise.Game.Tests.Hq;
 

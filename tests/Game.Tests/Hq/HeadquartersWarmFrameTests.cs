@@ -1,5 +1,5 @@
-using Roomrise.Testing;
 using Roomrise.Game.Tests.Support;
+using Roomrise.Testing;
 
 namespace Roomrise.Game.Tests.Hq;
 

@@ -4,6 +4,7 @@ using Roomrise.Flow;
 using Roomrise.Framework;
 using Roomrise.Game.Tests.Support;
 using Roomrise.Hq;
+using Roomrise.Progress;
 
 namespace Roomrise.Game.Tests.Hq;
 
@@ -57,7 +58,7 @@ internal sealed class HqScene : IDisposable
     /// </summary>
     public void PlayLevel(int portal, bool won, Action? inLevel = null)
     {
-        HQ.OnHQPortalTriggered.OnNext(portal);
+        HQ.EnterPortal(portal);
         var levels = Game.Scene.Container.Resolve<LevelService>();
         Assert.True(Game.Host.RunUntil(() => levels.CurrentLevel?.MapGenerator.IsGenerated == true, 120), "the level was not built");
         inLevel?.Invoke();

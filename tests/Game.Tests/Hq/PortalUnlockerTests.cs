@@ -1,5 +1,5 @@
-using Roomrise.Engine.Input;
 using Roomrise.Engine.Diagnostics;
+using Roomrise.Engine.Input;
 using Roomrise.Flow;
 using Roomrise.Game.Tests.Support;
 using Roomrise.Hq;

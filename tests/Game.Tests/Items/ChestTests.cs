@@ -1,7 +1,7 @@
 using System.Numerics;
 using R3;
-using Roomrise.Content;
 using Roomrise.Engine.Mathematics;
+using Roomrise.Framework;
 using Roomrise.Items;
 using Roomrise.Level;
 

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Roomrise.Content;
+using Roomrise.Framework;
 using Roomrise.Game.Tests.Weapons;
 using Roomrise.Items;
 

@@ -1,5 +1,5 @@
-using R3;
 using System.Numerics;
+using R3;
 using Roomrise.Engine.Physics;
 using Roomrise.Engine.Scene;
 using Roomrise.Items;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Roomrise.Content;
+using Roomrise.Framework;
 using Roomrise.Items;
 using Roomrise.Level;
 

@@ -15,7 +15,7 @@ public sealed class ItemsInTheGameTests
     {
         using var game = new SceneFixture();
         var levels = game.Scene.Container.Resolve<LevelService>();
-        game.Scene.Container.Resolve<Roomrise.Hq.PlayerHQService>().OnHQPortalTriggered.OnNext(0);
+        game.Scene.Container.Resolve<Roomrise.Hq.PlayerHQService>().EnterPortal(0);
         Assert.True(game.Host.RunUntil(() => levels.CurrentLevel?.MapGenerator.IsGenerated == true, 120));
         game.Host.RunFrames(2);
 

@@ -7,7 +7,6 @@ using Roomrise.Engine.Hosting;
 using Roomrise.Engine.Injection;
 using Roomrise.Engine.Physics;
 using Roomrise.Engine.Scene;
-using Roomrise.Flow;
 using Roomrise.Framework;
 using Roomrise.Fx;
 using Roomrise.Game.Tests.Support;
@@ -15,6 +14,7 @@ using Roomrise.Game.Tests.Weapons;
 using Roomrise.Hq;
 using Roomrise.Items;
 using Roomrise.Level;
+using Roomrise.Progress;
 using Roomrise.Weapons;
 
 namespace Roomrise.Game.Tests.Items;

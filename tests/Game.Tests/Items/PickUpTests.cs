@@ -3,6 +3,7 @@ using R3;
 using Roomrise.Engine.Devices;
 using Roomrise.Items;
 using Roomrise.Level;
+using Roomrise.Progress;
 
 namespace Roomrise.Game.Tests.Items;
 
@@ -33,7 +34,7 @@ public sealed class PickUpTests : IDisposable
     public void Money_adds_its_dollars_flies_a_dollar_from_its_spot_and_pulses_once()
     {
         var item = WalkInto(Element.Type.ItemDollarPack01);
-        Assert.Equal(10, _scene.Wallet.GetCurrencyValue(Roomrise.Flow.Wallet.Currency.Dollar));
+        Assert.Equal(10, _scene.Wallet.GetCurrencyValue(Roomrise.Progress.Wallet.Currency.Dollar));
         Assert.Equal([Spot], _scene.CashFlow.Takes);
         Assert.Equal([HapticKind.LightImpact], _scene.Haptics.Played);
         Assert.False(item.IsAlive);
@@ -94,7 +95,7 @@ public sealed class PickUpTests : IDisposable
     [InlineData(true, 1)]
     public void A_weapon_picked_up_is_owned_from_then_on_and_one_owned_before_keeps_its_level(bool ownedBefore, int level)
     {
-        var owned = _scene.Container.Resolve<Roomrise.Hq.OpenItemsRepository>();
+        var owned = _scene.Container.Resolve<Roomrise.Progress.OpenItemsRepository>();
         if (ownedBefore)
         {
             owned.SaveItemToContainer(owned.CreateItemData(Element.Type.ItemPistol01, 0, isOpen: true));

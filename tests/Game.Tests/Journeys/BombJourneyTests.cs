@@ -1,6 +1,7 @@
 using Roomrise.Autoplay;
 using Roomrise.Content;
 using Roomrise.Flow;
+using Roomrise.Framework;
 using Roomrise.Game.Tests.Support;
 using Roomrise.Items;
 using Roomrise.Level;

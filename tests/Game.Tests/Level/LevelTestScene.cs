@@ -2,6 +2,7 @@ using Roomrise.Content;
 using Roomrise.Engine.Injection;
 using Roomrise.Engine.Mathematics;
 using Roomrise.Flow;
+using Roomrise.Framework;
 using Roomrise.Level;
 
 namespace Roomrise.Game.Tests.Level;

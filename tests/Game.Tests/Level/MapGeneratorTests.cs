@@ -4,6 +4,7 @@ using Roomrise.Engine.Injection;
 using Roomrise.Engine.Mathematics;
 using Roomrise.Engine.Physics;
 using Roomrise.Engine.Scene;
+using Roomrise.Framework;
 using Roomrise.Level;
 
 namespace Roomrise.Game.Tests.Level;

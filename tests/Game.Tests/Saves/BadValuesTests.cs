@@ -3,6 +3,7 @@ using Roomrise.Engine.Scene;
 using Roomrise.Flow;
 using Roomrise.Framework;
 using Roomrise.Game.Tests.Support;
+using Roomrise.Progress;
 
 namespace Roomrise.Game.Tests.Saves;
 
@@ -167,7 +168,7 @@ public sealed class BadValuesTests
         foreach (var key in new[] { "CURRENTSTAGE", "CURRENTWINNUMBER", "MONEYAMOUNT", "CRYSTALLAMOUNT" })
             Assert.Contains(log.Warnings, w => w.Contains(key));
         // The owned items read their text when first asked, and start as in a new game with the text kept.
-        var items = game.Scene.Container.Resolve<Roomrise.Hq.OpenItemsRepository>();
+        var items = game.Scene.Container.Resolve<Roomrise.Progress.OpenItemsRepository>();
         Assert.True(items.HasItem(Roomrise.Level.Element.Type.ItemFists));
         Assert.Equal("[1, 2, 3]", store.GetString("OPENEDITEMS.BACKUP"));
         Assert.Contains(log.Warnings, w => w.Contains("OPENEDITEMS"));

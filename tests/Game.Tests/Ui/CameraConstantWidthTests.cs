@@ -1,6 +1,6 @@
 using System.Numerics;
-using Roomrise.Engine.Mathematics;
 using Roomrise.Engine.Hosting;
+using Roomrise.Engine.Mathematics;
 using Roomrise.Engine.Rendering;
 using Roomrise.Engine.Scene;
 using Roomrise.Framework;

@@ -4,6 +4,7 @@ using Roomrise.Engine.Input;
 using Roomrise.Flow;
 using Roomrise.Game.Tests.Support;
 using Roomrise.Hq;
+using Roomrise.Progress;
 using Roomrise.Ui;
 using Hint = Roomrise.Ui.FirstTimeHints.Hint;
 
@@ -19,7 +20,7 @@ public sealed class FirstTimeHintsTests
 
         public void EnterPortal()
         {
-            Fixture.Scene.Container.Resolve<PlayerHQService>().OnHQPortalTriggered.OnNext(0);
+            Fixture.Scene.Container.Resolve<PlayerHQService>().EnterPortal(0);
             Fixture.Host.RunSeconds(2f);
         }
 

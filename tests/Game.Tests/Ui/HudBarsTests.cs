@@ -1,10 +1,11 @@
-using Roomrise.Testing;
 using System.Numerics;
 using Roomrise.Actors;
 using Roomrise.Engine.Scene;
 using Roomrise.Engine.Ui;
 using Roomrise.Flow;
 using Roomrise.Game.Tests.Support;
+using Roomrise.Progress;
+using Roomrise.Testing;
 using Roomrise.Ui;
 
 namespace Roomrise.Game.Tests.Ui;
@@ -98,12 +99,12 @@ public sealed class HudBarsTests : IDisposable
         var rects = _hud.Bars.HealthBars.Values.Select(b => (Name: b.GameObject.Name, b.GetComponent<RectTransform>()!.CanvasRect))
             .Append((Name: "progress", CanvasRect: progress.GetComponent<RectTransform>()!.CanvasRect)).ToArray();
         for (var i = 0; i < rects.Length; i++)
-        for (var j = i + 1; j < rects.Length; j++)
-        {
-            var (a, b) = (rects[i].CanvasRect, rects[j].CanvasRect);
-            var overlap = a.Left < b.Right && b.Left < a.Right && a.Top < b.Bottom && b.Top < a.Bottom;
-            Assert.False(overlap, $"{rects[i].Name} {a} and {rects[j].Name} {b} cover each other");
-        }
+            for (var j = i + 1; j < rects.Length; j++)
+            {
+                var (a, b) = (rects[i].CanvasRect, rects[j].CanvasRect);
+                var overlap = a.Left < b.Right && b.Left < a.Right && a.Top < b.Bottom && b.Top < a.Bottom;
+                Assert.False(overlap, $"{rects[i].Name} {a} and {rects[j].Name} {b} cover each other");
+            }
 
         // Once they walk apart the bars go back over their own fighters.
         for (var i = 0; i < enemies.Length; i++) enemies[i].Transform.Position = new Vector3(-4f + 2.5f * i, 0f, 6f);
@@ -299,7 +300,7 @@ public sealed class HealthBarsAtTheStartOfALevelTests
     {
         using var game = new SceneFixture();
         // As the program plays one level at once: through the first portal before any frame has run.
-        game.Scene.Container.Resolve<Roomrise.Hq.PlayerHQService>().OnHQPortalTriggered.OnNext(0);
+        game.Scene.Container.Resolve<Roomrise.Hq.PlayerHQService>().EnterPortal(0);
         var levels = game.Scene.Container.Resolve<LevelService>();
         Assert.True(game.Host.RunUntil(() => levels.CurrentLevel?.MapGenerator.IsGenerated == true, 120), "the level was not built");
         game.Host.RunFrames(5);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Roomrise.Engine.Devices;
 using Roomrise.Engine.Input;
 using Roomrise.Engine.Ui;
+using Roomrise.Framework;
 using Roomrise.Game.Tests.Support;
 using Roomrise.Settings;
 using Roomrise.Ui;
@@ -297,7 +298,7 @@ public sealed class PausePanelTests
         using var game = new Game();
         var scene = game.Fixture.Scene;
         var loop = scene.MainStateMachine;
-        scene.Container.Resolve<Roomrise.Hq.PlayerHQService>().OnHQPortalTriggered.OnNext(0);
+        scene.Container.Resolve<Roomrise.Hq.PlayerHQService>().EnterPortal(0);
         game.Fixture.Host.RunSeconds(2f);
         scene.Container.Resolve<Roomrise.Flow.LevelendService>().FinishGame(won);
         game.Fixture.Host.RunFrames(2);

@@ -1,11 +1,12 @@
 using System.Numerics;
 using R3;
-using Roomrise.Content;
 using Roomrise.Engine.Injection;
 using Roomrise.Engine.Scene;
+using Roomrise.Framework;
 using Roomrise.Game.Tests.Support;
 using Roomrise.Hq;
 using Roomrise.Level;
+using Roomrise.Progress;
 using Roomrise.Ui;
 using Roomrise.Weapons;
 

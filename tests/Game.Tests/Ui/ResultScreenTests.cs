@@ -1,7 +1,8 @@
 using System.Numerics;
-using Roomrise.Content;
 using Roomrise.Flow;
+using Roomrise.Framework;
 using Roomrise.Hq;
+using Roomrise.Progress;
 using Roomrise.Ui;
 
 namespace Roomrise.Game.Tests.Ui;
@@ -19,7 +20,7 @@ public sealed class ResultScreenTests : IDisposable
     /// <summary>Walks into portal 0, ends the level and returns the reward the level drew.</summary>
     private int PlayLevel(bool won)
     {
-        _hud.Game.Scene.Container.Resolve<PlayerHQService>().OnHQPortalTriggered.OnNext(0);
+        _hud.Game.Scene.Container.Resolve<PlayerHQService>().EnterPortal(0);
         Assert.Equal(MainStateMachine.State.LoadLevel, Loop.CurrentState);
         _hud.RunSeconds(2f);
         _hud.Game.Scene.Container.Resolve<LevelendService>().FinishGame(won);
@@ -77,7 +78,7 @@ public sealed class ResultScreenTests : IDisposable
         var wallet = _hud.Game.Scene.Container.Resolve<Wallet>();
         // Dollars of the headquarters are not the level's.
         wallet.AddCurrency(Wallet.Currency.Dollar, 100);
-        _hud.Game.Scene.Container.Resolve<PlayerHQService>().OnHQPortalTriggered.OnNext(0);
+        _hud.Game.Scene.Container.Resolve<PlayerHQService>().EnterPortal(0);
         _hud.RunSeconds(2f);
         wallet.AddCurrency(Wallet.Currency.Dollar, 7);
         wallet.AddCurrency(Wallet.Currency.Dollar, 5);
@@ -99,7 +100,7 @@ public sealed class ResultScreenTests : IDisposable
         // The next level counts from nothing again; a defeat shows no figures.
         Screen.NextButton.Group.Interactable = true;
         Screen.NextButton.Button.Click();
-        _hud.Game.Scene.Container.Resolve<PlayerHQService>().OnHQPortalTriggered.OnNext(0);
+        _hud.Game.Scene.Container.Resolve<PlayerHQService>().EnterPortal(0);
         _hud.RunSeconds(1f);
         Assert.Equal(new LevelPlayStats.Data(0, 0, 1f), _hud.Game.Scene.Container.Resolve<LevelPlayStats>().Current() with { Seconds = 1f });
         _hud.Game.Scene.Container.Resolve<LevelendService>().FinishGame(false);

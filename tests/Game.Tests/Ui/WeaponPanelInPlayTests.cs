@@ -4,6 +4,7 @@ using Roomrise.Game.Tests.Hq;
 using Roomrise.Game.Tests.Support;
 using Roomrise.Hq;
 using Roomrise.Level;
+using Roomrise.Progress;
 using Roomrise.Ui;
 using Roomrise.Weapons;
 using static Roomrise.Level.Element.Type;

@@ -5,6 +5,7 @@ using Roomrise.Engine.Scene;
 using Roomrise.Engine.Ui;
 using Roomrise.Hq;
 using Roomrise.Level;
+using Roomrise.Progress;
 using Roomrise.Settings;
 using Roomrise.Ui;
 using Roomrise.Weapons;

@@ -1,8 +1,8 @@
-using Roomrise.Testing;
 using System.Numerics;
 using Roomrise.Engine.Mathematics;
 using Roomrise.Fx;
 using Roomrise.Level;
+using Roomrise.Testing;
 using Roomrise.Weapons;
 
 namespace Roomrise.Game.Tests.Weapons;

@@ -9,6 +9,7 @@ using Roomrise.Game.Tests.Fx;
 using Roomrise.Game.Tests.Support;
 using Roomrise.Hq;
 using Roomrise.Level;
+using Roomrise.Progress;
 using Roomrise.Weapons;
 
 namespace Roomrise.Game.Tests.Weapons;

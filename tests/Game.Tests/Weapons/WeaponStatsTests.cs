@@ -1,4 +1,5 @@
 using Roomrise.Content;
+using Roomrise.Framework;
 using Roomrise.Level;
 using Roomrise.Weapons;
 using static Roomrise.Level.Element.Type;

@@ -143,7 +143,9 @@ public static class EffectDesigns
         {
             yield return new Tone(Sine, fundamental * ratio, length * decay)
             {
-                Start = start, Envelope = new(0.001f, length * decay * 0.6f, 0f, length * decay * 0.35f), Gain = gain * partialGain,
+                Start = start,
+                Envelope = new(0.001f, length * decay * 0.6f, 0f, length * decay * 0.35f),
+                Gain = gain * partialGain,
             };
         }
     }
@@ -182,7 +184,9 @@ public static class EffectDesigns
             {
                 tone = tone with
                 {
-                    Envelope = envelope with { Release = 0.45f }, Vibrato = new Vibrato(0.25f, 5f, 0.2f), EndFrequency = tone.Frequency * 0.97f,
+                    Envelope = envelope with { Release = 0.45f },
+                    Vibrato = new Vibrato(0.25f, 5f, 0.2f),
+                    EndFrequency = tone.Frequency * 0.97f,
                 };
             }
             yield return tone with { Frequency = tone.Frequency * octave, EndFrequency = tone.EndFrequency * octave };
@@ -192,7 +196,10 @@ public static class EffectDesigns
     private static IEnumerable<Tone> Arpeggio(Waveform waveform, string notes, float start, float spacing, float length, Envelope envelope, float gain, Vibrato vibrato = default) =>
         Notes.Chord(notes).Select((frequency, i) => new Tone(waveform, frequency, length)
         {
-            Start = start + i * spacing, Envelope = envelope, Gain = gain, Vibrato = vibrato,
+            Start = start + i * spacing,
+            Envelope = envelope,
+            Gain = gain,
+            Vibrato = vibrato,
         });
 
     private static Tone Note(Waveform waveform, string note, float start, float length, Envelope envelope, float gain) =>

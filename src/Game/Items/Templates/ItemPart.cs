@@ -1,8 +1,8 @@
 using System.Numerics;
 using System.Text.Json.Serialization;
-using Roomrise.Content;
 using Roomrise.Engine.Mathematics;
 using Roomrise.Engine.Rendering;
+using Roomrise.Framework;
 
 namespace Roomrise.Items;
 

@@ -1,5 +1,5 @@
-using Roomrise.Content;
 using Roomrise.Engine.Mathematics;
+using Roomrise.Framework;
 
 namespace Roomrise.Level;
 

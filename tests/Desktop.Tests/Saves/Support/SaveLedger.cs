@@ -1,6 +1,6 @@
 using System.Text.Json;
-using Roomrise.Content;
 using Roomrise.Flow;
+using Roomrise.Framework;
 using Roomrise.Hq;
 using Roomrise.Level;
 

@@ -1,5 +1,6 @@
 using Roomrise.Actors;
 using Roomrise.Content;
+using Roomrise.Framework;
 using Roomrise.Game.Tests.Content;
 using Roomrise.Level;
 using static Roomrise.Level.Element.Type;

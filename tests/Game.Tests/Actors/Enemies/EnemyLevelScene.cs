@@ -19,6 +19,7 @@ using Roomrise.Game.Tests.Weapons;
 using Roomrise.Hq;
 using Roomrise.Items;
 using Roomrise.Level;
+using Roomrise.Progress;
 using Roomrise.Ui;
 using Roomrise.Weapons;
 

@@ -1,4 +1,4 @@
-namespace Roomrise.Engine.Routines;
+namespace Roomrise.Engine.Scene;
 
 /// <summary>Resume after this many seconds of scaled game time.</summary>
 public sealed class WaitForSeconds(float seconds)

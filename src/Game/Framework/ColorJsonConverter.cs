@@ -2,7 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Roomrise.Engine.Mathematics;
 
-namespace Roomrise.Content;
+namespace Roomrise.Framework;
 
 /// <summary>Colours in configuration are written as "#RRGGBB" or "#RRGGBBAA", as image editors show them.</summary>
 public sealed class ColorJsonConverter : JsonConverter<Color>

@@ -2,7 +2,7 @@ using Roomrise.Engine.Storage;
 using Roomrise.Framework;
 using Roomrise.Level;
 
-namespace Roomrise.Hq;
+namespace Roomrise.Progress;
 
 /// <summary>
 /// Which weapons the player owns, the upgrade level of each, and which melee and ranged weapon the player carries.

@@ -1,4 +1,6 @@
-namespace Roomrise.Content;
+using Roomrise.Framework;
+
+namespace Roomrise.Level;
 
 /// <summary>
 /// Which levels the game plays (content/config/levels.json): the tutorial, then one family per headquarters portal, in
@@ -6,6 +8,8 @@ namespace Roomrise.Content;
 /// </summary>
 public sealed class LevelsConfig : ICheckedConfig
 {
+    public const string FileName = "levels.json";
+
     public required string Tutorial { get; init; }
     public required IReadOnlyList<Family> Families { get; init; }
 

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Roomrise.Content;
+namespace Roomrise.Framework;
 
 /// <summary>
 /// Reads configuration assets from JSON. Unknown fields, missing required fields, bad values and failed checks all come
@@ -9,6 +9,9 @@ namespace Roomrise.Content;
 /// </summary>
 public static class ConfigLoader
 {
+    /// <summary>Where a configuration file of a content folder lies: under its config folder.</summary>
+    public static string ConfigPath(string root, string fileName) => Path.Combine(root, "config", fileName);
+
     public static readonly JsonSerializerOptions Options = CreateOptions();
 
     public static T Load<T>(string path) where T : class

@@ -1,11 +1,10 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Roomrise.Framework;
 using Roomrise.Level;
 
-using Roomrise.Framework;
-
-namespace Roomrise.Hq;
+namespace Roomrise.Progress;
 
 /// <summary>
 /// The stored text of the owned items: written as compact JSON in field order, item types as plain numbers, and read

@@ -1,7 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using Roomrise.Level;
 
-namespace Roomrise.Hq;
+namespace Roomrise.Progress;
 
 public sealed partial class OpenItemsRepository
 {

@@ -1,4 +1,4 @@
-namespace Roomrise.Content;
+namespace Roomrise.Framework;
 
 /// <summary>Loading several files and checking them, so that a content check can report every problem at once.</summary>
 internal static class ContentChecks
@@ -34,3 +34,6 @@ public sealed class ContentProblemsException(IReadOnlyList<ConfigException> prob
 {
     public IReadOnlyList<ConfigException> Problems { get; } = problems;
 }
+
+/// <summary>A configuration file that the content check loads, with the loader that checks it.</summary>
+public sealed record ConfigFile(string FileName, Action<string> Load);

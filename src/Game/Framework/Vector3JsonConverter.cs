@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Roomrise.Content;
+namespace Roomrise.Framework;
 
 /// <summary>Vectors in configuration are written as three numbers, <c>[x, y, z]</c>.</summary>
 public sealed class Vector3JsonConverter : JsonConverter<Vector3>

@@ -1,7 +1,6 @@
 using System.Collections;
-using Roomrise.Engine.Scene;
 
-namespace Roomrise.Engine.Routines;
+namespace Roomrise.Engine.Scene;
 
 /// <summary>
 /// A running frame routine: an iterator resumed by the loop after each of its waits. A routine may yield

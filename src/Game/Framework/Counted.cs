@@ -1,4 +1,4 @@
-namespace Roomrise.Content;
+namespace Roomrise.Framework;
 
 /// <summary>A number with its noun in the matching form, for messages that read as English: "1 doorway", "5 doorways".</summary>
 public static class Counted

@@ -1,10 +1,10 @@
 using R3;
 using Roomrise.Engine.Scene;
-using Roomrise.Flow;
 using Roomrise.Framework;
 using Roomrise.Game.Tests.Support;
+using Roomrise.Progress;
 
-namespace Roomrise.Game.Tests.Flow;
+namespace Roomrise.Game.Tests.Progress;
 
 public sealed class WalletTests : IDisposable
 {

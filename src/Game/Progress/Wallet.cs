@@ -1,6 +1,6 @@
 using Roomrise.Framework;
 
-namespace Roomrise.Flow;
+namespace Roomrise.Progress;
 
 /// <summary>
 /// Adds, tests and spends the two currencies. It keeps no balance of its own: the balances are persisted properties,

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Roomrise.Desktop;
+namespace Roomrise.Desktop.Window;
 
 /// <summary>
 /// A piece of the desktop program that reads the window's input before a frame or draws over the world after it:

@@ -2,7 +2,7 @@ using Roomrise.Engine.Devices;
 using Roomrise.Engine.Scene;
 using Roomrise.Flow;
 
-namespace Roomrise.Fx;
+namespace Roomrise.Sound;
 
 /// <summary>Plays the headquarters loop while the player walks the headquarters and the level loop while a level runs.</summary>
 public sealed class Soundtrack : Component

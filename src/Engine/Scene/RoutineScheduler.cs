@@ -1,8 +1,7 @@
 using System.Collections;
-using Roomrise.Engine.Scene;
 using Roomrise.Engine.Time;
 
-namespace Roomrise.Engine.Routines;
+namespace Roomrise.Engine.Scene;
 
 /// <summary>Resumes the world's frame routines once per frame, in the order they were started.</summary>
 public sealed class RoutineScheduler

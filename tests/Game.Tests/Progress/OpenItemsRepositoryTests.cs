@@ -2,10 +2,10 @@ using Roomrise.Engine.Diagnostics;
 using Roomrise.Engine.Scene;
 using Roomrise.Framework;
 using Roomrise.Game.Tests.Support;
-using Roomrise.Hq;
+using Roomrise.Progress;
 using static Roomrise.Level.Element.Type;
 
-namespace Roomrise.Game.Tests.Hq;
+namespace Roomrise.Game.Tests.Progress;
 
 public sealed class OpenItemsRepositoryTests : IDisposable
 {

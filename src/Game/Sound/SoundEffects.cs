@@ -4,9 +4,10 @@ using Roomrise.Engine.Scene;
 using Roomrise.Flow;
 using Roomrise.Hq;
 using Roomrise.Items;
+using Roomrise.Progress;
 using Element = Roomrise.Level.Element;
 
-namespace Roomrise.Fx;
+namespace Roomrise.Sound;
 
 /// <summary>
 /// The sounds of events that other parts of the game announce: a level won or lost, the portals opening when the

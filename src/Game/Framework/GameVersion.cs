@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Roomrise;
+namespace Roomrise.Framework;
 
 /// <summary>The game's version, set once for every project in the build properties and read back from the assembly.</summary>
 public static class GameVersion
