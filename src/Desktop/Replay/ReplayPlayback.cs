@@ -4,6 +4,7 @@ using Roomrise.Desktop.Window;
 using Roomrise.Engine.Replay;
 using Roomrise.Engine.Scene;
 using Roomrise.Engine.Storage;
+using Roomrise.Framework;
 using Roomrise.Replay;
 
 namespace Roomrise.Desktop.Replay;
@@ -45,7 +46,7 @@ public sealed class ReplayPlayback : IDisposable
         try
         {
             var header = ReplayHeader.FromJson(reader.HeaderJson, path);
-            header.CheckPlaysWith(ReplayVersion.Current, FolderHash.Of(contentRoot), path);
+            header.CheckPlaysWith(GameVersion.Number, FolderHash.Of(contentRoot), path);
             if (header.Level is { } pair) DesignerPairs.CheckUnchanged(pair, path);
             var folder = Directory.CreateTempSubdirectory("roomrise-replay-");
             using (var store = SqliteKeyValueStore.Open(DataFolder.FromEnvironment(folder.FullName).StorePath)) header.RestoreSaveInto(store);

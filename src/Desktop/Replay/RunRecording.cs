@@ -1,6 +1,7 @@
 using Roomrise.Autoplay;
 using Roomrise.Desktop.Session;
 using Roomrise.Engine.Replay;
+using Roomrise.Framework;
 using Roomrise.Replay;
 
 namespace Roomrise.Desktop.Replay;
@@ -36,7 +37,7 @@ public sealed class RunRecording : IDisposable
 
     /// <summary>Notes where the run begins: this version, the content, the seed, the save as it stands now and the designer's pair.</summary>
     public static RunRecording Begin(GameSession session, string path, string contentRoot, int? seed, (string Floor, string Elements)? level) =>
-        Current = new(path, new ReplayHeader(ReplayVersion.Current, FolderHash.Of(contentRoot), seed, SavedValue.AllOf(session.Store),
+        Current = new(path, new ReplayHeader(GameVersion.Number, FolderHash.Of(contentRoot), seed, SavedValue.AllOf(session.Store),
             level is var (floor, elements) ? DesignerPairs.Of(floor, elements) : null));
 
     /// <summary>Starts writing frames; the bot's button presses go in as commands.</summary>

@@ -100,7 +100,7 @@ public sealed class ReplayDeterminismTests(RecordedBotRun run) : IClassFixture<R
         var version = Assert.Throws<ReplayMismatchException>(() => ReplayPlayback.Open(otherVersion, contentRoot));
         var content = Assert.Throws<ReplayMismatchException>(() => ReplayPlayback.Open(otherContent, contentRoot));
 
-        Assert.Contains("recorded by Roomrise 0.0.1-elsewhere; this is Roomrise " + ReplayVersion.Current, version.Message);
+        Assert.Contains("recorded by Roomrise 0.0.1-elsewhere; this is Roomrise " + GameVersion.Number, version.Message);
         Assert.Contains("recorded over other content", content.Message);
         Assert.Equal(1, run.Replay(otherVersion, "refused").Exit);
     }
