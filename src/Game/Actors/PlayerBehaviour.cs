@@ -1,6 +1,5 @@
 using R3;
 using Roomrise.Engine.Scene;
-using Roomrise.Flow;
 using Roomrise.Framework;
 using Roomrise.Fx;
 using Roomrise.Hq;
@@ -32,7 +31,7 @@ public sealed class PlayerBehaviour : Component, IDisposable
     private IStateMachine<State>? _stateMachine;
     private RoomSwitcherService? _roomSwithcherService;
     private IPlayerPickUps? _pickUpItemService;
-    private LevelendService _levelendService = null!;
+    private ILevelEnd _levelendService = null!;
     private IWeaponSwitching? _weaponSwitchingService;
     private FightService _fightService = null!;
     private FXService _fxService = null!;
@@ -42,7 +41,7 @@ public sealed class PlayerBehaviour : Component, IDisposable
 
     public bool IsDisposed => _gameOverComposite.IsDisposed;
 
-    public void Construct(LevelendService levelendService, PickUpItemService? pickUpItemService, RoomSwitcherService? roomSwitcherService, MainCanvas canvas,
+    public void Construct(ILevelEnd levelendService, PickUpItemService? pickUpItemService, RoomSwitcherService? roomSwitcherService, MainCanvas canvas,
         CashFlowDisplayService? cashFlowDisplayService, CameraService? cameraService, FightService fightService, FXService fxService)
     {
         _levelendService = levelendService;

@@ -1,7 +1,7 @@
 using Roomrise.Engine.Injection;
 using Roomrise.Engine.Scene;
 using Roomrise.Framework;
-
+using Roomrise.Level;
 using Roomrise.Weapons;
 
 namespace Roomrise.Flow;
@@ -11,7 +11,7 @@ namespace Roomrise.Flow;
 /// drawn last), builds it, keeps the bullets and dropped items spawned into it so they go with it, and moves the stage
 /// and win counters.
 /// </summary>
-public sealed class LevelService : Component, IDroppedItemsPool
+public sealed class LevelService : Component, IDroppedItemsPool, ILevelBulletsPool, IEnteredPortal
 {
     private readonly List<Component> _levelBullets = [];
     private readonly List<GameObject> _levelItems = [];

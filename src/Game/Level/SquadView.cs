@@ -1,7 +1,6 @@
 using Roomrise.Engine.Rendering;
 using Roomrise.Engine.Scene;
 using Roomrise.Engine.Tweening;
-using Roomrise.Flow;
 
 namespace Roomrise.Level;
 
@@ -23,8 +22,8 @@ public sealed class SquadView(MeshRenderer floorMeshRenderer) : Component
     /// <summary>Takes the renderer of a wall the square has just built.</summary>
     public void SetWallRenderer(int side, MeshRenderer renderer) => _wallMeshRenderers[side] = renderer;
 
-    public void Construct(LevelService levelService, SquadViewStorageService squadViewStorageService) =>
-        _viewData = squadViewStorageService.GetViewData(levelService.LevelPortalIndex);
+    public void Construct(IEnteredPortal enteredPortal, SquadViewStorageService squadViewStorageService) =>
+        _viewData = squadViewStorageService.GetViewData(enteredPortal.LevelPortalIndex);
 
     /// <summary>Gives the floor and every wall a copy of the family's materials; a family without a look leaves them as they are.</summary>
     public void ApplyView()

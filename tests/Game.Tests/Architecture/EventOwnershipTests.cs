@@ -12,7 +12,6 @@ public sealed partial class EventOwnershipTests
     [
         "Game/Actors/Health.cs: OnHealthEnded",
         "Game/Actors/PlayerTrigger.cs: OnTriggered",
-        "Game/Flow/LevelendService.cs: OnGameOver",
         "Game/Items/ProcessedObject.cs: OnProcessCompleted",
         "Game/Level/Element.cs: OnProcessed",
         "Game/Ui/PausePanel.cs: QuitRequested",

@@ -30,24 +30,18 @@ public sealed class LayerTests
     /// </summary>
     private static readonly HashSet<string> KnownAgainstOrder =
     [
-        "Actors/EnemyAI.cs: Actors -> Flow",
         "Actors/HealthBarVariations.cs: Actors -> Ui",
         "Actors/PlayerAppearance.cs: Actors -> Ui",
         "Actors/PlayerAttackLogic.cs: Actors -> Ui",
-        "Actors/PlayerBehaviour.cs: Actors -> Flow",
         "Actors/PlayerBehaviour.cs: Actors -> Hq",
         "Actors/PlayerBehaviour.cs: Actors -> Ui",
         "Actors/PlayerMovement.cs: Actors -> Ui",
         "Hq/HeadquartersRoomBuilder.cs: Hq -> Flow",
         "Hq/PlayerHQService.cs: Hq -> Flow",
         "Items/HudCollaborators.cs: Items -> Ui",
-        "Level/ElementDistributor.cs: Level -> Flow",
-        "Level/MapGenerator.cs: Level -> Flow",
-        "Level/SquadView.cs: Level -> Flow",
         "Ui/FirstTimeHints.cs: Ui -> Flow",
         "Ui/ResultScreenUI.cs: Ui -> Flow",
         "Ui/ResultStatsPanelUI.cs: Ui -> Flow",
-        "Weapons/BaseBulletFactory.cs: Weapons -> Flow",
     ];
 
     private static readonly string SourceRoot = Path.Combine(RepositoryRoot(), "src");
