@@ -2,10 +2,8 @@ using R3;
 using Roomrise.Engine.Scene;
 using Roomrise.Framework;
 using Roomrise.Fx;
-using Roomrise.Hq;
 using Roomrise.Items;
 using Roomrise.Level;
-using Roomrise.Ui;
 
 namespace Roomrise.Actors;
 
@@ -41,16 +39,16 @@ public sealed class PlayerBehaviour : Component, IDisposable
 
     public bool IsDisposed => _gameOverComposite.IsDisposed;
 
-    public void Construct(ILevelEnd levelendService, PickUpItemService? pickUpItemService, RoomSwitcherService? roomSwitcherService, MainCanvas canvas,
-        CashFlowDisplayService? cashFlowDisplayService, CameraService? cameraService, FightService fightService, FXService fxService)
+    public void Construct(ILevelEnd levelendService, IPlayerPickUps? pickUpItemService, RoomSwitcherService? roomSwitcherService, IWeaponSwitching? weaponSwitching,
+        IPlayerTransformTarget? cashFlow, CameraService? cameraService, FightService fightService, FXService fxService)
     {
         _levelendService = levelendService;
-        _pickUpItemService = (object?)pickUpItemService as IPlayerPickUps;
+        _pickUpItemService = pickUpItemService;
         _roomSwithcherService = roomSwitcherService;
-        _weaponSwitchingService = canvas.WeaponSwitchingService;
+        _weaponSwitchingService = weaponSwitching;
         _fightService = fightService;
         _fxService = fxService;
-        if ((object?)cashFlowDisplayService is IPlayerTransformTarget cashFlow) cashFlow.PlayerTransform = Transform;
+        if (cashFlow is not null) cashFlow.PlayerTransform = Transform;
         cameraService?.SetTargetTransform(Transform);
     }
 

@@ -31,17 +31,8 @@ public sealed class LayerTests
     private static readonly HashSet<string> KnownAgainstOrder =
     [
         "Actors/HealthBarVariations.cs: Actors -> Ui",
-        "Actors/PlayerAppearance.cs: Actors -> Ui",
-        "Actors/PlayerAttackLogic.cs: Actors -> Ui",
-        "Actors/PlayerBehaviour.cs: Actors -> Hq",
-        "Actors/PlayerBehaviour.cs: Actors -> Ui",
-        "Actors/PlayerMovement.cs: Actors -> Ui",
         "Hq/HeadquartersRoomBuilder.cs: Hq -> Flow",
         "Hq/PlayerHQService.cs: Hq -> Flow",
-        "Items/HudCollaborators.cs: Items -> Ui",
-        "Ui/FirstTimeHints.cs: Ui -> Flow",
-        "Ui/ResultScreenUI.cs: Ui -> Flow",
-        "Ui/ResultStatsPanelUI.cs: Ui -> Flow",
     ];
 
     private static readonly string SourceRoot = Path.Combine(RepositoryRoot(), "src");
