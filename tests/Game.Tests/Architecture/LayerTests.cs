@@ -31,8 +31,6 @@ public sealed class LayerTests
     private static readonly HashSet<string> KnownAgainstOrder =
     [
         "Actors/HealthBarVariations.cs: Actors -> Ui",
-        "Hq/HeadquartersRoomBuilder.cs: Hq -> Flow",
-        "Hq/PlayerHQService.cs: Hq -> Flow",
     ];
 
     private static readonly string SourceRoot = Path.Combine(RepositoryRoot(), "src");
