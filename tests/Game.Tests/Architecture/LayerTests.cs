@@ -26,12 +26,9 @@ public sealed class LayerTests
 
     /// <summary>
     /// The uses that still run against the order, each to be undone by moving a type down or handing a component the one
-    /// service it uses. The list only shrinks: a new use against the order fails, and so does an entry that is gone.
+    /// service it uses; none is left. The list only shrinks: a new use against the order fails, and so does an entry that is gone.
     /// </summary>
-    private static readonly HashSet<string> KnownAgainstOrder =
-    [
-        "Actors/HealthBarVariations.cs: Actors -> Ui",
-    ];
+    private static readonly HashSet<string> KnownAgainstOrder = [];
 
     private static readonly string SourceRoot = Path.Combine(RepositoryRoot(), "src");
 
