@@ -87,7 +87,7 @@ public sealed class EnemyAI : Component, IDisposable
     {
         var enemy = _enemyService;
         enemy.AreaScanner.StopScan();
-        enemy.Element.OnProcessed.OnNext(enemy.Element);
+        enemy.Element.MarkProcessed();
         enemy.EnemyMovement.InvokePursue(player);
         enemy.EnemyAttackLogic.StartAttack(player);
         HasSpottedPlayer = true;

@@ -119,7 +119,7 @@ public sealed class PlayerBehaviour : Component, IDisposable
 
     private void DeadState(IStateMachineTransitor<State> machine, ICollection<IDisposable> _)
     {
-        _playerService.PlayerHealth.OnHealthEnded.OnCompleted();
+        _playerService.PlayerHealth.EndDeathNotices();
         _playerService.PlayerAppearance.PlayDeath();
         _playerService.PlayerMovement.StopPlayerMovement();
         _playerService.PlayerAttackLogic.StopAttack();

@@ -3,9 +3,9 @@ using R3;
 using Roomrise.Engine.Mathematics;
 using Roomrise.Engine.Scene;
 using Roomrise.Flow;
-using Roomrise.Hq;
 using Roomrise.Game.Tests.Hq;
 using Roomrise.Game.Tests.Support;
+using Roomrise.Hq;
 
 namespace Roomrise.Game.Tests.Flow;
 
