@@ -116,9 +116,11 @@ public static class BulletFactories
         Explosion = VFXPlayService.EffectType.ExplosionWhite,
     };
 
+    /// <summary>Every kind of shot the weapons fire.</summary>
+    public static IReadOnlyList<BulletLook> Looks { get; } = [Star, PistolBullet, PaintBall, Tracer, Bolt, Harpoon, Pellet, Rocket];
+
     // One template per kind, made once: every bullet of a kind shares its material.
-    private static readonly Dictionary<BulletLook, BulletTemplate> Templates =
-        new BulletLook[] { Star, PistolBullet, PaintBall, Tracer, Bolt, Harpoon, Pellet, Rocket }.ToDictionary(look => look, look => new BulletTemplate(look));
+    private static readonly Dictionary<BulletLook, BulletTemplate> Templates = Looks.ToDictionary(look => look, look => new BulletTemplate(look));
 
     public static BulletLook LookOf(WeaponBaseConfig config) => config.WeaponItemType switch
     {
