@@ -97,10 +97,3 @@ internal static class Injector
 
     internal sealed record Parameter(Type Type, string? Name, bool HasDefault, object? Default, bool MayBeNull);
 }
-
-/// <summary>A <c>Construct</c> parameter nothing is bound as: the component, the type that declares the method, and the parameter.</summary>
-public sealed record UnresolvedParameter(Type Component, Type DeclaringType, Type ParameterType, string? ParameterName)
-{
-    public override string ToString() =>
-        $"{Component.FullName}: {DeclaringType.Name}.{ConstructRules.MethodName} takes {ParameterType.FullName} '{ParameterName}', and nothing is bound as {ParameterType.Name}";
-}
