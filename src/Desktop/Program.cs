@@ -126,6 +126,7 @@ public static class Program
         {
             // What the program says from here on, between frames and on a crash, belongs to this session's log.
             using var sessionLog = session.EnterLog();
+            using var processLog = session.EnterLogForProcess();
             foreach (var (level, message) in soundLog) Logger.Write(level, message);
             crash.DataFolder = session.DataFolder.Path;
             CrashTrigger.Attach(session.World);

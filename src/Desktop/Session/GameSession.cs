@@ -106,6 +106,9 @@ public sealed class GameSession : IDisposable
     /// <summary>Sends what the current thread logs to this session until the returned scope is disposed.</summary>
     public SessionLog.Scope EnterLog() => _log.Enter();
 
+    /// <summary>Sends what threads that entered no session log (the music's) to this session, until the scope is disposed.</summary>
+    public SessionLog.ProcessScope EnterLogForProcess() => _log.EnterForProcess();
+
     public void Dispose()
     {
         using (_log.Enter())

@@ -9,13 +9,16 @@ public sealed class SessionLog : IDisposable
 {
     // Per thread, so that sessions ticked side by side (tests) each keep their own lines; set and restored without allocating.
     [ThreadStatic] private static SessionLog? _current;
+    // What threads that entered no log write to: the program's one session, so that its music thread is heard. Tests,
+    // which run several sessions side by side, leave it unset.
+    private static volatile SessionLog? _process;
 
     private readonly object _gate = new();
     private ILogSink[] _sinks = [];
     private bool _closed;
 
-    /// <summary>The session log entered on this thread, if any.</summary>
-    public static SessionLog? Current => _current;
+    /// <summary>The session log entered on this thread, else the process's (see <see cref="EnterForProcess"/>), if any.</summary>
+    public static SessionLog? Current => _current ?? _process;
 
     public IReadOnlyList<ILogSink> Sinks => _sinks;
 
@@ -30,6 +33,17 @@ public sealed class SessionLog : IDisposable
         var previous = _current;
         _current = this;
         return new Scope(previous);
+    }
+
+    /// <summary>
+    /// Makes this the log of every thread that has entered none (a background thread the program started), until the
+    /// returned scope is disposed. For a program that runs one session at a time.
+    /// </summary>
+    public ProcessScope EnterForProcess()
+    {
+        var previous = _process;
+        _process = this;
+        return new ProcessScope(previous);
     }
 
     /// <summary>Enters <paramref name="log"/>, or leaves the thread's log as it is when there is none.</summary>
@@ -61,5 +75,15 @@ public sealed class SessionLog : IDisposable
         internal Scope(SessionLog? previous) => _previous = previous;
 
         public void Dispose() => _current = _previous;
+    }
+
+    /// <summary>Gives the process back the log it had before <see cref="EnterForProcess"/>.</summary>
+    public readonly struct ProcessScope : IDisposable
+    {
+        private readonly SessionLog? _previous;
+
+        internal ProcessScope(SessionLog? previous) => _previous = previous;
+
+        public void Dispose() => _process = _previous;
     }
 }

@@ -113,4 +113,25 @@ public sealed class SessionLogTests
 
         Assert.Null(SessionLog.Current);
     }
+
+    [Fact]
+    public void The_process_log_hears_threads_that_entered_none_and_leaves_entered_ones_alone()
+    {
+        var mark = Guid.NewGuid().ToString("N");
+        var (process, processSink) = NewLog();
+        var (own, ownSink) = NewLog();
+
+        using (process.EnterForProcess())
+        {
+            var background = new Thread(() => Logger.Log("music " + mark));
+            background.Start();
+            background.Join();
+            using (own.Enter()) Logger.Log("own " + mark);
+        }
+        Logger.Log("after " + mark);
+
+        Assert.Equal(["music " + mark], processSink.Lines.Where(line => line.EndsWith(mark, StringComparison.Ordinal)));
+        Assert.Equal(["own " + mark], ownSink.Lines);
+        Assert.Null(SessionLog.Current);
+    }
 }
