@@ -9,10 +9,10 @@ namespace Roomrise.Flow;
 /// player, which decides whether portals are open. A level ends once: whatever comes after its end (a second portal
 /// touch, a late bullet) changes nothing. The count never goes below zero.
 /// </summary>
-public sealed class LevelendService : ILevelendService, ILevelEnd, IDisposable
+public sealed class LevelendService(LevelResultStatsService levelResultStatsService) : ILevelendService, ILevelEnd, IDisposable
 {
     private readonly CompositeDisposable _composite = new();
-    private LevelResultStatsService _levelResultStatsService = null!;
+    private readonly LevelResultStatsService _levelResultStatsService = levelResultStatsService;
     private readonly PursuitCount _pursuers = new();
     private readonly Subject<bool> _gameOver = new();
     private bool _hasEnded;
@@ -34,8 +34,6 @@ public sealed class LevelendService : ILevelendService, ILevelEnd, IDisposable
 
     /// <summary>Subscriptions that live for the current level (the player's portal trigger).</summary>
     public CompositeDisposable LevelComposite => _composite;
-
-    public void Construct(LevelResultStatsService levelResultStatsService) => _levelResultStatsService = levelResultStatsService;
 
     public void Refresh()
     {
