@@ -24,7 +24,7 @@ public sealed class MapGenerator(
     MapSettingConfig mapSettingConfig,
     ITemplate<Room> roomTemplate,
     ITemplate<Squad> squadTemplate,
-    LayerMask squadLayer) : Component, IDisposable
+    LayerMask squadLayer) : Component, IDisposable, IDestroyingHandler
 {
     private readonly LevelImage _levelMap = levelMap;
     private readonly LevelImage _levelElementsMap = levelElementsMap;
@@ -43,6 +43,7 @@ public sealed class MapGenerator(
     private IRoomProgressBar _gameBars = null!;
     private ElementTypeConverter _elementTypeConverter = null!;
     private IStateMachine<Phase>? _stateMachine;
+    private SquadPool _squadPool = null!;
 
     public enum Phase
     {
@@ -140,6 +141,7 @@ public sealed class MapGenerator(
 
     private void CreateLevelMap()
     {
+        _squadPool = SquadPool.Of(World);
         for (var x = 0; x < _levelMap.Width; x++)
         {
             for (var y = 0; y < _levelMap.Height; y++) CreateSquad(x, y);
@@ -159,9 +161,19 @@ public sealed class MapGenerator(
             _mapRooms.Add(key, room);
             _roomsInOrder.Add(room);
         }
-        var squad = _container.Instantiate(World, _squadTemplate, room.StaticElements, new Vector3(x, 0f, y), Quaternion.Identity);
-        squad.GameObject.Name = $"Squad {x},{y}";
+        var origin = new Vector3(x, 0f, y);
+        // PERF: a square of an earlier level is reused when one waits; a new one is made only when none does.
+        if (_squadPool.TryTake(room.StaticElements, origin, out var squad)) squad.GameObject.SetActive(true);
+        else squad = _container.Instantiate(World, _squadTemplate, room.StaticElements, origin, Quaternion.Identity);
         room.AddRoomSquad(squad);
+    }
+
+    /// <summary>The level is going: its squares go back to the pool, whatever stands on them stays to go with the level.</summary>
+    public void OnDestroying()
+    {
+        // A level torn down before its build has no squares.
+        if (!IsGenerated) return;
+        for (var i = _roomsInOrder.Count - 1; i >= 0; i--) _roomsInOrder[i].ReleaseSquads(_squadPool, Transform);
     }
 
     private void InitSquads()

@@ -60,6 +60,14 @@ public sealed class Room(Transform staticElements, Transform activeElements) : C
         foreach (var sill in _roomSill) sill.SetNextRoom();
     }
 
+    /// <summary>Hands every square back to <paramref name="pool"/>; what stands on them moves under <paramref name="leftovers"/>.</summary>
+    public void ReleaseSquads(SquadPool pool, Transform leftovers)
+    {
+        // From the last: each square leaves the end of its parent's children.
+        for (var i = _roomSquads.Count - 1; i >= 0; i--) pool.Release(_roomSquads[i], leftovers);
+        _roomSquads.Clear();
+    }
+
     public void HideRoom()
     {
         if (!HasPlayer) GameObject.SetActive(false);
