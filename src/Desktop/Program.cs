@@ -124,7 +124,6 @@ public static class Program
             }
             if (options.Headless) session = StartSession(null);
             else (session, window, canvas) = WindowedStart.Run(StartSession, settings => WindowOptionsFor(options, settings, () => session, replay));
-            foreach (var (level, message) in soundLog) Logger.Write(level, message);
         }
         catch (Exception e) when (e is DataFolderUnavailableException or StoreUnavailableException or SaveResetException or InvalidDataException
             or ConfigException or ContentRefusedException or LevelContentException or WindowUnavailableException)
@@ -136,6 +135,10 @@ public static class Program
         using (session)
         using (window)
         {
+            // What the program says from here on, between frames and on a crash, belongs to this session's log.
+            using var sessionLog = session.EnterLog();
+            using var processLog = session.EnterLogForProcess();
+            foreach (var (level, message) in soundLog) Logger.Write(level, message);
             crash.DataFolder = session.DataFolder.Path;
             CrashTrigger.Attach(session.World);
             using var recording = options.RecordPath is { } recordPath ? RunRecording.Begin(session, recordPath, contentRoot, options.Seed, options.Level) : null;
