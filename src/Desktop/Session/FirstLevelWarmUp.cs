@@ -7,17 +7,17 @@ using Roomrise.Engine.Storage;
 namespace Roomrise.Desktop.Session;
 
 /// <summary>
-/// Plays the start of a game once, out of sight, before the real one opens: a scene of its own on an empty save in
-/// memory, with no sound, no analytics and no window, where the built-in bot plays the tutorial level and goes back to
-/// the headquarters to buy. What the first level runs for the first time (its enemies, the player, their weapons and
-/// bullets, the heads-up display, the first contacts, the saves written on entry, on the result and on a purchase)
-/// has then run once, so the real game does not stall a drawn frame compiling or preparing it. Nothing of the
-/// throwaway scene is kept.
+/// Plays the start of a game once, out of sight, before the real one opens: a scene of its own on an empty save in a
+/// temporary folder (deleted after), with no sound, no analytics and no window, where the built-in bot plays the
+/// tutorial level and goes back to the headquarters to buy. What the first level runs for the first time (its
+/// enemies, the player, their weapons and bullets, the heads-up display, the first contacts, the saves written on
+/// entry, on the result and on a payment) has then run once, so the real game does not stall a drawn frame compiling
+/// or preparing it. Nothing of the throwaway scene is kept.
 /// </summary>
 public static class FirstLevelWarmUp
 {
-    /// <summary>Frames played back in the headquarters after the first level: the first purchases.</summary>
-    public const int FramesInHeadquarters = 600;
+    /// <summary>A bound on the frames played back in the headquarters, waiting for the first payment into a buy zone.</summary>
+    public const int FramesInHeadquarters = 2400;
 
     /// <summary>A bound on each leg of the warm-up, in frames, should the bot never get there.</summary>
     public const int MaxFrames = 3000;
@@ -42,25 +42,36 @@ public static class FirstLevelWarmUp
     /// <summary>Plays the warm-up; true when the bot got through the first level and back to the headquarters.</summary>
     public static bool Run(string contentRoot)
     {
-        using var store = new MemoryKeyValueStore();
-        var world = new World(seed: 0);
-        world.Failures.Rethrow = false;
+        // A save file of its own, in a folder of its own, so that the saves it writes run the real store's code.
+        var folder = Directory.CreateTempSubdirectory("roomrise-warm-up-");
         try
         {
-            using var scene = GameScene.Create(world, new GameSceneSettings(store, new DiscardedAnalytics(), new CameraShakeHapticDevice(world, null), new SilentSoundPlayer(), contentRoot));
-            AutoplayBot.Attach(scene, seed: 0);
-            var host = new HeadlessHost(world);
-            var levels = scene.Container.Resolve<Flow.LevelService>();
-            var states = scene.MainStateMachine;
-            // Into the first level, through it, and back to the headquarters, where the first things are bought.
-            if (!host.RunUntil(() => levels.CurrentLevel is { MapGenerator.IsGenerated: true }, MaxFrames)) return false;
-            if (!host.RunUntil(() => states.CurrentState == Flow.MainStateMachine.State.PlayerHQ, MaxFrames)) return false;
-            host.RunFrames(FramesInHeadquarters);
-            return true;
+            using var store = SqliteKeyValueStore.Open(Path.Combine(folder.FullName, "warm-up.db"));
+            var world = new World(seed: 0);
+            world.Failures.Rethrow = false;
+            try
+            {
+                using var scene = GameScene.Create(world, new GameSceneSettings(store, new DiscardedAnalytics(), new CameraShakeHapticDevice(world, null), new SilentSoundPlayer(), contentRoot));
+                AutoplayBot.Attach(scene, seed: 0);
+                var host = new HeadlessHost(world);
+                var levels = scene.Container.Resolve<Flow.LevelService>();
+                var states = scene.MainStateMachine;
+                // Into the first level, through it, and back to the headquarters until a first payment.
+                if (!host.RunUntil(() => levels.CurrentLevel is { MapGenerator.IsGenerated: true }, MaxFrames)) return false;
+                if (!host.RunUntil(() => states.CurrentState == Flow.MainStateMachine.State.PlayerHQ, MaxFrames)) return false;
+                var prices = scene.Storage.BuyZonePrices.Value;
+                host.RunUntil(() => scene.Storage.BuyZonePrices.Value != prices, FramesInHeadquarters);
+                return true;
+            }
+            finally
+            {
+                // Before the store closes, as a session ends.
+                world.Dispose();
+            }
         }
         finally
         {
-            world.Dispose();
+            folder.Delete(recursive: true);
         }
     }
 
