@@ -159,6 +159,9 @@ public sealed class Transform
         GameObject.OnParentChanged();
     }
 
+    /// <summary>Makes room for <paramref name="count"/> children, so that adding that many allocates nothing more.</summary>
+    public void EnsureChildCapacity(int count) => _children.EnsureCapacity(count);
+
     /// <summary>Moves this transform to the end of its parent's children (or of the world's roots).</summary>
     public void SetAsLastSibling()
     {

@@ -33,6 +33,7 @@ public sealed class MapGenerator(
     private readonly ITemplate<Squad> _squadTemplate = squadTemplate;
     private readonly LayerMask _squadLayer = squadLayer;
     private readonly List<Color> _squadColors = [];
+    private readonly List<int> _squadCountByKey = [];
     private readonly Dictionary<Color, int> _roomKeyByColor = [];
     private readonly Dictionary<int, Room> _mapRooms = [];
     private readonly List<Room> _roomsInOrder = [];
@@ -134,7 +135,12 @@ public sealed class MapGenerator(
             {
                 var pixel = _levelMap.GetPixel(x, y);
                 if (pixel.A == 0f) continue;
-                if (_roomKeyByColor.TryAdd(pixel, _squadColors.Count)) _squadColors.Add(pixel);
+                if (_roomKeyByColor.TryAdd(pixel, _squadColors.Count))
+                {
+                    _squadColors.Add(pixel);
+                    _squadCountByKey.Add(0);
+                }
+                _squadCountByKey[_roomKeyByColor[pixel]]++;
             }
         }
     }
@@ -158,6 +164,8 @@ public sealed class MapGenerator(
         {
             room = _container.Instantiate(World, _roomTemplate, Transform, Transform.Position, Quaternion.Identity);
             room.GameObject.Name = $"Room {_mapRooms.Count}";
+            // PERF: room for all its squares at once, rather than lists grown square by square.
+            room.ReserveSquads(_squadCountByKey[key]);
             _mapRooms.Add(key, room);
             _roomsInOrder.Add(room);
         }

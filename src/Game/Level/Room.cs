@@ -44,6 +44,13 @@ public sealed class Room(Transform staticElements, Transform activeElements) : C
 
     public void AddRoomSquad(Squad squad) => _roomSquads.Add(squad);
 
+    /// <summary>Makes room for <paramref name="count"/> squares before they are added.</summary>
+    public void ReserveSquads(int count)
+    {
+        _roomSquads.EnsureCapacity(count);
+        _staticElements.EnsureChildCapacity(count);
+    }
+
     public void AddRoomSill(RoomSill sill) => _roomSill.Add(sill);
 
     public void SetLevelPortal(LevelPortal levelPortal) => _levelPortal = levelPortal;
