@@ -2,6 +2,7 @@ using System.Numerics;
 using Roomrise.Engine.Animation;
 using Roomrise.Engine.Mathematics;
 using Roomrise.Engine.Scene;
+using Roomrise.Weapons;
 
 namespace Roomrise.Actors;
 
@@ -9,13 +10,18 @@ namespace Roomrise.Actors;
 /// Poses a fighter's primitive body from its animator after movement each frame: the base layer's idle breathing
 /// and running stride, and, from the weapon family's layer, the weapon held ready and swung (a jab, a chop, a slash,
 /// a throw, or a shot's recoil). The weapon hand always reaches for the weapon's grip; long guns take the other hand
-/// too. A stopped animator (a dead body) is left alone.
+/// too. A stopped animator (a dead body) is left alone. Bodies far outside the camera's picture keep their limbs as
+/// they are (the pose is a function of the animator's state, so it is right again the frame the body comes into view),
+/// but their weapon is posed all the same.
 /// </summary>
 public sealed class FighterPoser : Component
 {
     private Animator _animator = null!;
     private FighterRig _rig = null!;
     private Vector3 _torsoRest;
+    private CameraReach? _view;
+    // The limbs were last left unposed because the body was out of the camera's reach.
+    private bool _bodyBehind;
 
     public void Assign(Animator animator, FighterRig rig)
     {
@@ -26,22 +32,32 @@ public sealed class FighterPoser : Component
 
     protected override void LateUpdate()
     {
-        if (!_animator.Enabled || _animator.Controller is null) return;
-        // PERF: runs for every body each frame; a handful of transform writes, no allocation.
+        var moving = _animator.Enabled && _animator.Controller is not null;
+        // A body that stopped while out of sight catches up once, so it falls in its last stance rather than an old one.
+        if (!moving && !_bodyBehind) return;
+        // PERF: runs for every body each frame; a handful of transform writes, none where the pose holds still, no allocation.
         var (stride, run) = BaseLayer();
         var family = StrongestWeaponLayer(out var weight);
         var swing = family == 0 ? 0f : AttackPhase(family, out var attacking) * weight;
+        // The weapon is posed for every fighter, seen or not: shots start from its muzzle.
+        if (moving) PoseWeapon((Appearance.WeaponAnimatorLayer)family, swing, weight);
+        _bodyBehind = moving && !(_view ??= CameraReach.Of(World)).Sees(Transform.Position);
+        if (_bodyBehind) return;
         var aim = family == 0 ? 0f : _animator.GetBool(AttackLogic.IsAttack) ? weight : 0f;
+        PoseBody(family, stride, run, aim);
+    }
 
+    // Legs, torso and arms only show: nothing in play reads them.
+    private void PoseBody(int family, float stride, float run, float aim)
+    {
         var legSwing = MathF.Sin(stride * 2f * MathF.PI) * 38f * run;
-        _rig.LegLeft.LocalRotation = Quaternion.Euler(legSwing, 0f, 0f);
-        _rig.LegRight.LocalRotation = Quaternion.Euler(-legSwing, 0f, 0f);
+        LocalPose.SetRotation(_rig.LegLeft, Quaternion.Euler(legSwing, 0f, 0f));
+        LocalPose.SetRotation(_rig.LegRight, Quaternion.Euler(-legSwing, 0f, 0f));
         var bob = MathF.Abs(MathF.Sin(stride * 2f * MathF.PI)) * 0.05f * run + MathF.Sin(Time() * 2.6f) * 0.012f * (1f - run);
         _rig.Torso.LocalPosition = _torsoRest + new Vector3(0f, bob, 0f);
-        _rig.Torso.LocalRotation = Quaternion.Euler(9f * run, 0f, 0f);
+        LocalPose.SetRotation(_rig.Torso, Quaternion.Euler(9f * run, 0f, 0f));
         _rig.Hips.LocalPosition = _rig.Hips.LocalPosition with { Y = _torsoRest.Y + bob * 0.5f };
 
-        PoseWeapon((Appearance.WeaponAnimatorLayer)family, swing, weight);
         ReachFor(_rig.ArmRight, _rig.Hand.Transform.Position);
         if (family is (int)Appearance.WeaponAnimatorLayer.Rifles or (int)Appearance.WeaponAnimatorLayer.Shotgun or (int)Appearance.WeaponAnimatorLayer.Rocket)
         {
@@ -50,7 +66,7 @@ public sealed class FighterPoser : Component
         else
         {
             var armSwing = -legSwing * 0.8f - aim * 20f;
-            _rig.ArmLeft.LocalRotation = Quaternion.Euler(armSwing, 0f, -6f);
+            LocalPose.SetRotation(_rig.ArmLeft, Quaternion.Euler(armSwing, 0f, -6f));
         }
     }
 
@@ -101,25 +117,20 @@ public sealed class FighterPoser : Component
         {
             case Appearance.WeaponAnimatorLayer.Fists:
             case Appearance.WeaponAnimatorLayer.Knifes:
-                t.LocalPosition = new Vector3(0f, 0f, 0.3f * swing);
-                t.LocalRotation = Quaternion.Identity;
+                LocalPose.Set(t, new Vector3(0f, 0f, 0.3f * swing), Quaternion.Identity);
                 break;
             case Appearance.WeaponAnimatorLayer.Melee:
-                t.LocalPosition = new Vector3(0f, 0.15f * swing, 0f);
-                t.LocalRotation = Quaternion.Euler(-50f * weight + 110f * swing, 0f, 0f);
+                LocalPose.Set(t, new Vector3(0f, 0.15f * swing, 0f), Quaternion.Euler(-50f * weight + 110f * swing, 0f, 0f));
                 break;
             case Appearance.WeaponAnimatorLayer.Ninja:
-                t.LocalPosition = Vector3.Zero;
-                t.LocalRotation = Quaternion.Euler(-15f * weight, -70f * weight + 140f * swing, 0f);
+                LocalPose.Set(t, Vector3.Zero, Quaternion.Euler(-15f * weight, -70f * weight + 140f * swing, 0f));
                 break;
             case Appearance.WeaponAnimatorLayer.Shuriken:
-                t.LocalPosition = new Vector3(0f, 0.2f * (1f - swing) * weight, 0.25f * swing);
-                t.LocalRotation = Quaternion.Euler(-80f * (1f - swing) * weight, 0f, 0f);
+                LocalPose.Set(t, new Vector3(0f, 0.2f * (1f - swing) * weight, 0.25f * swing), Quaternion.Euler(-80f * (1f - swing) * weight, 0f, 0f));
                 break;
             default:
                 // A gun kicks back and up after the shot.
-                t.LocalPosition = new Vector3(0f, 0f, -0.09f * swing);
-                t.LocalRotation = Quaternion.Euler(-14f * swing, 0f, 0f);
+                LocalPose.Set(t, new Vector3(0f, 0f, -0.09f * swing), Quaternion.Euler(-14f * swing, 0f, 0f));
                 break;
         }
     }
