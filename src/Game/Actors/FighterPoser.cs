@@ -22,6 +22,8 @@ public sealed class FighterPoser : Component
     private CameraReach? _view;
     // The limbs were last left unposed because the body was out of the camera's reach.
     private bool _bodyBehind;
+    private WeaponPoseInputs _posedWeapon;
+    private int _posedWeaponVersion;
 
     public void Assign(Animator animator, FighterRig rig)
     {
@@ -36,13 +38,13 @@ public sealed class FighterPoser : Component
         // A body that stopped while out of sight catches up once, so it falls in its last stance rather than an old one.
         if (!moving && !_bodyBehind) return;
         // PERF: runs for every body each frame; a handful of transform writes, none where the pose holds still, no allocation.
-        var (stride, run) = BaseLayer();
         var family = StrongestWeaponLayer(out var weight);
-        var swing = family == 0 ? 0f : AttackPhase(family, out var attacking) * weight;
+        var swing = family == 0 ? 0f : AttackPhase(family, out _) * weight;
         // The weapon is posed for every fighter, seen or not: shots start from its muzzle.
         if (moving) PoseWeapon((Appearance.WeaponAnimatorLayer)family, swing, weight);
         _bodyBehind = moving && !(_view ??= CameraReach.Of(World)).Sees(Transform.Position);
         if (_bodyBehind) return;
+        var (stride, run) = BaseLayer();
         var aim = family == 0 ? 0f : _animator.GetBool(AttackLogic.IsAttack) ? weight : 0f;
         PoseBody(family, stride, run, aim);
     }
@@ -113,6 +115,9 @@ public sealed class FighterPoser : Component
         var weapon = _rig.Hand.CurrentWeapon;
         if (weapon is null) return;
         var t = weapon.Transform;
+        // The same weapon, untouched since it was last posed from the same inputs, already holds this pose.
+        var inputs = new WeaponPoseInputs(weapon, family, BitConverter.SingleToInt32Bits(swing), BitConverter.SingleToInt32Bits(weight));
+        if (inputs == _posedWeapon && t.Version == _posedWeaponVersion) return;
         switch (family)
         {
             case Appearance.WeaponAnimatorLayer.Fists:
@@ -133,7 +138,12 @@ public sealed class FighterPoser : Component
                 LocalPose.Set(t, new Vector3(0f, 0f, -0.09f * swing), Quaternion.Euler(-14f * swing, 0f, 0f));
                 break;
         }
+        _posedWeapon = inputs;
+        _posedWeaponVersion = t.Version;
     }
+
+    // What the weapon's pose is made from; compared bit for bit, so an input that changes at all poses it again.
+    private readonly record struct WeaponPoseInputs(Weapon Weapon, Appearance.WeaponAnimatorLayer Family, int SwingBits, int WeightBits);
 
     // Turns a limb that hangs along its pivot's −y so that it points at a world point.
     private static void ReachFor(Transform arm, Vector3 worldPoint)
