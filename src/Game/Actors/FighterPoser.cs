@@ -22,8 +22,12 @@ public sealed class FighterPoser : Component
     private CameraReach? _view;
     // The limbs were last left unposed because the body was out of the camera's reach.
     private bool _bodyBehind;
-    private WeaponPoseInputs _posedWeapon;
-    private int _posedWeaponVersion;
+    // The weapon as last posed: which one, its transform, the family, swing and weight bits it was posed from, and the
+    // transform's version after the pose.
+    private Weapon? _posedWeapon;
+    private Transform? _posedTransform;
+    private (Appearance.WeaponAnimatorLayer Family, int Swing, int Weight) _posedInputs;
+    private int _posedVersion;
 
     public void Assign(Animator animator, FighterRig rig)
     {
@@ -114,10 +118,10 @@ public sealed class FighterPoser : Component
     {
         var weapon = _rig.Hand.CurrentWeapon;
         if (weapon is null) return;
+        // The same weapon, untouched since it was last posed from the same inputs (bit for bit), already holds this pose.
+        var inputs = (family, BitConverter.SingleToInt32Bits(swing), BitConverter.SingleToInt32Bits(weight));
+        if (ReferenceEquals(weapon, _posedWeapon) && inputs == _posedInputs && _posedTransform!.Version == _posedVersion) return;
         var t = weapon.Transform;
-        // The same weapon, untouched since it was last posed from the same inputs, already holds this pose.
-        var inputs = new WeaponPoseInputs(weapon, family, BitConverter.SingleToInt32Bits(swing), BitConverter.SingleToInt32Bits(weight));
-        if (inputs == _posedWeapon && t.Version == _posedWeaponVersion) return;
         switch (family)
         {
             case Appearance.WeaponAnimatorLayer.Fists:
@@ -138,12 +142,8 @@ public sealed class FighterPoser : Component
                 LocalPose.Set(t, new Vector3(0f, 0f, -0.09f * swing), Quaternion.Euler(-14f * swing, 0f, 0f));
                 break;
         }
-        _posedWeapon = inputs;
-        _posedWeaponVersion = t.Version;
+        (_posedWeapon, _posedTransform, _posedInputs, _posedVersion) = (weapon, t, inputs, t.Version);
     }
-
-    // What the weapon's pose is made from; compared bit for bit, so an input that changes at all poses it again.
-    private readonly record struct WeaponPoseInputs(Weapon Weapon, Appearance.WeaponAnimatorLayer Family, int SwingBits, int WeightBits);
 
     // Turns a limb that hangs along its pivot's −y so that it points at a world point.
     private static void ReachFor(Transform arm, Vector3 worldPoint)
