@@ -64,10 +64,12 @@ public sealed class FighterPoser : Component
         LocalPose.SetRotation(_rig.Torso, Quaternion.Euler(9f * run, 0f, 0f));
         _rig.Hips.LocalPosition = _rig.Hips.LocalPosition with { Y = _torsoRest.Y + bob * 0.5f };
 
-        ReachFor(_rig.ArmRight, _rig.Hand.Transform.Position);
+        // Both shoulders hang from the torso, which the arms do not move: its inverse is taken once for both.
+        var shoulders = new ShoulderSpace(_rig.ArmRight.Parent!);
+        ReachFor(_rig.ArmRight, shoulders.Of(_rig.Hand.Transform.Position));
         if (family is (int)Appearance.WeaponAnimatorLayer.Rifles or (int)Appearance.WeaponAnimatorLayer.Shotgun or (int)Appearance.WeaponAnimatorLayer.Rocket)
         {
-            ReachFor(_rig.ArmLeft, _rig.Hand.Transform.TransformPoint(new Vector3(-0.04f, 0f, 0.28f)));
+            ReachFor(_rig.ArmLeft, shoulders.Of(_rig.Hand.Transform.TransformPoint(new Vector3(-0.04f, 0f, 0.28f))));
         }
         else
         {
@@ -145,11 +147,10 @@ public sealed class FighterPoser : Component
         (_posedWeapon, _posedTransform, _posedInputs, _posedVersion) = (weapon, t, inputs, t.Version);
     }
 
-    // Turns a limb that hangs along its pivot's −y so that it points at a world point.
-    private static void ReachFor(Transform arm, Vector3 worldPoint)
+    // Turns a limb that hangs along its pivot's −y so that it points at a point in its parent's space.
+    private static void ReachFor(Transform arm, Vector3 pointInParent)
     {
-        var parent = arm.Parent!;
-        var direction = parent.InverseTransformPoint(worldPoint) - arm.LocalPosition;
+        var direction = pointInParent - arm.LocalPosition;
         var length = direction.Length();
         if (length < 1e-4f) return;
         direction /= length;
@@ -160,5 +161,21 @@ public sealed class FighterPoser : Component
         arm.LocalRotation = sin < 1e-5f
             ? (cos > 0f ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI))
             : Quaternion.CreateFromAxisAngle(axis / sin, MathF.Atan2(sin, cos));
+    }
+
+    // World points in the torso's space, as the torso's own inverse transform gives them.
+    private readonly struct ShoulderSpace
+    {
+        private readonly Transform _torso;
+        private readonly bool _invertible;
+        private readonly Matrix4x4 _inverse;
+
+        public ShoulderSpace(Transform torso)
+        {
+            _torso = torso;
+            _invertible = Matrix4x4.Invert(torso.LocalToWorldMatrix, out _inverse);
+        }
+
+        public Vector3 Of(Vector3 worldPoint) => _invertible ? Vector3.Transform(worldPoint, _inverse) : worldPoint - _torso.Position;
     }
 }
