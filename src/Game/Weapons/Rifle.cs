@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Numerics;
+using Roomrise.Actors;
 using Roomrise.Engine.Mathematics;
 using Roomrise.Engine.Physics;
-using Roomrise.Actors;
 using Roomrise.Engine.Rendering;
 
 namespace Roomrise.Weapons;
