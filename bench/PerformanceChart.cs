@@ -9,23 +9,23 @@ namespace Roomrise.Bench;
 /// </summary>
 public static class PerformanceChart
 {
-    /// <summary>Draws each chart whose report is in <paramref name="resultsFolder"/>; a chart without one is left as it is.</summary>
     public static int Write(string resultsFolder, string outputFolder)
     {
         Directory.CreateDirectory(outputFolder);
+        // A chart whose benchmark has not run is left as it is, so one benchmark run redraws its own chart.
         var drawn = 0;
-        if (Rows(resultsFolder, "EnemyBenchmarks") is { } enemyRows)
+        if (HasReport(resultsFolder, "EnemyBenchmarks"))
         {
-            var enemies = enemyRows
+            var enemies = Rows(resultsFolder, "EnemyBenchmarks")
                 .Select(r => (X: double.Parse(r["EnemyCount"], CultureInfo.InvariantCulture), Y: Milliseconds(r["Median"])))
                 .OrderBy(p => p.X).ToArray();
             Save(Path.Combine(outputFolder, "performance-frame.png"), enemies, 2, "Simulated frame against enemies in the level",
                 "enemies (50: 30 × 30 arena, all chasing; more: 128 × 128, a fifth chasing)", "median frame (ms)", "goal at 1,000: 2 ms");
             drawn++;
         }
-        if (Rows(resultsFolder, "LevelBenchmarks") is { } levelRows)
+        if (HasReport(resultsFolder, "LevelBenchmarks"))
         {
-            var levels = levelRows
+            var levels = Rows(resultsFolder, "LevelBenchmarks")
                 .Where(r => r["Level"].EndsWith("stress", StringComparison.Ordinal))
                 .Select(r => (X: double.Parse(r["Level"].Split('x')[0], CultureInfo.InvariantCulture), Y: Milliseconds(r["Mean"])))
                 .OrderBy(p => p.X).ToArray();
@@ -33,14 +33,13 @@ public static class PerformanceChart
                 "side of the generated level (squares)", "build and clear (ms)", "goal at 128: one frame, 16.7 ms");
             drawn++;
         }
-        if (drawn == 0)
-        {
-            Console.Error.WriteLine($"No CSV report of EnemyBenchmarks or LevelBenchmarks in {resultsFolder}: run the benchmarks first.");
-            return 1;
-        }
+        if (drawn == 0) throw new FileNotFoundException($"No CSV report of EnemyBenchmarks or LevelBenchmarks in {resultsFolder}: run a benchmark first.");
         Console.WriteLine($"Wrote {drawn} chart(s) to {outputFolder}");
         return 0;
     }
+
+    private static bool HasReport(string folder, string benchmark) =>
+        Directory.Exists(folder) && Directory.GetFiles(folder, $"*{benchmark}-report.csv").Length > 0;
 
     private static void Save(string path, (double X, double Y)[] points, double goal, string title, string xLabel, string yLabel, string goalLabel)
     {
@@ -57,15 +56,11 @@ public static class PerformanceChart
         plot.SavePng(path, 800, 480);
     }
 
-    /// <summary>The rows of a benchmark class's CSV report, by column name; null when the folder holds no such report.</summary>
-    private static List<Dictionary<string, string>>? Rows(string folder, string benchmark)
+    /// <summary>The rows of a benchmark class's CSV report, by column name.</summary>
+    private static List<Dictionary<string, string>> Rows(string folder, string benchmark)
     {
-        var file = Directory.Exists(folder) ? Directory.GetFiles(folder, $"*{benchmark}-report.csv").SingleOrDefault() : null;
-        if (file is null)
-        {
-            Console.WriteLine($"No CSV report of {benchmark} in {folder}: its chart is left as it is.");
-            return null;
-        }
+        var file = Directory.GetFiles(folder, $"*{benchmark}-report.csv").SingleOrDefault()
+            ?? throw new FileNotFoundException($"No CSV report of {benchmark} in {folder}: run the benchmark first.");
         var lines = File.ReadAllLines(file);
         var header = SplitCsv(lines[0]);
         return [.. lines.Skip(1).Where(l => l.Length > 0).Select(l => header.Zip(SplitCsv(l)).ToDictionary(p => p.First, p => p.Second))];
