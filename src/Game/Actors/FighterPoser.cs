@@ -10,9 +10,9 @@ namespace Roomrise.Actors;
 /// Poses a fighter's primitive body from its animator after movement each frame: the base layer's idle breathing
 /// and running stride, and, from the weapon family's layer, the weapon held ready and swung (a jab, a chop, a slash,
 /// a throw, or a shot's recoil). The weapon hand always reaches for the weapon's grip; long guns take the other hand
-/// too. A stopped animator (a dead body) is left alone. Bodies far outside the camera's picture keep their limbs as
-/// they are (the pose is a function of the animator's state, so it is right again the frame the body comes into view),
-/// but their weapon is posed all the same.
+/// too. Bodies far outside the camera's picture keep their limbs as they are (the pose is a function of the animator's
+/// state, so it is right again the frame the body comes into view), but their weapon is posed all the same. A stopped
+/// animator (a dead body) is left alone, once a body that stopped out of sight has taken its stance.
 /// </summary>
 public sealed class FighterPoser : Component
 {
