@@ -40,7 +40,7 @@ public sealed class WorldRenderer : IDisposable
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(viewport.X, renderHeight - viewport.Y - viewport.Height, viewport.Width, viewport.Height);
         var background = camera?.BackgroundColor ?? new Roomrise.Engine.Mathematics.Color(0f, 0f, 0f);
-        Raylib.ClearBackground(LitShader.ToRaylib(background));
+        ScreenClear.Clear(LitShader.ToRaylib(background));
         if (camera is null || registry is null)
         {
             Rlgl.DisableScissorTest();
