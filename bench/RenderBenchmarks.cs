@@ -22,7 +22,7 @@ namespace Roomrise.Bench;
 [Config(typeof(InProcessShortRun))]
 public class RenderBenchmarks
 {
-    private sealed class InProcessShortRun : ManualConfig
+    internal sealed class InProcessShortRun : ManualConfig
     {
         public InProcessShortRun() => AddJob(Job.ShortRun.WithToolchain(InProcessEmitToolchain.Instance));
     }

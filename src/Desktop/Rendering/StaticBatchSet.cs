@@ -204,9 +204,9 @@ internal sealed class StaticBatch(Transform root)
             member.MaterialVersion = material.Version;
             member.LocalToRoot = localToRoot;
 
-            var chunk = ChunkFor(mesh.VertexCount);
+            var chunk = ChunkFor(mesh.VertexCount, mesh.Indices.Length);
             member.Chunk = ChunkCount - 1;
-            member.FirstVertex = Append(chunk, mesh, localToRoot);
+            member.FirstVertex = chunk.Append(mesh, localToRoot);
             chunk.SetColors(member.FirstVertex, mesh.VertexCount, material.Color, material.ShadowColor);
 
             var placed = mesh.Bounds.Transformed(localToRoot);
@@ -246,35 +246,12 @@ internal sealed class StaticBatch(Transform root)
         return matrix;
     }
 
-    private StaticBatchChunk ChunkFor(int vertices)
+    private StaticBatchChunk ChunkFor(int vertices, int indices)
     {
-        if (ChunkCount > 0 && _chunks[ChunkCount - 1].CanTake(vertices)) return _chunks[ChunkCount - 1];
+        if (ChunkCount > 0 && _chunks[ChunkCount - 1].CanTake(vertices, indices)) return _chunks[ChunkCount - 1];
         if (ChunkCount == _chunks.Count) _chunks.Add(new StaticBatchChunk());
         var chunk = _chunks[ChunkCount++];
         chunk.Clear();
         return chunk;
-    }
-
-    private static int Append(StaticBatchChunk chunk, Mesh mesh, in Matrix4x4 localToRoot)
-    {
-        var normalMatrix = GlMatrices.NormalMatrix(localToRoot);
-        var mirrored = localToRoot.GetDeterminant() < 0f;
-        var first = chunk.Reserve(mesh.VertexCount, mesh.Indices.Length);
-        var positions = mesh.Positions;
-        var normals = mesh.Normals;
-        for (var i = 0; i < positions.Length; i++)
-        {
-            chunk.Positions[first + i] = Vector3.Transform(positions[i], localToRoot);
-            chunk.Normals[first + i] = Vector3.SafeNormalize(Vector3.TransformNormal(normals[i], normalMatrix));
-        }
-        var indices = mesh.Indices;
-        for (var i = 0; i < indices.Length; i += 3)
-        {
-            // A mirroring placement turns the winding round: swap two corners to keep the outside facing out.
-            chunk.AddIndex(first + indices[i]);
-            chunk.AddIndex(first + indices[mirrored ? i + 2 : i + 1]);
-            chunk.AddIndex(first + indices[mirrored ? i + 1 : i + 2]);
-        }
-        return first;
     }
 }

@@ -27,6 +27,8 @@ public sealed class WorldRenderer : IDisposable
     private readonly GpuMeshes _meshes = new();
     private readonly StaticBatchRenderer _static = new();
     private readonly OverlayRenderer _overlays = new();
+    private readonly DynamicBatch _dynamic = new();
+    private int _dynamicCalls;
     private readonly List<(MeshRenderer Renderer, float Depth)> _transparent = [];
 
     public WorldDrawStats LastStats { get; private set; }
@@ -94,12 +96,13 @@ public sealed class WorldRenderer : IDisposable
         Rlgl.DisableScissorTest();
         _meshes.EndFrame();
 
-        LastStats = new WorldDrawStats(_static.LastDrawCalls + dynamicDrawn, _static.Set.Batches.Count, rebuilt, dynamicDrawn, _overlays.LastQuadCount);
+        LastStats = new WorldDrawStats(_static.LastDrawCalls + _dynamicCalls, _static.Set.Batches.Count, rebuilt, dynamicDrawn, _overlays.LastQuadCount);
     }
 
     public void Dispose()
     {
         _overlays.Dispose();
+        _dynamic.Dispose();
         _static.Dispose();
         _meshes.Dispose();
         _shader.Dispose();
@@ -128,25 +131,38 @@ public sealed class WorldRenderer : IDisposable
         _shader.SetSeeThrough(eye, kept.Position + settings.KeepVisibleOffset, settings.KeepVisibleRadius, SeeThroughMargin, settings.KeepVisibleAbove);
     }
 
-    /// <summary>Draws the solid dynamic renderers and keeps the see-through ones for later; returns the number drawn.</summary>
+    /// <summary>Draws the solid dynamic renderers, merged where they can be, and keeps the see-through ones for later; returns the number drawn.</summary>
     private int DrawSolids(RenderRegistry registry, in ViewFrustum frustum, Camera camera)
     {
         _transparent.Clear();
+        _dynamic.Begin();
         var drawn = 0;
         var eye = camera.Transform.Position;
         var forward = camera.Transform.Forward;
         foreach (var renderer in registry.DynamicRenderers.AsSpan())
         {
             var model = renderer.Transform.LocalToWorldMatrix;
-            if (!frustum.Intersects(renderer.Mesh.Bounds.Transformed(model))) continue;
-            if (renderer.SharedMaterial.IsTransparent)
+            var mesh = renderer.Mesh;
+            if (!frustum.Intersects(mesh.Bounds.Transformed(model))) continue;
+            var material = renderer.SharedMaterial;
+            if (material.IsTransparent)
             {
                 _transparent.Add((renderer, Vector3.Dot(model.Translation - eye, forward)));
                 continue;
             }
-            DrawMesh(renderer, model);
+            if (DynamicBatch.CanMerge(mesh, material)) _dynamic.Add(mesh, model, material.Color, material.ShadowColor);
+            else _dynamic.AddAlone(renderer, model);
             drawn++;
         }
+        _dynamic.Upload();
+        var steps = _dynamic.Steps;
+        for (var i = 0; i < steps.Count; i++)
+        {
+            var step = steps[i];
+            if (step.Alone is { } alone) DrawMesh(alone, step.Model);
+            else _dynamic.DrawChunk(step.Chunk, _shader);
+        }
+        _dynamicCalls = steps.Count;
         return drawn;
     }
 
@@ -155,6 +171,7 @@ public sealed class WorldRenderer : IDisposable
         if (_transparent.Count == 0) return 0;
         _transparent.Sort(FarthestFirst.Instance);
         foreach (var (renderer, _) in _transparent) DrawMesh(renderer, renderer.Transform.LocalToWorldMatrix);
+        _dynamicCalls += _transparent.Count;
         return _transparent.Count;
     }
 
