@@ -23,7 +23,10 @@ internal sealed class DynamicBatch : IDisposable
     private readonly List<RaylibMesh> _gpu = [];
     private readonly List<DynamicDrawStep> _steps = [];
     private int _used;
-    private bool _open;
+
+    // The chunk still taking meshes for each program (−1: none): one for meshes the see-through test may open, one for the rest.
+    private int _openSeeThrough = -1;
+    private int _openPlain = -1;
 
     /// <summary>What to draw this frame, in order: a merged chunk, or one renderer drawn alone.</summary>
     public List<DynamicDrawStep> Steps => _steps;
@@ -34,7 +37,8 @@ internal sealed class DynamicBatch : IDisposable
     public void Begin()
     {
         _used = 0;
-        _open = false;
+        _openSeeThrough = -1;
+        _openPlain = -1;
         _steps.Clear();
     }
 
@@ -42,18 +46,21 @@ internal sealed class DynamicBatch : IDisposable
     public static bool CanMerge(Mesh mesh, Material material) =>
         !material.Unlit && material.Color.A >= 1f && mesh.Indices.Length <= StaticBatchChunk.MaxIndices;
 
-    public void Add(Mesh mesh, in Matrix4x4 model, Color main, Color shadow)
+    /// <param name="seeThrough">Whether the see-through test may open this mesh; the two kinds go in separate chunks.</param>
+    public void Add(Mesh mesh, in Matrix4x4 model, Color main, Color shadow, bool seeThrough)
     {
-        var chunk = _open ? _chunks[_used - 1] : null;
-        if (chunk is null || !chunk.CanTake(mesh.VertexCount, mesh.Indices.Length)) chunk = OpenChunk();
+        ref var open = ref seeThrough ? ref _openSeeThrough : ref _openPlain;
+        if (open < 0 || !_chunks[open].CanTake(mesh.VertexCount, mesh.Indices.Length)) open = OpenChunk(seeThrough);
+        var chunk = _chunks[open];
         var first = chunk.Append(mesh, model);
         chunk.SetColors(first, mesh.VertexCount, main, shadow);
     }
 
-    /// <summary>Draws <paramref name="renderer"/> alone in its turn; what is merged after it goes in a later draw.</summary>
+    /// <summary>Draws <paramref name="renderer"/> alone in its turn; what is merged after it goes in later draws.</summary>
     public void AddAlone(MeshRenderer renderer, in Matrix4x4 model)
     {
-        _open = false;
+        _openSeeThrough = -1;
+        _openPlain = -1;
         _steps.Add(new DynamicDrawStep(-1, renderer, model));
     }
 
@@ -74,13 +81,14 @@ internal sealed class DynamicBatch : IDisposable
         }
     }
 
-    /// <summary>Draws merged chunk <paramref name="index"/>: its vertices are in the world and carry their colours.</summary>
-    public void DrawChunk(int index, LitShader shader)
+    /// <summary>Draws merged chunk <paramref name="index"/> (its vertices are in the world and carry their colours) with the program its kind needs.</summary>
+    public void DrawChunk(int index, LitShader seeThrough, LitShader plain)
     {
         var mesh = _gpu[index];
         var chunk = _chunks[index];
         mesh.VertexCount = chunk.VertexCount;
         mesh.TriangleCount = chunk.IndexCount / 3;
+        var shader = chunk.CanOcclude ? seeThrough : plain;
         shader.SetSurface(Color.White, Color.White, unlit: false, Matrix4x4.Identity);
         Raylib.DrawMesh(mesh, shader.Material, Matrix4x4.Identity);
     }
@@ -91,15 +99,14 @@ internal sealed class DynamicBatch : IDisposable
         _gpu.Clear();
     }
 
-    private StaticBatchChunk OpenChunk()
+    private int OpenChunk(bool seeThrough)
     {
         if (_used == _chunks.Count) _chunks.Add(new StaticBatchChunk());
         var chunk = _chunks[_used];
         chunk.Clear();
+        chunk.CanOcclude = seeThrough;
         _steps.Add(new DynamicDrawStep(_used, null, default));
-        _used++;
-        _open = true;
-        return chunk;
+        return _used++;
     }
 
     /// <summary>GPU buffers large enough for any chunk, written anew each frame.</summary>

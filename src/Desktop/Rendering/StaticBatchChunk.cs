@@ -31,6 +31,9 @@ internal sealed class StaticBatchChunk
     public int VertexCount { get; private set; }
     public int IndexCount { get; private set; }
 
+    /// <summary>False for a chunk of surfaces that lie below the see-through floor and so can never hide the kept point.</summary>
+    public bool CanOcclude { get; set; } = true;
+
     /// <summary>Set when the geometry changed and the GPU copy must be rebuilt.</summary>
     public bool GeometryChanged { get; set; }
 

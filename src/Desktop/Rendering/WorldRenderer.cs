@@ -23,12 +23,14 @@ public sealed class WorldRenderer : IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
 
-    private readonly LitShader _shader = new();
+    private readonly LitShader _shader = new(seeThrough: true);
+    private readonly LitShader _plainShader = new(seeThrough: false);
     private readonly GpuMeshes _meshes = new();
     private readonly StaticBatchRenderer _static = new();
     private readonly OverlayRenderer _overlays = new();
     private readonly DynamicBatch _dynamic = new();
     private int _dynamicCalls;
+    private SeeThroughZone _zone;
     private readonly List<(MeshRenderer Renderer, float Depth)> _transparent = [];
 
     public WorldDrawStats LastStats { get; private set; }
@@ -65,7 +67,7 @@ public sealed class WorldRenderer : IDisposable
         SetLight(registry);
         SetSeeThrough(registry.Settings, camera);
         var rebuilt = _static.Update(registry);
-        _static.Draw(_shader, frustum);
+        _static.Draw(_shader, _plainShader, frustum, _zone);
         var dynamicDrawn = DrawSolids(registry, frustum, camera);
 
         _overlays.BeginFrame();
@@ -105,6 +107,7 @@ public sealed class WorldRenderer : IDisposable
         _dynamic.Dispose();
         _static.Dispose();
         _meshes.Dispose();
+        _plainShader.Dispose();
         _shader.Dispose();
     }
 
@@ -114,7 +117,11 @@ public sealed class WorldRenderer : IDisposable
         var direction = sun is not null ? sun.Transform.Forward : registry.Settings.DefaultLightDirection;
         var color = sun is not null ? sun.Color * sun.Intensity : new Roomrise.Engine.Mathematics.Color(0.5f, 0.485f, 0.45f);
         var ambient = registry.Settings.AmbientColor;
-        _shader.SetLight(-Vector3.Normalize(direction), new Vector3(color.R, color.G, color.B), new Vector3(ambient.R, ambient.G, ambient.B));
+        var toLight = -Vector3.Normalize(direction);
+        var lightColor = new Vector3(color.R, color.G, color.B);
+        var ambientColor = new Vector3(ambient.R, ambient.G, ambient.B);
+        _shader.SetLight(toLight, lightColor, ambientColor);
+        _plainShader.SetLight(toLight, lightColor, ambientColor);
     }
 
     // Within half a unit of the kept object's upright axis is its own body, which stays whole.
@@ -126,9 +133,12 @@ public sealed class WorldRenderer : IDisposable
         if (settings.KeepVisible is not { } kept || !kept.GameObject.IsAlive || !kept.GameObject.ActiveInHierarchy)
         {
             _shader.SetSeeThrough(eye, eye, 0f, SeeThroughMargin, settings.KeepVisibleAbove);
+            _zone = SeeThroughZone.Closed;
             return;
         }
-        _shader.SetSeeThrough(eye, kept.Position + settings.KeepVisibleOffset, settings.KeepVisibleRadius, SeeThroughMargin, settings.KeepVisibleAbove);
+        var target = kept.Position + settings.KeepVisibleOffset;
+        _shader.SetSeeThrough(eye, target, settings.KeepVisibleRadius, SeeThroughMargin, settings.KeepVisibleAbove);
+        _zone = SeeThroughZone.Around(eye, target, settings.KeepVisibleRadius, settings.KeepVisibleAbove);
     }
 
     /// <summary>Draws the solid dynamic renderers, merged where they can be, and keeps the see-through ones for later; returns the number drawn.</summary>
@@ -143,14 +153,15 @@ public sealed class WorldRenderer : IDisposable
         {
             var model = renderer.Transform.LocalToWorldMatrix;
             var mesh = renderer.Mesh;
-            if (!frustum.Intersects(mesh.Bounds.Transformed(model))) continue;
+            var bounds = mesh.Bounds.Transformed(model);
+            if (!frustum.Intersects(bounds)) continue;
             var material = renderer.SharedMaterial;
             if (material.IsTransparent)
             {
                 _transparent.Add((renderer, Vector3.Dot(model.Translation - eye, forward)));
                 continue;
             }
-            if (DynamicBatch.CanMerge(mesh, material)) _dynamic.Add(mesh, model, material.Color, material.ShadowColor);
+            if (DynamicBatch.CanMerge(mesh, material)) _dynamic.Add(mesh, model, material.Color, material.ShadowColor, _zone.MayOpen(bounds));
             else _dynamic.AddAlone(renderer, model);
             drawn++;
         }
@@ -160,7 +171,7 @@ public sealed class WorldRenderer : IDisposable
         {
             var step = steps[i];
             if (step.Alone is { } alone) DrawMesh(alone, step.Model);
-            else _dynamic.DrawChunk(step.Chunk, _shader);
+            else _dynamic.DrawChunk(step.Chunk, _shader, _plainShader);
         }
         _dynamicCalls = steps.Count;
         return drawn;
@@ -178,10 +189,11 @@ public sealed class WorldRenderer : IDisposable
     private void DrawMesh(MeshRenderer renderer, in Matrix4x4 model)
     {
         var material = renderer.SharedMaterial;
-        _shader.SetSurface(material.Color, material.ShadowColor, material.Unlit, model);
+        var shader = _zone.MayOpen(renderer.Mesh.Bounds.Transformed(model)) ? _shader : _plainShader;
+        shader.SetSurface(material.Color, material.ShadowColor, material.Unlit, model);
         var mirrored = model.GetDeterminant() < 0f;
         if (mirrored) Rlgl.SetCullFace(CullFront);
-        Raylib.DrawMesh(_meshes.Get(renderer.Mesh), _shader.Material, GlMatrices.ToRaylib(model));
+        Raylib.DrawMesh(_meshes.Get(renderer.Mesh), shader.Material, GlMatrices.ToRaylib(model));
         if (mirrored) Rlgl.SetCullFace(CullBack);
     }
 

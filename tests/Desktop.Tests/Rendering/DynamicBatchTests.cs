@@ -17,17 +17,17 @@ public sealed class DynamicBatchTests
         var alone = new GameObject(world, "glow").AddComponent<MeshRenderer>();
         var batch = new DynamicBatch();
         batch.Begin();
-        batch.Add(PrimitiveMeshes.Box, Matrix4x4.Identity, Red, Red);
-        batch.Add(PrimitiveMeshes.Sphere, Matrix4x4.Identity, Red, Red);
+        batch.Add(PrimitiveMeshes.Box, Matrix4x4.Identity, Red, Red, seeThrough: true);
+        batch.Add(PrimitiveMeshes.Sphere, Matrix4x4.Identity, Red, Red, seeThrough: true);
         batch.AddAlone(alone, Matrix4x4.Identity);
-        batch.Add(PrimitiveMeshes.Box, Matrix4x4.Identity, Red, Red);
+        batch.Add(PrimitiveMeshes.Box, Matrix4x4.Identity, Red, Red, seeThrough: true);
 
         Assert.Equal([0, -1, 1], batch.Steps.Select(s => s.Chunk));
         Assert.Same(alone, batch.Steps[1].Alone);
 
         // A new frame starts from nothing.
         batch.Begin();
-        batch.Add(PrimitiveMeshes.Box, Matrix4x4.Identity, Red, Red);
+        batch.Add(PrimitiveMeshes.Box, Matrix4x4.Identity, Red, Red, seeThrough: true);
         Assert.Equal([0], batch.Steps.Select(s => s.Chunk));
     }
 
@@ -48,7 +48,7 @@ public sealed class DynamicBatchTests
         batch.Begin();
         var shadow = new Color(0.1f, 0.2f, 0.3f);
         var model = Matrix4x4.CreateScale(2f) * Matrix4x4.CreateTranslation(5f, 0f, -3f);
-        batch.Add(PrimitiveMeshes.Box, model, Red, shadow);
+        batch.Add(PrimitiveMeshes.Box, model, Red, shadow, seeThrough: true);
 
         var chunk = batch.Chunk(0);
         var box = PrimitiveMeshes.Box;
@@ -65,7 +65,7 @@ public sealed class DynamicBatchTests
         batch.Begin();
         var sphere = PrimitiveMeshes.Sphere;
         var count = StaticBatchChunk.MaxVertices / sphere.VertexCount * 3;
-        for (var i = 0; i < count; i++) batch.Add(sphere, Matrix4x4.CreateTranslation(i, 0f, 0f), Red, Red);
+        for (var i = 0; i < count; i++) batch.Add(sphere, Matrix4x4.CreateTranslation(i, 0f, 0f), Red, Red, seeThrough: true);
 
         Assert.True(batch.Steps.Count >= 3);
         var total = 0;
