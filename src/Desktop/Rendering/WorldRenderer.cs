@@ -10,7 +10,7 @@ namespace Roomrise.Desktop.Rendering;
 public readonly record struct PixelRect(int X, int Y, int Width, int Height);
 
 /// <summary>What the last frame drew, for the benchmark and the logs.</summary>
-public readonly record struct WorldDrawStats(int DrawCalls, int StaticBatches, int BatchesRebuilt, int DynamicDrawn, int Quads);
+public readonly record struct WorldDrawStats(int DrawCalls, int StaticBatches, int BatchesRebuilt, int DynamicDrawn, int Quads, int Vertices = 0);
 
 /// <summary>
 /// Draws a world through a camera into a rectangle of the window: static batches, then solid dynamic meshes, blob
@@ -30,6 +30,7 @@ public sealed class WorldRenderer : IDisposable
     private readonly OverlayRenderer _overlays = new();
     private readonly DynamicBatch _dynamic = new();
     private int _dynamicCalls;
+    private int _dynamicVertices;
     private SeeThroughZone _zone;
     private readonly List<(MeshRenderer Renderer, float Depth)> _transparent = [];
 
@@ -98,7 +99,8 @@ public sealed class WorldRenderer : IDisposable
         Rlgl.DisableScissorTest();
         _meshes.EndFrame();
 
-        LastStats = new WorldDrawStats(_static.LastDrawCalls + _dynamicCalls, _static.Set.Batches.Count, rebuilt, dynamicDrawn, _overlays.LastQuadCount);
+        LastStats = new WorldDrawStats(_static.LastDrawCalls + _dynamicCalls, _static.Set.Batches.Count, rebuilt, dynamicDrawn, _overlays.LastQuadCount,
+            _static.LastVertices + _dynamicVertices + _overlays.LastQuadCount * 4);
     }
 
     public void Dispose()
@@ -146,6 +148,7 @@ public sealed class WorldRenderer : IDisposable
     {
         _transparent.Clear();
         _dynamic.Begin();
+        _dynamicVertices = 0;
         var drawn = 0;
         var eye = camera.Transform.Position;
         var forward = camera.Transform.Forward;
@@ -163,6 +166,7 @@ public sealed class WorldRenderer : IDisposable
             }
             if (DynamicBatch.CanMerge(mesh, material)) _dynamic.Add(mesh, model, material.Color, material.ShadowColor, _zone.MayOpen(bounds));
             else _dynamic.AddAlone(renderer, model);
+            _dynamicVertices += mesh.VertexCount;
             drawn++;
         }
         _dynamic.Upload();
@@ -181,7 +185,11 @@ public sealed class WorldRenderer : IDisposable
     {
         if (_transparent.Count == 0) return 0;
         _transparent.Sort(FarthestFirst.Instance);
-        foreach (var (renderer, _) in _transparent) DrawMesh(renderer, renderer.Transform.LocalToWorldMatrix);
+        foreach (var (renderer, _) in _transparent)
+        {
+            DrawMesh(renderer, renderer.Transform.LocalToWorldMatrix);
+            _dynamicVertices += renderer.Mesh.VertexCount;
+        }
         _dynamicCalls += _transparent.Count;
         return _transparent.Count;
     }
