@@ -47,7 +47,7 @@ public class ShippedLevelRenderBenchmarks
         var content = LevelContent.Load(contentRoot);
         var level = LargestShipped(content);
         _world = new World(seed: 1);
-        _scene = GameScene.Create(_world, new GameSceneSettings(new MemoryKeyValueStore(), new NoAnalytics(), new CameraShakeHapticDevice(_world), new SilentSoundPlayer(), contentRoot));
+        _scene = GameScene.Create(_world, new GameSceneSettings(new MemoryKeyValueStore(), new GameFrameBenchmarks.SilentAnalytics(), new CameraShakeHapticDevice(_world), new SilentSoundPlayer(), contentRoot));
         var levels = _scene.Container.Resolve<LevelService>();
         levels.SetDesignerLevel(level);
         _scene.Storage.CurrentStage.Value = 1;
@@ -63,7 +63,7 @@ public class ShippedLevelRenderBenchmarks
         foreach (var room in map.Rooms) room.ShowRoom();
         // Rooms not yet shown are switched off: their enemies are found once every room is shown.
         if (ExtraEnemies) AddEnemies(map, EnemiesWhenCrowded);
-        player.Transform.Position = MiddleOf(map);
+        player.Transform.Position = GameFrameBenchmarks.MiddleOf(map);
         var enemies = levels.CurrentLevel.GameObject.GetComponentsInChildren<EnemyService>();
         _fighters = [player.PlayerHealth, .. enemies.Select(e => e.EnemyHealth)];
         // The rooms finish rising and the enemies close in.
@@ -132,19 +132,5 @@ public class ShippedLevelRenderBenchmarks
             enemy.type = kind;
             square.ParentRoom.AddActiveElement(enemy);
         }
-    }
-
-    private static Vector3 MiddleOf(MapGenerator map)
-    {
-        var squares = map.Rooms.SelectMany(r => r.RoomSquads).Select(s => s.Transform.Position).ToList();
-        var middle = squares.Aggregate(Vector3.Zero, (sum, p) => sum + p) / squares.Count;
-        return squares.OrderBy(p => Vector3.DistanceSquared(p, middle)).First() with { Y = 0f };
-    }
-
-    private sealed class NoAnalytics : IAnalyticsSink
-    {
-        public void ProgressionEvent(ProgressionStatus status, string label, int score) { }
-        public void ProgressionEvent(ProgressionStatus status, string label, string secondLabel, int score) { }
-        public void DesignEvent(string eventName, float value) { }
     }
 }

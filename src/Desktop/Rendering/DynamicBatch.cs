@@ -112,14 +112,7 @@ internal sealed class DynamicBatch : IDisposable
     /// <summary>GPU buffers large enough for any chunk, written anew each frame.</summary>
     private static RaylibMesh CreateGpuMesh()
     {
-        var mesh = new RaylibMesh(StaticBatchChunk.MaxVertices, StaticBatchChunk.MaxIndices / 3);
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        mesh.AllocColors();
-        mesh.AllocTangents();
-        mesh.AllocTexCoords();
-        mesh.AllocIndices();
-        mesh.TexCoordsAs<float>().Clear();
+        var mesh = GpuMeshes.Allocate(StaticBatchChunk.MaxVertices, StaticBatchChunk.MaxIndices / 3);
         mesh.IndicesAs<ushort>().Clear();
         Raylib.UploadMesh(ref mesh, true);
         return mesh;

@@ -108,18 +108,11 @@ internal sealed class StaticBatchRenderer : IDisposable
     private unsafe void Upload(StaticBatchChunk chunk)
     {
         if (_gpu.Remove(chunk, out var old)) Raylib.UnloadMesh(old);
-        var mesh = new RaylibMesh(chunk.VertexCount, chunk.IndexCount / 3);
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        mesh.AllocColors();
-        mesh.AllocTangents();
-        mesh.AllocTexCoords();
-        mesh.AllocIndices();
+        var mesh = GpuMeshes.Allocate(chunk.VertexCount, chunk.IndexCount / 3);
         MemoryMarshal.Cast<Vector3, float>(chunk.Positions.AsSpan(0, chunk.VertexCount)).CopyTo(mesh.VerticesAs<float>());
         MemoryMarshal.Cast<Vector3, float>(chunk.Normals.AsSpan(0, chunk.VertexCount)).CopyTo(mesh.NormalsAs<float>());
         chunk.Colors.AsSpan(0, chunk.VertexCount * 4).CopyTo(mesh.ColorsAs<byte>());
         chunk.ShadowColors.AsSpan(0, chunk.VertexCount * 4).CopyTo(mesh.TangentsAs<float>());
-        mesh.TexCoordsAs<float>().Clear();
         chunk.Indices.AsSpan(0, chunk.IndexCount).CopyTo(mesh.IndicesAs<ushort>());
         Raylib.UploadMesh(ref mesh, false);
         _gpu[chunk] = mesh;
