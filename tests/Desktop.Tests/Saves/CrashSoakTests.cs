@@ -4,6 +4,7 @@ using Roomrise.Desktop.Tests.Saves.Support;
 using Roomrise.Engine.Storage;
 using Roomrise.Flow;
 using Roomrise.Hq;
+using Roomrise.Testing;
 using Xunit.Abstractions;
 
 namespace Roomrise.Desktop.Tests.Saves;

@@ -2,6 +2,7 @@ using Roomrise.Content;
 using Roomrise.Framework;
 using Roomrise.Game.Tests.Weapons;
 using Roomrise.Hq;
+using Roomrise.Testing;
 
 namespace Roomrise.Game.Tests.Hq;
 
@@ -99,20 +100,21 @@ public sealed class HeadquartersContentTests
     /// <summary>A copy of the shipped content folder whose files a test may replace.</summary>
     private sealed class ContentCopy : IDisposable
     {
+        private readonly TempFolder _folder = new("hq");
+
         public ContentCopy()
         {
-            Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "roomrise-hq-" + Guid.NewGuid().ToString("N"));
             var config = System.IO.Path.Combine(Path, "config");
             Directory.CreateDirectory(config);
             foreach (var file in Directory.GetFiles(System.IO.Path.Combine(ShippedContent.Root, "config"))) File.Copy(file, System.IO.Path.Combine(config, System.IO.Path.GetFileName(file)));
         }
 
-        public string Path { get; }
+        public string Path => _folder.Path;
 
         public string Read(string fileName) => File.ReadAllText(System.IO.Path.Combine(Path, "config", fileName));
 
         public void Write(string fileName, string json) => File.WriteAllText(System.IO.Path.Combine(Path, "config", fileName), json);
 
-        public void Dispose() => Directory.Delete(Path, recursive: true);
+        public void Dispose() => _folder.Dispose();
     }
 }
