@@ -1,5 +1,6 @@
 using Roomrise.Content;
 using Roomrise.Framework;
+using Roomrise.Game.Tests.Support;
 using Roomrise.Game.Tests.Weapons;
 using Roomrise.Hq;
 using Roomrise.Testing;
@@ -97,7 +98,7 @@ public sealed class HeadquartersContentTests
         Assert.Contains("ItemBaseballBit at level 0 does 12.2 damage a second, less than ItemKnife01", problem);
     }
 
-    /// <summary>A copy of the shipped content folder whose files a test may replace.</summary>
+    /// <summary>A copy of the rule tests' content folder (<see cref="RuleContent"/>: its prices are the tests' own) whose files a test may replace.</summary>
     private sealed class ContentCopy : IDisposable
     {
         private readonly TempFolder _folder = new("hq");
@@ -106,7 +107,7 @@ public sealed class HeadquartersContentTests
         {
             var config = System.IO.Path.Combine(Path, "config");
             Directory.CreateDirectory(config);
-            foreach (var file in Directory.GetFiles(System.IO.Path.Combine(ShippedContent.Root, "config"))) File.Copy(file, System.IO.Path.Combine(config, System.IO.Path.GetFileName(file)));
+            foreach (var file in Directory.GetFiles(System.IO.Path.Combine(RuleContent.Root, "config"))) File.Copy(file, System.IO.Path.Combine(config, System.IO.Path.GetFileName(file)));
         }
 
         public string Path => _folder.Path;
