@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Roomrise.Game.Tests.Content;
 using Roomrise.Testing;
 
 namespace Roomrise.Game.Tests.Support;
@@ -50,15 +51,8 @@ public static class RuleContent
 
     private static TempFolder Make()
     {
-        var folder = new TempFolder("rule-content");
+        var folder = ContentRoot.Copy();
         AppDomain.CurrentDomain.ProcessExit += (_, _) => folder.Dispose();
-        var shipped = SceneFixture.ContentRoot;
-        foreach (var file in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
-        {
-            var copy = Path.Combine(folder.Path, Path.GetRelativePath(shipped, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
-            File.Copy(file, copy);
-        }
         var config = Path.Combine(folder.Path, "config");
         Edit(config, "market-prices.json", SetWeaponPrices(config));
         Edit(config, "buyzone.json", SetPads);
