@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Roomrise.Desktop.Tests.Saves.Support;
 using Roomrise.Engine.Diagnostics;
 using Roomrise.Engine.Storage;
 using Roomrise.Testing;

@@ -1,6 +1,5 @@
 using R3;
 using Roomrise.Desktop.Session;
-using Roomrise.Desktop.Tests.Saves.Support;
 using Roomrise.Engine.Devices;
 using Roomrise.Testing;
 
