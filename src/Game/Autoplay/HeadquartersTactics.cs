@@ -30,10 +30,10 @@ public sealed class HeadquartersTactics
     private float _sincePriceMoved;
     private bool _inVisit;
     private int _familyChoice = -1;
-    // Where the pad of the blade and of the gun last taken stands: a pad shows only while its weapon is not carried,
+    // The rank of the blade's and of the gun's pad last taken from: a pad shows only while its weapon is not carried,
     // so the one taken is remembered rather than seen.
-    private float _takenBladeX = float.NegativeInfinity;
-    private float _takenGunX = float.NegativeInfinity;
+    private int _takenBladeRank = -1;
+    private int _takenGunRank = -1;
 
     public HeadquartersTactics(GameRandom random) => _navigator = new Navigator(random);
 
@@ -111,8 +111,8 @@ public sealed class HeadquartersTactics
         if (_goalSeconds > GiveUpSeconds + TakeSeconds) return Drop(view, pad.Id);
         if (Navigator.FlatDistance(view.Self, pad.Position) > PadStandDistance) return Walk(view, pad.Position, deltaTime);
         // On the pad until it hands the weapon over and hides; the place is remembered as the weapon carried.
-        if (pad.IsMelee) _takenBladeX = pad.Position.X;
-        else _takenGunX = pad.Position.X;
+        if (pad.IsMelee) _takenBladeRank = pad.Rank;
+        else _takenGunRank = pad.Rank;
         _navigator.Rest(view.Self);
         return BotIntent.Idle;
     }
@@ -130,10 +130,10 @@ public sealed class HeadquartersTactics
         {
             var thing = view.Things[i];
             if (thing.Kind != ThingKind.TakePad || _doneThisVisit.Contains(thing.Id)) continue;
-            // A pad shows only while its weapon is not carried: one at or east of the remembered place means the weapon
+            // A pad shows only while its weapon is not carried: one of the remembered rank or later means the weapon
             // taken there has since been swapped for one picked up in a level.
-            if (thing.Position.X < (thing.IsMelee ? _takenBladeX : _takenGunX)) continue;
-            if (best is null || thing.Position.X > best.Value.Position.X) best = thing;
+            if (thing.Rank < (thing.IsMelee ? _takenBladeRank : _takenGunRank)) continue;
+            if (best is null || thing.Rank > best.Value.Rank) best = thing;
         }
         return best;
     }

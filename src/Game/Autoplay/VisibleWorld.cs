@@ -135,10 +135,11 @@ public sealed class VisibleWorld
             if (!int.TryParse(pad.BuyZoneView.PriceText.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var price)) continue;
             _things.Add(new Thing(ThingKind.BuyPad, IdOf(pad.GameObject), pad.Transform.Position) { Price = price, Currency = Currency.Dollar });
         }
-        foreach (var pad in _takePads)
+        for (var rank = 0; rank < _takePads.Count; rank++)
         {
-            // The weapon on the table tells a blade from a gun.
-            if (pad.GameObject.ActiveInHierarchy) _things.Add(new Thing(ThingKind.TakePad, IdOf(pad.GameObject), pad.Transform.Position) { IsMelee = IsBlade(pad.ItemType) });
+            // The weapon on the table tells a blade from a gun, and how strong it is (the tables come in unlock order).
+            var pad = _takePads[rank];
+            if (pad.GameObject.ActiveInHierarchy) _things.Add(new Thing(ThingKind.TakePad, IdOf(pad.GameObject), pad.Transform.Position) { IsMelee = IsBlade(pad.ItemType), Rank = rank });
         }
         foreach (var unlocker in _unlockers)
         {

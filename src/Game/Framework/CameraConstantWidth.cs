@@ -1,5 +1,6 @@
 using System.Numerics;
 using Roomrise.Engine.Mathematics;
+using Roomrise.Engine.Physics;
 using Roomrise.Engine.Rendering;
 using Roomrise.Engine.Scene;
 
@@ -42,7 +43,7 @@ public sealed class CameraConstantWidth : Component
     /// that the hero and the labels would be too small to read, and the camera, which follows the hero, shows the
     /// rest as the hero walks to it.
     /// </summary>
-    public float MaxKeepInViewWidening { get; set; } = 2.2f;
+    public float MaxKeepInViewWidening { get; set; } = 2.9f;
 
     /// <summary>How far the view has widened towards holding <see cref="KeepInView"/>, 0 to 1 (eased with the framing).</summary>
     public float KeepInViewWeight { get; set; } = 1f;
@@ -116,20 +117,34 @@ public sealed class CameraConstantWidth : Component
 /// </summary>
 public readonly record struct FramedBox(Vector3 Min, Vector3 Max, Vector3 Eye, Quaternion Rotation, float EdgeShareX = 0.12f, float EdgeShareY = 0.14f)
 {
+    /// <summary>
+    /// The boxes inside the box that are really to be seen (a tall portal at the front and a low table at the back
+    /// need less than one box around both, whose back top corners stand high in the air); none: the whole box.
+    /// </summary>
+    public IReadOnlyList<Bounds>? Pieces { get; init; }
+
     /// <summary>The narrowest vertical field of view, in degrees, that holds every corner at <paramref name="aspect"/> (width / height).</summary>
     public float VerticalFovToHold(float aspect)
     {
         var toCamera = Quaternion.Inverse(Rotation);
         var tangent = 0f;
+        if (Pieces is null) tangent = TangentToHold(new Bounds(Min, Max), toCamera, aspect);
+        else foreach (var piece in Pieces) tangent = MathF.Max(tangent, TangentToHold(piece, toCamera, aspect));
+        return MathF.Min(2f * MathF.Atan(tangent) * Mathf.Rad2Deg, 150f);
+    }
+
+    private float TangentToHold(Bounds box, Quaternion toCamera, float aspect)
+    {
+        var tangent = 0f;
         for (var corner = 0; corner < 8; corner++)
         {
-            var point = new Vector3((corner & 1) == 0 ? Min.X : Max.X, (corner & 2) == 0 ? Min.Y : Max.Y, (corner & 4) == 0 ? Min.Z : Max.Z);
+            var point = new Vector3((corner & 1) == 0 ? box.Min.X : box.Max.X, (corner & 2) == 0 ? box.Min.Y : box.Max.Y, (corner & 4) == 0 ? box.Min.Z : box.Max.Z);
             var v = Vector3.Transform(point - Eye, toCamera);
             // A corner behind the camera cannot be brought in by widening the view.
             if (v.Z <= 0.1f) continue;
             tangent = MathF.Max(tangent, MathF.Abs(v.Y) / (v.Z * (1f - 2f * EdgeShareY)));
             tangent = MathF.Max(tangent, MathF.Abs(v.X) / (v.Z * aspect * (1f - 2f * EdgeShareX)));
         }
-        return MathF.Min(2f * MathF.Atan(tangent) * Mathf.Rad2Deg, 150f);
+        return tangent;
     }
 }

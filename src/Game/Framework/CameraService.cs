@@ -1,5 +1,6 @@
 using System.Numerics;
 using Roomrise.Engine.Mathematics;
+using Roomrise.Engine.Physics;
 using Roomrise.Engine.Rendering;
 using Roomrise.Engine.Scene;
 using Roomrise.Engine.Tweening;
@@ -44,15 +45,20 @@ public sealed class CameraService : Component
     }
 
     /// <summary>
-    /// The headquarters framing widens the view, whatever the window's shape, until the box from
-    /// <paramref name="min"/> to <paramref name="max"/> (what the hall holds) is seen whole with the player at
-    /// <paramref name="around"/>; the angle, the offset and the follow stay as they are.
+    /// The headquarters framing widens the view, whatever the window's shape, until every one of
+    /// <paramref name="pieces"/> (what the hall holds) is seen whole with the player at <paramref name="around"/>;
+    /// the angle, the offset and the follow stay as they are.
     /// </summary>
-    public void FrameOffice(Vector3 min, Vector3 max, Vector3 around)
+    public void FrameOffice(IReadOnlyList<Bounds> pieces, Vector3 around)
     {
-        if (Fit is not { } fit) return;
-        fit.KeepInView = new FramedBox(min, max, around + _officeOffset, Quaternion.Euler(_officeRotation));
+        if (Fit is not { } fit || pieces.Count == 0) return;
+        var (min, max) = (pieces[0].Min, pieces[0].Max);
+        foreach (var piece in pieces) (min, max) = (Vector3.Min(min, piece.Min), Vector3.Max(max, piece.Max));
+        fit.KeepInView = new FramedBox(min, max, around + _officeOffset, Quaternion.Euler(_officeRotation), EdgeShareY: OfficeEdgeShareY) { Pieces = pieces };
     }
+
+    // The hall's labels stand over their pads, inside what is held; a slimmer margin than the default keeps the view tighter.
+    private const float OfficeEdgeShareY = 0.1f;
 
     private CameraConstantWidth? Fit => _fit ??= GetComponentInChildren<CameraConstantWidth>();
 
