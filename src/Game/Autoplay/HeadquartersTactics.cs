@@ -53,6 +53,13 @@ public sealed class HeadquartersTactics
     public BotIntent Decide(VisibleWorld view, float deltaTime)
     {
         if (!_inVisit) StartVisit();
+        // The hall's floor comes whole, whenever a new stand shows: the tables are walked round, not into.
+        if (view.NewFloor.Count > 0)
+        {
+            _map.Clear();
+            for (var i = 0; i < view.NewFloor.Count; i++) _map.AddFloor(view.NewFloor[i].Cell, view.NewFloor[i].Walls);
+            _navigator.Forget();
+        }
         for (var i = 0; i < view.Buttons.Count; i++)
         {
             var button = view.Buttons[i];
@@ -165,7 +172,28 @@ public sealed class HeadquartersTactics
         else _sincePriceMoved += deltaTime;
     }
 
-    private BotIntent Walk(VisibleWorld view, Vector3 point, float deltaTime) => new(_navigator.Steer(_map, view.Self, point, deltaTime));
+    private BotIntent Walk(VisibleWorld view, Vector3 point, float deltaTime) => new(_navigator.Steer(_map, view.Self, OffTheStands(view.Self, point), deltaTime));
+
+    // A body brushing a stand stands on a square the map gives to the stand: first back onto the free square beside it
+    // nearest the goal, from where the way round is planned.
+    private Vector3 OffTheStands(Vector3 self, Vector3 goal)
+    {
+        var here = Cell.Of(self);
+        if (_map.Count == 0 || _map.IsFloor(here)) return goal;
+        var best = goal;
+        var bestDistance = float.MaxValue;
+        for (var dx = -1; dx <= 1; dx++)
+        {
+            for (var dz = -1; dz <= 1; dz++)
+            {
+                var cell = new Cell(here.X + dx, here.Z + dz);
+                if (!_map.IsFloor(cell)) continue;
+                var distance = Navigator.FlatDistance(cell.Centre, goal);
+                if (distance < bestDistance) (best, bestDistance) = (cell.Centre, distance);
+            }
+        }
+        return best;
+    }
 
     private Thing? PortalToBuy(VisibleWorld view)
     {

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Roomrise.Actors;
+using Roomrise.Engine.Physics;
 using Roomrise.Engine.Rendering;
 using Roomrise.Engine.Scene;
 using Roomrise.Engine.Ui;
@@ -40,6 +41,7 @@ public sealed class VisibleWorld
     private readonly List<PortalUnlocker> _unlockers = [];
     private readonly List<TakeZone> _takePads = [];
     private Transform? _hall;
+    private int _standsSeen = -1;
     private GameObject? _body;
     private readonly ConditionalWeakTable<GameObject, object> _ids = [];
     private Component? _level;
@@ -109,6 +111,50 @@ public sealed class VisibleWorld
         _body = body;
     }
 
+    // The hall's floor as squares, each stand of a bought table standing on the squares it covers; listed again
+    // only when a stand comes into view, so the map in the bot's head goes round the tables.
+    private void LookAtStands(MainRoom room)
+    {
+        var tables = room.MarketTables;
+        var shown = 0;
+        for (var i = 0; i < tables.Count; i++)
+        {
+            if (tables[i].TableView.GameObject.ActiveInHierarchy) shown |= 1 << i;
+        }
+        if (shown == _standsSeen) return;
+        _standsSeen = shown;
+        var origin = HeadquartersRoomBuilder.Origin;
+        var (minX, maxX) = ((int)MathF.Floor(origin.X - HeadquartersRoomBuilder.HalfWidth), (int)MathF.Ceiling(origin.X + HeadquartersRoomBuilder.HalfWidth) - 1);
+        var (minZ, maxZ) = ((int)MathF.Floor(origin.Z + HeadquartersRoomBuilder.NearZ), (int)MathF.Ceiling(origin.Z + HeadquartersRoomBuilder.FarZ) - 1);
+        for (var x = minX; x <= maxX; x++)
+        {
+            for (var z = minZ; z <= maxZ; z++)
+            {
+                var cell = new Cell(x, z);
+                if (UnderAStand(tables, cell)) continue;
+                var walls = 0;
+                for (var side = 0; side < 4; side++)
+                {
+                    var next = cell.Neighbour(side);
+                    if (next.X < minX || next.X > maxX || next.Z < minZ || next.Z > maxZ || UnderAStand(tables, next)) walls |= 1 << side;
+                }
+                _newFloor.Add((cell, walls));
+            }
+        }
+    }
+
+    private static bool UnderAStand(IReadOnlyList<MarketTable> tables, Cell cell)
+    {
+        for (var i = 0; i < tables.Count; i++)
+        {
+            var stand = tables[i].TableView.GameObject;
+            if (!stand.ActiveInHierarchy || stand.GetComponent<BoxCollider>() is not { } blocker) continue;
+            var box = blocker.Bounds;
+            if (box.Min.X < cell.X + 1 && box.Max.X > cell.X && box.Min.Z < cell.Z + 1 && box.Max.Z > cell.Z) return true;
+        }
+        return false;
+    }
+
     private void LookAtHall(PlayerHQService headquarters)
     {
         if (headquarters.MainRoom is not { } room || !room.IsAlive || !room.GameObject.ActiveInHierarchy) return;
@@ -122,7 +168,9 @@ public sealed class VisibleWorld
             room.GameObject.GetComponentsInChildren(_pads, includeInactive: true);
             room.GameObject.GetComponentsInChildren(_takePads, includeInactive: true);
             room.GameObject.GetComponentsInChildren(_unlockers, includeInactive: true);
+            _standsSeen = -1;
         }
+        LookAtStands(room);
         var spawn = headquarters.SpawnPoint;
         for (var i = 0; i < spawn.ChildCount; i++)
         {

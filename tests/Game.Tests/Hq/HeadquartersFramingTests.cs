@@ -67,6 +67,88 @@ public sealed class HeadquartersFramingTests
         }
     }
 
+    // Every weapon owned (the blade and the gun of the last tables in hand): each table shows its stand, pads and labels.
+    private const string EveryWeaponOwned = """{"MeleeWeaponType":46,"RangeWeaponType":65,"HasRangeWeapon":true,"I":[""" +
+        """{"IsOpen":true,"ItemLevel":2,"ItemType":38},{"IsOpen":true,"ItemLevel":0,"ItemType":53},{"IsOpen":true,"ItemLevel":1,"ItemType":43},""" +
+        """{"IsOpen":true,"ItemLevel":0,"ItemType":63},{"IsOpen":true,"ItemLevel":0,"ItemType":45},{"IsOpen":true,"ItemLevel":3,"ItemType":57},""" +
+        """{"IsOpen":true,"ItemLevel":0,"ItemType":46},{"IsOpen":true,"ItemLevel":0,"ItemType":58},{"IsOpen":true,"ItemLevel":0,"ItemType":50},""" +
+        """{"IsOpen":true,"ItemLevel":0,"ItemType":65}]}""";
+
+    [Theory]
+    [InlineData(1280f, 720f)]
+    [InlineData(1920f, 1080f)]
+    public void A_full_headquarters_at_16_9_is_wholly_in_view_with_no_label_on_another(float width, float height)
+    {
+        var store = new Roomrise.Game.Tests.Support.RecordingStore();
+        store.SetString("OPENEDITEMS", EveryWeaponOwned);
+        // Three portals bought, the last on sale with its price tag.
+        store.SetString("OPENEDPORTALS", "1,2,3");
+        using var hq = new HqScene(store, money: 100_000, crystals: 1_000_000);
+        var camera = ((CameraProjection)CanvasSystem.Of(hq.Game.World).MainCamera!).Camera;
+        var canvas = hq.Game.Scene.Canvas.Screen;
+        camera.ViewportSize = new Vector2(width, height);
+        // The canvas keeps the design's 1280 × 720 units on any 16:9 window.
+        var canvasSize = new Vector2(1280f, 720f);
+        canvas.Size = canvasSize;
+        hq.PlayLevel(0, won: true);
+        hq.Run(1.5f);
+
+        var shown = hq.Room.MarketTables.Where(t => t.GameObject.ActiveSelf).Select(t => t.GameObject)
+            .Concat(hq.Room.PortalUnlockers.Where(u => u.GameObject.ActiveSelf).Select(u => u.GameObject)).ToList();
+        Assert.Equal(hq.Room.MarketTables.Count + hq.Room.PortalUnlockers.Count, shown.Count);
+        Assert.All(hq.Room.MarketTables, t => Assert.True(t.TableView.GameObject.ActiveSelf, $"{t.GameObject.Name} shows no stand"));
+        foreach (var holder in shown)
+        {
+            foreach (var renderer in holder.GetComponentsInChildren<MeshRenderer>())
+            {
+                var bounds = renderer.WorldBounds;
+                for (var corner = 0; corner < 8; corner++)
+                {
+                    var point = new Vector3((corner & 1) == 0 ? bounds.Min.X : bounds.Max.X, (corner & 2) == 0 ? bounds.Min.Y : bounds.Max.Y, (corner & 4) == 0 ? bounds.Min.Z : bounds.Max.Z);
+                    var seen = camera.WorldToViewportPoint(point);
+                    Assert.True(seen.X is >= 0f and <= 1f && seen.Y is >= 0f and <= 1f, $"{renderer.GameObject.Name} of {holder.Name} is out of view at {seen}");
+                }
+            }
+        }
+
+        // The words and tags over the pads and portals, each group (one pad's panels, one portal's name, one price tag)
+        // kept apart from every other and whole inside the window.
+        canvas.LayoutNow();
+        var labels = canvas.Graphics.Where(g => g.IsActiveAndEnabled && (g is Text { Value.Length: > 0 } || g.GameObject.Name == "Price"))
+            .Select(g => (Group: g.GameObject.GetComponentInParent<WorldAnchor>(), Graphic: g, Rect: DrawnRect(g)))
+            .Where(l => l.Group is not null && shown.Any(h => l.Group.Target is { } target && target.IsChildOf(h.Transform)))
+            .ToList();
+        Assert.True(labels.Count >= 2 * shown.Count, $"only {labels.Count} labels show");
+        foreach (var label in labels)
+        {
+            var r = label.Rect;
+            Assert.True(r.X >= 0f && r.Y >= 0f && r.X + r.Width <= canvasSize.X && r.Y + r.Height <= canvasSize.Y, $"{Describe(label.Graphic)} at {r} is cut by the window's edge");
+        }
+        for (var i = 0; i < labels.Count; i++)
+        {
+            for (var j = i + 1; j < labels.Count; j++)
+            {
+                if (labels[i].Group == labels[j].Group) continue;
+                Assert.False(Overlap(labels[i].Rect, labels[j].Rect), $"{Describe(labels[i].Graphic)} at {labels[i].Rect} lies on {Describe(labels[j].Graphic)} at {labels[j].Rect}");
+            }
+        }
+    }
+
+    // What a label covers on the screen: a text only as wide as its letters (the outlined bold capitals run about
+    // 0.62 of the size each), centred in its box; a tag its whole plate.
+    private static Rect DrawnRect(Graphic graphic)
+    {
+        var box = graphic.RectTransform.CanvasRect;
+        if (graphic is not Text text) return box;
+        var width = MathF.Min(box.Width, text.Value.Length * text.FontSize * 0.62f);
+        var height = MathF.Min(box.Height, text.FontSize * 1.2f);
+        return new Rect(box.X + (box.Width - width) / 2f, box.Y + (box.Height - height) / 2f, width, height);
+    }
+
+    private static bool Overlap(Rect a, Rect b) => a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
+    private static string Describe(Graphic graphic) => graphic is Text text ? $"'{text.Value}'" : graphic.GameObject.Name;
+
     private static bool WhollyInView(GameObject holder, Camera camera) => holder.GetComponentsInChildren<MeshRenderer>().All(renderer =>
     {
         var bounds = renderer.WorldBounds;
