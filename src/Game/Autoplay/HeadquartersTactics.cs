@@ -33,6 +33,7 @@ public sealed class HeadquartersTactics
     // The rank of the blade's and of the gun's pad last taken from: a pad shows only while its weapon is not carried,
     // so the one taken is remembered rather than seen.
     private int _takenBladeRank = -1;
+    private int _hallFloorVersion;
     private int _takenGunRank = -1;
 
     public HeadquartersTactics(GameRandom random) => _navigator = new Navigator(random);
@@ -53,11 +54,12 @@ public sealed class HeadquartersTactics
     public BotIntent Decide(VisibleWorld view, float deltaTime)
     {
         if (!_inVisit) StartVisit();
-        // The hall's floor comes whole, whenever a new stand shows: the tables are walked round, not into.
-        if (view.NewFloor.Count > 0)
+        // The hall's floor is learnt whole, again whenever a new stand shows: the tables are walked round, not into.
+        if (view.HallFloorVersion != _hallFloorVersion)
         {
+            _hallFloorVersion = view.HallFloorVersion;
             _map.Clear();
-            for (var i = 0; i < view.NewFloor.Count; i++) _map.AddFloor(view.NewFloor[i].Cell, view.NewFloor[i].Walls);
+            for (var i = 0; i < view.HallFloor.Count; i++) _map.AddFloor(view.HallFloor[i].Cell, view.HallFloor[i].Walls);
             _navigator.Forget();
         }
         for (var i = 0; i < view.Buttons.Count; i++)

@@ -41,7 +41,8 @@ public sealed class VisibleWorld
     private readonly List<PortalUnlocker> _unlockers = [];
     private readonly List<TakeZone> _takePads = [];
     private Transform? _hall;
-    private int _standsSeen = -1;
+    private float _standsSeen = -1f;
+    private readonly List<(Cell Cell, int Walls)> _hallFloor = [];
     private GameObject? _body;
     private readonly ConditionalWeakTable<GameObject, object> _ids = [];
     private Component? _level;
@@ -74,6 +75,12 @@ public sealed class VisibleWorld
 
     /// <summary>Floor squares (with the sides where walls stand) that came into view this frame.</summary>
     public IReadOnlyList<(Cell Cell, int Walls)> NewFloor => _newFloor;
+
+    /// <summary>The headquarters' floor squares, with the stands of bought tables left out; listed anew when a stand shows.</summary>
+    public IReadOnlyList<(Cell Cell, int Walls)> HallFloor => _hallFloor;
+
+    /// <summary>Counts the listings of <see cref="HallFloor"/>: a new number means the map of the hall is stale.</summary>
+    public int HallFloorVersion { get; private set; }
 
     /// <summary>Counts the levels that came into view; when it moves on, what was remembered of the map is stale.</summary>
     public int LevelCount { get; private set; }
@@ -112,17 +119,21 @@ public sealed class VisibleWorld
     }
 
     // The hall's floor as squares, each stand of a bought table standing on the squares it covers; listed again
-    // only when a stand comes into view, so the map in the bot's head goes round the tables.
+    // only when the stands change, so the map in the bot's head goes round the tables.
     private void LookAtStands(MainRoom room)
     {
         var tables = room.MarketTables;
-        var shown = 0;
+        // A stand grows into place when it shows: its floor is taken again until it stands full size.
+        var covered = 0f;
         for (var i = 0; i < tables.Count; i++)
         {
-            if (tables[i].TableView.GameObject.ActiveInHierarchy) shown |= 1 << i;
+            if (StandBlock(tables[i]) is { } box) covered += box.Size.X * box.Size.Z;
         }
-        if (shown == _standsSeen) return;
-        _standsSeen = shown;
+        if (covered == _standsSeen) return;
+        _standsSeen = covered;
+        _hallFloor.Clear();
+        HallFloorVersion++;
+
         var origin = HeadquartersRoomBuilder.Origin;
         var (minX, maxX) = ((int)MathF.Floor(origin.X - HeadquartersRoomBuilder.HalfWidth), (int)MathF.Ceiling(origin.X + HeadquartersRoomBuilder.HalfWidth) - 1);
         var (minZ, maxZ) = ((int)MathF.Floor(origin.Z + HeadquartersRoomBuilder.NearZ), (int)MathF.Ceiling(origin.Z + HeadquartersRoomBuilder.FarZ) - 1);
@@ -138,19 +149,30 @@ public sealed class VisibleWorld
                     var next = cell.Neighbour(side);
                     if (next.X < minX || next.X > maxX || next.Z < minZ || next.Z > maxZ || UnderAStand(tables, next)) walls |= 1 << side;
                 }
-                _newFloor.Add((cell, walls));
+                _hallFloor.Add((cell, walls));
             }
         }
+    }
+
+    // Where the stand of a bought table blocks the way; none before it shows (or on the frame it appears, before the
+    // physics has placed its box).
+    private static Bounds? StandBlock(MarketTable table)
+    {
+        var stand = table.TableView.GameObject;
+        if (!stand.ActiveInHierarchy || stand.GetComponent<BoxCollider>() is not { } blocker) return null;
+        var box = blocker.Bounds;
+        return box.Size.X > 0f ? box : null;
     }
 
     private static bool UnderAStand(IReadOnlyList<MarketTable> tables, Cell cell)
     {
         for (var i = 0; i < tables.Count; i++)
         {
-            var stand = tables[i].TableView.GameObject;
-            if (!stand.ActiveInHierarchy || stand.GetComponent<BoxCollider>() is not { } blocker) continue;
-            var box = blocker.Bounds;
-            if (box.Min.X < cell.X + 1 && box.Max.X > cell.X && box.Min.Z < cell.Z + 1 && box.Max.Z > cell.Z) return true;
+            if (StandBlock(tables[i]) is not { } box) continue;
+            // A square is the stand's when the stand covers its middle: one only brushed stays walkable, and the body
+            // slides along the stand's face there.
+            var middle = cell.Centre;
+            if (middle.X > box.Min.X && middle.X < box.Max.X && middle.Z > box.Min.Z && middle.Z < box.Max.Z) return true;
         }
         return false;
     }
@@ -168,7 +190,7 @@ public sealed class VisibleWorld
             room.GameObject.GetComponentsInChildren(_pads, includeInactive: true);
             room.GameObject.GetComponentsInChildren(_takePads, includeInactive: true);
             room.GameObject.GetComponentsInChildren(_unlockers, includeInactive: true);
-            _standsSeen = -1;
+            _standsSeen = -1f;
         }
         LookAtStands(room);
         var spawn = headquarters.SpawnPoint;
