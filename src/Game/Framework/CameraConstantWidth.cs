@@ -43,7 +43,7 @@ public sealed class CameraConstantWidth : Component
     /// that the hero and the labels would be too small to read, and the camera, which follows the hero, shows the
     /// rest as the hero walks to it.
     /// </summary>
-    public float MaxKeepInViewWidening { get; set; } = 2.9f;
+    public float MaxKeepInViewWidening { get; set; } = 2.8f;
 
     /// <summary>How far the view has widened towards holding <see cref="KeepInView"/>, 0 to 1 (eased with the framing).</summary>
     public float KeepInViewWeight { get; set; } = 1f;
@@ -90,7 +90,7 @@ public sealed class CameraConstantWidth : Component
             var fov = widthFittingFov + t * (initialFov - widthFittingFov);
             if (KeepInView is { } box)
             {
-                var widest = 2f * MathF.Atan(MathF.Tan(fov * Mathf.Deg2Rad / 2f) * MathF.Max(1f, MaxKeepInViewWidening)) * Mathf.Rad2Deg;
+                var widest = 2f * MathF.Atan(MathF.Tan(fov * Mathf.Deg2Rad / 2f) * MathF.Max(1f, WideningAllowed(screenAspect))) * Mathf.Rad2Deg;
                 var toHold = MathF.Min(box.VerticalFovToHold(screenAspect), widest);
                 fov += Mathf.Clamp01(KeepInViewWeight) * MathF.Max(0f, toHold - fov);
             }
@@ -100,6 +100,17 @@ public sealed class CameraConstantWidth : Component
         _fittedBox = KeepInView;
         _fittedWeight = KeepInViewWeight;
         _fittedWidening = MaxKeepInViewWidening;
+    }
+
+    /// <summary>
+    /// <see cref="MaxKeepInViewWidening"/> for a window of <paramref name="screenAspect"/>: a landscape window squarer
+    /// than the design turned on its side gives the interface more units from top to bottom, so its labels stand smaller
+    /// against the world by as much, and the view may widen by as much more before they crowd.
+    /// </summary>
+    public float WideningAllowed(float screenAspect)
+    {
+        var designLandscape = DefaultResolution.Y / DefaultResolution.X;
+        return screenAspect >= 1f ? MaxKeepInViewWidening * MathF.Max(1f, designLandscape / screenAspect) : MaxKeepInViewWidening;
     }
 
     /// <summary>The vertical field of view, in degrees, that shows <paramref name="hFovInDeg"/> across a view of <paramref name="aspectRatio"/> (width / height).</summary>

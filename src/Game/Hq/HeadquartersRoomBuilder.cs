@@ -42,23 +42,23 @@ public static class HeadquartersRoomBuilder
     /// <summary>Half the hall's width: room for the outer tables and the dummy beside the west ones.</summary>
     public const float HalfWidth = 10.4f;
     // Far enough in front of the guns' pads that the floor fills the bottom of the screen.
-    public const float NearZ = -8f;
+    public const float NearZ = -8.6f;
     public const float FarZ = 2.1f;
     public const float PortalZ = 1.6f;
     public const float PortalSpacing = 3.6f;
     /// <summary>How much further each pair of portals past the first stands out: the straight way to an outer portal then passes its inner neighbour clear.</summary>
     public const float OuterPortalSpread = 1f;
     /// <summary>The blades' row, below the portals; the pads lie on the tables' −z side.</summary>
-    public const float BladeRowZ = -1.9f;
+    public const float BladeRowZ = -2.5f;
     public const float BladeSpacing = 3.8f;
     /// <summary>The guns' row, nearer the camera, across the walkway from the blades' pads.</summary>
-    public const float GunRowZ = -5.2f;
+    public const float GunRowZ = -5.8f;
     public const float GunSpacing = 3.4f;
     public const float WallHeight = 1.1f;
     /// <summary>The walkway between the two rows of tables.</summary>
-    public const float WalkwayZ = -4.1f;
+    public const float WalkwayZ = -4.7f;
     public static readonly Vector3 SpawnPosition = Vector3.Zero;
-    public static readonly Vector3 DummyPosition = new(-9.6f, 0f, -4.1f);
+    public static readonly Vector3 DummyPosition = new(-9f, 0f, -4.7f);
     /// <summary>Where a portal's name lies on the floor, from the portal: in front of it, on the player's side.</summary>
     public static readonly Vector3 PortalNameOffset = new(0f, 0f, -0.9f);
 

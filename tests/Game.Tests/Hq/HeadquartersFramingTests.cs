@@ -19,6 +19,7 @@ public sealed class HeadquartersFramingTests
     [InlineData(1280f, 720f, 1_000_000)]
     [InlineData(720f, 1280f, 1_000_000)]
     [InlineData(1680f, 720f, 1_000_000)]
+    [InlineData(1024f, 768f, 1_000_000)]
     public void The_view_holds_the_hall_as_far_as_it_stays_readable_and_names_are_never_cut(float width, float height, int crystals)
     {
         using var hq = new HqScene(crystals: crystals);
@@ -33,7 +34,7 @@ public sealed class HeadquartersFramingTests
 
         var held = fit.KeepInView!.Value;
         var plainFov = FovWithout(hq, fit, camera);
-        var widest = 2f * MathF.Atan(MathF.Tan(plainFov * Mathf.Deg2Rad / 2f) * fit.MaxKeepInViewWidening) * Mathf.Rad2Deg;
+        var widest = 2f * MathF.Atan(MathF.Tan(plainFov * Mathf.Deg2Rad / 2f) * fit.WideningAllowed(camera.Aspect)) * Mathf.Rad2Deg;
         Assert.Equal(MathF.Min(held.VerticalFovToHold(camera.Aspect), widest), camera.FieldOfView, 0.05f);
 
         // Whatever the hall holds, the first table and the free portal, beside the spawn point, are always in view.
@@ -77,7 +78,11 @@ public sealed class HeadquartersFramingTests
     [Theory]
     [InlineData(1280f, 720f)]
     [InlineData(1920f, 1080f)]
-    public void A_full_headquarters_at_16_9_is_wholly_in_view_with_no_label_on_another(float width, float height)
+    // Wider and squarer landscape windows too.
+    [InlineData(2560f, 1080f)]
+    [InlineData(1280f, 800f)]
+    [InlineData(1024f, 768f)]
+    public void A_full_headquarters_in_a_landscape_window_is_wholly_in_view_with_no_label_on_another(float width, float height)
     {
         var store = new Roomrise.Game.Tests.Support.RecordingStore();
         store.SetString("OPENEDITEMS", EveryWeaponOwned);
@@ -87,8 +92,9 @@ public sealed class HeadquartersFramingTests
         var camera = ((CameraProjection)CanvasSystem.Of(hq.Game.World).MainCamera!).Camera;
         var canvas = hq.Game.Scene.Canvas.Screen;
         camera.ViewportSize = new Vector2(width, height);
-        // The canvas keeps the design's 1280 × 720 units on any 16:9 window.
-        var canvasSize = new Vector2(1280f, 720f);
+        // The canvas takes the window's shape with at least the design's 1280 × 720 units.
+        var aspect = width / height;
+        var canvasSize = new Vector2(MathF.Max(1280f, 720f * aspect), MathF.Max(720f, 1280f / aspect));
         canvas.Size = canvasSize;
         hq.PlayLevel(0, won: true);
         hq.Run(1.5f);
