@@ -43,7 +43,7 @@ public sealed class CameraConstantWidth : Component
     /// that the hero and the labels would be too small to read, and the camera, which follows the hero, shows the
     /// rest as the hero walks to it.
     /// </summary>
-    public float MaxKeepInViewWidening { get; set; } = 2.8f;
+    public float MaxKeepInViewWidening { get; set; } = 3f;
 
     /// <summary>How far the view has widened towards holding <see cref="KeepInView"/>, 0 to 1 (eased with the framing).</summary>
     public float KeepInViewWeight { get; set; } = 1f;

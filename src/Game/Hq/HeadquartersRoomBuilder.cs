@@ -28,8 +28,8 @@ public sealed record HeadquartersRoom(MainRoom MainRoom, Transform SpawnPoint, T
 /// straight ahead of the spawn point; the blades' tables in a row below them and the guns' tables in a row nearer the
 /// camera, each row and the portals filling from the middle outwards in unlock order (one east, then one west), so a
 /// new game's first table and portal stand beside the spawn point. The spawn point lies on the walkway in front of
-/// the portals, far enough from their row that the straight way to one passes clear of the others; a walkway runs
-/// between the two rows of tables, and the practice dummy stands at its west end, out of the way. The rows' tables
+/// the portals, far enough from their row that the straight way to one passes clear of the others, with the practice
+/// dummy beside it, clear of those ways; a walkway runs between the two rows of tables. The rows' tables
 /// stand further apart at the back, where the view is widest, so their names and price tags never touch. No pad lies
 /// within reach of the spawn point, so a player never appears on one. The hall stands away from where levels are built.
 /// </summary>
@@ -39,10 +39,10 @@ public static class HeadquartersRoomBuilder
     // Far enough west that no part of the hall (it reaches about eleven units either side of here) shows from inside a level.
     public static readonly Vector3 Origin = new(-60f, 0f, 0f);
 
-    /// <summary>Half the hall's width: room for the outer tables and the dummy beside the west ones.</summary>
+    /// <summary>Half the hall's width: room for the outer tables and the take pad beside the east one.</summary>
     public const float HalfWidth = 10.4f;
     // Far enough in front of the guns' pads that the floor fills the bottom of the screen.
-    public const float NearZ = -8.6f;
+    public const float NearZ = -9.1f;
     public const float FarZ = 2.1f;
     public const float PortalZ = 1.6f;
     public const float PortalSpacing = 3.6f;
@@ -52,13 +52,13 @@ public static class HeadquartersRoomBuilder
     public const float BladeRowZ = -2.5f;
     public const float BladeSpacing = 3.8f;
     /// <summary>The guns' row, nearer the camera, across the walkway from the blades' pads.</summary>
-    public const float GunRowZ = -5.8f;
+    public const float GunRowZ = -6.3f;
     public const float GunSpacing = 3.4f;
     public const float WallHeight = 1.1f;
     /// <summary>The walkway between the two rows of tables.</summary>
-    public const float WalkwayZ = -4.7f;
+    public const float WalkwayZ = -4.95f;
     public static readonly Vector3 SpawnPosition = Vector3.Zero;
-    public static readonly Vector3 DummyPosition = new(-9f, 0f, -4.7f);
+    public static readonly Vector3 DummyPosition = new(2.2f, 0f, -0.5f);
     /// <summary>Where a portal's name lies on the floor, from the portal: in front of it, on the player's side.</summary>
     public static readonly Vector3 PortalNameOffset = new(0f, 0f, -0.9f);
 
@@ -126,6 +126,8 @@ public static class HeadquartersRoomBuilder
         var anchor = label.GameObject.AddComponent<WorldAnchor>();
         anchor.Target = portal;
         anchor.WorldOffset = PortalNameOffset;
+        // The free portal's name lies just ahead of the spawn point: it steps up out of the way of the hero's bars.
+        worldUi.GetComponent<GameBarsUIService>()?.KeepOffBars(anchor);
         return label.GameObject;
     }
 

@@ -46,7 +46,7 @@ public sealed class HeadquartersNewGameTests
     }
 
     // Walking straight from the spawn point to any portal keeps the player's trigger off every other portal's (that
-    // would walk into it), and every portal stands inside the hall.
+    // would walk into it) and the body off the practice dummy, and every portal stands inside the hall.
     [Fact]
     public void Each_portal_lies_on_its_own_way_from_the_spawn_point_inside_the_hall()
     {
@@ -65,6 +65,8 @@ public sealed class HeadquartersNewGameTests
                 var closest = ClosestApproach(triggers[j], spawn, Flat(triggers[i].Center));
                 Assert.True(closest > PlayerTemplate.TriggerRadius, $"the way to portal {i} comes within {closest:0.00} of portal {j}");
             }
+            var dummy = hq.Game.Scene.Root.GetComponentInChildren<PracticeDummy>()!.GetComponent<CapsuleCollider>()!.Bounds;
+            Assert.True(ClosestApproach(dummy, spawn, Flat(triggers[i].Center)) > 0.3f, $"the way to portal {i} runs into the practice dummy");
         }
     }
 
