@@ -126,8 +126,6 @@ public static class HeadquartersRoomBuilder
         var anchor = label.GameObject.AddComponent<WorldAnchor>();
         anchor.Target = portal;
         anchor.WorldOffset = PortalNameOffset;
-        // The free portal's name lies just ahead of the spawn point: it steps up out of the way of the hero's bars.
-        worldUi.GetComponent<GameBarsUIService>()?.KeepOffBars(anchor);
         return label.GameObject;
     }
 
