@@ -3,6 +3,7 @@ using Roomrise.Engine.Mathematics;
 using Roomrise.Engine.Physics;
 using Roomrise.Engine.Rendering;
 using Roomrise.Engine.Scene;
+using Roomrise.Engine.Ui;
 
 namespace Roomrise.Framework;
 
@@ -25,6 +26,9 @@ public sealed class CameraConstantWidth : Component
     private FramedBox? _fittedBox;
     private float _fittedWeight;
     private float _fittedWidening;
+    private readonly Rect[] _fittedPanels = new Rect[8];
+    private FramedBox.Hold _held;
+    private (FramedBox? Box, float Aspect, float Widest) _heldFor;
 
     /// <summary>The design resolution, width by height in pixels.</summary>
     public Vector2 DefaultResolution { get; set; } = new(720f, 1280f);
@@ -45,6 +49,15 @@ public sealed class CameraConstantWidth : Component
     /// </summary>
     public float MaxKeepInViewWidening { get; set; } = 3f;
 
+    /// <summary>The heads-up display's panels that what <see cref="KeepInView"/> holds is kept clear of; none: only the window's edges.</summary>
+    public IScreenPanels? ClearOf { get; set; }
+
+    /// <summary>
+    /// How far the eye moves across its view (right, up, in world units) so that what <see cref="KeepInView"/> holds
+    /// stands clear of <see cref="ClearOf"/>; eased with the framing. The rig that carries the camera adds it.
+    /// </summary>
+    public Vector2 ViewShift { get; private set; }
+
     /// <summary>How far the view has widened towards holding <see cref="KeepInView"/>, 0 to 1 (eased with the framing).</summary>
     public float KeepInViewWeight { get; set; } = 1f;
 
@@ -53,12 +66,33 @@ public sealed class CameraConstantWidth : Component
 
     protected override void Start() => Recalculate();
 
+    protected override void LateUpdate() => KeepFitted();
+
+    /// <summary>
+    /// Fits the view again if the window, the box, the easing or the panels changed since the last fit; the rig calls it
+    /// before it places the camera, so the move across the view and the widening land in the same frame.
+    /// </summary>
     // A few float compares and a record compare a frame; the fit itself runs only when something changed.
-    protected override void LateUpdate()
+    public void KeepFitted()
     {
         if (!_measured) return;
         var camera = ComponentCamera;
-        if (camera.Aspect != _fittedAspect || KeepInView != _fittedBox || KeepInViewWeight != _fittedWeight || MaxKeepInViewWidening != _fittedWidening) Fit(camera);
+        if (camera.Aspect != _fittedAspect || KeepInView != _fittedBox || KeepInViewWeight != _fittedWeight || MaxKeepInViewWidening != _fittedWidening || PanelsMoved()) Fit(camera);
+    }
+
+    private bool PanelsMoved()
+    {
+        if (ClearOf is not { } panels) return false;
+        var moved = false;
+        for (var i = 0; i < Math.Min(panels.Count, _fittedPanels.Length); i++)
+        {
+            var panel = panels[i];
+            if (panel == _fittedPanels[i]) continue;
+            _fittedPanels[i] = panel;
+            moved = true;
+        }
+        if (moved) _heldFor = default;
+        return moved;
     }
 
     /// <summary>Measures the authored view and fits it to the window.</summary>
@@ -88,13 +122,23 @@ public sealed class CameraConstantWidth : Component
         {
             var widthFittingFov = CalcVerticalFov(horizontalFov, shorterSide);
             var fov = widthFittingFov + t * (initialFov - widthFittingFov);
+            var shift = Vector2.Zero;
             if (KeepInView is { } box)
             {
-                var widest = 2f * MathF.Atan(MathF.Tan(fov * Mathf.Deg2Rad / 2f) * MathF.Max(1f, WideningAllowed(screenAspect))) * Mathf.Rad2Deg;
-                var toHold = MathF.Min(box.VerticalFovToHold(screenAspect), widest);
-                fov += Mathf.Clamp01(KeepInViewWeight) * MathF.Max(0f, toHold - fov);
+                var widestTangent = MathF.Tan(fov * Mathf.Deg2Rad / 2f) * MathF.Max(1f, WideningAllowed(screenAspect));
+                // The hold is searched for once per box, window shape and panels; the easing only blends it in.
+                if (_heldFor != (box, screenAspect, widestTangent))
+                {
+                    _held = box.HoldClearOf(screenAspect, widestTangent, ClearOf);
+                    _heldFor = (box, screenAspect, widestTangent);
+                }
+                var weight = Mathf.Clamp01(KeepInViewWeight);
+                var toHold = 2f * MathF.Atan(_held.Tangent) * Mathf.Rad2Deg;
+                fov += weight * MathF.Max(0f, toHold - fov);
+                shift = weight * _held.Shift;
             }
             camera.FieldOfView = fov;
+            ViewShift = shift;
         }
         _fittedAspect = screenAspect;
         _fittedBox = KeepInView;
@@ -134,28 +178,134 @@ public readonly record struct FramedBox(Vector3 Min, Vector3 Max, Vector3 Eye, Q
     /// </summary>
     public IReadOnlyList<Bounds>? Pieces { get; init; }
 
+    /// <summary>The share kept free at the top edge, when it differs from the bottom's <see cref="EdgeShareY"/>.</summary>
+    public float? EdgeShareTop { get; init; }
+
     /// <summary>The narrowest vertical field of view, in degrees, that holds every corner at <paramref name="aspect"/> (width / height).</summary>
-    public float VerticalFovToHold(float aspect)
+    public float VerticalFovToHold(float aspect) =>
+        MathF.Min(2f * MathF.Atan(Needs(Eye, Quaternion.Inverse(Rotation), aspect, [], float.PositiveInfinity).Edges) * Mathf.Rad2Deg, 150f);
+
+    /// <summary>
+    /// The tangent of the half vertical view and the eye's move across it (right, up, in world units) that hold the box.
+    /// </summary>
+    public readonly record struct Hold(float Tangent, Vector2 Shift);
+
+    // The eye's moves tried across the view, in world units: a coarse sweep, then a fine one round the best.
+    private const float CoarseStep = 1f;
+    private const int CoarseSteps = 6;
+    private const float FineStep = 0.25f;
+    private const int FineSteps = 4;
+
+    // What a move costs against the widening it saves: the smallest move that holds nearly as tightly wins.
+    private const float ShiftCost = 0.004f;
+
+    // Past the widest view allowed, widening costs this much more: a move that keeps the view narrow wins.
+    private const float PastWidestCost = 4f;
+
+    // More panels than this are not kept clear of.
+    private const int MaxPanels = 8;
+
+    // How much wider than the widest view a hall may be seen so as to stand clear of the panels, when no move of the eye
+    // clears them: a little smaller is better than a table under the weapon buttons.
+    private const float ClearingWidening = 1.35f;
+
+    /// <summary>
+    /// The narrowest view that holds every piece inside the window's edges and clear of <paramref name="panels"/> (no
+    /// piece's outline on the screen meets one), with the eye moved across its view as little as that needs: no wider than
+    /// <paramref name="widestTangent"/> for the edges, a little wider to clear the panels. Without panels the eye stays.
+    /// </summary>
+    public Hold HoldClearOf(float aspect, float widestTangent, IScreenPanels? panels)
     {
         var toCamera = Quaternion.Inverse(Rotation);
-        var tangent = 0f;
-        if (Pieces is null) tangent = TangentToHold(new Bounds(Min, Max), toCamera, aspect);
-        else foreach (var piece in Pieces) tangent = MathF.Max(tangent, TangentToHold(piece, toCamera, aspect));
-        return MathF.Min(2f * MathF.Atan(tangent) * Mathf.Rad2Deg, 150f);
+        Span<Rect> shown = stackalloc Rect[MaxPanels];
+        var count = 0;
+        for (var i = 0; panels is not null && i < panels.Count && count < MaxPanels; i++)
+        {
+            if (panels[i] is { Width: > 0f } panel) shown[count++] = panel;
+        }
+        if (count == 0) return new Hold(MathF.Min(Needs(Eye, toCamera, aspect, [], float.PositiveInfinity).Edges, widestTangent), Vector2.Zero);
+
+        var right = Vector3.Transform(Vector3.UnitX, Rotation);
+        var up = Vector3.Transform(Vector3.UnitY, Rotation);
+        var (best, bestCost) = (default(Hold), float.PositiveInfinity);
+        // A coarse sweep, then a fine one round the best move it found.
+        for (var pass = 0; pass < 2; pass++)
+        {
+            var (around, step, steps) = pass == 0 ? (Vector2.Zero, CoarseStep, CoarseSteps) : (best.Shift, FineStep, FineSteps);
+            for (var x = -steps; x <= steps; x++)
+            {
+                for (var y = -steps; y <= steps; y++)
+                {
+                    var shift = around + new Vector2(x, y) * step;
+                    var need = Needs(Eye + right * shift.X + up * shift.Y, toCamera, aspect, shown[..count], bestCost);
+                    var tangent = MathF.Max(MathF.Min(need.Edges, widestTangent), MathF.Min(need.Clear, widestTangent * ClearingWidening));
+                    var cost = Cost(MathF.Max(need.Edges, need.Clear), widestTangent) + ShiftCost * shift.Length();
+                    if (cost < bestCost) (best, bestCost) = (new Hold(tangent, shift), cost);
+                }
+            }
+        }
+        return best;
     }
 
-    private float TangentToHold(Bounds box, Quaternion toCamera, float aspect)
+    private static float Cost(float tangent, float widestTangent) => tangent + PastWidestCost * MathF.Max(0f, tangent - widestTangent);
+
+    // The tangents needed, from eye, to hold every piece inside the window's edges and clear of the panels; the search
+    // stops early once the clearing alone costs more than enough.
+    private (float Edges, float Clear) Needs(Vector3 eye, Quaternion toCamera, float aspect, ReadOnlySpan<Rect> panels, float enough)
     {
-        var tangent = 0f;
+        var (edges, clear) = (0f, 0f);
+        if (Pieces is null) return Needs(new Bounds(Min, Max), eye, toCamera, aspect, panels);
+        for (var i = 0; i < Pieces.Count && MathF.Max(edges, clear) < enough; i++)
+        {
+            var need = Needs(Pieces[i], eye, toCamera, aspect, panels);
+            (edges, clear) = (MathF.Max(edges, need.Edges), MathF.Max(clear, need.Clear));
+        }
+        return (edges, clear);
+    }
+
+    private (float Edges, float Clear) Needs(Bounds box, Vector3 eye, Quaternion toCamera, float aspect, ReadOnlySpan<Rect> panels)
+    {
+        var edges = 0f;
+        // The piece's outline at a view of tangent 1, from the middle of the window, half the window being 1: right and down.
+        var (left, right, top, bottom) = (float.MaxValue, float.MinValue, float.MaxValue, float.MinValue);
+        var whollyAhead = true;
         for (var corner = 0; corner < 8; corner++)
         {
             var point = new Vector3((corner & 1) == 0 ? box.Min.X : box.Max.X, (corner & 2) == 0 ? box.Min.Y : box.Max.Y, (corner & 4) == 0 ? box.Min.Z : box.Max.Z);
-            var v = Vector3.Transform(point - Eye, toCamera);
+            var v = Vector3.Transform(point - eye, toCamera);
             // A corner behind the camera cannot be brought in by widening the view.
-            if (v.Z <= 0.1f) continue;
-            tangent = MathF.Max(tangent, MathF.Abs(v.Y) / (v.Z * (1f - 2f * EdgeShareY)));
-            tangent = MathF.Max(tangent, MathF.Abs(v.X) / (v.Z * aspect * (1f - 2f * EdgeShareX)));
+            if (v.Z <= 0.1f)
+            {
+                whollyAhead = false;
+                continue;
+            }
+            edges = MathF.Max(edges, MathF.Abs(v.Y) / (v.Z * (1f - 2f * (v.Y > 0f ? EdgeShareTop ?? EdgeShareY : EdgeShareY))));
+            edges = MathF.Max(edges, MathF.Abs(v.X) / (v.Z * aspect * (1f - 2f * EdgeShareX)));
+            var (across, down) = (v.X / (v.Z * aspect), -v.Y / v.Z);
+            (left, right, top, bottom) = (MathF.Min(left, across), MathF.Max(right, across), MathF.Min(top, down), MathF.Max(bottom, down));
         }
-        return tangent;
+        var clear = 0f;
+        if (!whollyAhead) return (edges, clear);
+        foreach (var panel in panels)
+        {
+            // Widening draws the outline towards the middle: it clears the panel once it passes either of its inner sides.
+            clear = MathF.Max(clear, MathF.Min(TangentToClear(left, right, panel.Left - PanelMarginX, panel.Right + PanelMarginX),
+                TangentToClear(top, bottom, panel.Top - PanelMarginY, panel.Bottom + PanelMarginY)));
+        }
+        return (edges, clear);
+    }
+
+    // Room kept between a piece and a panel, as a share of the window: a pad's level stands under it, a name juts out
+    // at its sides.
+    private const float PanelMarginX = 0.03f;
+    private const float PanelMarginY = 0.06f;
+
+    // The tangent at which the span [low, high] (at tangent 1) leaves the panel's span [from, to] (shares of the
+    // window, from its top left); a panel across the middle cannot be left this way.
+    private static float TangentToClear(float low, float high, float from, float to)
+    {
+        if (from > 0.5f) return high <= 0f ? 0f : high / (2f * from - 1f);
+        if (to < 0.5f) return low >= 0f ? 0f : low / (2f * to - 1f);
+        return float.PositiveInfinity;
     }
 }

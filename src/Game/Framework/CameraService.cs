@@ -54,11 +54,14 @@ public sealed class CameraService : Component
         if (Fit is not { } fit || pieces.Count == 0) return;
         var (min, max) = (pieces[0].Min, pieces[0].Max);
         foreach (var piece in pieces) (min, max) = (Vector3.Min(min, piece.Min), Vector3.Max(max, piece.Max));
-        fit.KeepInView = new FramedBox(min, max, around + _officeOffset, Quaternion.Euler(_officeRotation), EdgeShareY: OfficeEdgeShareY) { Pieces = pieces };
+        fit.KeepInView = new FramedBox(min, max, around + _officeOffset, Quaternion.Euler(_officeRotation), EdgeShareY: OfficeEdgeShareY) { Pieces = pieces, EdgeShareTop = OfficeEdgeShareTop };
     }
 
     // The hall's labels stand over their pads, inside what is held; a slimmer margin than the default keeps the view tighter.
     private const float OfficeEdgeShareY = 0.1f;
+
+    // Nothing is written over the far wall's portals (their names stand at their feet): the top edge needs less.
+    private const float OfficeEdgeShareTop = 0.03f;
 
     private CameraConstantWidth? Fit => _fit ??= GetComponentInChildren<CameraConstantWidth>();
 
@@ -72,8 +75,11 @@ public sealed class CameraService : Component
     protected override void LateUpdate()
     {
         if (_playerTransform is null || !_playerTransform.GameObject.IsAlive) return;
-        Transform.Position = _playerTransform.Position + _currentOffset;
-        Transform.Rotation = Quaternion.Euler(_currentEuler);
+        var rotation = Quaternion.Euler(_currentEuler);
+        Fit?.KeepFitted();
+        var shift = Fit?.ViewShift ?? Vector2.Zero;
+        Transform.Position = _playerTransform.Position + _currentOffset + Vector3.Transform(new Vector3(shift, 0f), rotation);
+        Transform.Rotation = rotation;
     }
 
     /// <summary>Seconds a change of framing takes.</summary>

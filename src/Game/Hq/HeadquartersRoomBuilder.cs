@@ -122,7 +122,7 @@ public static class HeadquartersRoomBuilder
     // The family's name on the floor in front of its portal, on the player's side.
     private static GameObject NameLabel(RectTransform worldUi, Transform portal, string familyName)
     {
-        var label = UiFactory.OutlinedLabel(worldUi, $"Portal name {familyName}", familyName.ToUpperInvariant(), 26f, Vector2.Zero, new Vector2(220f, 36f));
+        var label = UiFactory.OutlinedLabel(worldUi, $"Portal name {familyName}", familyName.ToUpperInvariant(), 22f, Vector2.Zero, new Vector2(220f, 36f));
         var anchor = label.GameObject.AddComponent<WorldAnchor>();
         anchor.Target = portal;
         anchor.WorldOffset = PortalNameOffset;

@@ -110,11 +110,11 @@ public sealed class MarketTableTemplate(BuyZoneConfig buyZoneConfig, RectTransfo
         worldUi.GetComponent<GameBarsUIService>()?.KeepOffBars(anchor);
 
         // Narrow enough that the tags of neighbouring tables stand apart when the camera holds the whole hall.
-        var price = UiFactory.Card(root, "Price", new Vector2(0f, 0f), new Vector2(156f, 56f), UiFactory.Plate);
+        var price = UiFactory.Card(root, "Price", new Vector2(0f, 0f), new Vector2(144f, 56f), UiFactory.Plate);
         price.Sprite = Sprite.Rounded(1f);
-        var item = UiFactory.Icon(price.RectTransform, "Item", Sprite.Star, new Vector2(-52f, 0f), 36f);
-        var priceText = UiFactory.OutlinedLabel(price.RectTransform, "Amount", "", 30f, new Vector2(2f, 0f), new Vector2(76f, 50f));
-        var currency = UiFactory.Icon(price.RectTransform, "Currency", Sprite.Coin, new Vector2(54f, 0f), 32f);
+        var item = UiFactory.Icon(price.RectTransform, "Item", Sprite.Star, new Vector2(-47f, 0f), 34f);
+        var priceText = UiFactory.OutlinedLabel(price.RectTransform, "Amount", "", 30f, new Vector2(2f, 0f), new Vector2(72f, 50f));
+        var currency = UiFactory.Icon(price.RectTransform, "Currency", Sprite.Coin, new Vector2(49f, 0f), 30f);
 
         var lockPanel = UiFactory.Card(root, "Lock", Vector2.Zero, new Vector2(72f, 72f), UiFactory.Plate);
         lockPanel.Sprite = Sprite.Circle;
@@ -122,7 +122,7 @@ public sealed class MarketTableTemplate(BuyZoneConfig buyZoneConfig, RectTransfo
         lockPanel.GameObject.SetActive(false);
 
         // The table names its weapon once it knows it (its display name in the content).
-        var name = UiFactory.OutlinedLabel(root, "Name", "", 24f, new Vector2(0f, -48f), new Vector2(220f, 34f));
+        var name = UiFactory.OutlinedLabel(root, "Name", "", 21f, new Vector2(0f, -48f), new Vector2(220f, 34f));
         var level = UiFactory.OutlinedLabel(root, "Level", "", 28f, new Vector2(0f, 50f), new Vector2(200f, 40f));
         level.Enabled = false;
 

@@ -34,8 +34,10 @@ public sealed class HeadquartersFramingTests
 
         var held = fit.KeepInView!.Value;
         var plainFov = FovWithout(hq, fit, camera);
-        var widest = 2f * MathF.Atan(MathF.Tan(plainFov * Mathf.Deg2Rad / 2f) * fit.WideningAllowed(camera.Aspect)) * Mathf.Rad2Deg;
-        Assert.Equal(MathF.Min(held.VerticalFovToHold(camera.Aspect), widest), camera.FieldOfView, 0.05f);
+        var widestTangent = MathF.Tan(plainFov * Mathf.Deg2Rad / 2f) * fit.WideningAllowed(camera.Aspect);
+        var hold = held.HoldClearOf(camera.Aspect, widestTangent, fit.ClearOf);
+        Assert.Equal(2f * MathF.Atan(hold.Tangent) * Mathf.Rad2Deg, camera.FieldOfView, 0.05f);
+        Assert.Equal(hold.Shift, fit.ViewShift);
 
         // Whatever the hall holds, the first table and the free portal, beside the spawn point, are always in view.
         var shown = 0;
@@ -82,7 +84,7 @@ public sealed class HeadquartersFramingTests
     [InlineData(2560f, 1080f)]
     [InlineData(1280f, 800f)]
     [InlineData(1024f, 768f)]
-    public void A_full_headquarters_in_a_landscape_window_is_wholly_in_view_with_no_label_on_another(float width, float height)
+    public void A_full_headquarters_in_a_landscape_window_is_wholly_in_view_clear_of_the_buttons_and_counters_with_no_label_on_another(float width, float height)
     {
         var store = new Roomrise.Game.Tests.Support.RecordingStore();
         store.SetString("OPENEDITEMS", EveryWeaponOwned);
@@ -103,17 +105,26 @@ public sealed class HeadquartersFramingTests
             .Concat(hq.Room.PortalUnlockers.Where(u => u.GameObject.ActiveSelf).Select(u => u.GameObject)).ToList();
         Assert.Equal(hq.Room.MarketTables.Count + hq.Room.PortalUnlockers.Count, shown.Count);
         Assert.All(hq.Room.MarketTables, t => Assert.True(t.TableView.GameObject.ActiveSelf, $"{t.GameObject.Name} shows no stand"));
+        // The counters and both weapon buttons show, each a share of the window.
+        var hud = hq.Game.Scene.Canvas.Panels;
+        var panels = Enumerable.Range(0, hud.Count).Select(i => hud[i]).Where(p => p.Width > 0f).ToList();
+        Assert.Equal(4, panels.Count);
         foreach (var holder in shown)
         {
             foreach (var renderer in holder.GetComponentsInChildren<MeshRenderer>())
             {
                 var bounds = renderer.WorldBounds;
+                var (min, max) = (new Vector2(float.MaxValue), new Vector2(float.MinValue));
                 for (var corner = 0; corner < 8; corner++)
                 {
                     var point = new Vector3((corner & 1) == 0 ? bounds.Min.X : bounds.Max.X, (corner & 2) == 0 ? bounds.Min.Y : bounds.Max.Y, (corner & 4) == 0 ? bounds.Min.Z : bounds.Max.Z);
                     var seen = camera.WorldToViewportPoint(point);
                     Assert.True(seen.X is >= 0f and <= 1f && seen.Y is >= 0f and <= 1f, $"{renderer.GameObject.Name} of {holder.Name} is out of view at {seen}");
+                    var onScreen = new Vector2(seen.X, 1f - seen.Y);
+                    (min, max) = (Vector2.Min(min, onScreen), Vector2.Max(max, onScreen));
                 }
+                var outline = Rect.FromCorners(min, max);
+                foreach (var panel in panels) Assert.False(Overlap(outline, panel), $"{renderer.GameObject.Name} of {holder.Name} at {outline} lies under the panel at {panel}");
             }
         }
 
@@ -129,6 +140,8 @@ public sealed class HeadquartersFramingTests
         {
             var r = label.Rect;
             Assert.True(r.X >= 0f && r.Y >= 0f && r.X + r.Width <= canvasSize.X && r.Y + r.Height <= canvasSize.Y, $"{Describe(label.Graphic)} at {r} is cut by the window's edge");
+            var share = new Rect(r.X / canvasSize.X, r.Y / canvasSize.Y, r.Width / canvasSize.X, r.Height / canvasSize.Y);
+            foreach (var panel in panels) Assert.False(Overlap(share, panel), $"{Describe(label.Graphic)} at {r} lies under the panel at {panel}");
         }
         for (var i = 0; i < labels.Count; i++)
         {
