@@ -153,6 +153,39 @@ public sealed class HeadquartersFramingTests
         }
     }
 
+    [Fact]
+    public void In_a_portrait_window_an_outer_table_the_hero_stands_by_reads_whole()
+    {
+        var store = new Roomrise.Game.Tests.Support.RecordingStore();
+        store.SetString("OPENEDITEMS", EveryWeaponOwned);
+        store.SetString("OPENEDPORTALS", "1,2,3");
+        using var hq = new HqScene(store, money: 100_000, crystals: 1_000_000);
+        var camera = ((CameraProjection)CanvasSystem.Of(hq.Game.World).MainCamera!).Camera;
+        var canvas = hq.Game.Scene.Canvas.Screen;
+        camera.ViewportSize = new Vector2(720f, 1280f);
+        canvas.Size = new Vector2(720f, 1280f);
+        hq.PlayLevel(0, won: true);
+        hq.Run(1.5f);
+
+        // The tables at each end of both rows: the hero stands in front of the table's pad, on the walkway's side.
+        var outer = hq.Room.MarketTables.GroupBy(t => t.Transform.Position.Z)
+            .SelectMany(row => new[] { row.MinBy(t => t.Transform.Position.X)!, row.MaxBy(t => t.Transform.Position.X)! }).ToList();
+        Assert.Equal(4, outer.Count);
+        foreach (var table in outer)
+        {
+            hq.StandAt(table.BuyZone.Transform.Position with { Y = 0f } + new Vector3(0f, 0f, -1.3f), 1.5f);
+            canvas.LayoutNow();
+            var labels = canvas.Graphics.Where(g => g.IsActiveAndEnabled && (g is Text { Value.Length: > 0 } || g.GameObject.Name == "Price"))
+                .Where(g => g.GameObject.GetComponentInParent<WorldAnchor>() is { Target: { } target } && target.IsChildOf(table.Transform)).ToList();
+            Assert.NotEmpty(labels);
+            foreach (var label in labels)
+            {
+                var r = DrawnRect(label);
+                Assert.True(r.X >= 0f && r.X + r.Width <= 720f, $"{Describe(label)} of {table.GameObject.Name} at {r} is cut by the window's edge with the hero beside it");
+            }
+        }
+    }
+
     // What a label covers on the screen: a text only as wide as its letters (the outlined bold capitals run about
     // 0.62 of the size each), centred in its box; a tag its whole plate.
     private static Rect DrawnRect(Graphic graphic)
