@@ -223,7 +223,9 @@ public readonly record struct FramedBox(Vector3 Min, Vector3 Max, Vector3 Eye, Q
         {
             if (panels[i] is { Width: > 0f } panel) shown[count++] = panel;
         }
-        if (count == 0) return new Hold(MathF.Min(Needs(Eye, toCamera, aspect, [], float.PositiveInfinity).Edges, widestTangent), Vector2.Zero);
+        // The view without panels is the narrowest one kept: a move clears the panels, it does not crop the hall tighter.
+        var still = MathF.Min(Needs(Eye, toCamera, aspect, [], float.PositiveInfinity).Edges, widestTangent);
+        if (count == 0) return new Hold(still, Vector2.Zero);
 
         var right = Vector3.Transform(Vector3.UnitX, Rotation);
         var up = Vector3.Transform(Vector3.UnitY, Rotation);
@@ -238,8 +240,8 @@ public readonly record struct FramedBox(Vector3 Min, Vector3 Max, Vector3 Eye, Q
                 {
                     var shift = around + new Vector2(x, y) * step;
                     var need = Needs(Eye + right * shift.X + up * shift.Y, toCamera, aspect, shown[..count], bestCost);
-                    var tangent = MathF.Max(MathF.Min(need.Edges, widestTangent), MathF.Min(need.Clear, widestTangent * ClearingWidening));
-                    var cost = Cost(MathF.Max(need.Edges, need.Clear), widestTangent) + ShiftCost * shift.Length();
+                    var tangent = MathF.Max(still, MathF.Max(MathF.Min(need.Edges, widestTangent), MathF.Min(need.Clear, widestTangent * ClearingWidening)));
+                    var cost = Cost(MathF.Max(still, MathF.Max(need.Edges, need.Clear)), widestTangent) + ShiftCost * shift.Length();
                     if (cost < bestCost) (best, bestCost) = (new Hold(tangent, shift), cost);
                 }
             }
