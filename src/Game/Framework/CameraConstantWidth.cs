@@ -12,7 +12,8 @@ namespace Roomrise.Framework;
 /// resolution's width sees (<see cref="WidthOrHeight"/> 0), the authored vertical extent (1), or a blend. A portrait
 /// window keeps the design's width across; a landscape one shows that width from top to bottom and more to the sides.
 /// The authored view is measured on the first frame; the fit follows every later change of the window's shape, and
-/// can be widened to hold a box (<see cref="KeepInView"/>).
+/// can be widened to hold a box (<see cref="KeepInView"/>), moving across its view to keep the box clear of the
+/// heads-up display (<see cref="ClearOf"/>).
 /// </summary>
 public sealed class CameraConstantWidth : Component
 {
@@ -178,12 +179,11 @@ public readonly record struct FramedBox(Vector3 Min, Vector3 Max, Vector3 Eye, Q
     /// </summary>
     public IReadOnlyList<Bounds>? Pieces { get; init; }
 
-    /// <summary>The share kept free at the top edge, when it differs from the bottom's <see cref="EdgeShareY"/>.</summary>
+    /// <summary>
+    /// The share kept free at the top edge while the view moves to clear the panels, when it differs from the bottom's
+    /// <see cref="EdgeShareY"/>.
+    /// </summary>
     public float? EdgeShareTop { get; init; }
-
-    /// <summary>The narrowest vertical field of view, in degrees, that holds every corner at <paramref name="aspect"/> (width / height).</summary>
-    public float VerticalFovToHold(float aspect) =>
-        MathF.Min(2f * MathF.Atan(Needs(Eye, Quaternion.Inverse(Rotation), aspect, [], float.PositiveInfinity).Edges) * Mathf.Rad2Deg, 150f);
 
     /// <summary>
     /// The tangent of the half vertical view and the eye's move across it (right, up, in world units) that hold the box.
@@ -223,8 +223,9 @@ public readonly record struct FramedBox(Vector3 Min, Vector3 Max, Vector3 Eye, Q
         {
             if (panels[i] is { Width: > 0f } panel) shown[count++] = panel;
         }
-        // The view without panels is the narrowest one kept: a move clears the panels, it does not crop the hall tighter.
-        var still = MathF.Min(Needs(Eye, toCamera, aspect, [], float.PositiveInfinity).Edges, widestTangent);
+        // The view without panels (and with the full margin at the top) is the narrowest one kept: a move clears the
+        // panels, it does not crop the hall tighter.
+        var still = MathF.Min((this with { EdgeShareTop = null }).Needs(Eye, toCamera, aspect, [], float.PositiveInfinity).Edges, widestTangent);
         if (count == 0) return new Hold(still, Vector2.Zero);
 
         var right = Vector3.Transform(Vector3.UnitX, Rotation);
