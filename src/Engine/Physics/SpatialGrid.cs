@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Roomrise.Engine.Physics;
 
 /// <summary>Where a collider sits in the <see cref="SpatialGrid"/>: a rectangle of cells, or the list of oversized entries.</summary>
@@ -58,6 +60,18 @@ internal sealed class SpatialGrid
     public ReadOnlySpan<GridEntry> EntriesAt(int cellX, int cellZ, int layers)
     {
         ref var cell = ref _cells[(cellX - _minX) + (cellZ - _minZ) * _width];
+        return (cell.Layers & layers) == 0 ? default : cell.Items.AsSpan(0, cell.Count);
+    }
+
+    /// <summary>
+    /// The entries of a cell as <see cref="EntriesAt(int, int, int)"/> gives them, and whether every one of them is on
+    /// the <paramref name="layers"/>, so that a caller can leave out testing each entry's layer.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public ReadOnlySpan<GridEntry> EntriesAt(int cellX, int cellZ, int layers, out bool allOnLayers)
+    {
+        ref var cell = ref _cells[(cellX - _minX) + (cellZ - _minZ) * _width];
+        allOnLayers = (cell.Layers & ~layers) == 0;
         return (cell.Layers & layers) == 0 ? default : cell.Items.AsSpan(0, cell.Count);
     }
 
@@ -218,9 +232,9 @@ internal sealed class SpatialGrid
         {
             var index = IndexOf(collider);
             if (index < 0) return;
-            var layer = Items[index].Layer;
+            var layer = Items[index].LayerBit;
             Items[index] = new GridEntry(collider);
-            if (Items[index].Layer != layer) RecountLayers();
+            if (Items[index].LayerBit != layer) RecountLayers();
         }
 
         public void Remove(Collider collider)
@@ -330,15 +344,20 @@ internal sealed class SpatialGrid
 
 /// <summary>
 /// A collider in a grid cell, with copies of what the first tests need (bounds, layer, trigger flag, whether it is a
-/// box along the world axes, which its bounds describe exactly), so most candidates are judged without touching the
-/// collider itself.
+/// box along the world axes, which its bounds describe exactly, and the lowest corner of its cells), so most
+/// candidates are judged without touching the collider itself.
 /// </summary>
 internal readonly struct GridEntry(Collider collider)
 {
     public readonly Bounds Bounds = collider.WorldBounds;
     public readonly Collider Collider = collider;
-    public readonly int Layer = collider.GameObject.Layer;
     public readonly int LayerBit = SpatialGrid.LayerBit(collider.GameObject.Layer);
+    /// <summary>
+    /// The lowest cell corner of the collider's rectangle: a search of a rectangle of cells, row after row, meets the
+    /// collider first in the cell at the larger of this corner and its own lowest corner, and can pass over it in any
+    /// other cell without marking it.
+    /// </summary>
+    public readonly int MinCellX = collider.Placement.MinX, MinCellZ = collider.Placement.MinZ;
     public readonly bool IsSingleCell = collider.Placement.MinX == collider.Placement.MaxX && collider.Placement.MinZ == collider.Placement.MaxZ;
     public readonly bool IsTrigger = collider.IsTrigger;
     public readonly bool IsWorldAlignedBox = collider.WorldShape.Kind == ShapeKind.Box

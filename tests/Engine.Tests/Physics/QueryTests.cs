@@ -327,13 +327,19 @@ public sealed class QueryTests
         }
     }
 
-    /// <summary>A ball and a ray find what testing every collider on the mask's layers finds.</summary>
+    /// <summary>
+    /// A ball and a ray find what testing every collider on the mask's layers finds, the ball in the order seeded games
+    /// rely on: the oversized list first, then cell rows from low z to high, low x to high, each cell's entries in the
+    /// order it holds them, each collider where it is first met.
+    /// </summary>
     private static void AssertAnswersLikeAScan(PhysicsScene scene, List<Collider> colliders, LayerMask mask, Vector3 center, float radius,
         Vector3 origin, Vector3 direction, float reach)
     {
         var candidates = colliders.Where(c => mask.Contains(c.Layer)).ToList();
         var expected = candidates.Where(c => ShapeContact.Overlaps(WorldShape.Sphere(center, radius), c.ComputeShape())).ToHashSet();
-        Assert.Equal(expected, scene.Physics.OverlapSphere(center, radius, mask).ToHashSet());
+        var found = scene.Physics.OverlapSphere(center, radius, mask);
+        Assert.Equal(expected, found.ToHashSet());
+        Assert.Equal(GridOrder(scene, center, radius).Where(expected.Contains), found);
 
         var nearest = candidates
             .Select(c => ShapeRaycast.Cast(c.ComputeShape(), origin, direction, reach, out var d, out _) ? d : float.MaxValue)
@@ -341,6 +347,24 @@ public sealed class QueryTests
         var hitSomething = scene.Physics.Raycast(origin, direction, out var hit, reach, mask);
         Assert.Equal(nearest < float.MaxValue, hitSomething);
         if (hitSomething) Assert.Equal(nearest, hit.Distance, 3);
+    }
+
+    private static List<Collider> GridOrder(PhysicsScene scene, Vector3 center, float radius)
+    {
+        var grid = scene.World.GetPhysicsWorld().Grid;
+        var met = new List<Collider>(grid.Oversized);
+        grid.Range(WorldShape.Sphere(center, radius).ComputeBounds().Expanded(SpatialGrid.QueryMargin), out var minX, out var minZ, out var maxX, out var maxZ);
+        for (var z = minZ; z <= maxZ; z++)
+        {
+            for (var x = minX; x <= maxX; x++)
+            {
+                foreach (var entry in grid.EntriesAt(x, z))
+                {
+                    if (!met.Contains(entry.Collider)) met.Add(entry.Collider);
+                }
+            }
+        }
+        return met;
     }
 
     [Fact]
