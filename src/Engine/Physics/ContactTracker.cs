@@ -21,7 +21,6 @@ internal sealed class ContactTracker(PhysicsWorld physics)
     private readonly List<PairEvent> _exits = [];
     private readonly List<PairEvent> _events = [];
     private readonly List<long> _ended = [];
-    private readonly List<Collider> _candidates = [];
     private int _step;
 
     public int PairCount => _pairs.Count;
@@ -66,16 +65,13 @@ internal sealed class ContactTracker(PhysicsWorld physics)
         var layer = collider.GameObject.Layer;
         var matrix = physics.LayerCollisions;
         var bounds = collider.WorldBounds.Expanded(ContactOffset + SpatialGrid.QueryMargin);
-        _candidates.Clear();
-        foreach (var other in physics.Grid.Candidates(bounds, physics.NextStamp(), matrix.RowOf(layer)))
+        // Candidates are judged as the grid yields them: nothing here moves a collider. The grid's layer filter is the
+        // matrix's row, and its copies of layer and trigger flag are current, as every collider was placed this step.
+        foreach (var entry in physics.Grid.Candidates(bounds, physics.NextStamp(), matrix.RowOf(layer)))
         {
-            _candidates.Add(other.Collider);
-        }
-        foreach (var other in _candidates)
-        {
+            var other = entry.Collider;
             if (other == collider || other.AttachedRigidbody == body) continue;
-            if (!matrix.Collides(layer, other.GameObject.Layer)) continue;
-            var trigger = collider.IsTrigger || other.IsTrigger;
+            var trigger = collider.IsTrigger || entry.IsTrigger;
             // Solid contacts need something that is pushed: a kinematic body touching a wall reports nothing.
             if (!trigger && !body.IsDynamic && other.AttachedRigidbody is not { IsDynamic: true }) continue;
             var margin = trigger ? ShapeContact.TouchTolerance : ContactOffset;
