@@ -22,12 +22,15 @@ internal sealed class ContactTracker(PhysicsWorld physics)
     private readonly List<PairEvent> _events = [];
     private readonly List<long> _ended = [];
     private int _step;
+    // Pairs found touching in this step; when it is all of them, no pair ended and the sweep for ended ones is skipped.
+    private int _touched;
 
     public int PairCount => _pairs.Count;
 
     public void Detect()
     {
         _step++;
+        _touched = 0;
         _exits.Clear();
         _events.Clear();
         var bodies = physics.Bodies;
@@ -36,6 +39,7 @@ internal sealed class ContactTracker(PhysicsWorld physics)
             var body = bodies[i];
             for (var c = 0; c < body.Colliders.Count; c++) DetectAround(body, body.Colliders[c]);
         }
+        if (_touched == _pairs.Count) return;
         foreach (var (key, pair) in _pairs)
         {
             if (pair.Stamp == _step) continue;
@@ -94,6 +98,7 @@ internal sealed class ContactTracker(PhysicsWorld physics)
             if (pair.GenerationA == a.Generation && pair.GenerationB == b.Generation && pair.IsTrigger == trigger)
             {
                 pair.Stamp = _step;
+                _touched++;
                 pair.Normal = normal;
                 pair.Point = point;
                 pair.Separation = separation;
@@ -103,6 +108,7 @@ internal sealed class ContactTracker(PhysicsWorld physics)
             // A collider left and came back, or turned from solid to trigger: the old pair ended.
             _exits.Add(new PairEvent(PairEventKind.Exit, key, pair));
         }
+        _touched++;
         pair = new ContactPair
         {
             A = a,

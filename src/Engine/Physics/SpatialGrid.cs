@@ -9,6 +9,10 @@ internal struct GridPlacement
     public bool IsOversized;
     public int OversizedIndex;
     public int MinX, MinZ, MaxX, MaxZ;
+    /// <summary>Where the collider's entry sits in its cell when it lies in one cell only (a hint: checked before use).</summary>
+    public int EntryIndex;
+
+    public readonly bool IsSingleCell => MinX == MaxX && MinZ == MaxZ;
 }
 
 /// <summary>
@@ -89,7 +93,9 @@ internal sealed class SpatialGrid
             if (!oversized && !placement.IsOversized && placement.MinX == wanted.MinX && placement.MinZ == wanted.MinZ
                 && placement.MaxX == wanted.MaxX && placement.MaxZ == wanted.MaxZ)
             {
-                ForEachCell(placement, collider, static (ref Cell cell, Collider c) => cell.Refresh(c));
+                // PERF: a collider that stays in its cells only refreshes its entries; one in a single cell knows where.
+                if (placement.IsSingleCell) CellAt(placement.MinX, placement.MinZ).Refresh(collider, placement.EntryIndex);
+                else ForEachCell(placement, collider, static (ref Cell cell, Collider c) => cell.Refresh(c, -1));
                 return;
             }
             Remove(collider);
@@ -103,7 +109,8 @@ internal sealed class SpatialGrid
         }
         placement = wanted;
         placement.IsPlaced = true;
-        ForEachCell(placement, collider, static (ref Cell cell, Collider c) => cell.Add(c));
+        if (placement.IsSingleCell) placement.EntryIndex = CellAt(placement.MinX, placement.MinZ).Add(collider);
+        else ForEachCell(placement, collider, static (ref Cell cell, Collider c) => cell.Add(c));
     }
 
     public void Remove(Collider collider)
@@ -117,12 +124,18 @@ internal sealed class SpatialGrid
             last.Placement.OversizedIndex = placement.OversizedIndex;
             Oversized.RemoveAt(Oversized.Count - 1);
         }
+        else if (placement.IsSingleCell)
+        {
+            CellAt(placement.MinX, placement.MinZ).Remove(collider, placement.EntryIndex);
+        }
         else
         {
-            ForEachCell(placement, collider, static (ref Cell cell, Collider c) => cell.Remove(c));
+            ForEachCell(placement, collider, static (ref Cell cell, Collider c) => cell.Remove(c, -1));
         }
         placement = default;
     }
+
+    private ref Cell CellAt(int x, int z) => ref _cells[(x - _minX) + (z - _minZ) * _width];
 
     private delegate void CellAction(ref Cell cell, Collider collider);
 
@@ -218,31 +231,35 @@ internal sealed class SpatialGrid
         /// <summary>A bit for every layer of the entries (kept exact: rebuilt when an entry leaves or changes layer).</summary>
         public int Layers;
 
-        public void Add(Collider collider)
+        /// <summary>Appends the collider's entry; returns where it went.</summary>
+        public int Add(Collider collider)
         {
             // PERF: a cell starts with room for its squares and walls and a crowd passing through, so fighters gathering
             // in a room seldom make it grow during play (a few hundred cells of a level hold anything at all).
             if (Count == Items.Length) Array.Resize(ref Items, Math.Max(InitialCellCapacity, Items.Length * 2));
             var entry = new GridEntry(collider);
-            Items[Count++] = entry;
+            Items[Count] = entry;
             Layers |= entry.LayerBit;
+            return Count++;
         }
 
-        public void Refresh(Collider collider)
+        public void Refresh(Collider collider, int hint)
         {
-            var index = IndexOf(collider);
+            var index = IndexOf(collider, hint);
             if (index < 0) return;
             var layer = Items[index].LayerBit;
             Items[index] = new GridEntry(collider);
             if (Items[index].LayerBit != layer) RecountLayers();
         }
 
-        public void Remove(Collider collider)
+        public void Remove(Collider collider, int hint)
         {
-            var index = IndexOf(collider);
+            var index = IndexOf(collider, hint);
             if (index < 0) return;
             Items[index] = Items[--Count];
             Items[Count] = default;
+            // The last entry took the freed place: a collider in this cell alone keeps track of where its entry is.
+            if (index < Count && Items[index].IsSingleCell) Items[index].Collider.Placement.EntryIndex = index;
             RecountLayers();
         }
 
@@ -253,8 +270,9 @@ internal sealed class SpatialGrid
             Layers = layers;
         }
 
-        private readonly int IndexOf(Collider collider)
+        private readonly int IndexOf(Collider collider, int hint)
         {
+            if ((uint)hint < (uint)Count && Items[hint].Collider == collider) return hint;
             for (var i = 0; i < Count; i++)
             {
                 if (Items[i].Collider == collider) return i;
