@@ -68,15 +68,16 @@ public class EnemyBenchmarks
     public void Setup()
     {
         var contentRoot = FindContent();
+        var effects = EffectsFile.Load(contentRoot);
         _world = new World(seed: 1);
         Bullet.SetupLayerCollisions(_world.Physics().LayerCollisions);
         var root = new GameObject(_world, "Scene");
         var storage = new GameObject("GameStorage", root.Transform).AddComponent<GameStorage>();
         _levelService = new GameObject("LevelService", root.Transform).AddComponent<LevelService>();
         _levelService.Assign([], null, new GameObject("Bullets", root.Transform).Transform, new GameObject("Items", root.Transform).Transform);
-        var vfx = new GameObject("VFX", root.Transform).AddComponent(new VFXPlayService { EffectTemplates = EffectsFile.Load(contentRoot).CreateTemplates() });
+        var vfx = new GameObject("VFX", root.Transform).AddComponent(new VFXPlayService { EffectTemplates = effects.CreateTemplates() });
         var weapons = WeaponContent.Load(contentRoot);
-        var itemContent = ItemContent.Load(contentRoot, weapons);
+        var itemContent = ItemContent.Load(contentRoot, weapons, effects.Mounts);
         var drops = new GameObject("ItemDrop", root.Transform).AddComponent(new ItemDropService { DollarPackTemplate = itemContent.Template(Element.Type.ItemDollarPack01) });
         // Nobody dies in the stress level: every enemy is all but unkillable.
         var enemies = new StorageEnemyConfigs
@@ -90,7 +91,7 @@ public class EnemyBenchmarks
             .BindInstance(storage)
             .BindInstance(_levelService)
             .BindInstance(vfx)
-            .BindInstance(weapons.CreateStorage(itemContent.WeaponItemTemplates))
+            .BindInstance(weapons.CreateStorage(itemContent.WeaponItemTemplates, effects.Mounts))
             .BindInstance(drops)
             .BindInstance(new LevelsRewardConfig([new(1, 2)]))
             .BindInstance(enemies)

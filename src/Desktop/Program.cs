@@ -113,7 +113,6 @@ public static class Program
                     rumble: options.Headless ? null : GamepadRumble.Play, opened: opened, saveJournal: options.SaveJournalPath);
             if (options.Headless) session = StartSession(null);
             else (session, window, canvas) = WindowedStart.Run(StartSession, settings => WindowOptionsFor(options, settings, () => session, replay));
-            foreach (var (level, message) in soundLog) Logger.Write(level, message);
         }
         catch (Exception e) when (e is DataFolderUnavailableException or StoreUnavailableException or SaveResetException or InvalidDataException
             or ConfigException or ContentRefusedException or LevelContentException or WindowUnavailableException)
@@ -125,6 +124,10 @@ public static class Program
         using (session)
         using (window)
         {
+            // What the program says from here on, between frames and on a crash, belongs to this session's log.
+            using var sessionLog = session.EnterLog();
+            using var processLog = session.EnterLogForProcess();
+            foreach (var (level, message) in soundLog) Logger.Write(level, message);
             crash.DataFolder = session.DataFolder.Path;
             CrashTrigger.Attach(session.World);
             using var recording = options.RecordPath is { } recordPath ? RunRecording.Begin(session, recordPath, contentRoot, options.Seed, options.Level) : null;

@@ -74,7 +74,8 @@ public sealed class GameScene : IDisposable
         levelService.Assign(levelContent.LoadFamilies(), levelContent.LoadTutorial(),
             new GameObject("BulletsPool", root.Transform).Transform, new GameObject("ItemsPool", root.Transform).Transform);
         var weaponContent = WeaponContent.Load(settings.ContentRoot);
-        var itemContent = ItemContent.Load(settings.ContentRoot, weaponContent);
+        var effects = EffectsFile.Load(settings.ContentRoot);
+        var itemContent = ItemContent.Load(settings.ContentRoot, weaponContent, effects.Mounts);
         var elementTypeConverter = Service<ElementTypeConverter>(root, "ElementTypeConverter");
         // Records listed first win: the fighters' and items' own templates go before the level's bare ones.
         elementTypeConverter.Assign([new([Element.Type.Player], new PlayerTemplate()), .. EnemyTemplates.Load(settings.ContentRoot),
@@ -82,7 +83,7 @@ public sealed class GameScene : IDisposable
         var navMeshBakeService = BuildNavMesh(root);
         var weaponAimingViewService = Service<WeaponAimingViewService>(root, "WeaponAimingView").BuildViews();
         var vfxPlayService = Service<VFXPlayService>(root, "VFX");
-        vfxPlayService.EffectTemplates = EffectsFile.Load(settings.ContentRoot).CreateTemplates();
+        vfxPlayService.EffectTemplates = effects.CreateTemplates();
         vfxPlayService.EffectsPool = new GameObject("EffectsPool", root.Transform).Transform;
         var cashFlowDisplayService = Service<CashFlowDisplayService>(root, "CashFlow");
         var itemDropService = Service<ItemDropService>(root, "ItemDrop");
@@ -117,7 +118,7 @@ public sealed class GameScene : IDisposable
             // The bars and pop-ups also serve the level through their small interfaces.
             .BindInstance(canvas.GameBars)
             .BindInstance(canvas.PopUpService)
-            .BindInstance(weaponContent.CreateStorage(itemContent.WeaponItemTemplates))
+            .BindInstance(weaponContent.CreateStorage(itemContent.WeaponItemTemplates, effects.Mounts))
             // Items reach the bars and the weapon panel through their own small interfaces.
             .BindInstance<IProgressBars>(new HudProgressBars(canvas.GameBars))
             .BindInstance<IWeaponItemSwitching>(new HudWeaponSwitching(canvas.WeaponSwitchingService))

@@ -11,20 +11,22 @@ namespace Roomrise.Desktop.Session;
 
 /// <summary>
 /// One run of the game: the data folder with its save, log and analytics, the world and the game scene. Whatever hosts
-/// it (a window, the headless loop) ticks <see cref="World"/> and disposes the session at the end.
+/// it (a window, the headless loop) ticks <see cref="World"/>, enters <see cref="EnterLog"/> for what it logs between
+/// frames, and disposes the session at the end. The session's log file and error list hear only its own lines.
 /// </summary>
 public sealed class GameSession : IDisposable
 {
-    private readonly LogInstallation _log;
-    private readonly ErrorCollector _errors = new();
+    private readonly SessionLog _log;
+    private readonly ErrorCollector _errors;
     private readonly SqliteKeyValueStore _store;
     private readonly SaveJournal? _journal;
     // R3's handler is process-wide: the one before this session's comes back when the session ends.
     private readonly Action<Exception> _previousSubscriptionHandler;
 
-    private GameSession(DataFolder dataFolder, LogInstallation log, SqliteKeyValueStore store, SaveJournal? journal, World world, GameScene scene,
+    private GameSession(DataFolder dataFolder, SessionLog log, ErrorCollector errors, SqliteKeyValueStore store, SaveJournal? journal, World world, GameScene scene,
         Action<Exception> previousSubscriptionHandler)
     {
+        _errors = errors;
         _journal = journal;
         DataFolder = dataFolder;
         _log = log;
@@ -57,7 +59,11 @@ public sealed class GameSession : IDisposable
         Action<HapticPattern>? rumble = null, Action<World, IKeyValueStore>? opened = null, string? saveJournal = null)
     {
         var dataFolder = DataFolder.FromEnvironment(dataDir);
-        var log = LogSetup.Install(dataFolder.LogPath);
+        var log = LogSetup.Open(dataFolder.LogPath);
+        var errors = new ErrorCollector();
+        log.Add(errors);
+        // Everything said while the session starts is its own, on whichever thread it starts.
+        using var entered = log.Enter();
         // In the log file only: standard error is kept for what the player must hear.
         Logger.Write(LogLevel.Detail, $"{GameVersion.Display} on {SystemDescription.Current}; seed {(seed is { } s ? s.ToString(CultureInfo.InvariantCulture) : "random")}; data folder {dataFolder.Path}");
         var session = default(GameSession);
@@ -68,15 +74,14 @@ public sealed class GameSession : IDisposable
         {
             store = SaveStartup.Open(dataFolder.StorePath, resetSave, clock ?? TimeProvider.System);
             if (saveJournal is not null) journal = SaveJournal.Record(store, saveJournal);
-            var world = new World(seed);
+            var world = new World(seed) { Log = log };
             // A broken component or subscriber is logged with its stack and the game plays on.
             world.Failures.Rethrow = false;
             R3.ObservableSystem.RegisterUnhandledExceptionHandler(e => world.Failures.Handle(e, "a subscription"));
             opened?.Invoke(world, store);
             var scene = GameScene.Create(world, new GameSceneSettings(store, new JsonLinesAnalyticsSink(dataFolder.AnalyticsPath), new CameraShakeHapticDevice(world, rumble), sound, contentRoot));
             SaveWarning.Create(scene.Canvas.GetComponent<Engine.Ui.Canvas>()!.RectTransform, store.WriteFailed, store.SavingResumed);
-            session = new GameSession(dataFolder, log, store, journal, world, scene, previousSubscriptionHandler);
-            Logger.AddSink(session._errors);
+            session = new GameSession(dataFolder, log, errors, store, journal, world, scene, previousSubscriptionHandler);
             return session;
         }
         catch (Exception e) when (e is Framework.ConfigException or Framework.ContentProblemsException or Level.LevelContentException)
@@ -98,14 +103,22 @@ public sealed class GameSession : IDisposable
         }
     }
 
+    /// <summary>Sends what the current thread logs to this session until the returned scope is disposed.</summary>
+    public SessionLog.Scope EnterLog() => _log.Enter();
+
+    /// <summary>Sends what threads that entered no session log (the music's) to this session, until the scope is disposed.</summary>
+    public SessionLog.ProcessScope EnterLogForProcess() => _log.EnterForProcess();
+
     public void Dispose()
     {
-        Scene.Dispose();
-        World.Dispose();
-        // Whatever a full disk kept from being saved is tried once more before the store closes.
-        _store.Dispose();
-        _journal?.Dispose();
-        Logger.RemoveSink(_errors);
+        using (_log.Enter())
+        {
+            Scene.Dispose();
+            World.Dispose();
+            // Whatever a full disk kept from being saved is tried once more before the store closes.
+            _store.Dispose();
+            _journal?.Dispose();
+        }
         _log.Dispose();
         R3.ObservableSystem.RegisterUnhandledExceptionHandler(_previousSubscriptionHandler);
     }

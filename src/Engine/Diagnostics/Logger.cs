@@ -17,8 +17,10 @@ public interface ILogSink
 }
 
 /// <summary>
-/// The game's static logger. Lines go to every installed sink; a capture started on a thread also sees the lines that
-/// thread writes, which lets parallel tests look at their own warnings.
+/// The game's static logger. A line goes to the sinks of the session whose log the writing thread has entered
+/// (<see cref="SessionLog"/>) and to the process's own sinks (<see cref="AddSink"/>: a crash reporter's memory of the
+/// last lines); a capture started on a thread also sees the lines that thread writes, which lets parallel tests look
+/// at their own warnings.
 /// </summary>
 public static class Logger
 {
@@ -31,6 +33,7 @@ public static class Logger
     public static void LogWarning(string message) => Write(LogLevel.Warning, message);
     public static void LogError(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>Adds a sink of the whole process, which hears every session. A session's own sinks go in its <see cref="SessionLog"/>.</summary>
     public static void AddSink(ILogSink sink)
     {
         lock (Gate) _sinks = [.. _sinks, sink];
@@ -49,21 +52,24 @@ public static class Logger
         return capture;
     }
 
+    internal static void WriteTo(ILogSink sink, LogLevel level, string message)
+    {
+        try
+        {
+            sink.Write(level, message);
+        }
+        catch (IOException)
+        {
+            // A full disk must not take the game down with it; the other sinks still get the line.
+        }
+    }
+
     internal static void EndCapture(LogCapture capture) => _captures?.Remove(capture);
 
     public static void Write(LogLevel level, string message)
     {
-        foreach (var sink in _sinks)
-        {
-            try
-            {
-                sink.Write(level, message);
-            }
-            catch (IOException)
-            {
-                // A full disk must not take the game down with it; the other sinks still get the line.
-            }
-        }
+        SessionLog.Current?.Write(level, message);
+        foreach (var sink in _sinks) WriteTo(sink, level, message);
         if (_captures is { Count: > 0 } captures)
         {
             foreach (var capture in captures) capture.Add(level, message);

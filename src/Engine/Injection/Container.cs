@@ -51,6 +51,40 @@ public sealed class Container : IServiceProvider, IDisposable
     }
 
     /// <summary>
+    /// Every <c>Construct</c> parameter in an object tree that nothing bound answers, each naming the component and the
+    /// type; nothing is injected. A tree that passes is injected without a missing binding.
+    /// </summary>
+    public IReadOnlyList<UnresolvedParameter> FindUnresolved(GameObject root)
+    {
+        var found = new List<UnresolvedParameter>();
+        Collect(root, found);
+        return found;
+    }
+
+    /// <summary>
+    /// Builds <paramref name="template"/> asleep, lists the <c>Construct</c> parameters of its tree that nothing bound
+    /// answers (see <see cref="FindUnresolved(GameObject)"/>) and destroys it again: no component of it ever wakes.
+    /// </summary>
+    public IReadOnlyList<UnresolvedParameter> FindUnresolved<T>(World world, ITemplate<T> template) where T : class
+    {
+        var (root, _) = Templates.Build(world, template, null, Vector3.Zero, Quaternion.Identity);
+        try
+        {
+            return FindUnresolved(root);
+        }
+        finally
+        {
+            root.Destroy();
+        }
+    }
+
+    private void Collect(GameObject root, List<UnresolvedParameter> found)
+    {
+        foreach (var component in root.Components) found.AddRange(Injector.Unresolved(component, Provider));
+        foreach (var child in root.Transform.Children) Collect(child.GameObject, found);
+    }
+
+    /// <summary>
     /// Builds <paramref name="template"/> under <paramref name="parent"/> at a world position and rotation, injects every
     /// component of the new tree, then activates it (so <c>Awake</c> and <c>OnEnable</c> see their collaborators).
     /// </summary>

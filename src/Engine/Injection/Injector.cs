@@ -3,10 +3,13 @@ using System.Reflection;
 
 namespace Roomrise.Engine.Injection;
 
-/// <summary>Calls the <c>Construct</c> methods of an object with arguments resolved from a service provider.</summary>
+/// <summary>
+/// Calls the <c>Construct</c> methods of an object with arguments resolved from a service provider. A type whose
+/// <c>Construct</c> breaks <see cref="ConstructRules"/> is refused the first time it is met.
+/// </summary>
 internal static class Injector
 {
-    private const string MethodName = "Construct";
+    private const string MethodName = ConstructRules.MethodName;
     private static readonly ConcurrentDictionary<Type, ConstructCall[]> Calls = new();
 
     /// <summary>True when the type (or a base type) declares a <c>Construct</c> method.</summary>
@@ -17,14 +20,25 @@ internal static class Injector
         foreach (var call in CallsOf(target.GetType())) call.Invoke(target, services);
     }
 
+    /// <summary>The parameters of <paramref name="target"/>'s <c>Construct</c> methods that <paramref name="services"/> cannot answer.</summary>
+    public static IEnumerable<UnresolvedParameter> Unresolved(object target, IServiceProvider services)
+    {
+        foreach (var call in CallsOf(target.GetType()))
+        {
+            foreach (var parameter in call.Unresolved(services)) yield return new UnresolvedParameter(target.GetType(), call.DeclaringType, parameter.Type, parameter.Name);
+        }
+    }
+
     // Base classes first, so a derived Construct can rely on what its base received.
     private static ConstructCall[] CallsOf(Type type) => Calls.GetOrAdd(type, static t =>
     {
         var chain = new List<ConstructCall>();
         for (var current = t; current is not null && current != typeof(object); current = current.BaseType)
         {
-            var declared = current.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
-                .Where(m => m.Name == MethodName && m.ReturnType == typeof(void) && m.GetBaseDefinition().DeclaringType == current);
+            if (ConstructRules.ProblemOf(current) is { } problem) throw new InvalidOperationException(problem);
+            // An override is called through the method it overrides, once.
+            var declared = current.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly)
+                .Where(m => m.Name == MethodName && m.GetBaseDefinition().DeclaringType == current);
             chain.InsertRange(0, declared.Select(m => new ConstructCall(m)));
         }
         return [.. chain];
@@ -51,6 +65,11 @@ internal static class Injector
                 nullability.Create(p).WriteState == NullabilityState.Nullable))];
         }
 
+        public Type DeclaringType => _method.DeclaringType!;
+
+        public IEnumerable<Parameter> Unresolved(IServiceProvider services) =>
+            _parameters.Where(p => services.GetService(p.Type) is null && !p.HasDefault && !p.MayBeNull);
+
         public void Invoke(object target, IServiceProvider services)
         {
             var arguments = new object?[_parameters.Length];
@@ -76,5 +95,5 @@ internal static class Injector
         }
     }
 
-    private sealed record Parameter(Type Type, string? Name, bool HasDefault, object? Default, bool MayBeNull);
+    internal sealed record Parameter(Type Type, string? Name, bool HasDefault, object? Default, bool MayBeNull);
 }

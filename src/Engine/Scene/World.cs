@@ -41,6 +41,9 @@ public sealed class World : IDisposable
     public GameClock Clock { get; }
     public GameRandom Random { get; }
     public FailureReporter Failures { get; }
+
+    /// <summary>Where the lines logged during this world's frames go: its session's log, when it has one.</summary>
+    public SessionLog? Log { get; set; }
     public RoutineScheduler Routines { get; }
 
     /// <summary>R3 frame source of this world; pass it to per-frame operators.</summary>
@@ -96,6 +99,7 @@ public sealed class World : IDisposable
     public void Tick(float unscaledDeltaSeconds)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        using var log = SessionLog.Enter(Log);
         Clock.BeginFrame(unscaledDeltaSeconds);
         InputPhase?.Invoke();
         Lifecycle.RunStarts();

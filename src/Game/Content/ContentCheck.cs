@@ -24,8 +24,9 @@ public static class ContentCheck
         };
         // The weapon and effect files check themselves, each other and every field at once.
         problems.AddRange(WeaponContent.Problems(contentRoot, out var weapons).Select(p => p.Message));
-        problems.AddRange(ItemContent.Problems(contentRoot, weapons?.Weapons, out _).Select(p => p.Message));
-        problems.AddRange(EffectsFile.Problems(contentRoot, out _).Select(p => p.Message));
+        var effectProblems = EffectsFile.Problems(contentRoot, out var effects);
+        problems.AddRange(ItemContent.Problems(contentRoot, weapons?.Weapons, effects?.Mounts, out _).Select(p => p.Message));
+        problems.AddRange(effectProblems.Select(p => p.Message));
         foreach (var config in otherConfigs ?? [])
         {
             claimed.Add(config.FileName);

@@ -10,6 +10,9 @@ public sealed record EffectsFile
 
     public required IReadOnlyList<EffectLook> Effects { get; init; }
 
+    /// <summary>Where the effects built into items, chests, bombs and guns sit on them.</summary>
+    public required EffectMounts Mounts { get; init; }
+
     /// <summary>The template of each kind at the index of its value, as the effect player wants them.</summary>
     public IReadOnlyList<EffectTemplate> CreateTemplates() =>
         [.. Effects.OrderBy(e => (int)e.Kind).Select(e => new EffectTemplate(e))];
@@ -49,5 +52,24 @@ public sealed record EffectsFile
         {
             if (!seen.Contains(kind)) yield return new("Effects", $"has no look for {kind}");
         }
+        foreach (var (name, mount) in MountsByName())
+        {
+            var offset = mount.Offset;
+            // Further off than this an effect reads as belonging to something else.
+            if (!(offset.Length() <= MaximumMountDistance)) yield return new($"Mounts.{name}.Offset", $"{offset} is more than {MaximumMountDistance} units from its thing");
+            if (!float.IsFinite(mount.Rotation.X + mount.Rotation.Y + mount.Rotation.Z)) yield return new($"Mounts.{name}.Rotation", "must be three finite angles in degrees");
+        }
+    }
+
+    private const float MaximumMountDistance = 2f;
+
+    private IEnumerable<(string Name, EffectMount Mount)> MountsByName()
+    {
+        yield return (nameof(EffectMounts.ItemShine), Mounts.ItemShine);
+        yield return (nameof(EffectMounts.ItemShopGlow), Mounts.ItemShopGlow);
+        yield return (nameof(EffectMounts.ChestBurst), Mounts.ChestBurst);
+        yield return (nameof(EffectMounts.BombFuseSparks), Mounts.BombFuseSparks);
+        yield return (nameof(EffectMounts.BombBlast), Mounts.BombBlast);
+        yield return (nameof(EffectMounts.MuzzleFlash), Mounts.MuzzleFlash);
     }
 }

@@ -69,7 +69,7 @@ public static class FirstFamilyFights
     public static float SteadyDamagePerSecond(WeaponBaseConfig weapon)
     {
         if (weapon.Slot == WeaponSlot.Melee) return weapon.Damage / weapon.FireRate;
-        var pellets = weapon.WeaponAnimatorLayer == Appearance.WeaponAnimatorLayer.Shotgun ? BulletFactories.FanOf(weapon.WeaponItemType).BulletNumber : 1;
+        var pellets = weapon.BulletsPerShot;
         var shots = Math.Max(1, weapon.ShotsNumber);
         return shots * pellets * weapon.Damage / (shots * weapon.FireRate + weapon.RechargeTime);
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Serialization;
 using Roomrise.Framework;
+using Roomrise.Fx;
 using Roomrise.Items;
 using Roomrise.Level;
 using Roomrise.Weapons;
@@ -44,7 +45,7 @@ public sealed class ItemContent
 {
     private readonly Dictionary<Element.Type, ItemTemplate> _templates = [];
 
-    private ItemContent(ItemsFile items, ChestConfigStorage chests, ItemPlaceholderConfigStorage spots, IReadOnlyList<WeaponBaseConfig> weapons)
+    private ItemContent(ItemsFile items, ChestConfigStorage chests, ItemPlaceholderConfigStorage spots, IReadOnlyList<WeaponBaseConfig> weapons, EffectMounts mounts)
     {
         Items = items;
         Chests = chests;
@@ -52,16 +53,16 @@ public sealed class ItemContent
         foreach (var weapon in weapons)
         {
             _templates[weapon.WeaponItemType] = new ItemTemplate(weapon.WeaponItemType, ClassOf(weapon.Slot),
-                WeaponItemLook.PartsOf(weapon.Look), WeaponItemLook.ColliderRadiusOf(weapon.Look));
+                WeaponItemLook.PartsOf(weapon.Look), WeaponItemLook.ColliderRadiusOf(weapon.Look), mounts);
         }
         foreach (var item in items.Items)
         {
-            _templates[item.Type] = new ItemTemplate(item.Type, item.Class, item.Parts, item.ColliderRadius, item.DollarsAmount, item.HealthAmount);
+            _templates[item.Type] = new ItemTemplate(item.Type, item.Class, item.Parts, item.ColliderRadius, mounts, item.DollarsAmount, item.HealthAmount);
         }
         WeaponItemTemplates = [.. weapons.Select(w => _templates[w.WeaponItemType])];
-        Chest = new ChestTemplate(chests);
+        Chest = new ChestTemplate(chests, mounts.ChestBurst);
         ItemPlaceholder = new ItemPlaceholderTemplate(spots);
-        Bomb = new BombTemplate(items.Bomb);
+        Bomb = new BombTemplate(items.Bomb, mounts);
     }
 
     public ItemsFile Items { get; }
@@ -98,17 +99,21 @@ public sealed class ItemContent
         return data;
     }
 
-    /// <summary>Loads and checks the item files against the weapons; every problem is reported at once.</summary>
-    public static ItemContent Load(string contentRoot, WeaponContent weapons)
+    /// <summary>
+    /// Loads and checks the item files against the weapons; every problem is reported at once. The templates place
+    /// their effects by <paramref name="mounts"/>.
+    /// </summary>
+    public static ItemContent Load(string contentRoot, WeaponContent weapons, EffectMounts mounts)
     {
-        var problems = Problems(contentRoot, weapons.Weapons, out var content);
+        var problems = Problems(contentRoot, weapons.Weapons, mounts, out var content);
         ContentChecks.ThrowIfAny(problems);
         return content!;
     }
 
     /// <summary>Every problem of the item files, each naming its file and field; the content when there is none.</summary>
     /// <param name="weapons">The weapons whose items the templates include; null when the weapon files have problems of their own.</param>
-    public static IReadOnlyList<ConfigException> Problems(string contentRoot, IReadOnlyList<WeaponBaseConfig>? weapons, out ItemContent? content)
+    /// <param name="mounts">Where the templates place their effects; null when the effects file has problems of its own.</param>
+    public static IReadOnlyList<ConfigException> Problems(string contentRoot, IReadOnlyList<WeaponBaseConfig>? weapons, EffectMounts? mounts, out ItemContent? content)
     {
         var config = Path.Combine(contentRoot, "config");
         var itemsPath = Path.Combine(config, ItemsFile.FileName);
@@ -121,7 +126,7 @@ public sealed class ItemContent
         if (items is not null) ContentChecks.Add(problems, itemsPath, ItemChecks.CheckItems(items));
         if (chests is not null) ContentChecks.Add(problems, chestsPath, ItemChecks.CheckChests(chests));
         if (spots is not null) ContentChecks.Add(problems, spotsPath, ItemChecks.CheckSpots(spots));
-        content = problems.Count == 0 && weapons is not null ? new ItemContent(items!, chests!, spots!, weapons) : null;
+        content = problems.Count == 0 && weapons is not null && mounts is not null ? new ItemContent(items!, chests!, spots!, weapons, mounts) : null;
         return problems;
     }
 

@@ -29,9 +29,24 @@ internal static class WeaponChecks
             if (w.WeaponAnimatorLayer == Actors.Appearance.WeaponAnimatorLayer.Base) yield return new($"{at}.WeaponAnimatorLayer", "must name a weapon family, not Base");
             if (w.Slot == WeaponSlot.None) yield return new($"{at}.Slot", "must be Melee or Range");
             if (w.WeaponItemType == Element.Type.ItemFists && w.Slot != WeaponSlot.Melee) yield return new($"{at}.Slot", "the fists are a melee weapon");
+            foreach (var problem in CheckPellets(w, $"{at}.Pellets")) yield return problem;
             foreach (var problem in CheckPoses(w.WeaponAnimationTransforms, $"{at}.WeaponAnimationTransforms")) yield return problem;
             if (w.Look.Form == WeaponLook.Shape.None && w.WeaponItemType != Element.Type.ItemFists) yield return new($"{at}.Look.Form", "only the fists have no look in the hand");
         }
+    }
+
+    private static IEnumerable<ConfigProblem> CheckPellets(WeaponBaseConfig weapon, string at)
+    {
+        var shotgun = weapon.WeaponAnimatorLayer == Actors.Appearance.WeaponAnimatorLayer.Shotgun;
+        if (weapon.Pellets is not { } fan)
+        {
+            if (shotgun) yield return new(at, "a shotgun needs its fan of pellets (Count and Spread)");
+            yield break;
+        }
+        if (!shotgun) yield return new(at, $"only a shotgun fires pellets, not the {weapon.WeaponAnimatorLayer} family");
+        if (fan.Count < 1) yield return new($"{at}.Count", $"{fan.Count} pellets: a shot fires at least 1");
+        if (!(fan.Spread is > 0f and <= PelletFan.MaximumSpread))
+            yield return new($"{at}.Spread", $"{fan.Spread} degrees between neighbouring pellets: it must be more than 0 and at most {PelletFan.MaximumSpread}");
     }
 
     private static IEnumerable<ConfigProblem> CheckPoses(IReadOnlyList<WeaponAnimationTransforms> poses, string at)

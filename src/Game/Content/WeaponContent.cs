@@ -1,5 +1,6 @@
 using Roomrise.Engine.Scene;
 using Roomrise.Framework;
+using Roomrise.Fx;
 using Roomrise.Level;
 using Roomrise.Weapons;
 
@@ -45,12 +46,12 @@ public sealed record WeaponContent(IReadOnlyList<WeaponBaseConfig> Weapons, IRea
 
     /// <summary>
     /// The catalogue over these weapons. Item templates come from the items; ranged weapons get the bullet factory
-    /// <paramref name="bulletFactory"/> makes on their muzzle, the game's own (<see cref="BulletFactories.Create"/>)
-    /// unless another is given. Rifles are built with their aiming line.
+    /// <paramref name="bulletFactory"/> makes on their muzzle, the game's own (<see cref="BulletFactories.Create"/>,
+    /// its flash placed by <paramref name="mounts"/>) unless another is given. Rifles are built with their aiming line.
     /// </summary>
-    public WeaponStorageService CreateStorage(IReadOnlyList<IWeaponItemTemplate> itemTemplates, Func<WeaponBaseConfig, Transform, IBulletFactory>? bulletFactory = null)
+    public WeaponStorageService CreateStorage(IReadOnlyList<IWeaponItemTemplate> itemTemplates, EffectMounts mounts, Func<WeaponBaseConfig, Transform, IBulletFactory>? bulletFactory = null)
     {
-        bulletFactory ??= BulletFactories.Create;
+        bulletFactory ??= (weapon, muzzle) => BulletFactories.Create(weapon, muzzle, mounts.MuzzleFlash);
         return new(LevelTables, [.. Weapons.Select(w => TemplateOf(w, muzzle => bulletFactory(w, muzzle)))], itemTemplates);
     }
 

@@ -9,10 +9,10 @@ namespace Roomrise.Flow;
 /// player, which decides whether portals are open. A level ends once: whatever comes after its end (a second portal
 /// touch, a late bullet) changes nothing. The count never goes below zero.
 /// </summary>
-public sealed class LevelendService : ILevelendService, IDisposable
+public sealed class LevelendService(LevelResultStatsService levelResultStatsService) : ILevelendService, IDisposable
 {
     private readonly CompositeDisposable _composite = new();
-    private LevelResultStatsService _levelResultStatsService = null!;
+    private readonly LevelResultStatsService _levelResultStatsService = levelResultStatsService;
     private readonly PursuitCount _pursuers = new();
     private bool _hasEnded;
 
@@ -33,8 +33,6 @@ public sealed class LevelendService : ILevelendService, IDisposable
 
     /// <summary>Subscriptions that live for the current level (the player's portal trigger).</summary>
     public CompositeDisposable LevelComposite => _composite;
-
-    public void Construct(LevelResultStatsService levelResultStatsService) => _levelResultStatsService = levelResultStatsService;
 
     public void Refresh()
     {

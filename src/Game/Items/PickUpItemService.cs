@@ -10,18 +10,21 @@ namespace Roomrise.Items;
 /// Turns every touch of the player into its effect: an item is taken by its class (ammunition, health unless the player
 /// is at full health, money, a weapon), and a processed object starts its hold. Each level's player subscribes it anew.
 /// </summary>
-public sealed class PickUpItemService : IPlayerPickUps, IDisposable
+/// <param name="weaponSwitching">The weapon panel; without it weapon items stay where they lie.</param>
+/// <param name="ownedItems">The player's owned weapons, which a weapon picked up joins; a scene without them keeps none.</param>
+public sealed class PickUpItemService(FightService fightService, Wallet wallet, FXService fxService, IWeaponItemSwitching? weaponSwitching = null, OpenItemsRepository? ownedItems = null)
+    : IPlayerPickUps, IDisposable
 {
     private readonly Subject<int> _onHealthRaised = new();
     private readonly Subject<Unit> _onAmmoRaised = new();
     private IDisposable? _itemTrigger;
     private IDisposable? _processedObjectTrigger;
-    private FightService _fightService = null!;
+    private readonly FightService _fightService = fightService;
     private PlayerTrigger? _playerTrigger;
-    private IWeaponItemSwitching? _weaponSwitching;
-    private Wallet _wallet = null!;
-    private FXService _fxService = null!;
-    private OpenItemsRepository? _ownedItems;
+    private readonly IWeaponItemSwitching? _weaponSwitching = weaponSwitching;
+    private readonly Wallet _wallet = wallet;
+    private readonly FXService _fxService = fxService;
+    private readonly OpenItemsRepository? _ownedItems = ownedItems;
 
     /// <summary>Emits the heal amount of every health item taken.</summary>
     public Observable<int> OnHealthRaised => _onHealthRaised;
@@ -31,17 +34,6 @@ public sealed class PickUpItemService : IPlayerPickUps, IDisposable
 
     Observable<int> IPlayerPickUps.OnHealthRaised => _onHealthRaised;
     Observable<Unit> IPlayerPickUps.OnAmmoRaised => _onAmmoRaised;
-
-    /// <param name="weaponSwitching">The weapon panel; without it weapon items stay where they lie.</param>
-    /// <param name="ownedItems">The player's owned weapons, which a weapon picked up joins; a scene without them keeps none.</param>
-    public void Construct(FightService fightService, Wallet wallet, IWeaponItemSwitching? weaponSwitching, FXService fxService, OpenItemsRepository? ownedItems = null)
-    {
-        _ownedItems = ownedItems;
-        _fightService = fightService;
-        _wallet = wallet;
-        _weaponSwitching = weaponSwitching;
-        _fxService = fxService;
-    }
 
     /// <summary>Listens to the items and processed objects the current player walks into; a later call replaces the earlier player.</summary>
     public void Init(PlayerTrigger playerTrigger)

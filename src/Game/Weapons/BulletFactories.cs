@@ -116,17 +116,11 @@ public static class BulletFactories
         Explosion = VFXPlayService.EffectType.ExplosionWhite,
     };
 
-    /// <summary>Pellets per shot and degrees between them, by shotgun.</summary>
-    public static (int BulletNumber, float ShootAnglePitch) FanOf(Element.Type shotgun) => shotgun switch
-    {
-        Element.Type.ItemSawedOffShotgun => (4, 14f),
-        Element.Type.ItemShotgun02 => (6, 8f),
-        _ => (5, 10f),
-    };
+    /// <summary>Every kind of shot the weapons fire.</summary>
+    public static IReadOnlyList<BulletLook> Looks { get; } = [Star, PistolBullet, PaintBall, Tracer, Bolt, Harpoon, Pellet, Rocket];
 
     // One template per kind, made once: every bullet of a kind shares its material.
-    private static readonly Dictionary<BulletLook, BulletTemplate> Templates =
-        new BulletLook[] { Star, PistolBullet, PaintBall, Tracer, Bolt, Harpoon, Pellet, Rocket }.ToDictionary(look => look, look => new BulletTemplate(look));
+    private static readonly Dictionary<BulletLook, BulletTemplate> Templates = Looks.ToDictionary(look => look, look => new BulletTemplate(look));
 
     public static BulletLook LookOf(WeaponBaseConfig config) => config.WeaponItemType switch
     {
@@ -144,23 +138,22 @@ public static class BulletFactories
     };
 
     /// <summary>Puts the muzzle of <paramref name="config"/>'s weapon on <paramref name="muzzle"/>: its flash and its bullet factory.</summary>
-    public static IBulletFactory Create(WeaponBaseConfig config, Transform muzzle)
+    public static IBulletFactory Create(WeaponBaseConfig config, Transform muzzle, EffectMount flashMount)
     {
         var look = LookOf(config);
         var template = Templates[look];
-        ParticleEffect[] fires = config.WeaponAnimatorLayer == Appearance.WeaponAnimatorLayer.Shuriken ? [] : [MuzzleFlash(muzzle, look)];
+        ParticleEffect[] fires = config.WeaponAnimatorLayer == Appearance.WeaponAnimatorLayer.Shuriken ? [] : [MuzzleFlash(flashMount.Attach(muzzle, "MuzzleFlash"), look)];
         var holder = muzzle.GameObject;
         if (config.WeaponAnimatorLayer == Appearance.WeaponAnimatorLayer.Shotgun)
         {
-            var (number, pitch) = FanOf(config.WeaponItemType);
-            return holder.AddComponent(new ShotgunBulletFactory { BulletTemplate = template, SpawnPoint = muzzle, GunFires = fires, BulletNumber = number, ShootAnglePitch = pitch });
+            var fan = config.Pellets ?? PelletFan.Default;
+            return holder.AddComponent(new ShotgunBulletFactory { BulletTemplate = template, SpawnPoint = muzzle, GunFires = fires, BulletNumber = fan.Count, ShootAnglePitch = fan.Spread });
         }
         return holder.AddComponent(new BaseBulletFactory { BulletTemplate = template, SpawnPoint = muzzle, GunFires = fires });
     }
 
-    private static ParticleEffect MuzzleFlash(Transform muzzle, BulletLook look)
+    private static ParticleEffect MuzzleFlash(GameObject flash, BulletLook look)
     {
-        var flash = new GameObject("MuzzleFlash", muzzle);
         return flash.AddComponent(new ParticleEffect
         {
             PlayOnEnable = false,

@@ -8,10 +8,10 @@ namespace Roomrise.Weapons;
 public sealed class ShotgunBulletFactory : BaseBulletFactory
 {
     /// <summary>Pellets per shot.</summary>
-    public int BulletNumber { get; init; } = 5;
+    public int BulletNumber { get; init; } = PelletFan.Default.Count;
 
     /// <summary>Degrees between neighbouring pellets.</summary>
-    public float ShootAnglePitch { get; init; } = 10f;
+    public float ShootAnglePitch { get; init; } = PelletFan.Default.Spread;
 
     public override void GenerateBullet()
     {

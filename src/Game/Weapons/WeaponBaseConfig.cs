@@ -42,4 +42,10 @@ public sealed record WeaponBaseConfig
     public WeaponSlot Slot { get; init; } = WeaponSlot.Melee;
 
     public WeaponLook Look { get; init; } = new();
+
+    /// <summary>The fan of pellets a shotgun fires; only the shotgun family has one.</summary>
+    public PelletFan? Pellets { get; init; }
+
+    /// <summary>Bullets one shot fires: a shotgun's pellets, or the one bullet of any other gun.</summary>
+    public int BulletsPerShot => WeaponAnimatorLayer == Appearance.WeaponAnimatorLayer.Shotgun ? (Pellets ?? PelletFan.Default).Count : 1;
 }

@@ -12,27 +12,34 @@ public sealed class LogSetupTests : IDisposable
     private readonly string _mark = Guid.NewGuid().ToString("N");
 
     [Fact]
-    public void Lines_go_to_standard_error_and_to_the_log_file_of_the_data_folder_until_removed()
+    public void Lines_go_to_standard_error_and_to_the_log_file_of_the_data_folder_while_its_log_is_entered()
     {
         var folder = DataFolder.Open(_folder.File("data"));
         var standardError = new StringWriter();
         var errorWriter = TextWriter.Synchronized(standardError);
 
-        using (LogSetup.Install(folder.LogPath, errorWriter: errorWriter))
+        using (var log = LogSetup.Open(folder.LogPath, errorWriter: errorWriter))
         {
-            Logger.Log($"started {_mark}");
-            Logger.LogWarning($"odd value {_mark}");
+            Logger.Log($"before {_mark}");
+            using (log.Enter())
+            {
+                Logger.Log($"started {_mark}");
+                Logger.LogWarning($"odd value {_mark}");
+            }
+            Logger.Log($"between {_mark}");
+            using (log.Enter()) Logger.Log($"closing {_mark}");
         }
-        Logger.Log($"after {_mark}");
 
         var file = File.ReadAllLines(folder.LogPath).Where(l => l.Contains(_mark)).ToList();
-        Assert.Equal(2, file.Count);
+        Assert.Equal(3, file.Count);
         Assert.Matches($@"^\d{{4}}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{{3}} started {_mark}$", file[0]);
         Assert.EndsWith($" warning: odd value {_mark}", file[1]);
+        Assert.EndsWith($" closing {_mark}", file[2]);
         var console = standardError.ToString();
         Assert.Contains($"started {_mark}", console);
         Assert.Contains($"warning: odd value {_mark}", console);
-        Assert.DoesNotContain($"after {_mark}", console);
+        Assert.DoesNotContain($"before {_mark}", console);
+        Assert.DoesNotContain($"between {_mark}", console);
     }
 
     [Fact]
@@ -43,9 +50,10 @@ public sealed class LogSetupTests : IDisposable
         var standardError = new StringWriter();
         var errorWriter = TextWriter.Synchronized(standardError);
 
-        using (var installation = LogSetup.Install(logPath, errorWriter: errorWriter))
+        using (var log = LogSetup.Open(logPath, errorWriter: errorWriter))
+        using (log.Enter())
         {
-            Assert.Null(installation.FileSink);
+            Assert.Empty(log.Sinks.OfType<FileLogSink>());
             Logger.Log($"still heard {_mark}");
         }
 

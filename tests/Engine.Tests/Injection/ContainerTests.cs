@@ -36,7 +36,7 @@ public sealed class ContainerTests
     private class BaseProbe : Component
     {
         public List<string> Calls { get; } = [];
-        protected void Construct(Journal journal) => Calls.Add("Base.Construct");
+        public void Construct(Journal journal) => Calls.Add("Base.Construct");
         protected override void Awake() => Calls.Add("Awake");
         protected override void OnEnable() => Calls.Add("OnEnable");
     }
@@ -44,7 +44,7 @@ public sealed class ContainerTests
     private sealed class Probe : BaseProbe
     {
         public IGreeter? Greeter { get; private set; }
-        private void Construct(IGreeter greeter) { Calls.Add("Construct"); Greeter = greeter; }
+        public void Construct(IGreeter greeter) { Calls.Add("Construct"); Greeter = greeter; }
     }
 
     private sealed class ProbeTemplate : ITemplate<Probe>
@@ -130,7 +130,7 @@ public sealed class ContainerTests
     private sealed class Optional : Component
     {
         public (IGreeter? Greeter, Journal? Journal, int Count) Received { get; private set; }
-        private void Construct(IGreeter? greeter, Journal? journal, int count = 3) => Received = (greeter, journal, count);
+        public void Construct(IGreeter? greeter, Journal? journal, int count = 3) => Received = (greeter, journal, count);
     }
 
     [Fact]
@@ -147,5 +147,96 @@ public sealed class ContainerTests
         Assert.Same(greeter, optional.Received.Greeter);
         Assert.Null(optional.Received.Journal);
         Assert.Equal(3, optional.Received.Count);
+    }
+
+    private sealed class Misspelt : Component
+    {
+        public IGreeter? Greeter { get; private set; }
+        public void Constuct(IGreeter greeter) => Greeter = greeter;
+    }
+
+    private sealed class Hidden : Component
+    {
+        private void Construct(IGreeter greeter) => _ = greeter;
+    }
+
+    private sealed class Shared : Component
+    {
+        public static void Construct(IGreeter greeter) => _ = greeter;
+    }
+
+    private sealed class Answering : Component
+    {
+        public bool Construct(IGreeter greeter) => greeter is not null;
+    }
+
+    private sealed class Twice : Component
+    {
+        public void Construct(IGreeter greeter) => _ = greeter;
+        public void Construct(Journal journal) => _ = journal;
+    }
+
+    private sealed class LowerCase : Component
+    {
+        public void construct(IGreeter greeter) => _ = greeter;
+    }
+
+    private sealed class OwnPurpose : Component
+    {
+        // Far enough from the injection method to be a method of its own.
+        public void Constrain() { }
+        public void Construction() { }
+        public void Deconstruct(out int count) => count = 0;
+    }
+
+    public static TheoryData<Type, string> MisdeclaredConstructs => new()
+    {
+        { typeof(Misspelt), "Constuct looks like a misspelt Construct" },
+        { typeof(LowerCase), "construct looks like a misspelt Construct" },
+        { typeof(Hidden), "Construct is not public" },
+        { typeof(Shared), "Construct is static" },
+        { typeof(Answering), "Construct is returning Boolean" },
+        { typeof(Twice), "declares 2 Construct methods" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MisdeclaredConstructs))]
+    public void A_misdeclared_construct_is_refused_naming_the_type_instead_of_being_passed_by(Type type, string problem)
+    {
+        using var world = new World();
+        var container = new ContainerBuilder().BindInstance(new Journal()).BindInstance<IGreeter>(new Greeter()).Build();
+        var root = new GameObject(world, "misdeclared", active: false);
+        root.AddComponent((Component)Activator.CreateInstance(type)!);
+
+        var error = Assert.Throws<InvalidOperationException>(() => container.InjectTree(root));
+
+        Assert.Contains(type.FullName!, error.Message);
+        Assert.Contains(problem, error.Message);
+        Assert.Equal(error.Message, ConstructRules.ProblemOf(type));
+    }
+
+    [Fact]
+    public void Methods_named_unlike_construct_and_a_plain_construct_break_no_rule()
+    {
+        Assert.Null(ConstructRules.ProblemOf(typeof(OwnPurpose)));
+        Assert.Null(ConstructRules.ProblemOf(typeof(Probe)));
+        Assert.Null(ConstructRules.ProblemOf(typeof(Optional)));
+    }
+
+    [Fact]
+    public void Unresolved_parameters_are_listed_naming_the_component_and_the_type_without_injecting()
+    {
+        using var world = new World();
+        var container = new ContainerBuilder().BindInstance<IGreeter>(new Greeter()).Build();
+        var root = world.Instantiate(new ProbeTemplate(), Vector3.Zero).GameObject;
+        root.AddComponent<Optional>();
+
+        var unresolved = container.FindUnresolved(root);
+
+        // The base's Journal is missing on the root probe and its child; the optional one takes null.
+        Assert.Equal([typeof(Probe), typeof(Probe)], unresolved.Select(u => u.Component));
+        Assert.All(unresolved, u => Assert.Equal((typeof(BaseProbe), typeof(Journal)), (u.DeclaringType, u.ParameterType)));
+        Assert.Contains("Journal", unresolved[0].ToString());
+        Assert.Null(root.GetComponent<Probe>()!.Greeter);
     }
 }

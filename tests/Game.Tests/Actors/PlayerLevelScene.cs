@@ -93,7 +93,7 @@ internal sealed class PlayerLevelScene : IDisposable
         Camera = new GameObject("CameraRig", root.Transform).AddComponent<CameraService>();
 
         var itemTemplates = ShippedContent.Weapons.Weapons.Select(w => new TestItemTemplate(w.WeaponItemType, w.Slot)).ToArray();
-        Catalogue = ShippedContent.Weapons.CreateStorage(itemTemplates, (_, muzzle) => muzzle.GameObject.AddComponent(new RecordingBulletFactory()));
+        Catalogue = ShippedContent.Weapons.CreateStorage(itemTemplates, ShippedContent.Effects.Mounts, (_, muzzle) => muzzle.GameObject.AddComponent(new RecordingBulletFactory()));
         Config = new PlayerBaseConfig { MoveSpeed = moveSpeed ?? new PlayerBaseConfig().MoveSpeed };
 
         Container = new ContainerBuilder()

@@ -82,6 +82,11 @@ public sealed class WeaponContentFileTests
         { "a pose given twice", f => With(f, 2, w => w with { WeaponAnimationTransforms = [w.WeaponAnimationTransforms[0], w.WeaponAnimationTransforms[0], w.WeaponAnimationTransforms[2]] }), "Weapons[2].WeaponAnimationTransforms[1].AnimationType" },
         { "a weapon given twice", f => f with { Weapons = [.. f.Weapons, f.Weapons[7]] }, "Weapons[30].WeaponItemType" },
         { "a missing weapon", f => f with { Weapons = [.. f.Weapons.Where(w => w.WeaponItemType != Element.Type.ItemHarpoon)] }, "Weapons" },
+        { "a shotgun shot of no pellets", f => With(f, 25, w => w with { Pellets = new PelletFan { Count = 0, Spread = 10f } }), "Weapons[25].Pellets.Count" },
+        { "pellets that all fly one way", f => With(f, 26, w => w with { Pellets = new PelletFan { Count = 5, Spread = 0f } }), "Weapons[26].Pellets.Spread" },
+        { "pellets spread all round", f => With(f, 27, w => w with { Pellets = new PelletFan { Count = 6, Spread = 60f } }), "Weapons[27].Pellets.Spread" },
+        { "a shotgun without its pellets", f => With(f, 27, w => w with { Pellets = null }), "Weapons[27].Pellets" },
+        { "a pistol with pellets", f => With(f, 16, w => w with { Pellets = new PelletFan() }), "Weapons[16].Pellets" },
     };
 
     private static WeaponsFile With(WeaponsFile file, int index, Func<Roomrise.Weapons.WeaponBaseConfig, Roomrise.Weapons.WeaponBaseConfig> change) =>
@@ -148,7 +153,7 @@ public sealed class WeaponContentFileTests
     [Fact]
     public void Effect_looks_are_checked_for_every_kind()
     {
-        var file = ConfigLoader.Parse<EffectsFile>("""{ "Effects": [ { "Kind": "HealOnce", "Duration": 0 } ] }""", "effects.json");
+        var file = ShippedContent.Effects with { Effects = [ShippedContent.Effects.Effects.Single(e => e.Kind == VFXPlayService.EffectType.HealOnce) with { Duration = 0f }] };
         var problems = file.Check().ToArray();
         Assert.Contains(problems, p => p.Field == "Effects[0].Duration");
         Assert.Contains(problems, p => p.Field == "Effects" && p.Reason.Contains("StarBurst2d"));

@@ -86,7 +86,7 @@ public sealed class ItemChecksTests : IDisposable
     public void Each_broken_rule_is_reported_naming_the_file_and_the_field(string breakage, string file, string expected)
     {
         Break(breakage);
-        var problems = ItemContent.Problems(_root, ShippedContent.Weapons.Weapons, out var content);
+        var problems = ItemContent.Problems(_root, ShippedContent.Weapons.Weapons, ShippedContent.Effects.Mounts, out var content);
         Assert.Null(content);
         var problem = Assert.Single(problems);
         Assert.EndsWith(file, problem.File);
@@ -99,9 +99,9 @@ public sealed class ItemChecksTests : IDisposable
         Break("chest type without a record");
         Break("spot type without a record");
         Break("health pack without an entry");
-        var problems = ItemContent.Problems(_root, ShippedContent.Weapons.Weapons, out _);
+        var problems = ItemContent.Problems(_root, ShippedContent.Weapons.Weapons, ShippedContent.Effects.Mounts, out _);
         Assert.Equal([ChestConfigStorage.FileName, ItemPlaceholderConfigStorage.FileName, ItemsFile.FileName], problems.Select(p => Path.GetFileName(p.File)).Order());
-        Assert.Throws<ContentProblemsException>(() => ItemContent.Load(_root, ShippedContent.Weapons));
+        Assert.Throws<ContentProblemsException>(() => ItemContent.Load(_root, ShippedContent.Weapons, ShippedContent.Effects.Mounts));
     }
 
     [Fact]

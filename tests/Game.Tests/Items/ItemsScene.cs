@@ -30,8 +30,8 @@ internal sealed class ItemsScene : IDisposable
     {
         World = new World(seed);
         Host = new HeadlessHost(World, frameSeconds);
-        Content = ItemContent.Load(ShippedContent.Root, ShippedContent.Weapons);
-        Chest = new ChestTemplate(chests ?? Content.Chests);
+        Content = ItemContent.Load(ShippedContent.Root, ShippedContent.Weapons, ShippedContent.Effects.Mounts);
+        Chest = new ChestTemplate(chests ?? Content.Chests, ShippedContent.Effects.Mounts.ChestBurst);
         Spot = new ItemPlaceholderTemplate(spots ?? Content.Spots);
 
         Floor = new GameObject(World, "Floor") { Layer = Constants.Layers.Squad };

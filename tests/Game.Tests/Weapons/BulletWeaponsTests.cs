@@ -18,7 +18,7 @@ public sealed class BulletWeaponsTests
     public void Every_shipped_ranged_weapon_gets_a_muzzle_whose_shots_reach_past_its_range()
     {
         using var scene = new BulletScene();
-        var catalogue = ShippedContent.Weapons.CreateStorage([]);
+        var catalogue = ShippedContent.Weapons.CreateStorage([], ShippedContent.Effects.Mounts);
         var ranged = catalogue.WeaponTemplates.Where(t => t.Config.Slot == WeaponSlot.Range).ToArray();
         Assert.NotEmpty(ranged);
 
@@ -29,6 +29,12 @@ public sealed class BulletWeaponsTests
             var look = BulletFactories.LookOf(template.Config);
             Assert.True(look.FlightRange > template.Config.RangeAttack, $"{template.Config.WeaponItemType}: shots fly {look.FlightRange}, the weapon aims {template.Config.RangeAttack}");
             Assert.Equal(template.Config.WeaponAnimatorLayer == Appearance.WeaponAnimatorLayer.Shotgun, factory is ShotgunBulletFactory);
+            if (factory is ShotgunBulletFactory shotgun)
+            {
+                // The fan the weapons file authors, not a default: the shipped shotguns differ from each other.
+                var fan = template.Config.Pellets!;
+                Assert.Equal((fan.Count, fan.Spread), (shotgun.BulletNumber, shotgun.ShootAnglePitch));
+            }
             Assert.Equal(RifleTemplate.IsRifle(template.Config), weapon is Rifle);
             Assert.Same(weapon.Transform.Find(WeaponTemplate.MuzzleName), factory.SpawnPoint);
         }

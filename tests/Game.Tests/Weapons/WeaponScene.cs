@@ -55,6 +55,8 @@ internal static class ShippedContent
 
     public static WeaponContent Weapons { get; } = WeaponContent.Load(Root);
 
+    public static EffectsFile Effects { get; } = EffectsFile.Load(Root);
+
     private static string Find()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
@@ -84,7 +86,7 @@ internal sealed class WeaponScene : IDisposable
         Storage = storage;
         Items = new TestItemsPool(World);
         ItemTemplates = [.. content.Weapons.Select(w => new TestItemTemplate(w.WeaponItemType, w.Slot))];
-        Catalogue = content.CreateStorage(ItemTemplates, (_, muzzle) => muzzle.GameObject.AddComponent(new RecordingBulletFactory()));
+        Catalogue = content.CreateStorage(ItemTemplates, ShippedContent.Effects.Mounts, (_, muzzle) => muzzle.GameObject.AddComponent(new RecordingBulletFactory()));
         Container = new ContainerBuilder()
             .BindInstance(storage)
             .BindInstance<Roomrise.Engine.Storage.IKeyValueStore>(Store)

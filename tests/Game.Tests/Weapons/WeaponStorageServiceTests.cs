@@ -24,7 +24,7 @@ public sealed class WeaponStorageServiceTests
     [Fact]
     public void A_type_without_an_entry_is_a_content_error_naming_the_type()
     {
-        var catalogue = ShippedContent.Weapons.CreateStorage([]);
+        var catalogue = ShippedContent.Weapons.CreateStorage([], ShippedContent.Effects.Mounts);
         Assert.Contains("ItemDollarPack01", Assert.Throws<KeyNotFoundException>(() => catalogue.GetWeaponTemplate(ItemDollarPack01)).Message);
         Assert.Contains("Health01", Assert.Throws<KeyNotFoundException>(() => catalogue.GetItemLevelStatsConfig(Health01)).Message);
         Assert.Contains("ItemKnife01", Assert.Throws<KeyNotFoundException>(() => catalogue.GetItemTemplate(ItemKnife01)).Message);

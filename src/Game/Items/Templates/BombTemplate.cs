@@ -4,6 +4,7 @@ using Roomrise.Engine.Mathematics;
 using Roomrise.Engine.Physics;
 using Roomrise.Engine.Rendering;
 using Roomrise.Engine.Scene;
+using Roomrise.Fx;
 using Roomrise.Level;
 
 namespace Roomrise.Items;
@@ -12,7 +13,7 @@ namespace Roomrise.Items;
 /// The bomb: a solid ball with a short fuse on top that gently pulses while it waits, the hold-to-process zone that
 /// lights it, the fuse's sparks and the blast of fire and smoke.
 /// </summary>
-public sealed class BombTemplate(BombConfig config) : ITemplate<Element>
+public sealed class BombTemplate(BombConfig config, EffectMounts mounts) : ITemplate<Element>
 {
     public const float Diameter = 0.6f;
 
@@ -51,17 +52,18 @@ public sealed class BombTemplate(BombConfig config) : ITemplate<Element>
             DetonateDamage = Config.DetonateDamage,
             BombModelTransform = model.Transform,
             TweenAnimator = model.Transform,
-            BombFuseParticle = Sparks(model, Diameter + 0.12f),
-            DetonateParticles = [Blast(root, "Fire", FireColor, 40, new FloatRange(3f, 6f), 0.5f), Blast(root, "Smoke", SmokeColor, 24, new FloatRange(1f, 2.5f), 1.2f)],
+            BombFuseParticle = Sparks(mounts.BombFuseSparks.Attach(model.Transform, "Fuse sparks", Diameter)),
+            DetonateParticles =
+            [
+                Blast(mounts.BombBlast.Attach(root.Transform, "Fire", Diameter / 2f), FireColor, ParticleBlend.Additive, 40, new FloatRange(3f, 6f), 0.5f),
+                Blast(mounts.BombBlast.Attach(root.Transform, "Smoke", Diameter / 2f), SmokeColor, ParticleBlend.Alpha, 24, new FloatRange(1f, 2.5f), 1.2f),
+            ],
         });
         return element;
     }
 
-    private static ParticleEffect Sparks(GameObject model, float height)
+    private static ParticleEffect Sparks(GameObject sparks)
     {
-        var sparks = new GameObject("Fuse sparks", model.Transform);
-        sparks.Transform.LocalPosition = new Vector3(0f, height, 0f);
-        sparks.Transform.LocalRotation = Quaternion.Euler(-90f, 0f, 0f);
         return sparks.AddComponent(new ParticleEffect
         {
             PlayOnEnable = false,
@@ -82,10 +84,8 @@ public sealed class BombTemplate(BombConfig config) : ITemplate<Element>
         });
     }
 
-    private static ParticleEffect Blast(GameObject root, string name, Color color, int count, FloatRange speed, float lifetime)
+    private static ParticleEffect Blast(GameObject blast, Color color, ParticleBlend blend, int count, FloatRange speed, float lifetime)
     {
-        var blast = new GameObject(name, root.Transform);
-        blast.Transform.LocalPosition = new Vector3(0f, Diameter / 2f, 0f);
         return blast.AddComponent(new ParticleEffect
         {
             PlayOnEnable = false,
@@ -99,7 +99,7 @@ public sealed class BombTemplate(BombConfig config) : ITemplate<Element>
             Drag = 2f,
             StartColor = color,
             EndColor = color.WithAlpha(0f),
-            Blend = name == "Fire" ? ParticleBlend.Additive : ParticleBlend.Alpha,
+            Blend = blend,
             MaxParticles = count,
         });
     }

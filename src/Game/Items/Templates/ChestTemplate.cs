@@ -4,6 +4,7 @@ using Roomrise.Engine.Mathematics;
 using Roomrise.Engine.Physics;
 using Roomrise.Engine.Rendering;
 using Roomrise.Engine.Scene;
+using Roomrise.Fx;
 using Roomrise.Level;
 
 namespace Roomrise.Items;
@@ -13,7 +14,7 @@ namespace Roomrise.Items;
 /// up to, the hold-to-process zone, a body and a hinged lid that take their type's look when the chest is set up, and
 /// the burst of sparks it opens with.
 /// </summary>
-public sealed class ChestTemplate(ChestConfigStorage chestConfigStorage) : ITemplate<Element>
+public sealed class ChestTemplate(ChestConfigStorage chestConfigStorage, EffectMount burstMount) : ITemplate<Element>
 {
     private static readonly Color BurstColor = new(1f, 0.82f, 0.3f);
     private static readonly ChestConfig DefaultLook = new();
@@ -46,16 +47,13 @@ public sealed class ChestTemplate(ChestConfigStorage chestConfigStorage) : ITemp
             ChestConfigStorage = ChestConfigStorage,
             ChestAnimator = animator,
             ChestView = view,
-            OpenChestParticles = [Burst(root, height)],
+            OpenChestParticles = [Burst(burstMount.Attach(root.Transform, "Open burst", height))],
         });
         return element;
     }
 
-    private static ParticleEffect Burst(GameObject root, float height)
+    private static ParticleEffect Burst(GameObject burst)
     {
-        var burst = new GameObject("Open burst", root.Transform);
-        burst.Transform.LocalPosition = new Vector3(0f, height, 0f);
-        burst.Transform.LocalRotation = Quaternion.Euler(-90f, 0f, 0f);
         return burst.AddComponent(new ParticleEffect
         {
             PlayOnEnable = false,

@@ -4,6 +4,7 @@ using Roomrise.Engine.Mathematics;
 using Roomrise.Engine.Physics;
 using Roomrise.Engine.Rendering;
 using Roomrise.Engine.Scene;
+using Roomrise.Fx;
 using Roomrise.Level;
 using Roomrise.Weapons;
 
@@ -28,9 +29,11 @@ public sealed class ItemTemplate : ITemplate<Item>, IWeaponItemTemplate
 
     private readonly IReadOnlyList<ItemPart> _parts;
     private readonly float _colliderRadius;
+    private readonly EffectMounts _mounts;
 
-    public ItemTemplate(Element.Type type, Item.ItemClass itemClass, IReadOnlyList<ItemPart> parts, float colliderRadius, int dollarsAmount = 10, int healthAmount = 25)
+    public ItemTemplate(Element.Type type, Item.ItemClass itemClass, IReadOnlyList<ItemPart> parts, float colliderRadius, EffectMounts mounts, int dollarsAmount = 10, int healthAmount = 25)
     {
+        _mounts = mounts;
         Type = type;
         Class = itemClass;
         _parts = parts;
@@ -76,19 +79,16 @@ public sealed class ItemTemplate : ITemplate<Item>, IWeaponItemTemplate
         return root.AddComponent(new Item
         {
             Class = Class,
-            WeaponEffect = Shine(root, _colliderRadius),
-            ShopEffects = [ShopGlow(root)],
+            WeaponEffect = Shine(_mounts.ItemShine.Attach(root.Transform, ShineName, _colliderRadius)),
+            ShopEffects = [ShopGlow(_mounts.ItemShopGlow.Attach(root.Transform, ShopGlowName))],
         });
     }
 
     IDroppedItem ITemplate<IDroppedItem>.Build(GameObject root) => Build(root);
 
     /// <summary>A slow looping sparkle that rises from the item while it lies.</summary>
-    private static ParticleEffect Shine(GameObject root, float height)
+    private static ParticleEffect Shine(GameObject shine)
     {
-        var shine = new GameObject(ShineName, root.Transform);
-        shine.Transform.LocalPosition = new Vector3(0f, height, 0f);
-        shine.Transform.LocalRotation = Quaternion.Euler(-90f, 0f, 0f);
         return shine.AddComponent(new ParticleEffect
         {
             Looping = true,
@@ -110,10 +110,8 @@ public sealed class ItemTemplate : ITemplate<Item>, IWeaponItemTemplate
     }
 
     /// <summary>A golden ring of sparks, shown only when a market table puts the item on display.</summary>
-    private static ParticleEffect ShopGlow(GameObject root)
+    private static ParticleEffect ShopGlow(GameObject glow)
     {
-        var glow = new GameObject(ShopGlowName, root.Transform);
-        glow.Transform.LocalRotation = Quaternion.Euler(-90f, 0f, 0f);
         return glow.AddComponent(new ParticleEffect
         {
             PlayOnEnable = false,

@@ -47,7 +47,7 @@ internal sealed class EnemyLevelScene : IDisposable
         ColorMapElements = [.. Letters.Values.Select(e => new MapSettingConfig.ColorToType { Color = e.Color, ObjectType = e.Type })],
     };
 
-    private static readonly ItemContent ShippedItems = ItemContent.Load(ShippedContent.Root, ShippedContent.Weapons);
+    private static readonly ItemContent ShippedItems = ItemContent.Load(ShippedContent.Root, ShippedContent.Weapons, ShippedContent.Effects.Mounts);
 
     private readonly EffectsScene _effects = new();
     private readonly MemoryKeyValueStore _store = new();
@@ -82,7 +82,7 @@ internal sealed class EnemyLevelScene : IDisposable
         var canvas = HudLayout.Build(canvasObject.AddComponent<Canvas>(), UiConfig.Load(ShippedContent.Root));
         var aiming = new GameObject("WeaponAimingView", root.Transform).AddComponent<WeaponAimingViewService>().BuildViews();
         var camera = new GameObject("CameraRig", root.Transform).AddComponent<CameraService>();
-        Catalogue = ShippedContent.Weapons.CreateStorage(ShippedItems.WeaponItemTemplates);
+        Catalogue = ShippedContent.Weapons.CreateStorage(ShippedItems.WeaponItemTemplates, ShippedContent.Effects.Mounts);
 
         Container = new ContainerBuilder()
             .BindInstance(World)
