@@ -100,11 +100,11 @@ internal sealed class ColliderQueries(PhysicsWorld physics)
     // PERF: kept out of its callers, so that the JIT's inlining budget goes to the calls inside its loop, and made once
     // for each kind of query, so a ball's loop carries nothing of the other shapes.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private int Overlap<TTest>(TTest test, Span<Collider> results, LayerMask mask, bool includeTriggers)
-        where TTest : struct, IOverlapTest
+    private int Overlap<TShape>(TShape shape, Span<Collider> results, LayerMask mask, bool includeTriggers)
+        where TShape : struct, IOverlapShape
     {
         physics.SyncQueued();
-        var bounds = test.Bounds;
+        var bounds = shape.Bounds;
         var grid = physics.Grid;
         var count = 0;
         var layers = mask.Bits;
@@ -112,7 +112,7 @@ internal sealed class ColliderQueries(PhysicsWorld physics)
         {
             if (!collider.WorldBounds.Intersects(bounds) || (SpatialGrid.LayerBit(collider.GameObject.Layer) & layers) == 0) continue;
             if (!includeTriggers && collider.IsTrigger) continue;
-            if (!test.Touches(new GridEntry(collider))) continue;
+            if (!shape.Touches(new GridEntry(collider))) continue;
             results[count++] = collider;
             if (count == results.Length) return count;
         }
@@ -131,7 +131,7 @@ internal sealed class ColliderQueries(PhysicsWorld physics)
             {
                 var entries = grid.EntriesAt(x, z, layers, out var allOnLayers);
                 if (entries.IsEmpty) continue;
-                var beyondReach = test.IsBeyondReach(x, z);
+                var beyondReach = shape.IsBeyondReach(x, z);
                 foreach (ref readonly var entry in entries)
                 {
                     if (beyondReach && entry.IsSingleCell) continue;
@@ -140,7 +140,7 @@ internal sealed class ColliderQueries(PhysicsWorld physics)
                         & Vector128.GreaterThanOrEqual(entry.Bounds.Max.AsVector128Unsafe(), low);
                     if ((meets.ExtractMostSignificantBits() & 0b111) != 0b111) continue;
                     if (x != Math.Max(entry.MinCellX, minX) || z != Math.Max(entry.MinCellZ, minZ)) continue;
-                    if ((entry.IsTrigger && !includeTriggers) || !test.Touches(entry)) continue;
+                    if ((entry.IsTrigger && !includeTriggers) || !shape.Touches(entry)) continue;
                     results[count++] = entry.Collider;
                     if (count == results.Length) return count;
                 }

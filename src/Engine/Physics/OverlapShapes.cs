@@ -4,8 +4,8 @@ using System.Runtime.Intrinsics;
 
 namespace Roomrise.Engine.Physics;
 
-/// <summary>The narrow test of one overlap query: the box it searches and whether a grid entry's shape touches it.</summary>
-internal interface IOverlapTest
+/// <summary>The shape of one overlap query: the box it searches and whether a grid entry's shape touches it.</summary>
+internal interface IOverlapShape
 {
     /// <summary>The query's box, widened by the grid's query margin.</summary>
     Bounds Bounds { get; }
@@ -17,7 +17,7 @@ internal interface IOverlapTest
 }
 
 /// <summary>A ball: boxes along the world axes are judged on the entry's bounds by squared distance, other shapes exactly.</summary>
-internal readonly struct SphereOverlap : IOverlapTest
+internal readonly struct SphereOverlap : IOverlapShape
 {
     // What lies in one cell alone stays within a hair of it (the grid's placement shrink): farther than this past a
     // ball's radius across the floor plane, a cell holds nothing of its own that the ball touches.
@@ -62,7 +62,7 @@ internal readonly struct SphereOverlap : IOverlapTest
 }
 
 /// <summary>Any other shape, judged exactly against each candidate's shape.</summary>
-internal readonly struct ShapeOverlap(in WorldShape query) : IOverlapTest
+internal readonly struct ShapeOverlap(in WorldShape query) : IOverlapShape
 {
     private readonly WorldShape _query = query;
 
