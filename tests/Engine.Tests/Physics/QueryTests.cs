@@ -149,6 +149,40 @@ public sealed class QueryTests
     }
 
     [Fact]
+    public void Every_collider_of_an_object_follows_its_moves_and_layer_while_the_others_come_and_go()
+    {
+        using var scene = new PhysicsScene();
+        var go = new GameObject(scene.World, "fighter") { Layer = 8 };
+        var trunk = go.AddComponent<BoxCollider>();
+        var head = go.AddComponent(new SphereCollider { Radius = 0.2f, Center = new Vector3(0f, 2f, 0f) });
+        Collider[] At(Vector3 place, int layer = 8) => scene.Physics.OverlapSphere(place, 0.1f, LayerMask.Of(layer));
+
+        head.Enabled = false;
+        go.Transform.Position = new Vector3(10f, 0f, 0f);
+        Assert.Equal([trunk], At(new Vector3(10f, 0f, 0f)));
+        head.Enabled = true;
+        Assert.Equal([head], At(new Vector3(10f, 2f, 0f)));
+
+        // The one left behind still hears the object's moves and its new layer.
+        trunk.Enabled = false;
+        go.Transform.Position = new Vector3(20f, 0f, 0f);
+        go.Layer = 9;
+        Assert.Equal([head], At(new Vector3(20f, 2f, 0f), layer: 9));
+        trunk.Enabled = true;
+        go.Transform.Position = new Vector3(30f, 0f, 0f);
+        Assert.Equal([trunk], At(new Vector3(30f, 0f, 0f), layer: 9));
+        Assert.Equal([head], At(new Vector3(30f, 2f, 0f), layer: 9));
+
+        // With none of them in the world, the object moves on unheard; one that comes back is found where it now is.
+        trunk.Enabled = false;
+        head.Enabled = false;
+        go.Transform.Position = new Vector3(40f, 0f, 0f);
+        head.Enabled = true;
+        Assert.Equal([head], At(new Vector3(40f, 2f, 0f), layer: 9));
+        Assert.Empty(At(new Vector3(30f, 2f, 0f), layer: 9));
+    }
+
+    [Fact]
     public void A_destroyed_collider_is_found_until_the_end_of_its_frame_and_never_after()
     {
         using var scene = new PhysicsScene();
