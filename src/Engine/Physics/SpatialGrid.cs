@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Roomrise.Engine.Physics;
 
@@ -45,6 +46,9 @@ internal sealed class SpatialGrid
     private int _minX, _minZ, _width, _depth;
 
     public List<Collider> Oversized { get; } = [];
+    // The oversized colliders' entries, in the same order: the contact search reads them without touching each
+    // collider (a level's floor and long walls are oversized, and every body looks at them every step).
+    private readonly List<GridEntry> _oversizedEntries = [];
 
     public int MinCellX => _minX;
     public int MinCellZ => _minZ;
@@ -89,7 +93,11 @@ internal sealed class SpatialGrid
         var wanted = Measure(collider.WorldBounds, out var oversized);
         if (placement.IsPlaced)
         {
-            if (oversized && placement.IsOversized) return;
+            if (oversized && placement.IsOversized)
+            {
+                _oversizedEntries[placement.OversizedIndex] = new GridEntry(collider);
+                return;
+            }
             if (!oversized && !placement.IsOversized && placement.MinX == wanted.MinX && placement.MinZ == wanted.MinZ
                 && placement.MaxX == wanted.MaxX && placement.MaxZ == wanted.MaxZ)
             {
@@ -105,6 +113,7 @@ internal sealed class SpatialGrid
         {
             placement = new GridPlacement { IsPlaced = true, IsOversized = true, OversizedIndex = Oversized.Count };
             Oversized.Add(collider);
+            _oversizedEntries.Add(new GridEntry(collider));
             return;
         }
         placement = wanted;
@@ -121,8 +130,10 @@ internal sealed class SpatialGrid
         {
             var last = Oversized[^1];
             Oversized[placement.OversizedIndex] = last;
+            _oversizedEntries[placement.OversizedIndex] = _oversizedEntries[^1];
             last.Placement.OversizedIndex = placement.OversizedIndex;
             Oversized.RemoveAt(Oversized.Count - 1);
+            _oversizedEntries.RemoveAt(_oversizedEntries.Count - 1);
         }
         else if (placement.IsSingleCell)
         {
@@ -319,13 +330,14 @@ internal sealed class SpatialGrid
         {
             if (_inOversized)
             {
-                var oversized = _grid.Oversized;
-                while (++_index < oversized.Count)
+                var oversized = CollectionsMarshal.AsSpan(_grid._oversizedEntries);
+                while (++_index < oversized.Length)
                 {
-                    var c = oversized[_index];
-                    if (c.QueryStamp == _stamp || (LayerBit(c.GameObject.Layer) & _layers) == 0 || !c.WorldBounds.Intersects(_bounds)) continue;
-                    c.QueryStamp = _stamp;
-                    Current = new GridEntry(c);
+                    ref readonly var entry = ref oversized[_index];
+                    if ((entry.LayerBit & _layers) == 0 || !entry.Bounds.Intersects(_bounds)) continue;
+                    // A fresh stamp: nothing of this search has been marked yet, and no oversized collider is in a cell.
+                    entry.Collider.QueryStamp = _stamp;
+                    Current = entry;
                     return true;
                 }
                 _inOversized = false;
