@@ -108,12 +108,11 @@ internal sealed class ColliderQueries(PhysicsWorld physics)
         var grid = physics.Grid;
         var count = 0;
         var layers = mask.Bits;
-        foreach (var collider in grid.Oversized)
+        foreach (ref readonly var entry in grid.OversizedEntries)
         {
-            if (!collider.WorldBounds.Intersects(bounds) || (SpatialGrid.LayerBit(collider.GameObject.Layer) & layers) == 0) continue;
-            if (!includeTriggers && collider.IsTrigger) continue;
-            if (!shape.Touches(new GridEntry(collider))) continue;
-            results[count++] = collider;
+            if (!entry.Bounds.Intersects(bounds) || (entry.LayerBit & layers) == 0) continue;
+            if ((entry.IsTrigger && !includeTriggers) || !shape.Touches(entry)) continue;
+            results[count++] = entry.Collider;
             if (count == results.Length) return count;
         }
         // PERF: the hottest loop of the game: cells scanned in place, entries judged on their copied data first. A

@@ -50,6 +50,9 @@ internal sealed class SpatialGrid
     // collider (a level's floor and long walls are oversized, and every body looks at them every step).
     private readonly List<GridEntry> _oversizedEntries = [];
 
+    /// <summary>The entries of <see cref="Oversized"/>, in its order.</summary>
+    public ReadOnlySpan<GridEntry> OversizedEntries => CollectionsMarshal.AsSpan(_oversizedEntries);
+
     public int MinCellX => _minX;
     public int MinCellZ => _minZ;
     public int MaxCellX => _minX + _width - 1;
@@ -330,7 +333,7 @@ internal sealed class SpatialGrid
         {
             if (_inOversized)
             {
-                var oversized = CollectionsMarshal.AsSpan(_grid._oversizedEntries);
+                var oversized = _grid.OversizedEntries;
                 while (++_index < oversized.Length)
                 {
                     ref readonly var entry = ref oversized[_index];
