@@ -17,12 +17,12 @@ namespace Roomrise.Desktop.Tests.Canvas;
 
 /// <summary>
 /// The real canvas, sized by the canvas layer for windows of every common shape at every interface size: in play (every
-/// heads-up widget shown at once, hidden ones too), with the pause panel open and on the result screen, no two
-/// interface elements overlap and none leaves the window. An element is a widget that draws something, found by going
-/// down through the layers that only group widgets over the whole screen; a group that draws nothing of its own (the
-/// weapon buttons, a row of the pause panel) has its widgets checked the same way. A widget's own parts (a badge on
-/// a button, a slider's handle on its track) are its design, not elements. In play the hero's health bar, which follows
-/// the hero in the middle of the world, is one more element: no heads-up widget may cover it.
+/// heads-up widget shown at once, hidden ones too), with the pause panel open and on the result screen after a victory
+/// and after a defeat, no two interface elements overlap and none leaves the window. An element is a widget that draws
+/// something, found by going down through the layers that only group widgets over the whole screen; a group that draws
+/// nothing of its own (the weapon buttons, a row of the pause panel) has its widgets checked the same way. A widget's
+/// own parts (a badge on a button, a slider's handle on its track) are its design, not elements. In play the hero's
+/// health bar, which follows the hero in the middle of the world, is one more element: no heads-up widget may cover it.
 /// </summary>
 public sealed class CanvasLayoutTests
 {
@@ -55,6 +55,11 @@ public sealed class CanvasLayoutTests
 
         game.FinishLevel(won: true);
         foreach (var ui in InterfaceSizes) problems.AddRange(game.Check(width, height, ui, "victory", game.ResultColumn));
+
+        using var lost = new LaidOutGame();
+        lost.EnterLevel();
+        lost.FinishLevel(won: false);
+        foreach (var ui in InterfaceSizes) problems.AddRange(lost.Check(width, height, ui, "defeat", lost.ResultColumn));
 
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
