@@ -11,7 +11,9 @@ namespace Roomrise.Bench;
 /// 8 × 8 rooms joined by doorways, with about one element per eight squares: 32 × 32, 64 × 64 (64 rooms, 500 elements)
 /// and 128 × 128 (256 rooms, 2,000 elements; goal: under one frame, 16.7 ms, and 2 MB). One operation instantiates the level object, runs the
 /// whole map generation (rooms, squares, walls, elements, doorways, navigation bake, hiding) and clears the level away
-/// again, so it is an upper bound on the frame in which the level is built.
+/// again, so it is an upper bound on the frame in which the level is built. As between levels in the game, the squares
+/// of one operation's level go back to their pool and the next operation's build takes them; the warm-up iterations
+/// fill the pool, so the figures are those of a build after the first.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 10)]

@@ -12,21 +12,34 @@ public static class PerformanceChart
     public static int Write(string resultsFolder, string outputFolder)
     {
         Directory.CreateDirectory(outputFolder);
-        var enemies = Rows(resultsFolder, "EnemyBenchmarks")
-            .Select(r => (X: double.Parse(r["EnemyCount"], CultureInfo.InvariantCulture), Y: Milliseconds(r["Median"])))
-            .OrderBy(p => p.X).ToArray();
-        var levels = Rows(resultsFolder, "LevelBenchmarks")
-            .Where(r => r["Level"].EndsWith("stress", StringComparison.Ordinal))
-            .Select(r => (X: double.Parse(r["Level"].Split('x')[0], CultureInfo.InvariantCulture), Y: Milliseconds(r["Mean"])))
-            .OrderBy(p => p.X).ToArray();
-
-        Save(Path.Combine(outputFolder, "performance-frame.png"), enemies, 2, "Simulated frame against enemies in the level",
-            "enemies (50: 30 × 30 arena, all chasing; more: 128 × 128, a fifth chasing)", "median frame (ms)", "goal at 1,000: 2 ms");
-        Save(Path.Combine(outputFolder, "performance-build.png"), levels, 16.7, "Level build against level size",
-            "side of the generated level (squares)", "build and clear (ms)", "goal at 128: one frame, 16.7 ms");
-        Console.WriteLine($"Wrote the charts to {outputFolder}");
+        // A chart whose benchmark has not run is left as it is, so one benchmark run redraws its own chart.
+        var drawn = 0;
+        if (HasReport(resultsFolder, "EnemyBenchmarks"))
+        {
+            var enemies = Rows(resultsFolder, "EnemyBenchmarks")
+                .Select(r => (X: double.Parse(r["EnemyCount"], CultureInfo.InvariantCulture), Y: Milliseconds(r["Median"])))
+                .OrderBy(p => p.X).ToArray();
+            Save(Path.Combine(outputFolder, "performance-frame.png"), enemies, 2, "Simulated frame against enemies in the level",
+                "enemies (50: 30 × 30 arena, all chasing; more: 128 × 128, a fifth chasing)", "median frame (ms)", "goal at 1,000: 2 ms");
+            drawn++;
+        }
+        if (HasReport(resultsFolder, "LevelBenchmarks"))
+        {
+            var levels = Rows(resultsFolder, "LevelBenchmarks")
+                .Where(r => r["Level"].EndsWith("stress", StringComparison.Ordinal))
+                .Select(r => (X: double.Parse(r["Level"].Split('x')[0], CultureInfo.InvariantCulture), Y: Milliseconds(r["Mean"])))
+                .OrderBy(p => p.X).ToArray();
+            Save(Path.Combine(outputFolder, "performance-build.png"), levels, 16.7, "Level build against level size",
+                "side of the generated level (squares)", "build and clear (ms)", "goal at 128: one frame, 16.7 ms");
+            drawn++;
+        }
+        if (drawn == 0) throw new FileNotFoundException($"No CSV report of EnemyBenchmarks or LevelBenchmarks in {resultsFolder}: run a benchmark first.");
+        Console.WriteLine($"Wrote {drawn} chart(s) to {outputFolder}");
         return 0;
     }
+
+    private static bool HasReport(string folder, string benchmark) =>
+        Directory.Exists(folder) && Directory.GetFiles(folder, $"*{benchmark}-report.csv").Length > 0;
 
     private static void Save(string path, (double X, double Y)[] points, double goal, string title, string xLabel, string yLabel, string goalLabel)
     {

@@ -62,6 +62,12 @@ public static class Program
         }
     }
 
+    private static readonly string[] HeadlessNamespaces = ["Roomrise.Desktop.Session", "Roomrise.Desktop.Cli", "Roomrise.Desktop.Replay"];
+
+    /// <summary>Code a headless run may prepare: everything of the engine and the game, and of the desktop what runs without a window.</summary>
+    private static bool IsHeadlessCode(Type type) =>
+        type.Assembly != typeof(Program).Assembly || HeadlessNamespaces.Any(n => type.Namespace is { } ns && (ns == n || ns.StartsWith(n + ".", StringComparison.Ordinal)));
+
     /// <summary>The exit code of a run that ended on an unexpected error (a crash report was written).</summary>
     public const int CrashExitCode = 3;
 
@@ -100,6 +106,8 @@ public static class Program
         }
         using var _ = sandbox;
         if (sandbox is not null) Console.Error.WriteLine($"roomrise: the level plays on a copy of the save in {sandbox.CopiedFrom}; nothing it wins is kept (--level-saves keeps it).");
+        // The game's code compiles on another core while the scene is set up; headless, the code that draws stays untouched.
+        CodeWarmUp.Start([typeof(World).Assembly, typeof(GameScene).Assembly, typeof(Program).Assembly], options.Headless ? IsHeadlessCode : _ => true);
         var (startedSound, soundLog) = options.Headless ? (null, []) : StartSound();
         using var sound = startedSound;
         GameSession session = null!;
@@ -107,10 +115,13 @@ public static class Program
         CanvasLayer? canvas = null;
         try
         {
-            GameSession StartSession(Action<World, IKeyValueStore>? opened) =>
+            GameSession StartSession(Action<World, IKeyValueStore>? opened)
+            {
+                FirstLevelWarmUp.TryRun(contentRoot);
                 // Only a windowed game has a gamepad to rumble; headless runs never touch raylib.
-                GameSession.Start(sandbox?.Path ?? options.DataDir, options.Seed, contentRoot, sound ?? (ISoundPlayer)new SilentSoundPlayer(), options.ResetSave,
+                return GameSession.Start(sandbox?.Path ?? options.DataDir, options.Seed, contentRoot, sound ?? (ISoundPlayer)new SilentSoundPlayer(), options.ResetSave,
                     rumble: options.Headless ? null : GamepadRumble.Play, opened: opened, saveJournal: options.SaveJournalPath);
+            }
             if (options.Headless) session = StartSession(null);
             else (session, window, canvas) = WindowedStart.Run(StartSession, settings => WindowOptionsFor(options, settings, () => session, replay));
         }

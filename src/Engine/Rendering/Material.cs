@@ -71,6 +71,18 @@ public sealed class Material
 
     public Material Copy() => new(this);
 
+    /// <summary>Takes the colours and settings of <paramref name="source"/>, keeping this object (a reused copy).</summary>
+    public void CopyFrom(Material source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        Name = source.Name;
+        if (_color == source._color && _shadowColor == source._shadowColor && _unlit == source._unlit) return;
+        _color = source._color;
+        _shadowColor = source._shadowColor;
+        _unlit = source._unlit;
+        Version++;
+    }
+
     /// <summary>Sets a colour by property name: <see cref="ColorProperty"/> or <see cref="ShadowColorProperty"/>.</summary>
     public void SetColor(string property, Color color)
     {

@@ -159,6 +159,23 @@ public sealed class Transform
         GameObject.OnParentChanged();
     }
 
+    /// <summary>Makes room for <paramref name="count"/> children, so that adding that many allocates nothing more.</summary>
+    public void EnsureChildCapacity(int count) => _children.EnsureCapacity(count);
+
+    /// <summary>Moves this transform to the end of its parent's children (or of the world's roots).</summary>
+    public void SetAsLastSibling()
+    {
+        if (Parent is null)
+        {
+            GameObject.World.MoveRootToEnd(GameObject);
+            return;
+        }
+        var siblings = Parent._children;
+        if (siblings[^1] == this) return;
+        siblings.Remove(this);
+        siblings.Add(this);
+    }
+
     public int GetSiblingIndex() => Parent?._children.IndexOf(this) ?? GameObject.World.RootIndexOf(GameObject);
 
     /// <summary>Finds a direct child by name.</summary>

@@ -148,6 +148,12 @@ public sealed class World : IDisposable
 
     internal int RootIndexOf(GameObject gameObject) => _roots.IndexOf(gameObject);
 
+    internal void MoveRootToEnd(GameObject gameObject)
+    {
+        if (_roots[^1] == gameObject || !_roots.Remove(gameObject)) return;
+        _roots.Add(gameObject);
+    }
+
     internal void OnRootChanged(GameObject gameObject, bool isRoot)
     {
         if (isRoot) { if (!_roots.Contains(gameObject)) _roots.Add(gameObject); }
@@ -199,10 +205,20 @@ public sealed class World : IDisposable
         // Deactivate first so every running component gets OnDisable, children before parents.
         gameObject.MarkDead();
         gameObject.RefreshActiveInHierarchy();
+        NotifyDestroying(gameObject);
         DestroyTree(gameObject);
         var parent = gameObject.Transform.Parent;
         if (parent is not null) parent.DetachChildForDestroy(gameObject.Transform);
         else _roots.RemoveLastMatch(gameObject);
+    }
+
+    private static void NotifyDestroying(GameObject gameObject)
+    {
+        var components = gameObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is IDestroyingHandler handler && !components[i].IsDestroyed) handler.OnDestroying();
+        }
     }
 
     private void DestroyTree(GameObject gameObject)

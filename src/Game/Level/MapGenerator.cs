@@ -24,7 +24,7 @@ public sealed class MapGenerator(
     MapSettingConfig mapSettingConfig,
     ITemplate<Room> roomTemplate,
     ITemplate<Squad> squadTemplate,
-    LayerMask squadLayer) : Component, IDisposable
+    LayerMask squadLayer) : Component, IDisposable, IDestroyingHandler
 {
     private readonly LevelImage _levelMap = levelMap;
     private readonly LevelImage _levelElementsMap = levelElementsMap;
@@ -33,6 +33,7 @@ public sealed class MapGenerator(
     private readonly ITemplate<Squad> _squadTemplate = squadTemplate;
     private readonly LayerMask _squadLayer = squadLayer;
     private readonly List<Color> _squadColors = [];
+    private readonly List<int> _squadCountByKey = [];
     private readonly Dictionary<Color, int> _roomKeyByColor = [];
     private readonly Dictionary<int, Room> _mapRooms = [];
     private readonly List<Room> _roomsInOrder = [];
@@ -43,6 +44,7 @@ public sealed class MapGenerator(
     private IRoomProgressBar _gameBars = null!;
     private ElementTypeConverter _elementTypeConverter = null!;
     private IStateMachine<Phase>? _stateMachine;
+    private SquadPool _squadPool = null!;
 
     public enum Phase
     {
@@ -133,13 +135,19 @@ public sealed class MapGenerator(
             {
                 var pixel = _levelMap.GetPixel(x, y);
                 if (pixel.A == 0f) continue;
-                if (_roomKeyByColor.TryAdd(pixel, _squadColors.Count)) _squadColors.Add(pixel);
+                if (_roomKeyByColor.TryAdd(pixel, _squadColors.Count))
+                {
+                    _squadColors.Add(pixel);
+                    _squadCountByKey.Add(0);
+                }
+                _squadCountByKey[_roomKeyByColor[pixel]]++;
             }
         }
     }
 
     private void CreateLevelMap()
     {
+        _squadPool = SquadPool.Of(World);
         for (var x = 0; x < _levelMap.Width; x++)
         {
             for (var y = 0; y < _levelMap.Height; y++) CreateSquad(x, y);
@@ -156,12 +164,24 @@ public sealed class MapGenerator(
         {
             room = _container.Instantiate(World, _roomTemplate, Transform, Transform.Position, Quaternion.Identity);
             room.GameObject.Name = $"Room {_mapRooms.Count}";
+            // PERF: room for all its squares at once, rather than lists grown square by square.
+            room.ReserveSquads(_squadCountByKey[key]);
             _mapRooms.Add(key, room);
             _roomsInOrder.Add(room);
         }
-        var squad = _container.Instantiate(World, _squadTemplate, room.StaticElements, new Vector3(x, 0f, y), Quaternion.Identity);
-        squad.GameObject.Name = $"Squad {x},{y}";
+        var origin = new Vector3(x, 0f, y);
+        // PERF: a square of an earlier level is reused when one waits; a new one is made only when none does.
+        if (_squadPool.TryTake(room.StaticElements, origin, out var squad)) squad.GameObject.SetActive(true);
+        else squad = _container.Instantiate(World, _squadTemplate, room.StaticElements, origin, Quaternion.Identity);
         room.AddRoomSquad(squad);
+    }
+
+    /// <summary>The level is going: its squares go back to the pool, whatever stands on them stays to go with the level.</summary>
+    public void OnDestroying()
+    {
+        // A level torn down before its build has no squares.
+        if (!IsGenerated) return;
+        for (var i = _roomsInOrder.Count - 1; i >= 0; i--) _roomsInOrder[i].ReleaseSquads(_squadPool, Transform);
     }
 
     private void InitSquads()

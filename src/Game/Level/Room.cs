@@ -44,6 +44,13 @@ public sealed class Room(Transform staticElements, Transform activeElements) : C
 
     public void AddRoomSquad(Squad squad) => _roomSquads.Add(squad);
 
+    /// <summary>Makes room for <paramref name="count"/> squares before they are added.</summary>
+    public void ReserveSquads(int count)
+    {
+        _roomSquads.EnsureCapacity(count);
+        _staticElements.EnsureChildCapacity(count);
+    }
+
     public void AddRoomSill(RoomSill sill) => _roomSill.Add(sill);
 
     public void SetLevelPortal(LevelPortal levelPortal) => _levelPortal = levelPortal;
@@ -58,6 +65,14 @@ public sealed class Room(Transform staticElements, Transform activeElements) : C
     public void SetNextRooms()
     {
         foreach (var sill in _roomSill) sill.SetNextRoom();
+    }
+
+    /// <summary>Hands every square back to <paramref name="pool"/>; what stands on them moves under <paramref name="leftovers"/>.</summary>
+    public void ReleaseSquads(SquadPool pool, Transform leftovers)
+    {
+        // From the last: each square leaves the end of its parent's children.
+        for (var i = _roomSquads.Count - 1; i >= 0; i--) pool.Release(_roomSquads[i], leftovers);
+        _roomSquads.Clear();
     }
 
     public void HideRoom()

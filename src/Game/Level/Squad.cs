@@ -72,7 +72,11 @@ public sealed class Squad(LayerMask squadLayer, LayerMask wallLayer, Func<Squad,
     /// <summary>Raises the wall on <paramref name="side"/>, building it the first time.</summary>
     public GameObject RaiseWall(int side)
     {
-        var wall = _squadWalls[side] ??= _buildWall(this, side);
+        var wall = _squadWalls[side];
+        if (wall is null) wall = _squadWalls[side] = _buildWall(this, side);
+        // A wall kept from an earlier level goes last, where a new one would stand: the order the walls are raised in
+        // is the order their colliders register in whenever the room is shown, and so the order queries find them in.
+        else if (!wall.ActiveSelf) wall.Transform.SetAsLastSibling();
         wall.SetActive(true);
         return wall;
     }
@@ -112,6 +116,40 @@ public sealed class Squad(LayerMask squadLayer, LayerMask wallLayer, Func<Squad,
     }
 
     public void ShadeSquadMaterial() => _squadView.ApplyShadedView();
+
+    /// <summary>
+    /// Readies the square for another level: what was placed on it or in its walls moves under
+    /// <paramref name="leftovers"/>, its walls go down whole again and its look returns to the template's.
+    /// </summary>
+    internal void ClearForReuse(Transform leftovers)
+    {
+        var floor = _squadView.FloorMeshRenderer.Transform;
+        for (var i = Transform.ChildCount - 1; i >= 0; i--)
+        {
+            var child = Transform.GetChild(i);
+            if (child != floor && !IsWall(child)) child.SetParent(leftovers, worldPositionStays: true);
+        }
+        foreach (var wall in _squadWalls)
+        {
+            if (wall is null) continue;
+            for (var i = wall.Transform.ChildCount - 1; i >= 0; i--) wall.Transform.GetChild(i).SetParent(leftovers, worldPositionStays: true);
+            wall.SetActive(false);
+            // A doorway switched the wall's collider and renderer off.
+            var components = wall.Components;
+            for (var i = 0; i < components.Count; i++) components[i].Enabled = true;
+        }
+        _parentRoom = null;
+        _squadView.ClearForReuse();
+    }
+
+    private bool IsWall(Transform child)
+    {
+        foreach (var wall in _squadWalls)
+        {
+            if (wall is not null && wall.Transform == child) return true;
+        }
+        return false;
+    }
 
     // A floor collider sits on a direct child of its square, and squares are children of their room's static-elements
     // container: a different grandparent is a different room.

@@ -13,6 +13,14 @@ public sealed class SquadView(MeshRenderer floorMeshRenderer) : Component
 
     private readonly MeshRenderer _floorMeshRenderer = floorMeshRenderer;
     private readonly MeshRenderer?[] _wallMeshRenderers = new MeshRenderer?[4];
+    // The template's own materials, and the family copies this square has made, kept for its next level.
+    private readonly Material _templateFloorMaterial = floorMeshRenderer.SharedMaterial;
+    private readonly Material?[] _templateWallMaterials = new Material?[4];
+    private readonly Material?[] _wallCopies = new Material?[4];
+    private Material? _floorCopy;
+    private Tween? _shade;
+    private LevelService? _levelService;
+    private SquadViewStorageService? _squadViewStorageService;
     private SquadViewStorageService.ViewData _viewData = SquadViewStorageService.ViewData.Empty;
 
     public MeshRenderer FloorMeshRenderer => _floorMeshRenderer;
@@ -21,20 +29,31 @@ public sealed class SquadView(MeshRenderer floorMeshRenderer) : Component
     public SquadViewStorageService.ViewData ViewData => _viewData;
 
     /// <summary>Takes the renderer of a wall the square has just built.</summary>
-    public void SetWallRenderer(int side, MeshRenderer renderer) => _wallMeshRenderers[side] = renderer;
+    public void SetWallRenderer(int side, MeshRenderer renderer)
+    {
+        _wallMeshRenderers[side] = renderer;
+        _templateWallMaterials[side] = renderer.SharedMaterial;
+    }
 
-    public void Construct(LevelService levelService, SquadViewStorageService squadViewStorageService) =>
+    public void Construct(LevelService levelService, SquadViewStorageService squadViewStorageService)
+    {
+        // Kept: a square reused by a later level takes that level's family look.
+        _levelService = levelService;
+        _squadViewStorageService = squadViewStorageService;
         _viewData = squadViewStorageService.GetViewData(levelService.LevelPortalIndex);
+    }
 
     /// <summary>Gives the floor and every wall a copy of the family's materials; a family without a look leaves them as they are.</summary>
     public void ApplyView()
     {
-        if (_viewData.FloorMaterial is { } floor) _floorMeshRenderer.SharedMaterial = floor.Copy();
+        if (_levelService is not null && _squadViewStorageService is not null)
+            _viewData = _squadViewStorageService.GetViewData(_levelService.LevelPortalIndex);
+        if (_viewData.FloorMaterial is { } floor) _floorMeshRenderer.SharedMaterial = OwnCopy(ref _floorCopy, floor);
         if (_viewData.WallMaterial is { } wall)
         {
-            foreach (var renderer in _wallMeshRenderers)
+            for (var side = 0; side < _wallMeshRenderers.Length; side++)
             {
-                if (renderer is not null) renderer.SharedMaterial = wall.Copy();
+                if (_wallMeshRenderers[side] is { } renderer) renderer.SharedMaterial = OwnCopy(ref _wallCopies[side], wall);
             }
         }
     }
@@ -43,6 +62,25 @@ public sealed class SquadView(MeshRenderer floorMeshRenderer) : Component
     public void ApplyShadedView()
     {
         var material = _floorMeshRenderer.SharedMaterial;
-        World.Tweens.To(() => material.Color, c => material.Color = c, _viewData.FloorShadedColor, ShadeDuration, material).SetLink(GameObject);
+        _shade = World.Tweens.To(() => material.Color, c => material.Color = c, _viewData.FloorShadedColor, ShadeDuration, material).SetLink(GameObject);
+    }
+
+    /// <summary>Stops the shading and puts the template's materials back, for the square's next level.</summary>
+    internal void ClearForReuse()
+    {
+        _shade?.Kill();
+        _shade = null;
+        _floorMeshRenderer.SharedMaterial = _templateFloorMaterial;
+        for (var side = 0; side < _wallMeshRenderers.Length; side++)
+        {
+            if (_wallMeshRenderers[side] is { } renderer) renderer.SharedMaterial = _templateWallMaterials[side]!;
+        }
+    }
+
+    private static Material OwnCopy(ref Material? copy, Material source)
+    {
+        if (copy is null) copy = source.Copy();
+        else copy.CopyFrom(source);
+        return copy;
     }
 }

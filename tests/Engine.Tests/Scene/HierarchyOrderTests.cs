@@ -29,4 +29,21 @@ public sealed class HierarchyOrderTests
         Assert.Equal(["child 0", "child 4", "child 1"], parent.Transform.Children.Select(c => c.GameObject.Name));
         Assert.Equal([parent, late, children[3]], world.Roots);
     }
+
+    [Fact]
+    public void Moving_to_the_last_sibling_keeps_the_order_of_the_others()
+    {
+        using var world = new World();
+        var parent = new GameObject(world, "parent");
+        var children = Enumerable.Range(0, 4).Select(i => new GameObject($"child {i}", parent.Transform)).ToArray();
+        var first = new GameObject(world, "first root");
+        var second = new GameObject(world, "second root");
+
+        children[1].Transform.SetAsLastSibling();
+        children[1].Transform.SetAsLastSibling();
+        first.Transform.SetAsLastSibling();
+
+        Assert.Equal(["child 0", "child 2", "child 3", "child 1"], parent.Transform.Children.Select(c => c.GameObject.Name));
+        Assert.Equal([parent, second, first], world.Roots);
+    }
 }

@@ -17,6 +17,8 @@ public sealed class SquadTemplate : ITemplate<Squad>
 
     public Squad Build(GameObject root)
     {
+        // One name for every square: a square is reused at other places by later levels, and its position tells where it is.
+        root.Name = "Squad";
         var floor = new GameObject("Floor", root.Transform) { Layer = Constants.Layers.Squad };
         floor.Transform.LocalPosition = Constants.Variables.SQUAD_OFFSET;
         var floorCollider = floor.AddComponent<BoxCollider>();
