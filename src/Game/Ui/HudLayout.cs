@@ -46,7 +46,7 @@ public static class HudLayout
         hud.GameObject.AddComponent<SafeZone>();
         var gameStat = BuildStats(hud);
         gameBars.Assign(
-            [new HealthBarVariations(HealthBarVariations.Variant.Player, HealthBarTemplate.Player), new HealthBarVariations(HealthBarVariations.Variant.Enemy, HealthBarTemplate.Enemy)],
+            [new VariantHealthBar(HealthBarVariations.Variant.Player, HealthBarTemplate.Player), new VariantHealthBar(HealthBarVariations.Variant.Enemy, HealthBarTemplate.Enemy)],
             new ProgressBarTemplate(),
             BuildRoomProgressBar(hud));
         popUps.Assign(new PopUpWeaponTemplate(), BuildInfoPopUp(hud), new PortalPanelTemplate(), new BuyButtonTemplate(config.BuyButton, new Vector3(0f, 0.4f, -1.4f)));
@@ -56,6 +56,8 @@ public static class HudLayout
 
         var canvas = screen.GameObject.AddComponent<MainCanvas>();
         canvas.Assign(gameStat, gameBars, result, popUps, joystick, weaponSwitching);
+        canvas.Panels = new HudPanels(screen, gameStat.DollarText.RectTransform.Parent!, gameStat.CrystalText.RectTransform.Parent!,
+            weaponSwitching.MeleeWeapon.GetComponent<RectTransform>()!, weaponSwitching.RangeWeapon.GetComponent<RectTransform>()!);
         return canvas;
     }
 

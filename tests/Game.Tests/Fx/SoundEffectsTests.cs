@@ -32,6 +32,9 @@ public sealed class SoundEffectsTests
         },
         ["a market table paid for"] = hq =>
         {
+            // The practice dummy stands about a knife's reach from the walkway: the knife bought here would strike it
+            // there, or not, as its reach and the room's layout have it. The event is the pad's alone.
+            hq.Game.Scene.Root.GetComponentInChildren<PracticeDummy>()!.GameObject.SetActive(false);
             hq.StandOn(hq.Table(0).BuyZone, 2.6f);
             // Off the pad before the knife's first upgrade is paid for.
             hq.StandAt(HqScene.Aside);
@@ -64,13 +67,13 @@ public sealed class SoundEffectsTests
         ["a chest opened in a level"] = hq =>
         {
             var level = EnterLevel(hq);
-            level.GameObject.GetComponentsInChildren<Chest>(includeInactive: true).First().ProcessedObject.OnProcessCompleted.OnNext(Unit.Default);
+            level.GameObject.GetComponentsInChildren<Chest>(includeInactive: true).First().ProcessedObject.CompleteProcess();
             hq.Run(0.1f);
         },
         ["a bomb going off in a level"] = hq =>
         {
             var bomb = EnterLevel(hq, withBomb: true)!.GameObject.GetComponentInChildren<Bomb>(includeInactive: true)!;
-            bomb.GetComponent<ProcessedObject>()!.OnProcessCompleted.OnNext(Unit.Default);
+            bomb.GetComponent<ProcessedObject>()!.CompleteProcess();
             hq.Run(bomb.DetonateTime * 0.5f);
             Assert.Empty(hq.Game.Sound.Played);
             hq.Run(bomb.DetonateTime * 0.5f + 0.5f);
