@@ -3,6 +3,8 @@ using Roomrise.Engine.Devices;
 using Roomrise.Engine.Hosting;
 using Roomrise.Engine.Scene;
 using Roomrise.Engine.Storage;
+using Roomrise.Level;
+using Roomrise.Progress;
 
 namespace Roomrise.Desktop.Session;
 
@@ -61,6 +63,7 @@ public static class FirstLevelWarmUp
                 if (!host.RunUntil(() => states.CurrentState == Flow.MainStateMachine.State.PlayerHQ, MaxFrames)) return false;
                 var prices = scene.Storage.BuyZonePrices.Value;
                 host.RunUntil(() => scene.Storage.BuyZonePrices.Value != prices, FramesInHeadquarters);
+                OwnFirstItem(scene.Container.Resolve<OpenItemsRepository>());
                 return true;
             }
             finally
@@ -73,6 +76,14 @@ public static class FirstLevelWarmUp
         {
             folder.Delete(recursive: true);
         }
+    }
+
+    // The bot pays into a buy zone but leaves before the item is bought: the first bought item's entry (and its first
+    // raise) is written here, so the owned items' text with an item in it is not first prepared in a drawn frame.
+    private static void OwnFirstItem(OpenItemsRepository ownedItems)
+    {
+        ownedItems.SaveItemToContainer(ownedItems.CreateItemData(Element.Type.ItemKnife01, 0, isOpen: true));
+        ownedItems.SaveItemLevelToContainer(Element.Type.ItemKnife01);
     }
 
     private sealed class DiscardedAnalytics : IAnalyticsSink
