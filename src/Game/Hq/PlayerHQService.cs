@@ -81,6 +81,7 @@ public sealed class PlayerHQService : Component
     public void Refresh()
     {
         _composite.Clear();
+        _mainRoom.HidePortalOffers();
         if (_playerService is not { } player) return;
         _playerService = null;
         // A player that has not had its first frame yet has nothing running to dispose.
@@ -91,8 +92,7 @@ public sealed class PlayerHQService : Component
     // The camera holds what the hall shows, seen from the spawn point; a new table or portal widens it.
     private void FrameHall()
     {
-        var (min, max) = _mainRoom.ContentBounds();
-        _cameraService?.FrameOffice(min, max, _spawnPoint.Position);
+        _cameraService?.FrameOffice(_mainRoom.ContentPieces(), _spawnPoint.Position);
     }
 
     private void OnPortalEntered(LevelPortal portal)

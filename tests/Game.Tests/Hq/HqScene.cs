@@ -10,19 +10,20 @@ namespace Roomrise.Game.Tests.Hq;
 
 /// <summary>
 /// The whole game in its headquarters over a store that can outlive it (a restart is a new scene over the same store),
-/// with the player moved about by hand the way a stick would walk it.
+/// with the player moved about by hand the way a stick would walk it. It plays on the tests' own prices and rewards
+/// (<see cref="RuleContent"/>).
 /// </summary>
 internal sealed class HqScene : IDisposable
 {
     /// <summary>Where nothing of the room reacts to the player: the walkway west of the spawn point.</summary>
-    public static readonly Vector3 Aside = HeadquartersRoomBuilder.Origin + new Vector3(-0.6f, 0f, -2.5f);
+    public static readonly Vector3 Aside = HeadquartersRoomBuilder.Origin + new Vector3(-1.8f, 0f, 0f);
 
     public HqScene(RecordingStore? store = null, int money = 0, int crystals = 0)
     {
         Store = store ?? new RecordingStore();
         if (money != 0) Store.SetInt("MONEYAMOUNT", money);
         if (crystals != 0) Store.SetInt("CRYSTALLAMOUNT", crystals);
-        Game = new SceneFixture(Store);
+        Game = new SceneFixture(Store, content: RuleContent.Root);
         // The player takes control on its first frame.
         Game.Host.RunFrames(2);
     }

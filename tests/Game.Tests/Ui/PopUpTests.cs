@@ -114,11 +114,26 @@ public sealed class PopUpTests : IDisposable
     public void The_pop_up_follows_its_table_point_raised_and_leaning_forward()
     {
         Own(Element.Type.ItemKnife01, 0);
-        var table = new Vector3(1f, 0f, 3f);
+        // A table in the lower part of the view: its raised point stays on the screen, where nothing keeps it inside.
+        var table = new Vector3(1f, 0f, -3f);
         var popUp = _hud.PopUps.InitPopUp(table, Knife);
         _hud.Run(1);
         var expected = _hud.ScreenPointOf(table + new Vector3(0f, 2.5f, 1f));
         Assert.True(Vector2.Distance(expected, popUp.GetComponent<Engine.Ui.RectTransform>()!.CanvasPivot) < 0.01f);
+    }
+
+    [Fact]
+    public void A_pop_up_taller_than_its_first_size_is_kept_whole_in_the_window_over_a_table_at_the_top()
+    {
+        Own(Element.Type.ItemKnife01, 0);
+        var four = new ItemLevelStatsConfig { ItemType = Element.Type.ItemKnife01, ItemStats = [.. Knife.ItemStats, .. Knife.ItemStats] };
+        // A table at the far end of the hall, whose point is at the top edge of the window or past it.
+        var popUp = _hud.PopUps.InitPopUp(new Vector3(0f, 0f, 60f), four);
+        _hud.RunSeconds(0.5f);
+
+        var window = _hud.Canvas.Screen.WholeRect;
+        var card = popUp.GameObject.GetComponentsInChildren<Engine.Ui.RectTransform>().First(r => r.GameObject.Name == "Card").CanvasRect;
+        Assert.True(card.Top >= window.Top - 0.5f && card.Bottom <= window.Bottom + 0.5f, $"the card {card} leaves the window {window}");
     }
 
     [Fact]
