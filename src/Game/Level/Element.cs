@@ -23,9 +23,7 @@ public sealed partial class Element : Component
     /// <summary>The element has been dealt with: its room, and whoever else listens, hears of it.</summary>
     public void MarkProcessed() => _onProcessed.OnNext(this);
 
-    // PERF: the listeners are dropped without being told the element is done. None of them does anything on completion,
-    // and completing each one took a lock per listener: most of the time a big level spent being torn down.
-    protected override void OnDestroy() => _onProcessed.Dispose(callOnCompleted: false);
+    protected override void OnDestroy() => _onProcessed.Dispose();
 
     /// <summary>
     /// The numbered catalogue of everything a level can place. The numbers are stored in saves and configuration and never
