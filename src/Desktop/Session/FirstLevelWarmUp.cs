@@ -13,8 +13,8 @@ namespace Roomrise.Desktop.Session;
 /// temporary folder (deleted after), with no sound, no analytics and no window, where the built-in bot plays the
 /// tutorial level and goes back to the headquarters to buy. What the first level runs for the first time (its
 /// enemies, the player, their weapons and bullets, the heads-up display, the first contacts, the saves written on
-/// entry, on the result and on a payment) has then run once, so the real game does not stall a drawn frame compiling
-/// or preparing it. Nothing of the throwaway scene is kept.
+/// entry, on the result, on a payment and for a first owned item) has then run once, so the real game does not stall
+/// a drawn frame compiling or preparing it. Nothing of the throwaway scene is kept.
 /// </summary>
 public static class FirstLevelWarmUp
 {
