@@ -81,7 +81,9 @@ public sealed partial class PausePanel
         // In landscape the title shares the first row with Resume, so the settings' column stays short.
         var title = UiFactory.Label(card, "Title", "Paused", 52, UiFactory.Ink, new Vector2(0, -372), new Vector2(RowWidth, 60));
         Landscape(title.RectTransform, new Vector2(SettingsColumn - Half, -172), new Vector2(HalfWidth, 60));
-        ResumeButton = UiFactory.TextButton(card, "Resume", "Resume", new Vector2(0, -298), new Vector2(RowWidth, 68), UiFactory.Accent).Button;
+        (ResumeButton, var resumeLabel) = UiFactory.TextButton(card, "Resume", "Resume", new Vector2(0, -298), new Vector2(RowWidth, 68), UiFactory.Accent);
+        // The label follows the button, which is half as wide in landscape.
+        resumeLabel.RectTransform.StretchFull();
         Landscape(ResumeButton.RectTransform, new Vector2(SettingsColumn + Half, -172), new Vector2(HalfWidth, 60));
 
         (MasterSlider, _masterValue) = VolumeRow(card, "Master", -230, -106);
