@@ -216,8 +216,10 @@ public sealed class LevelTactics
         }
         if (Nearest(view, ThingKind.Enemy, static _ => true) is { } enemy)
         {
-            // With a gun, an enemy that comes too close is stepped away from, to keep shooting.
-            if (view.AttackRange > ShootingRange && Navigator.FlatDistance(enemy.Position, self) < view.AttackRange * 0.35f
+            // With a gun, an enemy that comes too close is stepped away from, to keep shooting; not while closing in on
+            // one the gun does not hit, or the first step in would turn the bot back to the blind spot it came from.
+            var closingIn = _closeInLeft > 0f && _goal.Kind == GoalKind.Fight && _goal.Id == enemy.Id;
+            if (!closingIn && view.AttackRange > ShootingRange && Navigator.FlatDistance(enemy.Position, self) < view.AttackRange * 0.35f
                 && _map.NearestCellAway(self, enemy.Position, view.AttackRange * 0.5f) is { } back && Navigator.FlatDistance(back.Centre, self) < 3f)
                 return new Goal(GoalKind.Flee, 0, back.Centre);
             return new Goal(GoalKind.Fight, enemy.Id, enemy.Position) { Focus = enemy.Position };
