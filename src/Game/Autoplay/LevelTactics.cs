@@ -8,7 +8,8 @@ namespace Roomrise.Autoplay;
 /// nearest enemy (the character strikes by itself once in reach), take what lies on the floor, stand by closed chests
 /// until they open, step through every doorway into rooms not yet seen, and leave through the portal once it is open.
 /// Idle bombs are walked round, never stood by. A goal it cannot reach, or that does not give way, is given up for the
-/// rest of the level.
+/// rest of the level. A gun in hand whose count reads 0 is put away for the blade: it does not fire, and one taken
+/// from the floor again comes back as empty as it ran.
 /// </summary>
 public sealed class LevelTactics
 {
@@ -103,7 +104,8 @@ public sealed class LevelTactics
         }
         _goal = goal;
         _goalSeconds += deltaTime;
-        return Act(view, deltaTime);
+        var intent = Act(view, deltaTime);
+        return SeenButton.Find(view.Buttons, ButtonKind.MeleeWeapon) is { } blade && view.GunAmmo == 0 ? intent with { Press = blade } : intent;
     }
 
     private void StartLevel(int levelCount)
