@@ -115,9 +115,13 @@ public sealed class GameScene : IDisposable
             .BindInstance<IHapticDevice>(settings.Haptics)
             .BindInstance<ISoundPlayer>(settings.Sound)
             .BindInstance(gameSettings)
-            // The bars and pop-ups also serve the level through their small interfaces.
+            // The bars and pop-ups also serve the level through their small interfaces; a component takes the one
+            // service of the canvas it uses.
             .BindInstance(canvas.GameBars)
             .BindInstance(canvas.PopUpService)
+            .BindInstance(canvas.Joystick)
+            .BindInstance(canvas.WeaponSwitchingService)
+            .BindInstance(canvas.Result)
             .BindInstance(weaponContent.CreateStorage(itemContent.WeaponItemTemplates, effects.Mounts))
             // Items reach the bars and the weapon panel through their own small interfaces.
             .BindInstance<IProgressBars>(new HudProgressBars(canvas.GameBars))

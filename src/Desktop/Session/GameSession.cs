@@ -20,12 +20,14 @@ public sealed class GameSession : IDisposable
     private readonly ErrorCollector _errors;
     private readonly SqliteKeyValueStore _store;
     private readonly SaveJournal? _journal;
+    private readonly JsonLinesAnalyticsSink _analytics;
     // R3's handler is process-wide: the one before this session's comes back when the session ends.
     private readonly Action<Exception> _previousSubscriptionHandler;
 
-    private GameSession(DataFolder dataFolder, SessionLog log, ErrorCollector errors, SqliteKeyValueStore store, SaveJournal? journal, World world, GameScene scene,
-        Action<Exception> previousSubscriptionHandler)
+    private GameSession(DataFolder dataFolder, SessionLog log, ErrorCollector errors, SqliteKeyValueStore store, SaveJournal? journal, JsonLinesAnalyticsSink analytics,
+        World world, GameScene scene, Action<Exception> previousSubscriptionHandler)
     {
+        _analytics = analytics;
         _errors = errors;
         _journal = journal;
         DataFolder = dataFolder;
@@ -69,6 +71,7 @@ public sealed class GameSession : IDisposable
         var session = default(GameSession);
         var store = default(SqliteKeyValueStore);
         var journal = default(SaveJournal);
+        var analytics = new JsonLinesAnalyticsSink(dataFolder.AnalyticsPath);
         var previousSubscriptionHandler = R3.ObservableSystem.GetUnhandledExceptionHandler();
         try
         {
@@ -79,9 +82,9 @@ public sealed class GameSession : IDisposable
             world.Failures.Rethrow = false;
             R3.ObservableSystem.RegisterUnhandledExceptionHandler(e => world.Failures.Handle(e, "a subscription"));
             opened?.Invoke(world, store);
-            var scene = GameScene.Create(world, new GameSceneSettings(store, new JsonLinesAnalyticsSink(dataFolder.AnalyticsPath), new CameraShakeHapticDevice(world, rumble), sound, contentRoot));
+            var scene = GameScene.Create(world, new GameSceneSettings(store, analytics, new CameraShakeHapticDevice(world, rumble), sound, contentRoot));
             SaveWarning.Create(scene.Canvas.GetComponent<Engine.Ui.Canvas>()!.RectTransform, store.WriteFailed, store.SavingResumed);
-            session = new GameSession(dataFolder, log, errors, store, journal, world, scene, previousSubscriptionHandler);
+            session = new GameSession(dataFolder, log, errors, store, journal, analytics, world, scene, previousSubscriptionHandler);
             return session;
         }
         catch (Exception e) when (e is Framework.ConfigException or Framework.ContentProblemsException or Level.LevelContentException)
@@ -98,6 +101,7 @@ public sealed class GameSession : IDisposable
                 R3.ObservableSystem.RegisterUnhandledExceptionHandler(previousSubscriptionHandler);
                 store?.Dispose();
                 journal?.Dispose();
+                analytics.Dispose();
                 log.Dispose();
             }
         }
@@ -118,6 +122,7 @@ public sealed class GameSession : IDisposable
             // Whatever a full disk kept from being saved is tried once more before the store closes.
             _store.Dispose();
             _journal?.Dispose();
+            _analytics.Dispose();
         }
         _log.Dispose();
         R3.ObservableSystem.RegisterUnhandledExceptionHandler(_previousSubscriptionHandler);

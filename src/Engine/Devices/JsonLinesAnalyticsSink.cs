@@ -6,11 +6,13 @@ namespace Roomrise.Engine.Devices;
 
 /// <summary>
 /// Appends each analytics call as one JSON line (kind, status, labels, value, time) to a file and flushes it.
-/// A write that fails is logged once; the game goes on without analytics.
+/// A write that fails is logged once; the game goes on without analytics. The file is opened at the first call and
+/// kept open until disposed: opening it for every call cost a millisecond or more in the frame that enters a level.
 /// </summary>
-public sealed class JsonLinesAnalyticsSink(string path, TimeProvider? clock = null) : IAnalyticsSink
+public sealed class JsonLinesAnalyticsSink(string path, TimeProvider? clock = null) : IAnalyticsSink, IDisposable
 {
     private readonly TimeProvider _clock = clock ?? TimeProvider.System;
+    private FileStream? _file;
     private bool _failed;
 
     public string Path { get; } = path;
@@ -44,16 +46,24 @@ public sealed class JsonLinesAnalyticsSink(string path, TimeProvider? clock = nu
         buffer.WriteByte((byte)'\n');
         try
         {
-            using var file = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            _file ??= new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
             buffer.Position = 0;
-            buffer.CopyTo(file);
-            file.Flush(flushToDisk: false);
+            buffer.CopyTo(_file);
+            // Each line leaves the process at once, so a crash right after an event still has it in the file.
+            _file.Flush(flushToDisk: false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _failed = true;
+            Dispose();
             Logger.LogWarning($"Analytics cannot be written to {Path} ({e.Message}); the game goes on without them.");
         }
+    }
+
+    public void Dispose()
+    {
+        _file?.Dispose();
+        _file = null;
     }
 }
 

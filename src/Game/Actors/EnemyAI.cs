@@ -1,8 +1,8 @@
 using R3;
 using Roomrise.Engine.Scene;
-using Roomrise.Flow;
 using Roomrise.Framework;
 using Roomrise.Items;
+using Roomrise.Level;
 using Roomrise.Weapons;
 
 namespace Roomrise.Actors;
@@ -26,8 +26,8 @@ public sealed class EnemyAI : Component, IDisposable
     private readonly CompositeDisposable _composite = new();
     private EnemyService _enemyService = null!;
     private IStateMachine<State>? _stateMachine;
-    private LevelendService _levelendService = null!;
-    private LevelService _levelService = null!;
+    private ILevelEnd _levelendService = null!;
+    private IEnteredPortal _enteredPortal = null!;
     private StorageEnemyConfigs _storageEnemyConfigs = null!;
     private ItemDropService _itemDropService = null!;
 
@@ -37,11 +37,11 @@ public sealed class EnemyAI : Component, IDisposable
     /// <summary>Whether the enemy has spotted the player and counts as pursuing.</summary>
     public bool HasSpottedPlayer { get; private set; }
 
-    public void Construct(LevelendService levelendService, StorageEnemyConfigs storageEnemyConfigs, LevelService levelService, ItemDropService itemDropService)
+    public void Construct(ILevelEnd levelendService, StorageEnemyConfigs storageEnemyConfigs, IEnteredPortal enteredPortal, ItemDropService itemDropService)
     {
         _levelendService = levelendService;
         _storageEnemyConfigs = storageEnemyConfigs;
-        _levelService = levelService;
+        _enteredPortal = enteredPortal;
         _itemDropService = itemDropService;
     }
 
@@ -67,7 +67,7 @@ public sealed class EnemyAI : Component, IDisposable
     {
         var enemy = _enemyService;
         var type = enemy.Element.type;
-        enemy.SetEnemyBaseConfig(_storageEnemyConfigs.GetEnemyConfig(type, _levelService.LevelPortalIndex));
+        enemy.SetEnemyBaseConfig(_storageEnemyConfigs.GetEnemyConfig(type, _enteredPortal.LevelPortalIndex));
         enemy.EnemyAppearance.UpdateWeapon(type);
         enemy.WeaponPlaceHolder.SetPlaceholderTransform(WeaponBaseConfig.AnimationType.Idle);
         enemy.EnemyHealth.Setup(HealthBarVariations.Variant.Enemy, enemy.EnemyBaseConfig.Health);
@@ -87,7 +87,7 @@ public sealed class EnemyAI : Component, IDisposable
     {
         var enemy = _enemyService;
         enemy.AreaScanner.StopScan();
-        enemy.Element.OnProcessed.OnNext(enemy.Element);
+        enemy.Element.MarkProcessed();
         enemy.EnemyMovement.InvokePursue(player);
         enemy.EnemyAttackLogic.StartAttack(player);
         HasSpottedPlayer = true;

@@ -31,7 +31,10 @@ public sealed class Health : Component
     public Observable<float> OnHealthPctChanged => _onHealthPctChanged;
 
     /// <summary>Emitted once per death: by the damage that takes the health to 0 or below.</summary>
-    public Subject<Unit> OnHealthEnded => _onHealthEnded;
+    public Observable<Unit> OnHealthEnded => _onHealthEnded;
+
+    /// <summary>No later death is told: every subscriber to <see cref="OnHealthEnded"/> is released (the player dies once).</summary>
+    public void EndDeathNotices() => _onHealthEnded.OnCompleted();
 
     public float MaxHealth => _maxHealth;
 

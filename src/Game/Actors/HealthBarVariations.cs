@@ -1,10 +1,7 @@
-using Roomrise.Engine.Injection;
-using Roomrise.Ui;
-
 namespace Roomrise.Actors;
 
-/// <summary>Which health bar the heads-up display floats over which kind of body.</summary>
-public sealed record HealthBarVariations(HealthBarVariations.Variant Type, ITemplate<HealthBar> HealthBar)
+/// <summary>Which kind of health bar a body asks the heads-up display to float over it.</summary>
+public static class HealthBarVariations
 {
     public enum Variant
     {

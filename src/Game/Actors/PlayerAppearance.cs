@@ -2,7 +2,6 @@ using System.Numerics;
 using R3;
 using Roomrise.Engine.Tweening;
 using Roomrise.Level;
-using Roomrise.Ui;
 using Roomrise.Weapons;
 
 namespace Roomrise.Actors;
@@ -22,11 +21,11 @@ public sealed class PlayerAppearance : Appearance, IDisposable
     private WeaponStorageService _weaponStorageService = null!;
     private readonly CompositeDisposable _composite = new();
 
-    public void Construct(MainCanvas canvas, WeaponAimingViewService weaponAimingViewService, WeaponStorageService weaponStorageService)
+    public void Construct(IWeaponSwitching? weaponSwitching, WeaponAimingViewService weaponAimingViewService, WeaponStorageService weaponStorageService)
     {
         _playerService = GetComponent<PlayerService>() ?? throw new InvalidOperationException($"{GameObject} has no {nameof(PlayerService)}.");
         _playerService.WeaponPlaceHolder.SetParentTransform(Transform);
-        _weaponSwitching = canvas.WeaponSwitchingService;
+        _weaponSwitching = weaponSwitching;
         _weaponAimingViewService = weaponAimingViewService;
         _weaponStorageService = weaponStorageService;
     }

@@ -4,7 +4,6 @@ using Roomrise.Engine.Mathematics;
 using Roomrise.Engine.Physics;
 using Roomrise.Fx;
 using Roomrise.Level;
-using Roomrise.Ui;
 using Roomrise.Weapons;
 
 namespace Roomrise.Actors;
@@ -33,10 +32,10 @@ public sealed class PlayerAttackLogic : AttackLogic
 
     public Health? TargetEnemyHealth => _targetEnemyHealth;
 
-    public void Construct(WeaponAimingViewService weaponAimingViewService, MainCanvas canvas, FXService fxService)
+    public void Construct(WeaponAimingViewService weaponAimingViewService, IWeaponSwitching? weaponSwitching, FXService fxService)
     {
         _weaponAimingViewService = weaponAimingViewService;
-        _weaponSwitchingUIService = canvas.WeaponSwitchingService;
+        _weaponSwitchingUIService = weaponSwitching;
         _fxService = fxService;
         _playerService = GetComponent<PlayerService>() ?? throw new InvalidOperationException($"{GameObject} has no {nameof(PlayerService)}.");
     }

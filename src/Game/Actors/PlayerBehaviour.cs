@@ -1,12 +1,9 @@
 using R3;
 using Roomrise.Engine.Scene;
-using Roomrise.Flow;
 using Roomrise.Framework;
 using Roomrise.Fx;
-using Roomrise.Hq;
 using Roomrise.Items;
 using Roomrise.Level;
-using Roomrise.Ui;
 
 namespace Roomrise.Actors;
 
@@ -32,7 +29,7 @@ public sealed class PlayerBehaviour : Component, IDisposable
     private IStateMachine<State>? _stateMachine;
     private RoomSwitcherService? _roomSwithcherService;
     private IPlayerPickUps? _pickUpItemService;
-    private LevelendService _levelendService = null!;
+    private ILevelEnd _levelendService = null!;
     private IWeaponSwitching? _weaponSwitchingService;
     private FightService _fightService = null!;
     private FXService _fxService = null!;
@@ -42,16 +39,16 @@ public sealed class PlayerBehaviour : Component, IDisposable
 
     public bool IsDisposed => _gameOverComposite.IsDisposed;
 
-    public void Construct(LevelendService levelendService, PickUpItemService? pickUpItemService, RoomSwitcherService? roomSwitcherService, MainCanvas canvas,
-        CashFlowDisplayService? cashFlowDisplayService, CameraService? cameraService, FightService fightService, FXService fxService)
+    public void Construct(ILevelEnd levelendService, IPlayerPickUps? pickUpItemService, RoomSwitcherService? roomSwitcherService, IWeaponSwitching? weaponSwitching,
+        IPlayerTransformTarget? cashFlow, CameraService? cameraService, FightService fightService, FXService fxService)
     {
         _levelendService = levelendService;
-        _pickUpItemService = (object?)pickUpItemService as IPlayerPickUps;
+        _pickUpItemService = pickUpItemService;
         _roomSwithcherService = roomSwitcherService;
-        _weaponSwitchingService = canvas.WeaponSwitchingService;
+        _weaponSwitchingService = weaponSwitching;
         _fightService = fightService;
         _fxService = fxService;
-        if ((object?)cashFlowDisplayService is IPlayerTransformTarget cashFlow) cashFlow.PlayerTransform = Transform;
+        if (cashFlow is not null) cashFlow.PlayerTransform = Transform;
         cameraService?.SetTargetTransform(Transform);
     }
 
@@ -122,7 +119,7 @@ public sealed class PlayerBehaviour : Component, IDisposable
 
     private void DeadState(IStateMachineTransitor<State> machine, ICollection<IDisposable> _)
     {
-        _playerService.PlayerHealth.OnHealthEnded.OnCompleted();
+        _playerService.PlayerHealth.EndDeathNotices();
         _playerService.PlayerAppearance.PlayDeath();
         _playerService.PlayerMovement.StopPlayerMovement();
         _playerService.PlayerAttackLogic.StopAttack();

@@ -5,7 +5,6 @@ using Roomrise.Engine.Physics;
 using Roomrise.Engine.Scene;
 using Roomrise.Engine.Ui;
 using Roomrise.Level;
-using Roomrise.Ui;
 using Roomrise.Weapons;
 
 namespace Roomrise.Actors;
@@ -31,9 +30,9 @@ public sealed class PlayerMovement : Component, IDisposable, ICollisionStayHandl
     public Vector3 WallNormal => _wallNormal;
     public Vector3 MoveDirection => _moveDirection;
 
-    public void Construct(MainCanvas canvas)
+    public void Construct(Joystick joystick)
     {
-        _joystick = canvas.Joystick;
+        _joystick = joystick;
         _rigidbody = GetComponent<Rigidbody>() ?? throw new InvalidOperationException($"{GameObject} has no rigid body to move.");
         _transform = Transform;
         _playerService = GetComponent<PlayerService>() ?? throw new InvalidOperationException($"{GameObject} has no {nameof(PlayerService)}.");

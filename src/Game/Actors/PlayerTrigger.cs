@@ -26,16 +26,18 @@ public sealed class PlayerTrigger : Component, ITriggerEnterHandler
 
     protected override void OnDestroy()
     {
-        SillTrigger.OnTriggered.Dispose();
-        ProcessedObjectTrigger.OnTriggered.Dispose();
-        ItemTrigger.OnTriggered.Dispose();
-        LevelPortalTrigger.OnTriggered.Dispose();
+        SillTrigger.Dispose();
+        ProcessedObjectTrigger.Dispose();
+        ItemTrigger.Dispose();
+        LevelPortalTrigger.Dispose();
     }
 
     /// <summary>One kind of thing the player can walk into, and the stream of those it has walked into.</summary>
-    public class Trigger<T> where T : class
+    public class Trigger<T> : IDisposable where T : class
     {
-        public Subject<T> OnTriggered { get; } = new();
+        private readonly Subject<T> _onTriggered = new();
+
+        public Observable<T> OnTriggered => _onTriggered;
 
         /// <summary>A further filter on what counts; everything of the kind does.</summary>
         public virtual bool CheckComponent(T component) => true;
@@ -44,8 +46,13 @@ public sealed class PlayerTrigger : Component, ITriggerEnterHandler
         {
             var component = collider.GameObject.GetComponent<T>();
             if (component is null || !CheckComponent(component)) return false;
-            OnTriggered.OnNext(component);
+            Touch(component);
             return true;
         }
+
+        /// <summary>The player has walked into <paramref name="component"/>: its subscribers hear of it.</summary>
+        public void Touch(T component) => _onTriggered.OnNext(component);
+
+        public void Dispose() => _onTriggered.Dispose();
     }
 }

@@ -2,6 +2,7 @@ using R3;
 using Roomrise.Actors;
 using Roomrise.Engine.Time;
 using Roomrise.Progress;
+using Roomrise.Ui;
 
 namespace Roomrise.Flow;
 
@@ -10,7 +11,7 @@ namespace Roomrise.Flow;
 /// and the time spent in it. Dollars are the rises of the balance while a level stands (nothing is spent in a level);
 /// the rest is read from the level itself when asked.
 /// </summary>
-public sealed class LevelPlayStats : IDisposable
+public sealed class LevelPlayStats : ILevelPlayFigures, IDisposable
 {
     private readonly LevelService _levelService;
     private readonly GameClock _clock;
@@ -28,7 +29,7 @@ public sealed class LevelPlayStats : IDisposable
     }
 
     /// <summary>The level's figures so far; all zero with no level standing.</summary>
-    public Data Current()
+    public LevelPlayFigures Current()
     {
         var level = _levelService.CurrentLevel;
         if (level is null || !level.IsAlive) return default;
@@ -38,7 +39,7 @@ public sealed class LevelPlayStats : IDisposable
             if (enemy.CurrentState == EnemyAI.State.Dead) defeated++;
         }
         var dollars = ReferenceEquals(level, _countedLevel) ? _dollars : 0;
-        return new Data(dollars, defeated, MathF.Max(0f, _clock.Time - level.StartTime));
+        return new LevelPlayFigures(dollars, defeated, MathF.Max(0f, _clock.Time - level.StartTime));
     }
 
     public void Dispose() => _subscription.Dispose();
@@ -56,7 +57,4 @@ public sealed class LevelPlayStats : IDisposable
         }
         if (gained > 0) _dollars += gained;
     }
-
-    /// <summary>Dollars picked up, enemies defeated, and seconds of game time since the level appeared (pauses not counted).</summary>
-    public readonly record struct Data(int Dollars, int EnemiesDefeated, float Seconds);
 }

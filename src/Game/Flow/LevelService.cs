@@ -1,7 +1,8 @@
 using Roomrise.Engine.Injection;
 using Roomrise.Engine.Scene;
 using Roomrise.Framework;
-
+using Roomrise.Level;
+using Roomrise.Ui;
 using Roomrise.Weapons;
 
 namespace Roomrise.Flow;
@@ -11,7 +12,7 @@ namespace Roomrise.Flow;
 /// drawn last), builds it, keeps the bullets and dropped items spawned into it so they go with it, and moves the stage
 /// and win counters.
 /// </summary>
-public sealed class LevelService : Component, IDroppedItemsPool
+public sealed class LevelService : Component, IDroppedItemsPool, ILevelBulletsPool, IEnteredPortal, IPlayedLevel
 {
     private readonly List<Component> _levelBullets = [];
     private readonly List<GameObject> _levelItems = [];
@@ -32,6 +33,8 @@ public sealed class LevelService : Component, IDroppedItemsPool
     public Transform ItemsPoolTransform { get; private set; } = null!;
 
     public Level? CurrentLevel { get; private set; }
+
+    Component? IPlayedLevel.CurrentLevel => CurrentLevel;
 
     public IReadOnlyList<LevelsStorage> LevelStorages => _levelStorages;
 

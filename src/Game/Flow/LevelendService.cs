@@ -9,15 +9,16 @@ namespace Roomrise.Flow;
 /// player, which decides whether portals are open. A level ends once: whatever comes after its end (a second portal
 /// touch, a late bullet) changes nothing. The count never goes below zero.
 /// </summary>
-public sealed class LevelendService(LevelResultStatsService levelResultStatsService) : ILevelendService, IDisposable
+public sealed class LevelendService(LevelResultStatsService levelResultStatsService) : ILevelendService, ILevelEnd, IDisposable
 {
     private readonly CompositeDisposable _composite = new();
     private readonly LevelResultStatsService _levelResultStatsService = levelResultStatsService;
     private readonly PursuitCount _pursuers = new();
+    private readonly Subject<bool> _gameOver = new();
     private bool _hasEnded;
 
     /// <summary>Emits whether the player won, once per ended level, after the result is fixed.</summary>
-    public Subject<bool> OnGameOver { get; } = new();
+    public Observable<bool> OnGameOver => _gameOver;
 
     /// <summary>Emits after every change of the pursue count.</summary>
     public Observable<Unit> OnPursueEnemyNumberChanged => _pursuers.Changed;
@@ -59,14 +60,14 @@ public sealed class LevelendService(LevelResultStatsService levelResultStatsServ
     /// <summary>Whether the current level has ended (won or lost) since it was begun.</summary>
     public bool HasEnded => _hasEnded;
 
-    public void FinishGame(bool IsPlayerWon)
+    public void FinishGame(bool isPlayerWon)
     {
         if (_hasEnded) return;
         _hasEnded = true;
-        if (IsPlayerWon) LevelsWon++;
+        if (isPlayerWon) LevelsWon++;
         else LevelsLost++;
-        _levelResultStatsService.CalculateForLevel(IsPlayerWon ? LevelResultOption.Complete : LevelResultOption.Fail);
-        OnGameOver.OnNext(IsPlayerWon);
+        _levelResultStatsService.CalculateForLevel(isPlayerWon ? LevelResultOption.Complete : LevelResultOption.Fail);
+        _gameOver.OnNext(isPlayerWon);
     }
 
     public bool CanExitFromLevel() => _pursuers.IsZero;

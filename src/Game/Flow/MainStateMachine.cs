@@ -122,7 +122,7 @@ public sealed class MainStateMachine : IInitializable, IDisposable
         _results.Record(result);
         _canvas.PopUpService.Refresh();
         _canvas.GameBars.Refresh();
-        _canvas.Result.Show(() =>
+        _canvas.Result.Show(result.IsLevelComplete, result.LevelReward, () =>
         {
             _levelService.Refresh();
             _results.Apply(result);

@@ -21,6 +21,7 @@ public sealed class TutorialService : Component, IDisposable
     private GameStorage _storage = null!;
     private PlayerHQService _playerHQService = null!;
     private Transform _playerTransform = null!;
+    private IDisposable? _playerCreated;
 
     public enum State
     {
@@ -45,6 +46,7 @@ public sealed class TutorialService : Component, IDisposable
     {
         _storage = storage;
         _playerHQService = playerHQService;
+        _playerCreated = playerHQService.OnPlayerCreated.Subscribe(this, static (player, tutorial) => tutorial.Initialize(player));
     }
 
     /// <summary>Starts the arrow for the headquarters player just created, unless the tutorial is done.</summary>
@@ -96,5 +98,9 @@ public sealed class TutorialService : Component, IDisposable
         Dispose();
     }
 
-    protected override void OnDestroy() => Dispose();
+    protected override void OnDestroy()
+    {
+        _playerCreated?.Dispose();
+        Dispose();
+    }
 }

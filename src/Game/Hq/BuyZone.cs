@@ -72,13 +72,13 @@ public sealed class BuyZone : Component
         _buyZoneConfig = buyZoneConfig;
     }
 
-    public void Construct(BuyZonesRepository buyZonesRepository, Wallet wallet, CashFlowDisplayService cashFlowDisplayService, MainCanvas canvas, FXService fxService)
+    public void Construct(BuyZonesRepository buyZonesRepository, Wallet wallet, CashFlowDisplayService cashFlowDisplayService, PopUpUIService popUpService, FXService fxService)
     {
         _buyZonesRepository = buyZonesRepository;
         _wallet = wallet;
         _cashFlowDisplayService = cashFlowDisplayService;
         _fxService = fxService;
-        _popUpUIService = canvas.PopUpService;
+        _popUpUIService = popUpService;
 
         _processedObject = GetComponent<ProcessedObject>()
             ?? throw new InvalidOperationException($"{GameObject}: a buy zone needs a {nameof(ProcessedObject)} on its own object.");

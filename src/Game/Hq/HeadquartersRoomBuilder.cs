@@ -6,7 +6,6 @@ using Roomrise.Engine.Physics;
 using Roomrise.Engine.Rendering;
 using Roomrise.Engine.Scene;
 using Roomrise.Engine.Ui;
-using Roomrise.Flow;
 using Roomrise.Items;
 using Roomrise.Level;
 using Roomrise.Ui;

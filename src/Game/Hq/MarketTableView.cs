@@ -35,7 +35,7 @@ public sealed class MarketTableView : Component
     public bool CanCheckZone => _canCheckZone;
     public PopUpWeaponUI? CurrentPopUp => _currentPopUp;
 
-    public void Construct(MainCanvas canvas) => _popUpService = canvas.PopUpService;
+    public void Construct(PopUpUIService popUpService) => _popUpService = popUpService;
 
     public void SetItemLevelStatsConfig(ItemLevelStatsConfig config) => _itemLevelStatsConfig = config;
 

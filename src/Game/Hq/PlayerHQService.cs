@@ -2,7 +2,6 @@ using R3;
 using Roomrise.Actors;
 using Roomrise.Engine.Injection;
 using Roomrise.Engine.Scene;
-using Roomrise.Flow;
 using Roomrise.Framework;
 using Roomrise.Level;
 
@@ -18,14 +17,17 @@ public sealed class PlayerHQService : Component
     private ITemplate<Element> _playerTemplate = null!;
     private MainRoom _mainRoom = null!;
     private readonly Subject<int> _onHQPortalTriggered = new();
+    private readonly Subject<Transform> _onPlayerCreated = new();
     private readonly CompositeDisposable _composite = new();
     private Container _container = null!;
     private PlayerService? _playerService;
-    private TutorialService _tutorialService = null!;
     private CameraService? _cameraService;
 
     /// <summary>Emits the index of the open portal the headquarters player entered.</summary>
     public Observable<int> OnHQPortalTriggered => _onHQPortalTriggered;
+
+    /// <summary>Emits the transform of every headquarters player just created, once it is set up (the tutorial starts from it).</summary>
+    public Observable<Transform> OnPlayerCreated => _onPlayerCreated;
 
     /// <summary>
     /// Leaves for the level behind portal <paramref name="portalIndex"/> as if the player had walked through it: a level
@@ -47,14 +49,13 @@ public sealed class PlayerHQService : Component
         _mainRoom = mainRoom;
     }
 
-    public void Construct(Container container, TutorialService tutorialService, CameraService cameraService)
+    public void Construct(Container container, CameraService cameraService)
     {
         _container = container;
-        _tutorialService = tutorialService;
         _cameraService = cameraService;
     }
 
-    /// <summary>Sets the room up for this visit, creates the player at the spawn point and starts the tutorial.</summary>
+    /// <summary>Sets the room up for this visit, creates the player at the spawn point and announces it.</summary>
     public void Initialize()
     {
         _mainRoom.Init();
@@ -73,7 +74,7 @@ public sealed class PlayerHQService : Component
             .AddTo(_composite);
         // In the headquarters ranged weapons never run dry.
         playerService.WeaponPlaceHolder.IsEndlessBullets = true;
-        _tutorialService.Initialize(playerService.Transform);
+        _onPlayerCreated.OnNext(playerService.Transform);
     }
 
     /// <summary>The player leaves for a level: its subscriptions end and it goes at the end of the frame.</summary>
@@ -104,5 +105,6 @@ public sealed class PlayerHQService : Component
     {
         _composite.Dispose();
         _onHQPortalTriggered.Dispose();
+        _onPlayerCreated.Dispose();
     }
 }

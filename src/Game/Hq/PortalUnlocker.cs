@@ -51,11 +51,11 @@ public sealed class PortalUnlocker : Component
         _zoneRadius = zoneRadius;
     }
 
-    public void Construct(GameStorage gameStorage, Wallet wallet, PortalPricesConfig config, MainCanvas canvas)
+    public void Construct(GameStorage gameStorage, Wallet wallet, PortalPricesConfig config, PopUpUIService popUpService)
     {
         _gameStorage = gameStorage;
         _wallet = wallet;
-        _popUpService = canvas.PopUpService;
+        _popUpService = popUpService;
         _openPrice = config.GetPortalPrice(_portalID);
     }
 

@@ -34,9 +34,9 @@ public sealed class TakeZone : Component, IDisposable
 
     public Element.Type ItemType => _itemType;
 
-    public void Construct(MainCanvas canvas, OpenItemsRepository openItemsRepository)
+    public void Construct(WeaponSwitchingUIService weaponSwitchingService, OpenItemsRepository openItemsRepository)
     {
-        _weaponSwitchingService = canvas.WeaponSwitchingService;
+        _weaponSwitchingService = weaponSwitchingService;
         _openItemsRepository = openItemsRepository;
     }
 

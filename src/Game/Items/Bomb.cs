@@ -60,7 +60,7 @@ public sealed class Bomb : Component
     private void Light()
     {
         IsLit = true;
-        _element.OnProcessed.OnNext(_element);
+        _element.MarkProcessed();
         _processedObject.CanProcess = false;
         _bombFuseParticle?.Play();
         _tweenAnimator?.KillTweens(complete: false);
@@ -73,7 +73,7 @@ public sealed class Bomb : Component
     {
         HasExploded = true;
         _bombModelTransform.ScaleTo(0f, 0.1f).SetLink(GameObject);
-        _processedObject.OnProcessCompleted.OnCompleted();
+        _processedObject.EndProcessNotices();
         _bombFuseParticle?.Stop();
         foreach (var effect in _detonateParticles) effect.Play();
 

@@ -68,9 +68,9 @@ public sealed class Chest : ChestConfigHandler, IElementSetup
     {
         _processedObject.CanProcess = false;
         // Completing ends every subscription: the chest opens once.
-        _processedObject.OnProcessCompleted.OnCompleted();
+        _processedObject.EndProcessNotices();
         _chestAnimator.SetTrigger(Open);
-        _element.OnProcessed.OnNext(_element);
+        _element.MarkProcessed();
         World.Tweens.DelayedCall(OpenDelay, OpenChest, realTime: true).SetLink(GameObject);
     }
 

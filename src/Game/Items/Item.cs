@@ -148,7 +148,7 @@ public sealed class Item : Component, IDroppedItem, IPickUpItem, ICollisionEnter
     private void TellRoomItIsDealtWith()
     {
         var element = _element ?? GetComponent<Element>();
-        element?.OnProcessed.OnNext(element);
+        element?.MarkProcessed();
     }
 
     public void OnCollisionEnter(Collision collision)

@@ -40,7 +40,10 @@ public sealed class ProcessedObject : Component, IProcessedObject
     public float ProcessTime { get; set; }
 
     /// <summary>Emits each time a process completes.</summary>
-    public Subject<Unit> OnProcessCompleted => _onProcessCompleted;
+    public Observable<Unit> OnProcessCompleted => _onProcessCompleted;
+
+    /// <summary>The object has done its one act (a chest opened, a bomb gone off): no later process is told and every subscriber is released.</summary>
+    public void EndProcessNotices() => _onProcessCompleted.OnCompleted();
 
     /// <summary>Size of the zone box before the object's scale; the box stands on the object's base.</summary>
     public Vector3 ZoneSize
@@ -123,7 +126,8 @@ public sealed class ProcessedObject : Component, IProcessedObject
         HideInfo();
     }
 
-    private void CompleteProcess()
+    /// <summary>Completes the process now, as the player standing by long enough would, and frees the bar if one was lent.</summary>
+    public void CompleteProcess()
     {
         _onProcessCompleted.OnNext(Unit.Default);
         ReleaseBar();

@@ -12,13 +12,18 @@ public sealed partial class Element : Component
     /// <summary>What the element is: the template's own type until the map generator writes the requested one.</summary>
     public Type type;
 
+    private readonly Subject<Element> _onProcessed = new();
+
     /// <summary>
     /// The element emits itself here once it has been dealt with: an enemy that starts its pursuit, an item picked up, a
     /// chest opened, a bomb lit. Its room listens and drops it from the active elements.
     /// </summary>
-    public Subject<Element> OnProcessed { get; } = new();
+    public Observable<Element> OnProcessed => _onProcessed;
 
-    protected override void OnDestroy() => OnProcessed.Dispose();
+    /// <summary>The element has been dealt with: its room, and whoever else listens, hears of it.</summary>
+    public void MarkProcessed() => _onProcessed.OnNext(this);
+
+    protected override void OnDestroy() => _onProcessed.Dispose();
 
     /// <summary>
     /// The numbered catalogue of everything a level can place. The numbers are stored in saves and configuration and never

@@ -1,15 +1,13 @@
-using Roomrise.Flow;
-
 namespace Roomrise.Level;
 
 /// <summary>
 /// Wires an element the map generator has just created into its room and into the services that must know it. It
 /// branches on the element's own type (the template's), not on the type the element image asked for.
 /// </summary>
-public sealed class ElementDistributor(ILevelendService levelendService, LevelService levelService)
+public sealed class ElementDistributor(ILevelendService levelendService, IEnteredPortal enteredPortal)
 {
     private readonly ILevelendService _levelendService = levelendService;
-    private readonly LevelService _levelService = levelService;
+    private readonly IEnteredPortal _enteredPortal = enteredPortal;
 
     public void DistributeElement(Element element, Squad parentSquad, Element.Type initializeType)
     {
@@ -27,7 +25,7 @@ public sealed class ElementDistributor(ILevelendService levelendService, LevelSe
                 break;
             case Element.Type.LevelPortal:
                 var portal = element.GetComponent<LevelPortal>() ?? throw new InvalidOperationException($"The portal template of {element.GameObject.Name} has no {nameof(LevelPortal)}.");
-                portal.Init(_levelService.LevelPortalIndex);
+                portal.Init(_enteredPortal.LevelPortalIndex);
                 portal.SubscribeToLevelendOpenLogic();
                 room.SetLevelPortal(portal);
                 break;

@@ -19,6 +19,12 @@ public interface ILevelendService
     void SubscribeToLevelPortalTrigger(Element player);
 }
 
+/// <summary>The portal the level being played was entered from: it picks the family, the looks and the enemies' statistics.</summary>
+public interface IEnteredPortal
+{
+    int LevelPortalIndex { get; }
+}
+
 /// <summary>The room progress bar of the HUD.</summary>
 public interface IRoomProgressBar
 {

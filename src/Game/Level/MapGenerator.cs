@@ -3,7 +3,6 @@ using Roomrise.Engine.Injection;
 using Roomrise.Engine.Mathematics;
 using Roomrise.Engine.Physics;
 using Roomrise.Engine.Scene;
-using Roomrise.Flow;
 using Roomrise.Framework;
 
 namespace Roomrise.Level;
@@ -76,14 +75,14 @@ public sealed class MapGenerator(
         NavMeshBakeService navMeshBakeService,
         ElementTypeConverter elementTypeConverter,
         ILevelendService levelendService,
-        LevelService levelService,
+        IEnteredPortal enteredPortal,
         IRoomProgressBar gameBars)
     {
         _container = container;
         _gameBars = gameBars;
         _navMeshBakeService = navMeshBakeService;
         _elementTypeConverter = elementTypeConverter;
-        _elementDistributor = new ElementDistributor(levelendService, levelService);
+        _elementDistributor = new ElementDistributor(levelendService, enteredPortal);
     }
 
     /// <summary>Builds the whole level now. Called once per level object.</summary>

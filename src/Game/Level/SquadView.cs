@@ -1,7 +1,6 @@
 using Roomrise.Engine.Rendering;
 using Roomrise.Engine.Scene;
 using Roomrise.Engine.Tweening;
-using Roomrise.Flow;
 
 namespace Roomrise.Level;
 
@@ -19,7 +18,7 @@ public sealed class SquadView(MeshRenderer floorMeshRenderer) : Component
     private readonly Material?[] _wallCopies = new Material?[4];
     private Material? _floorCopy;
     private Tween? _shade;
-    private LevelService? _levelService;
+    private IEnteredPortal? _enteredPortal;
     private SquadViewStorageService? _squadViewStorageService;
     private SquadViewStorageService.ViewData _viewData = SquadViewStorageService.ViewData.Empty;
 
@@ -35,19 +34,19 @@ public sealed class SquadView(MeshRenderer floorMeshRenderer) : Component
         _templateWallMaterials[side] = renderer.SharedMaterial;
     }
 
-    public void Construct(LevelService levelService, SquadViewStorageService squadViewStorageService)
+    public void Construct(IEnteredPortal enteredPortal, SquadViewStorageService squadViewStorageService)
     {
         // Kept: a square reused by a later level takes that level's family look.
-        _levelService = levelService;
+        _enteredPortal = enteredPortal;
         _squadViewStorageService = squadViewStorageService;
-        _viewData = squadViewStorageService.GetViewData(levelService.LevelPortalIndex);
+        _viewData = squadViewStorageService.GetViewData(enteredPortal.LevelPortalIndex);
     }
 
     /// <summary>Gives the floor and every wall a copy of the family's materials; a family without a look leaves them as they are.</summary>
     public void ApplyView()
     {
-        if (_levelService is not null && _squadViewStorageService is not null)
-            _viewData = _squadViewStorageService.GetViewData(_levelService.LevelPortalIndex);
+        if (_enteredPortal is not null && _squadViewStorageService is not null)
+            _viewData = _squadViewStorageService.GetViewData(_enteredPortal.LevelPortalIndex);
         if (_viewData.FloorMaterial is { } floor) _floorMeshRenderer.SharedMaterial = OwnCopy(ref _floorCopy, floor);
         if (_viewData.WallMaterial is { } wall)
         {

@@ -5,7 +5,6 @@ using Roomrise.Engine.Input;
 using Roomrise.Engine.Scene;
 using Roomrise.Engine.Storage;
 using Roomrise.Engine.Ui;
-using Roomrise.Flow;
 using Roomrise.Framework;
 using Roomrise.Progress;
 
@@ -36,14 +35,14 @@ public sealed class FirstTimeHints : Component
     private UiConfig.HintTexts _texts = null!;
     private IKeyValueStore _store = null!;
     private GameStorage _storage = null!;
-    private LevelService _levelService = null!;
-    private MainCanvas _canvas = null!;
+    private IPlayedLevel _levels = null!;
+    private ResultScreenUI _result = null!;
     private bool _moveDone;
     private bool _attackDone;
     private bool _padDone;
     private bool _padPaid;
     private int _lastMoney;
-    private Flow.Level? _watchedLevel;
+    private Component? _watchedLevel;
     private Transform? _player;
     private Vector3 _playerStart;
     private float _nextEnemyCheck;
@@ -62,12 +61,12 @@ public sealed class FirstTimeHints : Component
 
     public Text Text => _text;
 
-    public void Construct(IKeyValueStore store, GameStorage storage, LevelService levelService, Wallet wallet, MainCanvas canvas)
+    public void Construct(IKeyValueStore store, GameStorage storage, IPlayedLevel levels, Wallet wallet, ResultScreenUI result)
     {
         _store = store;
         _storage = storage;
-        _levelService = levelService;
-        _canvas = canvas;
+        _levels = levels;
+        _result = result;
         _moveDone = store.GetInt(MoveKey) == 1;
         _attackDone = store.GetInt(AttackKey) == 1;
         _padDone = store.GetInt(PadKey) == 1;
@@ -106,8 +105,8 @@ public sealed class FirstTimeHints : Component
     private Hint Decide()
     {
         if (_padPaid) Done(ref _padDone, PadKey);
-        if (_canvas.Result.IsShown) return Hint.None;
-        var level = _levelService.CurrentLevel;
+        if (_result.IsShown) return Hint.None;
+        var level = _levels.CurrentLevel;
         if (level is null || !level.IsAlive) return !_padDone && _storage.WasTutorial.Value && _lastMoney > 0 ? Hint.Pad : Hint.None;
         // Stage 0 is the tutorial level.
         if (_storage.CurrentStage.Value != 0 || (_moveDone && _attackDone)) return Hint.None;
@@ -135,7 +134,7 @@ public sealed class FirstTimeHints : Component
         return _attackDone ? Hint.None : Hint.Attack;
     }
 
-    private bool AnEnemyIsHurt(Flow.Level level)
+    private bool AnEnemyIsHurt(Component level)
     {
         _enemies.Clear();
         level.GameObject.GetComponentsInChildren(_enemies);
@@ -151,7 +150,7 @@ public sealed class FirstTimeHints : Component
         var spent = money < _lastMoney;
         _lastMoney = money;
         // Noted now, stored in the next frame: the payment's own save holds only the payment.
-        if (spent && _levelService.CurrentLevel is null) _padPaid = true;
+        if (spent && _levels.CurrentLevel is null) _padPaid = true;
     }
 
     private void Done(ref bool flag, string key)

@@ -15,7 +15,7 @@ public sealed class GameBarsUIService : Component, IHealthBarService, IRoomProgr
 {
     private readonly Dictionary<Health, HealthBar> _healthBars = [];
     private readonly List<ProgressBar> _progressBars = [];
-    private HealthBarVariations[] _healthBarVariations = [];
+    private VariantHealthBar[] _healthBarVariations = [];
     private ITemplate<ProgressBar> _progressBarTemplate = null!;
     private RoomProgressBarUI _roomProgressBar = null!;
     private readonly WorldBarSpacing _spacing = new();
@@ -27,7 +27,7 @@ public sealed class GameBarsUIService : Component, IHealthBarService, IRoomProgr
     public RoomProgressBarUI RoomProgressBar => _roomProgressBar;
 
     /// <summary>Sets the scene references, as a designer would in the editor.</summary>
-    public void Assign(HealthBarVariations[] healthBarVariations, ITemplate<ProgressBar> progressBarTemplate, RoomProgressBarUI roomProgressBar)
+    public void Assign(VariantHealthBar[] healthBarVariations, ITemplate<ProgressBar> progressBarTemplate, RoomProgressBarUI roomProgressBar)
     {
         _healthBarVariations = healthBarVariations;
         _progressBarTemplate = progressBarTemplate;

@@ -138,3 +138,6 @@ public sealed class HealthBarTemplate(Color foreground, Vector2 size, float posi
         return bar;
     }
 }
+
+/// <summary>Which health bar the heads-up display floats over which kind of body.</summary>
+public sealed record VariantHealthBar(HealthBarVariations.Variant Type, Engine.Injection.ITemplate<HealthBar> HealthBar);

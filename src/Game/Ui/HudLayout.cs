@@ -37,7 +37,7 @@ public static class HudLayout
         hud.GameObject.AddComponent<SafeZone>();
         var gameStat = BuildStats(hud);
         gameBars.Assign(
-            [new HealthBarVariations(HealthBarVariations.Variant.Player, HealthBarTemplate.Player), new HealthBarVariations(HealthBarVariations.Variant.Enemy, HealthBarTemplate.Enemy)],
+            [new VariantHealthBar(HealthBarVariations.Variant.Player, HealthBarTemplate.Player), new VariantHealthBar(HealthBarVariations.Variant.Enemy, HealthBarTemplate.Enemy)],
             new ProgressBarTemplate(),
             BuildRoomProgressBar(hud));
         popUps.Assign(new PopUpWeaponTemplate(), BuildInfoPopUp(hud), new PortalPanelTemplate(), new BuyButtonTemplate(config.BuyButton, new Vector3(0f, 0.4f, -1.4f)));

@@ -111,7 +111,7 @@ public sealed partial class PausePanel
     private void Bind()
     {
         ResumeButton.OnClick.Subscribe(_ => Close()).AddTo(_subscriptions);
-        QuitButton.OnClick.Subscribe(_ => QuitRequested.OnNext(Unit.Default)).AddTo(_subscriptions);
+        QuitButton.OnClick.Subscribe(_ => _quitRequested.OnNext(Unit.Default)).AddTo(_subscriptions);
         Navigation.OnBack.Subscribe(_ => Back()).AddTo(_subscriptions);
 
         BindVolume(MasterSlider, _masterValue, _settings.MasterVolume);

@@ -21,11 +21,12 @@ public sealed partial class PausePanel : Component
     private GameObject _panel = null!;
     private float _timeScaleBeforePause = 1f;
     private long _lastToggleFrame = -1;
+    private readonly Subject<Unit> _quitRequested = new();
 
     public bool IsOpen { get; private set; }
 
     /// <summary>Emits when the player asks to quit from the panel.</summary>
-    public Subject<Unit> QuitRequested { get; } = new();
+    public Observable<Unit> QuitRequested => _quitRequested;
 
     /// <summary>The keys and gamepad move between the panel's buttons and sliders through this.</summary>
     public ButtonNavigation Navigation { get; private set; } = null!;

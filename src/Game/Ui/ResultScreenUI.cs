@@ -1,7 +1,6 @@
 using R3;
 using Roomrise.Engine.Scene;
 using Roomrise.Engine.Tweening;
-using Roomrise.Flow;
 
 namespace Roomrise.Ui;
 
@@ -20,7 +19,6 @@ public sealed class ResultScreenUI : Component
     private ResultScreenLosePanelUI _losePanel = null!;
     private ResultStatsPanelUI? _statsPanel;
     private Action? _callback;
-    private LevelResultStatsService _levelStats = null!;
 
     public bool IsShown => GameObject.ActiveSelf;
     public ResultScreenRestartButtonUI RestartButton => _restartButton;
@@ -36,8 +34,6 @@ public sealed class ResultScreenUI : Component
     /// <summary>The screen is up and its show has played to the end: the ribbon, the panels and the buttons stand still.</summary>
     public bool HasFinishedShow => IsShown && ShowSequence is { IsComplete: true };
 
-    public void Construct(LevelResultStatsService levelStats) => _levelStats = levelStats;
-
     /// <summary>Sets the scene references, as a designer would in the editor.</summary>
     public void Assign(ResultScreenRestartButtonUI restartButton, ResultScreenNextButtonUI nextButton, ResultScreenRibbonUI ribbon,
         ResultRewardPanelUI rewardPanel, ResultScreenLosePanelUI losePanel, ResultStatsPanelUI? statsPanel = null)
@@ -52,15 +48,14 @@ public sealed class ResultScreenUI : Component
 
     protected override void Awake() => Subscribe();
 
-    public void Show(Action? callback)
+    /// <summary>Shows the end of a level won (<paramref name="isComplete"/>) or lost, with the crystals drawn for it.</summary>
+    public void Show(bool isComplete, int levelReward, Action? callback)
     {
         _callback = callback;
         GameObject.SetActive(true);
-        var data = _levelStats.CurrentData;
-        var isComplete = data.Result == LevelResultOption.Complete;
         ShowSequence = World.Tweens.Sequence()
             .Append(_ribbon.Show(isComplete))
-            .Join(_rewardPanel.Show(isComplete, data.LevelReward))
+            .Join(_rewardPanel.Show(isComplete, levelReward))
             .Join(_losePanel.Show(isComplete))
             .Join(_restartButton.Show(isComplete))
             .Join(_nextButton.Show(isComplete));

@@ -3,7 +3,6 @@ using System.Numerics;
 using Roomrise.Engine.Scene;
 using Roomrise.Engine.Tweening;
 using Roomrise.Engine.Ui;
-using Roomrise.Flow;
 
 namespace Roomrise.Ui;
 
@@ -13,14 +12,14 @@ public sealed class ResultStatsPanelUI : Component
     private Text _dollarsText = null!;
     private Text _enemiesText = null!;
     private Text _timeText = null!;
-    private LevelPlayStats? _stats;
+    private ILevelPlayFigures? _stats;
 
     public Text DollarsText => _dollarsText;
     public Text EnemiesText => _enemiesText;
     public Text TimeText => _timeText;
 
     /// <summary>Scenes without the game's flow (a single level on its own) have no figures: the row stays hidden.</summary>
-    public void Construct(LevelPlayStats? stats) => _stats = stats;
+    public void Construct(ILevelPlayFigures? stats) => _stats = stats;
 
     public void Assign(Text dollarsText, Text enemiesText, Text timeText)
     {

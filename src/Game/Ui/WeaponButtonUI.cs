@@ -39,10 +39,10 @@ public sealed class WeaponButtonUI : Component
     public Text AmmoText => _ammoText;
     public Text WeaponName => _weaponName;
 
-    public void Construct(WeaponStorageService weaponStorageService, MainCanvas canvas)
+    public void Construct(WeaponStorageService weaponStorageService, WeaponSwitchingUIService weaponSwitchingService)
     {
         _weaponStorageService = weaponStorageService;
-        _weaponSwitchingService = canvas.WeaponSwitchingService;
+        _weaponSwitchingService = weaponSwitchingService;
     }
 
     /// <summary>Sets the widget references and the sprites of its two states, as the panel's layout does.</summary>

@@ -13,18 +13,22 @@ public sealed class WeaponSwitchInput : Component
 {
     public const GamepadButton PadButton = GamepadButton.North;
 
-    private MainCanvas _canvas = null!;
+    private ResultScreenUI _result = null!;
+    private WeaponSwitchingUIService _panel = null!;
 
-    public void Construct(MainCanvas canvas) => _canvas = canvas;
+    public void Construct(ResultScreenUI result, WeaponSwitchingUIService panel)
+    {
+        _result = result;
+        _panel = panel;
+    }
 
     protected override void Update()
     {
         var input = InputState.Of(World);
         if (!input.WasPressed(InputAction.SwitchWeapon) && !input.WasGamepadButtonPressed(PadButton)) return;
-        if (World.Clock.TimeScale == 0f || _canvas.Result.IsShown) return;
-        var panel = _canvas.WeaponSwitchingService;
+        if (World.Clock.TimeScale == 0f || _result.IsShown) return;
         // At most one of the two can be pressed: the one whose weapon is not in hand.
-        if (panel.MeleeWeapon.Button.IsInteractable && panel.MeleeWeapon.Button.IsActiveAndEnabled) panel.MeleeWeapon.Button.Click();
-        else panel.RangeWeapon.Button.Click();
+        if (_panel.MeleeWeapon.Button.IsInteractable && _panel.MeleeWeapon.Button.IsActiveAndEnabled) _panel.MeleeWeapon.Button.Click();
+        else _panel.RangeWeapon.Button.Click();
     }
 }

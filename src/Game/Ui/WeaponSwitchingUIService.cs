@@ -27,15 +27,17 @@ public sealed class WeaponSwitchingUIService : Component, IWeaponSwitching
     private OpenItemsRepository _openItemRepository = null!;
     private WeaponStorageService _weaponStorageService = null!;
     private WeaponButtonUI? _currentWeaponButton;
+    private readonly Subject<Unit> _onRangeWeaponInited = new();
+    private readonly Subject<(IWeaponItem Item, bool IsRaised)> _onWeaponRaised = new();
 
     /// <summary>Emitted when a ranged weapon has been set up on the player.</summary>
-    public Subject<Unit> OnRangeWeaponInited { get; } = new();
+    public Observable<Unit> OnRangeWeaponInited => _onRangeWeaponInited;
 
     /// <summary>Emitted for every raised weapon, before it is stored; the flag is always true.</summary>
-    public Subject<(IWeaponItem Item, bool IsRaised)> OnWeaponRaised { get; } = new();
+    public Observable<(IWeaponItem Item, bool IsRaised)> OnWeaponRaised => _onWeaponRaised;
 
     // The player's appearance takes every raise into the hand; the flag is the same "true" the subject carries.
-    Observable<(IWeaponItem Item, bool IsFromShopTake)> IWeaponSwitching.OnWeaponRaised => OnWeaponRaised;
+    Observable<(IWeaponItem Item, bool IsFromShopTake)> IWeaponSwitching.OnWeaponRaised => _onWeaponRaised;
 
     public WeaponButtonUI MeleeWeapon => _meleeWeapon;
     public WeaponButtonUI RangeWeapon => _rangeWeapon;
@@ -60,7 +62,7 @@ public sealed class WeaponSwitchingUIService : Component, IWeaponSwitching
     public void Init()
     {
         _composite.Clear();
-        OnRangeWeaponInited.Subscribe(_ => ShowSwitchPanel()).AddTo(_composite);
+        _onRangeWeaponInited.Subscribe(_ => ShowSwitchPanel()).AddTo(_composite);
         var items = _openItemRepository.OpenItems;
         SwitchWeapon(_weaponStorageService.GetItemTemplate(items.MeleeWeaponType));
         if (items.HasRangeWeapon) SwitchWeapon(_weaponStorageService.GetItemTemplate(items.RangeWeaponType));
@@ -69,7 +71,7 @@ public sealed class WeaponSwitchingUIService : Component, IWeaponSwitching
     public void SwitchWeapon(IWeaponItem item)
     {
         var type = item.GetItemType();
-        OnWeaponRaised.OnNext((item, true));
+        _onWeaponRaised.OnNext((item, true));
         switch (item.Slot)
         {
             case WeaponSlot.Range:
@@ -95,7 +97,7 @@ public sealed class WeaponSwitchingUIService : Component, IWeaponSwitching
         _rangeWeapon.SetAmmoNumber(weapon.CurrentAmmoNumber);
         _rangeWeapon.EnableAmmoPanel();
         _rangeWeapon.Init(_weaponStorageService.GetItemLevelStatsConfig(item.GetItemType()));
-        OnRangeWeaponInited.OnNext(Unit.Default);
+        _onRangeWeaponInited.OnNext(Unit.Default);
         _meleeWeapon.SetButtonInteractable(true);
         _rangeWeapon.SetButtonInteractable(false);
     }
@@ -115,7 +117,7 @@ public sealed class WeaponSwitchingUIService : Component, IWeaponSwitching
     private void ShowSwitchPanel()
     {
         // Completed, the subject never emits again: the panel is revealed once per run of the game.
-        OnRangeWeaponInited.OnCompleted();
+        _onRangeWeaponInited.OnCompleted();
         _composite.Dispose();
         _meleeWeapon.SetActiveButton(true);
         _rangeWeapon.SetActiveButton(true);
@@ -129,7 +131,7 @@ public sealed class WeaponSwitchingUIService : Component, IWeaponSwitching
     protected override void OnDestroy()
     {
         _composite.Dispose();
-        OnRangeWeaponInited.Dispose();
-        OnWeaponRaised.Dispose();
+        _onRangeWeaponInited.Dispose();
+        _onWeaponRaised.Dispose();
     }
 }

@@ -4,7 +4,6 @@ using Roomrise.Engine.Injection;
 using Roomrise.Engine.Mathematics;
 using Roomrise.Engine.Rendering;
 using Roomrise.Engine.Scene;
-using Roomrise.Flow;
 
 namespace Roomrise.Weapons;
 
@@ -18,7 +17,7 @@ public class BaseBulletFactory : Component, IBulletFactory
     private readonly List<Bullet> _bulletsPool = [];
     private Transform? _spawnPoint;
     private Container _container = null!;
-    private LevelService _levelService = null!;
+    private ILevelBulletsPool _levelBullets = null!;
     private float _bulletDamage;
 
     /// <summary>Position and facing of new shots; authored, else the factory's own object.</summary>
@@ -39,10 +38,10 @@ public class BaseBulletFactory : Component, IBulletFactory
 
     public float BulletDamage => _bulletDamage;
 
-    public void Construct(Container container, LevelService levelService)
+    public void Construct(Container container, ILevelBulletsPool levelBullets)
     {
         _container = container;
-        _levelService = levelService;
+        _levelBullets = levelBullets;
     }
 
     /// <summary>Damage of bullets made from now on; bullets already made keep theirs.</summary>
@@ -70,11 +69,11 @@ public class BaseBulletFactory : Component, IBulletFactory
 
     protected Bullet CreateBullet(Quaternion rotation)
     {
-        var bullet = _container.Instantiate(World, BulletTemplate, _levelService.BulletsPoolTransform, SpawnPoint.Position, rotation);
+        var bullet = _container.Instantiate(World, BulletTemplate, _levelBullets.BulletsPoolTransform, SpawnPoint.Position, rotation);
         bullet.Setup(_bulletDamage);
         bullet.SetAim(SpawnPoint.Position, rotation, Shooter());
         _bulletsPool.Add(bullet);
-        _levelService.AddNewBullet(bullet);
+        _levelBullets.AddNewBullet(bullet);
         return bullet;
     }
 

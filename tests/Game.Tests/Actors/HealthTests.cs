@@ -94,11 +94,11 @@ public sealed class HealthTests : IDisposable
     }
 
     [Fact]
-    public void An_owner_that_completes_the_end_subject_hears_of_one_death_only()
+    public void An_owner_that_ends_the_death_notices_hears_of_one_death_only()
     {
         var health = CreateBody(HealthBarVariations.Variant.Player, 10f);
         var deaths = 0;
-        health.OnHealthEnded.Subscribe(_ => { deaths++; health.OnHealthEnded.OnCompleted(); });
+        health.OnHealthEnded.Subscribe(_ => { deaths++; health.EndDeathNotices(); });
         health.GetDamage(20f);
         health.GetDamage(20f);
         Assert.Equal(1, deaths);

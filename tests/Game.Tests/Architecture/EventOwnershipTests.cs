@@ -8,17 +8,7 @@ namespace Roomrise.Game.Tests.Architecture;
 /// </summary>
 public sealed partial class EventOwnershipTests
 {
-    private static readonly HashSet<string> StillPublic =
-    [
-        "Game/Actors/Health.cs: OnHealthEnded",
-        "Game/Actors/PlayerTrigger.cs: OnTriggered",
-        "Game/Flow/LevelendService.cs: OnGameOver",
-        "Game/Items/ProcessedObject.cs: OnProcessCompleted",
-        "Game/Level/Element.cs: OnProcessed",
-        "Game/Ui/PausePanel.cs: QuitRequested",
-        "Game/Ui/WeaponSwitchingUIService.cs: OnRangeWeaponInited",
-        "Game/Ui/WeaponSwitchingUIService.cs: OnWeaponRaised",
-    ];
+    private static readonly HashSet<string> StillPublic = [];
 
     [Fact]
     public void Only_the_listed_subjects_are_public()

@@ -26,29 +26,9 @@ public sealed class LayerTests
 
     /// <summary>
     /// The uses that still run against the order, each to be undone by moving a type down or handing a component the one
-    /// service it uses. The list only shrinks: a new use against the order fails, and so does an entry that is gone.
+    /// service it uses; none is left. The list only shrinks: a new use against the order fails, and so does an entry that is gone.
     /// </summary>
-    private static readonly HashSet<string> KnownAgainstOrder =
-    [
-        "Actors/EnemyAI.cs: Actors -> Flow",
-        "Actors/HealthBarVariations.cs: Actors -> Ui",
-        "Actors/PlayerAppearance.cs: Actors -> Ui",
-        "Actors/PlayerAttackLogic.cs: Actors -> Ui",
-        "Actors/PlayerBehaviour.cs: Actors -> Flow",
-        "Actors/PlayerBehaviour.cs: Actors -> Hq",
-        "Actors/PlayerBehaviour.cs: Actors -> Ui",
-        "Actors/PlayerMovement.cs: Actors -> Ui",
-        "Hq/HeadquartersRoomBuilder.cs: Hq -> Flow",
-        "Hq/PlayerHQService.cs: Hq -> Flow",
-        "Items/HudCollaborators.cs: Items -> Ui",
-        "Level/ElementDistributor.cs: Level -> Flow",
-        "Level/MapGenerator.cs: Level -> Flow",
-        "Level/SquadView.cs: Level -> Flow",
-        "Ui/FirstTimeHints.cs: Ui -> Flow",
-        "Ui/ResultScreenUI.cs: Ui -> Flow",
-        "Ui/ResultStatsPanelUI.cs: Ui -> Flow",
-        "Weapons/BaseBulletFactory.cs: Weapons -> Flow",
-    ];
+    private static readonly HashSet<string> KnownAgainstOrder = [];
 
     private static readonly string SourceRoot = Path.Combine(RepositoryRoot(), "src");
 

@@ -5,6 +5,7 @@ using Roomrise.Engine.Scene;
 using Roomrise.Flow;
 using Roomrise.Game.Tests.Hq;
 using Roomrise.Game.Tests.Support;
+using Roomrise.Hq;
 
 namespace Roomrise.Game.Tests.Flow;
 

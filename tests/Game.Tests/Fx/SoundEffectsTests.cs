@@ -64,13 +64,13 @@ public sealed class SoundEffectsTests
         ["a chest opened in a level"] = hq =>
         {
             var level = EnterLevel(hq);
-            level.GameObject.GetComponentsInChildren<Chest>(includeInactive: true).First().ProcessedObject.OnProcessCompleted.OnNext(Unit.Default);
+            level.GameObject.GetComponentsInChildren<Chest>(includeInactive: true).First().ProcessedObject.CompleteProcess();
             hq.Run(0.1f);
         },
         ["a bomb going off in a level"] = hq =>
         {
             var bomb = EnterLevel(hq, withBomb: true)!.GameObject.GetComponentInChildren<Bomb>(includeInactive: true)!;
-            bomb.GetComponent<ProcessedObject>()!.OnProcessCompleted.OnNext(Unit.Default);
+            bomb.GetComponent<ProcessedObject>()!.CompleteProcess();
             hq.Run(bomb.DetonateTime * 0.5f);
             Assert.Empty(hq.Game.Sound.Played);
             hq.Run(bomb.DetonateTime * 0.5f + 0.5f);

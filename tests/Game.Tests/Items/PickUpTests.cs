@@ -129,9 +129,9 @@ public sealed class PickUpTests : IDisposable
         _scene.Player.AddComponent(next);
         _scene.PickUp.Init(next);
         var item = _scene.PlaceItem(Element.Type.ItemFullAmmo, Spot);
-        _scene.Trigger.ItemTrigger.OnTriggered.OnNext(item);
+        _scene.Trigger.ItemTrigger.Touch(item);
         Assert.Equal(0, _ammoRaised);
-        next.ItemTrigger.OnTriggered.OnNext(item);
+        next.ItemTrigger.Touch(item);
         Assert.Equal(1, _ammoRaised);
     }
 

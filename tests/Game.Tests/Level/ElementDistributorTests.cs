@@ -67,8 +67,8 @@ public sealed class ElementDistributorTests
         var room = generator.Room(0);
         var enemy = room.ActiveRoomElements.Single(e => e.type == Element.Type.EnemyBase);
 
-        enemy.OnProcessed.OnNext(enemy);
-        enemy.OnProcessed.OnNext(enemy);
+        enemy.MarkProcessed();
+        enemy.MarkProcessed();
 
         Assert.Equal([Element.Type.Health01], room.ActiveRoomElements.Select(e => e.type));
     }

@@ -191,7 +191,7 @@ public sealed class RoomTests
         scene.Host.RunSeconds(1.1f);
         Assert.Equal(LevelTestScene.FloorColor, generator.SquadAt(0, 0).SquadView.FloorMeshRenderer.SharedMaterial.Color);
 
-        health.OnProcessed.OnNext(health);
+        health.MarkProcessed();
         Assert.Empty(room.ActiveRoomElements);
         room.CheckActiveElements();
         scene.Host.RunSeconds(0.5f);

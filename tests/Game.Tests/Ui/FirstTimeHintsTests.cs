@@ -105,7 +105,7 @@ public sealed class FirstTimeHintsTests
             Assert.Equal("Stand on a pad to pay for what it sells", game.Shown);
 
             // The result screen covers it; a level shows none.
-            game.Fixture.Scene.Canvas.Result.Show(null);
+            game.Fixture.Scene.Canvas.Result.Show(isComplete: true, levelReward: 0, null);
             game.Fixture.Host.RunFrames(1);
             Assert.Equal(Hint.None, game.Hints.Shown);
             game.Fixture.Scene.Canvas.Result.HideResultScreen();

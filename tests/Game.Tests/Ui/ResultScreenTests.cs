@@ -102,7 +102,7 @@ public sealed class ResultScreenTests : IDisposable
         Screen.NextButton.Button.Click();
         _hud.Game.Scene.Container.Resolve<PlayerHQService>().EnterPortal(0);
         _hud.RunSeconds(1f);
-        Assert.Equal(new LevelPlayStats.Data(0, 0, 1f), _hud.Game.Scene.Container.Resolve<LevelPlayStats>().Current() with { Seconds = 1f });
+        Assert.Equal(new LevelPlayFigures(0, 0, 1f), _hud.Game.Scene.Container.Resolve<LevelPlayStats>().Current() with { Seconds = 1f });
         _hud.Game.Scene.Container.Resolve<LevelendService>().FinishGame(false);
         Assert.False(stats.GameObject.ActiveSelf);
     }
@@ -155,7 +155,8 @@ public sealed class ResultScreenTests : IDisposable
         Assert.False(Screen.NextButton.GameObject.ActiveSelf);
         Screen.RestartButton.Button.Click();
 
-        Screen.Show(null);
+        var lost = _hud.Game.Scene.Container.Resolve<LevelResultStatsService>().CurrentData;
+        Screen.Show(lost.IsLevelComplete, lost.LevelReward, null);
         Screen.HideResultScreen();
         Assert.False(Screen.IsShown);
         Assert.Equal(MainStateMachine.State.PlayerHQ, Loop.CurrentState);

@@ -35,8 +35,8 @@ public sealed class WeaponSwitchingTests : IDisposable
         var shipped = _hud.Game.Scene.Container.Resolve<WeaponStorageService>();
         var storage = new WeaponStorageService(shipped.ItemLevelStatsConfigs, shipped.WeaponTemplates, [Fists, Knife, Pistol, Money]);
         Panel.Construct(_items, storage);
-        Panel.MeleeWeapon.Construct(storage, _hud.Canvas);
-        Panel.RangeWeapon.Construct(storage, _hud.Canvas);
+        Panel.MeleeWeapon.Construct(storage, Panel);
+        Panel.RangeWeapon.Construct(storage, Panel);
         // What the player's appearance does when a weapon is raised: put it in hand and tell the panel.
         Panel.OnWeaponRaised.Subscribe(raised =>
         {
@@ -195,7 +195,7 @@ public sealed class WeaponSwitchingTests : IDisposable
         _hud.Game.Scene.PausePanel.Open();
         PressAndRun(input => Hold(input, Key.Q));
         _hud.Game.Scene.PausePanel.Close();
-        _hud.Canvas.Result.Show(null);
+        _hud.Canvas.Result.Show(isComplete: true, levelReward: 0, null);
         PressAndRun(input => Hold(input, Key.Q));
         Assert.Equal(raises, _raised.Count);
 

@@ -1,8 +1,8 @@
 using Roomrise.Engine.Scene;
-using Roomrise.Ui;
+using Roomrise.Items;
 using Roomrise.Weapons;
 
-namespace Roomrise.Items;
+namespace Roomrise.Ui;
 
 /// <summary>The heads-up display's world progress bars, lent to hold-to-process objects.</summary>
 public sealed class HudProgressBars(GameBarsUIService gameBars) : IProgressBars

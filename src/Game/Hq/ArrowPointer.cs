@@ -2,7 +2,7 @@ using System.Numerics;
 using Roomrise.Engine.Mathematics;
 using Roomrise.Engine.Scene;
 
-namespace Roomrise.Flow;
+namespace Roomrise.Hq;
 
 /// <summary>The tutorial's arrow: it floats beside the player on the side of its target and points at it.</summary>
 public sealed class ArrowPointer : Component
