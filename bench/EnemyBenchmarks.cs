@@ -6,6 +6,7 @@ using Roomrise.Engine.Injection;
 using Roomrise.Engine.Mathematics;
 using Roomrise.Engine.Navigation;
 using Roomrise.Engine.Physics;
+using Roomrise.Engine.Rendering;
 using Roomrise.Engine.Scene;
 using Roomrise.Engine.Storage;
 using Roomrise.Flow;
@@ -26,7 +27,8 @@ namespace Roomrise.Bench;
 /// with more the floor is 128 × 128, a fifth of them chase it, the rest stand idle in the outer rooms watching for it,
 /// and at least 500 bullets are in flight. One operation is one frame of the simulation at 60 frames per second: fixed
 /// steps and physics, updates, per-frame timers, routines, navigation, animators and tweens. Nobody dies, so the frame
-/// stays the same after warm-up.
+/// stays the same after warm-up. A camera follows the target as the game's follows the player, in a landscape window,
+/// since what the simulation does for a body can depend on whether it is seen.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -59,6 +61,7 @@ public class EnemyBenchmarks
     private Container _container = null!;
     private LevelService _levelService = null!;
     private Transform _target = null!;
+    private Transform _camera = null!;
     private float _angle;
 
     /// <summary>Bullets in flight and enemies chasing, as last counted; the setup checks them after warm-up.</summary>
@@ -105,6 +108,7 @@ public class EnemyBenchmarks
 
         BuildArena();
         _target = Target();
+        _camera = FollowCamera();
         var looks = EnemyLooksConfig.Load(contentRoot);
         var lookTemplates = looks.Looks.ToDictionary(l => l, l => new EnemyTemplate(l));
         var random = new Random(7);
@@ -159,7 +163,18 @@ public class EnemyBenchmarks
         // The target runs round its circle at a walker's speed, so the chase never settles.
         _angle += 3.5f / CircleRadius * Frame;
         _target.Position = new Vector3(ArenaSize / 2f + CircleRadius * MathF.Cos(_angle), 0f, ArenaSize / 2f + CircleRadius * MathF.Sin(_angle));
+        _camera.SetPositionAndRotation(_target.Position + CameraOffset, CameraTilt);
         _world.Tick(Frame);
+    }
+
+    // The level camera's framing: above and behind the player, looking down at sixty degrees.
+    private static readonly Vector3 CameraOffset = new(0f, 12f, -7f);
+    private static readonly Quaternion CameraTilt = Quaternion.Euler(60f, 0f, 0f);
+
+    private Transform FollowCamera()
+    {
+        var camera = new GameObject(_world, "Camera").AddComponent(new Camera { FieldOfView = 60f, FarClipPlane = 200f, ViewportSize = new Vector2(1280f, 720f) });
+        return camera.Transform;
     }
 
     private void BuildArena()

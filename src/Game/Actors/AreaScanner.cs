@@ -55,7 +55,9 @@ public sealed class AreaScanner : Component
     {
         var colliders = new Collider[1];
         var physics = World.Physics();
-        yield return new WaitUntil(() => physics.OverlapSphere(Transform.Position, _agrRadius, colliders, PlayerLayer) > 0);
+        // PERF: asked every frame of every idle enemy; the transform is looked up once for the whole watch.
+        var transform = Transform;
+        yield return new WaitUntil(() => physics.OverlapSphere(transform.Position, _agrRadius, colliders, PlayerLayer) > 0);
         _onPlayerSpotted.OnNext(colliders[0].Transform);
     }
 

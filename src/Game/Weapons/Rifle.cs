@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Roomrise.Actors;
 using Roomrise.Engine.Mathematics;
 using Roomrise.Engine.Physics;
 using Roomrise.Engine.Rendering;
@@ -8,7 +9,8 @@ namespace Roomrise.Weapons;
 
 /// <summary>
 /// A ranged weapon with an aiming line: while the rifle is out, the line runs from the muzzle to the first player in
-/// front of it, else to the first wall, up to twice the weapon's range. Without a hit it keeps the length it had.
+/// front of it, else to the first wall, up to twice the weapon's range. Without a hit it keeps the length it had. A
+/// rifle far outside the camera's picture leaves its line as it is: the line only shows, and nothing in play reads it.
 /// </summary>
 public sealed class Rifle : RangeWeapon
 {
@@ -39,11 +41,13 @@ public sealed class Rifle : RangeWeapon
     {
         var length = 0f;
         var physics = World.Physics();
+        var view = CameraReach.Of(World);
         do
         {
             yield return null;
             var line = LineRenderer.Transform;
             var origin = line.Position;
+            if (!view.Sees(origin)) continue;
             var direction = line.Forward;
             var maxDistance = 2f * RangeAttack;
             if (physics.Raycast(origin, direction, out var hit, maxDistance, PlayerMask)

@@ -82,16 +82,14 @@ public sealed class WeaponPlaceholder : Component
     {
         var weapon = _currentWeapon ?? throw new InvalidOperationException("No weapon is in hand to pose.");
         var poses = weapon.WeaponBaseConfig.WeaponAnimationTransforms;
-        // PERF: called every frame by movement and attacks; a plain loop over three poses.
+        // PERF: called every frame by movement and attacks; a plain loop over three poses, and a pose already held is not written again.
         for (var i = 0; i < poses.Count; i++)
         {
             if (poses[i].AnimationType != type) continue;
-            Transform.LocalPosition = poses[i].LocalPosition;
-            Transform.LocalRotation = Quaternion.Euler(poses[i].LocalRotation);
+            LocalPose.Set(Transform, poses[i].LocalPosition, Quaternion.Euler(poses[i].LocalRotation));
             return;
         }
-        Transform.LocalPosition = Vector3.Zero;
-        Transform.LocalRotation = Quaternion.Identity;
+        LocalPose.Set(Transform, Vector3.Zero, Quaternion.Identity);
     }
 
     private Weapon ProcessWeapon(Weapon? slotWeapon, IWeaponItem item, Element.Type itemType, IWeaponTemplate weaponTemplate, bool isFromShopTake)

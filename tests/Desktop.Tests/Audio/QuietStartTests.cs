@@ -1,6 +1,7 @@
 using Roomrise.Desktop.Audio;
 using Roomrise.Desktop.Tests.Saves.Support;
 using Roomrise.Desktop.Tests.Window;
+using Roomrise.Testing;
 
 namespace Roomrise.Desktop.Tests.Audio;
 

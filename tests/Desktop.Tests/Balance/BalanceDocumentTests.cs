@@ -1,5 +1,6 @@
 using Roomrise.Balance;
 using Roomrise.Desktop.Cli;
+using Roomrise.Testing;
 
 namespace Roomrise.Desktop.Tests.Balance;
 
@@ -62,18 +63,12 @@ public sealed class BalanceDocumentTests
     [Fact]
     public void The_chart_is_written_as_a_png()
     {
-        var path = Path.Combine(Path.GetTempPath(), "roomrise-balance-" + Guid.NewGuid().ToString("N") + ".png");
-        try
-        {
-            BalanceChart.Write(new BalanceMeasurement(Runs), path);
-            var bytes = File.ReadAllBytes(path);
-            Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, bytes[..4]);
-            Assert.True(bytes.Length > 10_000, "four panels of a chart");
-        }
-        finally
-        {
-            File.Delete(path);
-        }
+        using var folder = new TempFolder("balance");
+        var path = folder.File("balance.png");
+        BalanceChart.Write(new BalanceMeasurement(Runs), path);
+        var bytes = File.ReadAllBytes(path);
+        Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, bytes[..4]);
+        Assert.True(bytes.Length > 10_000, "four panels of a chart");
     }
 
     [Theory]

@@ -3,15 +3,16 @@ using Roomrise.Content;
 using Roomrise.Engine.Imaging;
 using Roomrise.Engine.Storage;
 using Roomrise.Framework;
+using Roomrise.Testing;
 
 namespace Roomrise.Desktop.Tests.Cli;
 
 /// <summary>A designer's level played with --level: its design problems are told first, and the real save moves only when asked.</summary>
 public sealed class LevelOptionTests : IDisposable
 {
-    private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("roomrise-level-option");
+    private readonly TempFolder _folder = new("level-option");
 
-    public void Dispose() => _folder.Delete(recursive: true);
+    public void Dispose() => _folder.Dispose();
 
     // One room: the bot walks from the start to the open portal and wins.
     private (string Floor, string Elements) WritePair()
@@ -19,8 +20,8 @@ public sealed class LevelOptionTests : IDisposable
         var content = LevelContent.Load(Path.Combine(AppContext.BaseDirectory, "content"));
         var sketch = LevelSketch.Parse("floor:\nA A A A\nelements:\nP . . O\n", "short.level.txt");
         var (floor, elements) = sketch.Paint(content.ColorTable, "f", "e");
-        var floorPath = Path.Combine(_folder.FullName, "short.floor.png");
-        var elementsPath = Path.Combine(_folder.FullName, "short.elements.png");
+        var floorPath = Path.Combine(_folder.Path, "short.floor.png");
+        var elementsPath = Path.Combine(_folder.Path, "short.elements.png");
         PngWriter.Write(floor.ToRgba(), floorPath);
         PngWriter.Write(elements.ToRgba(), elementsPath);
         return (floorPath, elementsPath);
@@ -32,8 +33,8 @@ public sealed class LevelOptionTests : IDisposable
     public void A_level_run_leaves_the_real_save_alone_unless_its_results_are_asked_to_count(bool levelSaves)
     {
         var (floor, elements) = WritePair();
-        var data = Path.Combine(_folder.FullName, "data");
-        var report = Path.Combine(_folder.FullName, "r.json");
+        var data = Path.Combine(_folder.Path, "data");
+        var report = Path.Combine(_folder.Path, "r.json");
         string[] args = ["--headless", "--autoplay", "--seed", "5", "--frames", "2400", "--data-dir", data, "--report", report, "--level", floor, elements];
         var errors = new StringWriter();
         var before = Console.Error;

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Roomrise.Desktop.Cli;
 using Roomrise.Engine.Storage;
+using Roomrise.Testing;
 
 namespace Roomrise.Desktop.Tests.Cli;
 
@@ -9,26 +10,19 @@ public sealed class ProgramTests
     [Fact]
     public void A_headless_run_on_an_empty_folder_reaches_the_headquarters_and_stores_no_progress_key()
     {
-        var folder = Directory.CreateTempSubdirectory("roomrise-program");
-        try
-        {
-            var report = Path.Combine(folder.FullName, "r.json");
-            var data = Path.Combine(folder.FullName, "data");
+        using var folder = new TempFolder("program");
+        var report = Path.Combine(folder.Path, "r.json");
+        var data = Path.Combine(folder.Path, "data");
 
-            var exit = Program.Main(["--headless", "--frames", "60", "--report", report, "--data-dir", data, "--seed", "7"]);
+        var exit = Program.Main(["--headless", "--frames", "60", "--report", report, "--data-dir", data, "--seed", "7"]);
 
-            Assert.Equal(0, exit);
-            using var json = JsonDocument.Parse(File.ReadAllText(report));
-            Assert.Equal("PlayerHQ", json.RootElement.GetProperty("mainState").GetString());
-            Assert.Equal(60, json.RootElement.GetProperty("frames").GetInt64());
-            Assert.Equal(0, json.RootElement.GetProperty("unhandledExceptions").GetInt32());
-            using var store = SqliteKeyValueStore.Open(Path.Combine(data, DataFolder.StoreFileName));
-            Assert.Empty(store.Keys);
-        }
-        finally
-        {
-            folder.Delete(recursive: true);
-        }
+        Assert.Equal(0, exit);
+        using var json = JsonDocument.Parse(File.ReadAllText(report));
+        Assert.Equal("PlayerHQ", json.RootElement.GetProperty("mainState").GetString());
+        Assert.Equal(60, json.RootElement.GetProperty("frames").GetInt64());
+        Assert.Equal(0, json.RootElement.GetProperty("unhandledExceptions").GetInt32());
+        using var store = SqliteKeyValueStore.Open(Path.Combine(data, DataFolder.StoreFileName));
+        Assert.Empty(store.Keys);
     }
 
     [Theory]
@@ -79,32 +73,25 @@ public sealed class ProgramTests
     [Fact]
     public void A_refused_command_line_ends_before_the_run_with_roomrise_and_a_non_zero_exit()
     {
-        var folder = Directory.CreateTempSubdirectory("roomrise-refused");
+        using var folder = new TempFolder("refused");
+        var data = Path.Combine(folder.Path, "data");
+        var error = new StringWriter();
+        var before = Console.Error;
+        Console.SetError(error);
+        int exit;
         try
         {
-            var data = Path.Combine(folder.FullName, "data");
-            var error = new StringWriter();
-            var before = Console.Error;
-            Console.SetError(error);
-            int exit;
-            try
-            {
-                exit = Program.Main(["--headless", "--frames", "5", "--data-dir", data, "--report", folder.FullName]);
-            }
-            finally
-            {
-                Console.SetError(before);
-            }
-
-            Assert.NotEqual(0, exit);
-            Assert.StartsWith("roomrise: --report names the folder", error.ToString());
-            // Nothing ran: no data folder was made.
-            Assert.False(Directory.Exists(data));
+            exit = Program.Main(["--headless", "--frames", "5", "--data-dir", data, "--report", folder.Path]);
         }
         finally
         {
-            folder.Delete(recursive: true);
+            Console.SetError(before);
         }
+
+        Assert.NotEqual(0, exit);
+        Assert.StartsWith("roomrise: --report names the folder", error.ToString());
+        // Nothing ran: no data folder was made.
+        Assert.False(Directory.Exists(data));
     }
 
     private static string Refusal(string option)

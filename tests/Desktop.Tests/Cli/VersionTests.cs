@@ -4,6 +4,7 @@ using System.Xml.Linq;
 using Roomrise.Desktop.Diagnostics;
 using Roomrise.Engine.Storage;
 using Roomrise.Framework;
+using Roomrise.Testing;
 
 namespace Roomrise.Desktop.Tests.Cli;
 
@@ -30,25 +31,18 @@ public sealed class VersionTests
     [Fact]
     public void A_run_names_its_version_in_the_first_log_line_and_its_report_with_the_start_up_time()
     {
-        var folder = Directory.CreateTempSubdirectory("roomrise-version");
-        try
-        {
-            var data = Path.Combine(folder.FullName, "data");
-            var report = Path.Combine(folder.FullName, "r.json");
+        using var folder = new TempFolder("version");
+        var data = Path.Combine(folder.Path, "data");
+        var report = Path.Combine(folder.Path, "r.json");
 
-            Assert.Equal(0, Program.Main(["--headless", "--frames", "5", "--report", report, "--data-dir", data, "--seed", "12"]));
+        Assert.Equal(0, Program.Main(["--headless", "--frames", "5", "--report", report, "--data-dir", data, "--seed", "12"]));
 
-            var firstLine = File.ReadLines(Path.Combine(data, DataFolder.LogFileName)).First();
-            Assert.Contains($"Roomrise {GameVersion.Number} on {SystemDescription.Current}; seed 12; data folder {data}", firstLine);
-            using var json = JsonDocument.Parse(File.ReadAllText(report));
-            Assert.Equal(GameVersion.Number, json.RootElement.GetProperty("version").GetString());
-            // From the process's start: the test runner's own start-up counts too, so only its sense is checked.
-            Assert.InRange(json.RootElement.GetProperty("startupMs").GetDouble(), 1, TimeSpan.FromDays(1).TotalMilliseconds);
-        }
-        finally
-        {
-            folder.Delete(recursive: true);
-        }
+        var firstLine = File.ReadLines(Path.Combine(data, DataFolder.LogFileName)).First();
+        Assert.Contains($"Roomrise {GameVersion.Number} on {SystemDescription.Current}; seed 12; data folder {data}", firstLine);
+        using var json = JsonDocument.Parse(File.ReadAllText(report));
+        Assert.Equal(GameVersion.Number, json.RootElement.GetProperty("version").GetString());
+        // From the process's start: the test runner's own start-up counts too, so only its sense is checked.
+        Assert.InRange(json.RootElement.GetProperty("startupMs").GetDouble(), 1, TimeSpan.FromDays(1).TotalMilliseconds);
     }
 
     private static string VersionInBuildProperties()

@@ -4,17 +4,18 @@ using Roomrise.Desktop.Tests.Saves.Support;
 using Roomrise.Engine.Diagnostics;
 using Roomrise.Engine.Storage;
 using Roomrise.Framework;
+using Roomrise.Testing;
 
 namespace Roomrise.Desktop.Tests.Diagnostics;
 
 public sealed partial class CrashReportTests : IDisposable
 {
-    private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("roomrise-crash");
+    private readonly TempFolder _folder = new("crash");
 
     [Fact]
     public void An_unhandled_error_writes_a_report_in_the_data_folder_says_where_and_leaves_the_save_as_it_was()
     {
-        var data = Path.Combine(_folder.FullName, "data");
+        var data = Path.Combine(_folder.Path, "data");
         // Some progress first: the bot wins a level or two.
         var (played, playError) = GameProcess.Run("--headless", "--autoplay", "--seed", "5", "--frames", "3000", "--data-dir", data);
         Assert.True(played == 0, playError);
@@ -44,8 +45,8 @@ public sealed partial class CrashReportTests : IDisposable
     [Fact]
     public void A_recorded_run_that_crashes_leaves_its_replay_beside_the_report_and_the_replay_plays_to_the_crash()
     {
-        var data = Path.Combine(_folder.FullName, "recorded");
-        var recording = Path.Combine(_folder.FullName, "run.replay");
+        var data = Path.Combine(_folder.Path, "recorded");
+        var recording = Path.Combine(_folder.Path, "run.replay");
 
         var (exit, error) = GameProcess.Run(new Dictionary<string, string?> { [CrashTrigger.Variable] = "400" },
             "--headless", "--autoplay", "--seed", "4", "--frames", "1000", "--data-dir", data, "--record", recording);
@@ -67,8 +68,8 @@ public sealed partial class CrashReportTests : IDisposable
         var first = new CrashReport("1.2.3", "a system", 4, ["a line", "warning: the last line"], new InvalidOperationException("first"), time);
         var second = first with { Exception = new InvalidOperationException("second") };
 
-        var firstPath = first.WriteTo(_folder.FullName);
-        var secondPath = second.WriteTo(_folder.FullName);
+        var firstPath = first.WriteTo(_folder.Path);
+        var secondPath = second.WriteTo(_folder.Path);
 
         Assert.Equal("crash-20250601-140322.txt", Path.GetFileName(firstPath));
         Assert.Equal("crash-20250601-140322-2.txt", Path.GetFileName(secondPath));
@@ -95,5 +96,5 @@ public sealed partial class CrashReportTests : IDisposable
     [GeneratedRegex(@"^crash-\d{8}-\d{6}\.txt$")]
     private static partial Regex CrashFileName();
 
-    public void Dispose() => _folder.Delete(recursive: true);
+    public void Dispose() => _folder.Dispose();
 }

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Roomrise.Desktop.Session;
+using Roomrise.Testing;
 
 namespace Roomrise.Desktop.Tests.Journeys;
 
@@ -8,30 +9,23 @@ public sealed class RunReportTests
     [Fact]
     public void A_headless_run_reports_its_frame_time_allocations_memory_and_pools()
     {
-        var folder = Directory.CreateTempSubdirectory("roomrise-report");
-        try
-        {
-            var report = Path.Combine(folder.FullName, "r.json");
-            var exit = Program.Main(["--headless", "--frames", "900", "--report", report, "--data-dir", Path.Combine(folder.FullName, "data"), "--seed", "3"]);
+        using var folder = new TempFolder("report");
+        var report = Path.Combine(folder.Path, "r.json");
+        var exit = Program.Main(["--headless", "--frames", "900", "--report", report, "--data-dir", Path.Combine(folder.Path, "data"), "--seed", "3"]);
 
-            Assert.Equal(0, exit);
-            using var json = JsonDocument.Parse(File.ReadAllText(report));
-            var root = json.RootElement;
-            Assert.InRange(root.GetProperty("averageFrameMs").GetDouble(), 1e-4, 1000);
-            // 900 frames leave 300 after the warm-up: enough for a median.
-            var p99 = root.GetProperty("p99FrameMs").GetDouble();
-            var worst = root.GetProperty("worstFrameMs").GetDouble();
-            Assert.InRange(p99, 1e-4, worst);
-            Assert.InRange(root.GetProperty("worstFrame").GetInt64(), 2, 900);
-            Assert.InRange(root.GetProperty("allocatedBytesPerFrame").GetInt64(), 0, 1_000_000);
-            Assert.InRange(root.GetProperty("peakWorkingSetMB").GetDouble(), 1, 100_000);
-            foreach (var pool in new[] { "effectPools", "bulletPools", "progressBars", "currencyBlanks" })
-                Assert.True(root.GetProperty(pool).GetInt32() >= 0, pool);
-        }
-        finally
-        {
-            folder.Delete(recursive: true);
-        }
+        Assert.Equal(0, exit);
+        using var json = JsonDocument.Parse(File.ReadAllText(report));
+        var root = json.RootElement;
+        Assert.InRange(root.GetProperty("averageFrameMs").GetDouble(), 1e-4, 1000);
+        // 900 frames leave 300 after the warm-up: enough for a median.
+        var p99 = root.GetProperty("p99FrameMs").GetDouble();
+        var worst = root.GetProperty("worstFrameMs").GetDouble();
+        Assert.InRange(p99, 1e-4, worst);
+        Assert.InRange(root.GetProperty("worstFrame").GetInt64(), 2, 900);
+        Assert.InRange(root.GetProperty("allocatedBytesPerFrame").GetInt64(), 0, 1_000_000);
+        Assert.InRange(root.GetProperty("peakWorkingSetMB").GetDouble(), 1, 100_000);
+        foreach (var pool in new[] { "effectPools", "bulletPools", "progressBars", "currencyBlanks" })
+            Assert.True(root.GetProperty(pool).GetInt32() >= 0, pool);
     }
 
     [Theory]

@@ -4,6 +4,7 @@ using Roomrise.Desktop.Replay;
 using Roomrise.Engine.Replay;
 using Roomrise.Framework;
 using Roomrise.Replay;
+using Roomrise.Testing;
 
 namespace Roomrise.Desktop.Tests.Replay;
 
@@ -15,18 +16,18 @@ public sealed class RecordedBotRun : IDisposable
     public RecordedBotRun()
     {
         Assert.Equal(0, Program.Main(["--headless", "--autoplay", "--seed", "9", "--frames", Frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "--data-dir", Path.Combine(Folder.FullName, "data"), "--record", ReplayPath, "--report", Path.Combine(Folder.FullName, "recorded.json")]));
-        Report = JsonDocument.Parse(File.ReadAllText(Path.Combine(Folder.FullName, "recorded.json")));
+            "--data-dir", Path.Combine(Folder.Path, "data"), "--record", ReplayPath, "--report", Path.Combine(Folder.Path, "recorded.json")]));
+        Report = JsonDocument.Parse(File.ReadAllText(Path.Combine(Folder.Path, "recorded.json")));
     }
 
-    public DirectoryInfo Folder { get; } = Directory.CreateTempSubdirectory("roomrise-replay-test");
-    public string ReplayPath => Path.Combine(Folder.FullName, "run.replay");
+    public TempFolder Folder { get; } = new("replay-test");
+    public string ReplayPath => Path.Combine(Folder.Path, "run.replay");
     public JsonDocument Report { get; }
 
     /// <summary>Plays <paramref name="replay"/> headless; the exit code and the report.</summary>
     public (int Exit, JsonElement Report) Replay(string replay, string name)
     {
-        var report = Path.Combine(Folder.FullName, name + ".json");
+        var report = Path.Combine(Folder.Path, name + ".json");
         var exit = Program.Main(["--headless", "--replay", replay, "--report", report]);
         return (exit, exit == 0 ? JsonDocument.Parse(File.ReadAllText(report)).RootElement : default);
     }
@@ -34,7 +35,7 @@ public sealed class RecordedBotRun : IDisposable
     /// <summary>Writes a copy of the recording with <paramref name="change"/> made to every frame and header.</summary>
     public string Altered(string name, Func<string, string> header, Action<long, InputFrame> change)
     {
-        var path = Path.Combine(Folder.FullName, name + ".replay");
+        var path = Path.Combine(Folder.Path, name + ".replay");
         using var reader = ReplayReader.Open(ReplayPath);
         using var writer = ReplayWriter.Create(path, header(reader.HeaderJson));
         var frame = new InputFrame();
@@ -49,7 +50,7 @@ public sealed class RecordedBotRun : IDisposable
     public void Dispose()
     {
         Report.Dispose();
-        Folder.Delete(recursive: true);
+        Folder.Dispose();
     }
 }
 
@@ -131,35 +132,28 @@ public sealed class RunRecordingTests
     [Fact]
     public void The_replay_of_a_run_so_far_can_be_taken_mid_run_and_plays_to_where_it_was_taken()
     {
-        var folder = Directory.CreateTempSubdirectory("roomrise-so-far");
-        try
+        using var folder = new TempFolder("so-far");
+        var contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
+        string hash;
+        var soFar = Path.Combine(folder.Path, "so-far.replay");
+        using (var session = Desktop.Session.GameSession.Start(Path.Combine(folder.Path, "data"), 4, contentRoot, new Engine.Devices.SilentSoundPlayer()))
+        using (var recording = RunRecording.Begin(session, Path.Combine(folder.Path, "whole.replay"), contentRoot, 4, null))
         {
-            var contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
-            string hash;
-            var soFar = Path.Combine(folder.FullName, "so-far.replay");
-            using (var session = Desktop.Session.GameSession.Start(Path.Combine(folder.FullName, "data"), 4, contentRoot, new Engine.Devices.SilentSoundPlayer()))
-            using (var recording = RunRecording.Begin(session, Path.Combine(folder.FullName, "whole.replay"), contentRoot, 4, null))
-            {
-                var bot = Autoplay.AutoplayBot.Attach(session.Scene, 4);
-                recording.Attach(session, bot);
-                Assert.Same(recording, RunRecording.Current);
-                new Engine.Hosting.HeadlessHost(session.World).RunFrames(1200);
-                recording.CopySoFarTo(soFar);
-                hash = StateFingerprint.Text(new StateFingerprint(session.Scene).Compute());
-                new Engine.Hosting.HeadlessHost(session.World).RunFrames(100);
-            }
-            Assert.Null(RunRecording.Current);
+            var bot = Autoplay.AutoplayBot.Attach(session.Scene, 4);
+            recording.Attach(session, bot);
+            Assert.Same(recording, RunRecording.Current);
+            new Engine.Hosting.HeadlessHost(session.World).RunFrames(1200);
+            recording.CopySoFarTo(soFar);
+            hash = StateFingerprint.Text(new StateFingerprint(session.Scene).Compute());
+            new Engine.Hosting.HeadlessHost(session.World).RunFrames(100);
+        }
+        Assert.Null(RunRecording.Current);
 
-            var report = Path.Combine(folder.FullName, "r.json");
-            Assert.Equal(0, Program.Main(["--headless", "--replay", soFar, "--report", report]));
-            using var json = JsonDocument.Parse(File.ReadAllText(report));
-            Assert.Equal(1200, json.RootElement.GetProperty("frames").GetInt64());
-            Assert.Equal(hash, json.RootElement.GetProperty("stateHash").GetString());
-            Assert.False(json.RootElement.TryGetProperty("replayPartedAtFrame", out _));
-        }
-        finally
-        {
-            folder.Delete(recursive: true);
-        }
+        var report = Path.Combine(folder.Path, "r.json");
+        Assert.Equal(0, Program.Main(["--headless", "--replay", soFar, "--report", report]));
+        using var json = JsonDocument.Parse(File.ReadAllText(report));
+        Assert.Equal(1200, json.RootElement.GetProperty("frames").GetInt64());
+        Assert.Equal(hash, json.RootElement.GetProperty("stateHash").GetString());
+        Assert.False(json.RootElement.TryGetProperty("replayPartedAtFrame", out _));
     }
 }

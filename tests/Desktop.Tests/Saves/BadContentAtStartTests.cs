@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text.RegularExpressions;
 using Roomrise.Desktop.Tests.Saves.Support;
 using Roomrise.Engine.Storage;
+using Roomrise.Testing;
 
 namespace Roomrise.Desktop.Tests.Saves;
 
@@ -17,9 +18,10 @@ public sealed partial class BadContentAtStartTests : IDisposable
         // file, text replaced (every match), replacement, fields the start must name
         { "chests.json", "\"SpawnPercent\": [0-9]+", "\"SpawnPercent\": 0",
             ["ConfigFromChestTypes[0].ChestConfig.CustomItemConfig.ItemsWeights", "ConfigFromChestTypes[4].ChestConfig.CustomItemConfig.ItemsWeights"] },
-        { "item-level-stats.json", "\"LevelValues\": \\[0.9, 0.94, 0.97, 1.01, 1.04\\]", "\"LevelValues\": [0, 0, 0, 0, 0]",
+        // Every value of every weapon's table, and every weapon's reach, whatever the shipped numbers are.
+        { "item-level-stats.json", "\"LevelValues\": \\[[^\\]]*\\]", "\"LevelValues\": [0, 0, 0, 0, 0]",
             ["Items[0].ItemStats[2].LevelValues[0]", "Items[0].ItemStats[2].LevelValues[4]"] },
-        { "weapons.json", "\"RangeAttack\": 0.9,", "\"RangeAttack\": 0,", ["Weapons[0].RangeAttack"] },
+        { "weapons.json", "\"RangeAttack\": [0-9.]+", "\"RangeAttack\": 0", ["Weapons[0].RangeAttack"] },
     };
 
     [Theory]

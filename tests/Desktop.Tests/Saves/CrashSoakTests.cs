@@ -4,25 +4,37 @@ using Roomrise.Desktop.Tests.Saves.Support;
 using Roomrise.Engine.Storage;
 using Roomrise.Flow;
 using Roomrise.Hq;
+using Roomrise.Testing;
 using Xunit.Abstractions;
 
 namespace Roomrise.Desktop.Tests.Saves;
 
 /// <summary>
-/// Kills the headless game (SIGKILL) at random moments while the bot plays it, restarting it on the same data folder
+/// Kills the headless game (SIGKILL) at drawn moments while the bot plays it, restarting it on the same data folder
 /// each time, and checks the save after every kill. Most kills wait for the run's own progress writes (money, levels
 /// finished and won, pads paid, weapons bought) and fall right behind one, while its value is on its way to the disk.
-/// After every kill the save must be the state after one whole change the run made: a change spanning keys (a payment
-/// and what it bought, a level's reward and its stage) is never found half made.
-/// A few dozen kills run with the suite; <c>tools/save-soak.sh</c> runs the full 200 (<c>ROOMRISE_SOAK_KILLS=200</c>).
+/// After every kill the save must be one of the states the run's save went through, as its journal records them: no
+/// earlier than the last change the run had surely saved before the kill, and never the middle of a change spanning
+/// keys (a payment and what it bought, a level's reward and its stage). The plan of the kills comes from a fixed seed;
+/// how fast the machine plays changes where in a run a kill lands, never what the checks accept.
+/// A few dozen kills run in their own category (<c>--filter Category=CrashKill</c>); <c>tools/save-soak.sh</c> runs
+/// the full 200 (<c>ROOMRISE_SOAK_KILLS=200</c>).
 /// </summary>
-[Trait("Category", "Soak")]
+[Trait("Category", Category)]
 public sealed class CrashSoakTests(ITestOutputHelper output) : IDisposable
 {
+    public const string Category = "CrashKill";
+
     private const int KillsInTheSuite = 36;
 
-    /// <summary>How long the bot may take to make the writes a kill waits for before it is killed anyway.</summary>
-    private static readonly TimeSpan WriteWait = TimeSpan.FromSeconds(30);
+    /// <summary>The plan of the kills unless <c>ROOMRISE_SOAK_SEED</c> asks for another.</summary>
+    private const int PlanSeed = 20_261_226;
+
+    /// <summary>
+    /// Only a game that hangs takes this long to make the writes a kill waits for: a slow machine takes longer, and
+    /// the kill still falls after them.
+    /// </summary>
+    private static readonly TimeSpan HangWait = TimeSpan.FromMinutes(10);
 
     private static readonly string[] IntegerKeys = ["WASTUTORIAL", "HAPTIC", "CURRENTSTAGE", "CURRENTWINNUMBER", "MONEYAMOUNT", "CRYSTALLAMOUNT"];
 
@@ -43,7 +55,7 @@ public sealed class CrashSoakTests(ITestOutputHelper output) : IDisposable
     public void The_save_opens_holds_only_written_values_and_never_goes_back_after_any_kill()
     {
         var kills = int.TryParse(Environment.GetEnvironmentVariable("ROOMRISE_SOAK_KILLS"), out var asked) && asked > 0 ? asked : KillsInTheSuite;
-        var seed = int.TryParse(Environment.GetEnvironmentVariable("ROOMRISE_SOAK_SEED"), out var given) ? given : Environment.TickCount;
+        var seed = int.TryParse(Environment.GetEnvironmentVariable("ROOMRISE_SOAK_SEED"), out var given) ? given : PlanSeed;
         output.WriteLine($"{kills} kills, seed {seed} (ROOMRISE_SOAK_SEED={seed} repeats the plan of the kills)");
         var random = new Random(seed);
         var dataDir = _folder.File("data");
@@ -54,14 +66,24 @@ public sealed class CrashSoakTests(ITestOutputHelper output) : IDisposable
 
         for (var kill = 1; kill <= kills; kill++)
         {
-            var run = PlayAndKill(dataDir, journal, KillPlan.Draw(random), random.Next(1, 1_000_000));
+            var plan = KillPlan.Draw(random);
+            var gameSeed = random.Next(1, 1_000_000);
+            KilledRun run;
+            try
+            {
+                run = PlayAndKill(dataDir, journal, plan, gameSeed);
+            }
+            catch (Xunit.Sdk.XunitException e)
+            {
+                throw new Xunit.Sdk.XunitException($"Run {kill} of {kills} (game seed {gameSeed}, {plan}; seed {seed}): {e.Message}");
+            }
             runs.Add(run);
             try
             {
                 // The run started on the save the kill before left: it must have found nothing to warn about.
                 Assert.DoesNotContain("warning:", run.StandardError);
                 Assert.DoesNotContain("error:", run.StandardError);
-                seen = Check(dataDir, journal, seen, run.JournalStart);
+                seen = Check(dataDir, journal, seen, run);
             }
             catch (Exception e)
             {
@@ -69,23 +91,22 @@ public sealed class CrashSoakTests(ITestOutputHelper output) : IDisposable
             }
         }
 
+        // What the kills met, for the log: where they fall depends on the machine's speed, so nothing is asserted on it.
         var afterAnyWrite = runs.Count(r => r.Writes.Count > 0);
         var afterProgress = runs.Count(r => r.Writes.Any(ProgressKeys.Contains));
         var afterLevelEnd = runs.Count(r => r.Writes.Contains("CURRENTSTAGE"));
         var afterPadPaid = runs.Count(r => r.Writes.Contains("BUYZONEPRICES"));
         var rightBehind = runs.Count(r => r.RightBehindAWrite);
+        var boundedBelow = runs.Count(r => r.SavedBeforeKill > 0);
         output.WriteLine($"Kills after the run had saved something: {afterAnyWrite} of {kills}; after a progress write: {afterProgress} " +
-                         $"(a level finished: {afterLevelEnd}, a pad paid: {afterPadPaid}); within a millisecond or two of seeing a write: {rightBehind}.");
+                         $"(a level finished: {afterLevelEnd}, a pad paid: {afterPadPaid}); within a millisecond or two of seeing a write: {rightBehind}; " +
+                         $"after a change the journal showed saved: {boundedBelow}.");
         output.WriteLine($"Reached stage {seen.Stage}, {seen.Wins} wins.");
 
         // The game still starts and ends normally on the save.
         var (exitCode, standardError) = GameProcess.Run("--headless", "--frames", "5", "--data-dir", dataDir);
         Assert.True(exitCode == 0, standardError);
         Assert.DoesNotContain("warning:", standardError);
-        // The kills fell where progress is written, not only while the game was starting.
-        Assert.True(afterAnyWrite >= kills / 2, $"Only {afterAnyWrite} of {kills} kills came after the run had saved anything.");
-        Assert.True(afterProgress >= kills / 3, $"Only {afterProgress} of {kills} kills came after a level ended or a pad was paid.");
-        Assert.True(seen.Stage >= kills / 6, $"Only {seen.Stage} levels were finished over {kills} runs.");
     }
 
     /// <summary>Starts the game with the bot playing and kills it at the moment <paramref name="plan"/> says.</summary>
@@ -116,7 +137,9 @@ public sealed class CrashSoakTests(ITestOutputHelper output) : IDisposable
                          $"{clock.ElapsedMilliseconds} ms after start";
             }
             if (game.HasExited)
-                throw new Xunit.Sdk.XunitException($"The game ended by itself ({game.ExitCode}): {standardError.GetAwaiter().GetResult()}");
+                throw new Xunit.Sdk.XunitException($"The game ended by itself ({game.ExitCode}) at {moment}: {standardError.GetAwaiter().GetResult()}");
+            // All that is in the journal now was written before the kill.
+            tail.Read();
         }
         finally
         {
@@ -124,25 +147,28 @@ public sealed class CrashSoakTests(ITestOutputHelper output) : IDisposable
             if (!game.HasExited) game.Kill();
             game.WaitForExit();
         }
+        var savedBeforeKill = tail.SavedWholeChanges;
         tail.Read();
-        return new KilledRun(moment, tail.Keys, rightBehind, standardError.GetAwaiter().GetResult(), tail.Start);
+        return new KilledRun(moment, tail.Keys, rightBehind, standardError.GetAwaiter().GetResult(), tail.Start, savedBeforeKill);
     }
 
-    /// <summary>Waits until the run has made the writes the plan waits for (or the wait is over); returns how many it made.</summary>
+    /// <summary>Waits until the run has made the writes the plan waits for, however long the machine takes; returns how many it made.</summary>
     private static int WaitForWrites(Process game, JournalFile.Tail tail, KillPlan plan, Stopwatch clock)
     {
         int Counted() => plan.ProgressOnly ? tail.Keys.Count(ProgressKeys.Contains) : tail.Keys.Count;
-        while (!game.HasExited && clock.Elapsed < WriteWait)
+        while (true)
         {
             tail.Read();
-            if (Counted() >= plan.WritesToWaitFor) break;
+            if (Counted() >= plan.WritesToWaitFor) return Counted();
+            if (game.HasExited) throw new Xunit.Sdk.XunitException($"The game ended ({game.ExitCode}) after {Counted()} of the {plan.WritesToWaitFor} writes waited for.");
+            if (clock.Elapsed > HangWait) throw new Xunit.Sdk.XunitException($"The game hangs: {Counted()} of the {plan.WritesToWaitFor} writes waited for in {HangWait.TotalMinutes} minutes.");
             Thread.Sleep(1);
         }
-        return Counted();
     }
 
-    private static SeenSave Check(string dataDir, JournalFile journal, SeenSave before, long journalStart)
+    private static SeenSave Check(string dataDir, JournalFile journal, SeenSave before, KilledRun run)
     {
+        var journalStart = run.JournalStart;
         var written = journal.WrittenValues();
         var storePath = Path.Combine(dataDir, DataFolder.StoreFileName);
         if (!File.Exists(storePath))
@@ -150,6 +176,7 @@ public sealed class CrashSoakTests(ITestOutputHelper output) : IDisposable
             // Killed before the first start had made its save: then nothing can have been saved yet.
             Assert.Empty(before.Keys);
             Assert.Empty(written);
+            Assert.Equal(0, run.SavedBeforeKill);
             return before;
         }
         // Opening reads the whole file and checks its pages: a torn save does not open.
@@ -183,12 +210,17 @@ public sealed class CrashSoakTests(ITestOutputHelper output) : IDisposable
         Assert.True(wins <= stage, $"{wins} levels won but only {stage} finished.");
 
         // Across keys: the save is the state after one whole change of the run (or the state it started from), never
-        // the middle of one. So for every pad the dollars paid and the price left add up, the crystals spent match the
-        // portals opened, and a level's reward is paid together with its stage and the clearing of its result: never twice.
+        // the middle of one, and no earlier than the last change the run had saved before the kill. So for every pad
+        // the dollars paid and the price left add up, the crystals spent match the portals opened, and a level's reward
+        // is paid together with its stage and the clearing of its result: never twice. The next run starts from this
+        // state, so over all the kills the save only moves forward along the states the game really had.
         var found = Journalled(store);
         var wholeStates = journal.WholeStatesFrom(journalStart, before.Values);
-        Assert.True(wholeStates.Exists(state => SameState(state, found)),
+        var match = wholeStates.FindLastIndex(state => SameState(state, found));
+        Assert.True(match >= 0,
             $"The save is no whole change of the game: {Describe(found)}; the run's last whole state was {Describe(wholeStates[^1])}.");
+        Assert.True(match >= run.SavedBeforeKill,
+            $"The save went back to the run's state {match} of {wholeStates.Count - 1}, but state {run.SavedBeforeKill} was saved before the kill: {Describe(found)}.");
 
         // And by the game's own sums, whatever the changes were: every dollar held or spent was picked up, and the
         // crystals held or spent are the rewards of exactly the levels counted.
@@ -274,7 +306,8 @@ public sealed class CrashSoakTests(ITestOutputHelper output) : IDisposable
     }
 
     /// <summary>What a killed run did: the keys it wrote before the kill and what it said on standard error.</summary>
-    private sealed record KilledRun(string Moment, IReadOnlyList<string> Writes, bool RightBehindAWrite, string StandardError, long JournalStart);
+    /// <param name="SavedBeforeKill">How many whole changes the journal showed surely saved before the kill (<see cref="JournalFile.Tail.SavedWholeChanges"/>).</param>
+    private sealed record KilledRun(string Moment, IReadOnlyList<string> Writes, bool RightBehindAWrite, string StandardError, long JournalStart, int SavedBeforeKill);
 
     /// <summary>What the last check found: stage and wins may only grow, and a key once saved never goes away.</summary>
     private sealed record SeenSave(int Stage = 0, int Wins = 0, HashSet<string>? Present = null, Dictionary<string, string>? Saved = null)

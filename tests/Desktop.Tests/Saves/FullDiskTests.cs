@@ -4,6 +4,7 @@ using Roomrise.Engine.Devices;
 using Roomrise.Engine.Diagnostics;
 using Roomrise.Engine.Storage;
 using Roomrise.Flow;
+using Roomrise.Testing;
 using Roomrise.Ui;
 
 namespace Roomrise.Desktop.Tests.Saves;

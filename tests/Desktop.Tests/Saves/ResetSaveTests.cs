@@ -1,7 +1,7 @@
 using System.Text.Json;
-using Roomrise.Desktop.Tests.Saves.Support;
 using Roomrise.Engine.Diagnostics;
 using Roomrise.Engine.Storage;
+using Roomrise.Testing;
 
 namespace Roomrise.Desktop.Tests.Saves;
 

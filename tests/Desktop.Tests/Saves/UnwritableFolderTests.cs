@@ -1,5 +1,6 @@
 using Roomrise.Desktop.Tests.Saves.Support;
 using Roomrise.Engine.Storage;
+using Roomrise.Testing;
 
 namespace Roomrise.Desktop.Tests.Saves;
 

@@ -2,6 +2,7 @@ using Microsoft.Extensions.Time.Testing;
 using Roomrise.Desktop.Screenshots;
 using Roomrise.Desktop.Window;
 using Roomrise.Engine.Storage;
+using Roomrise.Testing;
 using StbImageSharp;
 
 namespace Roomrise.Desktop.Tests.Screenshots;
@@ -54,53 +55,39 @@ public sealed class ScreenshotFolderTests
     [Fact]
     public void A_shot_is_a_png_of_the_frame_named_for_the_local_time_and_a_second_in_the_same_second_does_not_overwrite_it()
     {
-        var root = Directory.CreateTempSubdirectory("roomrise-shots");
-        try
-        {
-            var folder = Path.Combine(root.FullName, "Pictures", "Roomrise");
-            var clock = new FakeTimeProvider(new DateTimeOffset(2025, 6, 1, 14, 3, 22, TimeSpan.Zero));
-            var saver = new ScreenshotSaver(folder, clock);
-            var pixels = new byte[3 * 2 * 4];
-            for (var i = 0; i < pixels.Length; i++) pixels[i] = (byte)(i * 10);
-            var frame = new FrameCapture(3, 2, pixels);
+        using var root = new TempFolder("shots");
+        var folder = Path.Combine(root.Path, "Pictures", "Roomrise");
+        var clock = new FakeTimeProvider(new DateTimeOffset(2025, 6, 1, 14, 3, 22, TimeSpan.Zero));
+        var saver = new ScreenshotSaver(folder, clock);
+        var pixels = new byte[3 * 2 * 4];
+        for (var i = 0; i < pixels.Length; i++) pixels[i] = (byte)(i * 10);
+        var frame = new FrameCapture(3, 2, pixels);
 
-            var first = saver.Save(frame);
-            var second = saver.Save(frame);
-            clock.Advance(TimeSpan.FromSeconds(1));
-            var third = saver.Save(frame);
+        var first = saver.Save(frame);
+        var second = saver.Save(frame);
+        clock.Advance(TimeSpan.FromSeconds(1));
+        var third = saver.Save(frame);
 
-            Assert.Equal(Path.Combine(folder, "Roomrise 2025-06-01 14-03-22.png"), first);
-            Assert.Equal(Path.Combine(folder, "Roomrise 2025-06-01 14-03-22 2.png"), second);
-            Assert.Equal(Path.Combine(folder, "Roomrise 2025-06-01 14-03-23.png"), third);
-            using var file = File.OpenRead(first);
-            var png = ImageResult.FromStream(file, ColorComponents.RedGreenBlueAlpha);
-            Assert.Equal((3, 2), (png.Width, png.Height));
-            Assert.Equal(pixels, png.Data);
-        }
-        finally
-        {
-            root.Delete(recursive: true);
-        }
+        Assert.Equal(Path.Combine(folder, "Roomrise 2025-06-01 14-03-22.png"), first);
+        Assert.Equal(Path.Combine(folder, "Roomrise 2025-06-01 14-03-22 2.png"), second);
+        Assert.Equal(Path.Combine(folder, "Roomrise 2025-06-01 14-03-23.png"), third);
+        using var file = File.OpenRead(first);
+        var png = ImageResult.FromStream(file, ColorComponents.RedGreenBlueAlpha);
+        Assert.Equal((3, 2), (png.Width, png.Height));
+        Assert.Equal(pixels, png.Data);
     }
 
     [Fact]
     public void A_folder_that_cannot_be_made_fails_with_an_io_error_naming_it()
     {
-        var root = Directory.CreateTempSubdirectory("roomrise-shots");
-        try
-        {
-            // A file stands where the folder should be.
-            var blocked = Path.Combine(root.FullName, "Pictures");
-            File.WriteAllText(blocked, "");
-            var saver = new ScreenshotSaver(Path.Combine(blocked, "Roomrise"), TimeProvider.System);
+        using var root = new TempFolder("shots");
+        // A file stands where the folder should be.
+        var blocked = Path.Combine(root.Path, "Pictures");
+        File.WriteAllText(blocked, "");
+        var saver = new ScreenshotSaver(Path.Combine(blocked, "Roomrise"), TimeProvider.System);
 
-            var error = Assert.ThrowsAny<IOException>(() => saver.Save(new FrameCapture(1, 1, new byte[4])));
+        var error = Assert.ThrowsAny<IOException>(() => saver.Save(new FrameCapture(1, 1, new byte[4])));
 
-            Assert.Contains(blocked, error.Message);
-        }
-        finally
-        {
-            root.Delete(recursive: true);
-        }
+        Assert.Contains(blocked, error.Message);
     }
 }

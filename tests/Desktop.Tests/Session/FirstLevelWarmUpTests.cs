@@ -1,6 +1,6 @@
 using Roomrise.Desktop.Session;
-using Roomrise.Desktop.Tests.Saves.Support;
 using Roomrise.Engine.Diagnostics;
+using Roomrise.Testing;
 
 namespace Roomrise.Desktop.Tests.Session;
 

@@ -1,7 +1,7 @@
 using R3;
 using Roomrise.Desktop.Session;
-using Roomrise.Desktop.Tests.Saves.Support;
 using Roomrise.Engine.Devices;
+using Roomrise.Testing;
 
 namespace Roomrise.Desktop.Tests.Session;
 

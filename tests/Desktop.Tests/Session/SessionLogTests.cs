@@ -1,8 +1,8 @@
 using Roomrise.Desktop.Session;
-using Roomrise.Desktop.Tests.Saves.Support;
 using Roomrise.Engine.Devices;
 using Roomrise.Engine.Diagnostics;
 using Roomrise.Engine.Scene;
+using Roomrise.Testing;
 
 namespace Roomrise.Desktop.Tests.Session;
 

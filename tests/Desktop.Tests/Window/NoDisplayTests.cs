@@ -1,4 +1,5 @@
 using Roomrise.Desktop.Tests.Saves.Support;
+using Roomrise.Testing;
 
 namespace Roomrise.Desktop.Tests.Window;
 

@@ -4,6 +4,7 @@ using Roomrise.Desktop.Window;
 using Roomrise.Engine.Mathematics;
 using Roomrise.Engine.Rendering;
 using Roomrise.Engine.Scene;
+using Roomrise.Testing;
 using StbImageSharp;
 
 namespace Roomrise.Desktop.Tests.Window;
@@ -22,7 +23,8 @@ public sealed class ScreenshotTests
         var scene = new TestScene(world);
         var probe = GameObject.Create(world, "shadow probe", null, new Vector3(-1.5f, 0f, -2.5f), Quaternion.Identity).AddComponent<BlobShadow>();
         probe.Radius = 0.5f;
-        var path = Path.Combine(Path.GetTempPath(), $"roomrise-arena-{Environment.ProcessId}.png");
+        using var folder = new TempFolder("arena");
+        var path = folder.File("arena.png");
 
         var report = Run(world, path);
 
@@ -55,8 +57,8 @@ public sealed class ScreenshotTests
         Display.Require();
         using var world = new World();
         _ = new TestScene(world);
-        var path = Path.Combine(Path.GetTempPath(), $"roomrise-moment-{Environment.ProcessId}.png");
-        File.Delete(path);
+        using var folder = new TempFolder("moment");
+        var path = folder.File("moment.png");
 
         var report = new WindowHost(world, new WindowOptions
         {
@@ -133,6 +135,7 @@ public sealed class ScreenshotTests
     public void Lines_trails_and_particles_are_drawn_where_they_stand()
     {
         Display.Require();
+        using var folder = new TempFolder("effects");
         using var world = new World();
         var camera = GameObject.Create(world, "camera", null, new Vector3(0f, 10f, 0f), Quaternion.Euler(90f, 0f, 0f)).AddComponent<Camera>();
         camera.Orthographic = true;
@@ -166,7 +169,7 @@ public sealed class ScreenshotTests
         trail.EndColor = new Color(0.2f, 0.3f, 1f);
         bullet.AddComponent<Mover>().Velocity = new Vector3(0f, 0f, 12f);
 
-        var report = new WindowHost(world, new WindowOptions { Width = Width, Height = Height, FrameLimit = 20, FixedFrameSeconds = 1f / 60f, CaptureLastFrame = true, ScreenshotPath = Path.Combine(Path.GetTempPath(), $"roomrise-effects-{Environment.ProcessId}.png") }).Run();
+        var report = new WindowHost(world, new WindowOptions { Width = Width, Height = Height, FrameLimit = 20, FixedFrameSeconds = 1f / 60f, CaptureLastFrame = true, ScreenshotPath = folder.File("effects.png") }).Run();
         var frame = report.LastFrame!;
         var screen = ScreenMapping.Fill(Width, Height);
 

@@ -1,6 +1,7 @@
 using Roomrise.Engine.Diagnostics;
 using Roomrise.Engine.Storage;
 using Roomrise.Engine.Tests.Storage;
+using Roomrise.Testing;
 
 namespace Roomrise.Engine.Tests.Diagnostics;
 

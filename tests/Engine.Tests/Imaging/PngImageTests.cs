@@ -1,6 +1,7 @@
 using Roomrise.Engine.Imaging;
 using Roomrise.Engine.Mathematics;
 using Roomrise.Engine.Tests.Storage;
+using Roomrise.Testing;
 using StbImageWriteSharp;
 
 namespace Roomrise.Engine.Tests.Imaging;

@@ -56,8 +56,7 @@ public sealed class MessageTests
         Assert.True(Vector3.Distance(-Vector3.UnitY, onFloor.Collisions[0].GetContact(0).Normal) < 1e-3f);
 
         scene.Host.RunFrames(30);
-        Assert.Equal(31, onCrate.Heard.Count);
-        Assert.All(onCrate.Heard.Skip(1), h => Assert.Equal("CollisionStay floor", h));
+        Assert.Equal(["CollisionEnter floor", .. Enumerable.Repeat("CollisionStay floor", 30)], onCrate.Heard);
 
         // Lifted clear of the floor: one exit, then silence.
         body.IsKinematic = true;

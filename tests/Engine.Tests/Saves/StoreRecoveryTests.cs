@@ -2,6 +2,7 @@ using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Time.Testing;
 using Roomrise.Engine.Storage;
 using Roomrise.Engine.Tests.Storage;
+using Roomrise.Testing;
 
 namespace Roomrise.Engine.Tests.Saves;
 

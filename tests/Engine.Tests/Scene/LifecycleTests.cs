@@ -87,13 +87,15 @@ public sealed class LifecycleTests
         using var world = new World();
         var recorder = new GameObject(world, "a").AddComponent<Recorder>();
         var host = new HeadlessHost(world, 0.05f);
+        recorder.Calls.Clear();
         host.RunFrames(4);
-        Assert.Equal(10, recorder.Calls.Count(c => c == "FixedUpdate"));
+        // 0.05 s frames over 0.02 s steps: 2, 3, 2 and 3 steps as the remainder carries over, each frame's before its update.
+        string[] Frame(int steps) => [.. Enumerable.Repeat("FixedUpdate", steps), "Update", "LateUpdate"];
+        Assert.Equal(["Start", .. Frame(2), .. Frame(3), .. Frame(2), .. Frame(3)], recorder.Calls);
 
         world.Clock.TimeScale = 0f;
         recorder.Calls.Clear();
         host.RunFrames(4);
-        Assert.DoesNotContain("FixedUpdate", recorder.Calls);
-        Assert.Equal(4, recorder.Calls.Count(c => c == "Update"));
+        Assert.Equal([.. Frame(0), .. Frame(0), .. Frame(0), .. Frame(0)], recorder.Calls);
     }
 }

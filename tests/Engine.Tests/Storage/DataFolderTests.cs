@@ -1,5 +1,6 @@
 using System.Runtime.Versioning;
 using Roomrise.Engine.Storage;
+using Roomrise.Testing;
 
 namespace Roomrise.Engine.Tests.Storage;
 

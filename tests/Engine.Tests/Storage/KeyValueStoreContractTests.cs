@@ -1,4 +1,5 @@
 using Roomrise.Engine.Storage;
+using Roomrise.Testing;
 
 namespace Roomrise.Engine.Tests.Storage;
 

@@ -10,9 +10,14 @@ public sealed class MemoryKeyValueStoreTests
     {
         using var store = new MemoryKeyValueStore();
         var failures = new List<StoreWriteFailure>();
-        var resumed = 0;
-        using var failed = store.WriteFailed.Subscribe(failures.Add);
-        using var back = store.SavingResumed.Subscribe(_ => resumed++);
+        // What the store reported, in order: each failed write with its keys, and saving coming back.
+        var reports = new List<string>();
+        using var failed = store.WriteFailed.Subscribe(f =>
+        {
+            failures.Add(f);
+            reports.Add("failed " + string.Join(", ", f.Key.Split(", ").Order()));
+        });
+        using var back = store.SavingResumed.Subscribe(_ => reports.Add("resumed"));
         store.SetInt("MONEYAMOUNT", 5);
 
         store.FailWrites = true;
@@ -23,7 +28,7 @@ public sealed class MemoryKeyValueStoreTests
             store.DeleteKey("MONEYAMOUNT");
         }
 
-        Assert.Equal(["MONEYAMOUNT", "MONEYAMOUNT, OPENEDITEMS"], failures.Select(f => f.Key).Select(k => string.Join(", ", k.Split(", ").Order())));
+        Assert.Equal(["failed MONEYAMOUNT", "failed MONEYAMOUNT, OPENEDITEMS"], reports);
         Assert.Contains(MemoryKeyValueStore.StoreName, failures[0].Message);
         Assert.False(store.HasKey("MONEYAMOUNT"));
         Assert.Equal("[]", store.GetString("OPENEDITEMS"));
@@ -32,7 +37,8 @@ public sealed class MemoryKeyValueStoreTests
 
         store.FailWrites = false;
         Assert.True(store.Flush());
-        Assert.Equal(1, resumed);
+        // The flush that failed is reported like any write; the one that got through brings saving back.
+        Assert.Equal(["failed MONEYAMOUNT", "failed MONEYAMOUNT, OPENEDITEMS", "failed MONEYAMOUNT, OPENEDITEMS", "resumed"], reports);
         Assert.Equal(["OPENEDITEMS"], store.Keys);
     }
 }

@@ -2,6 +2,7 @@ using Microsoft.Data.Sqlite;
 using R3;
 using Roomrise.Engine.Diagnostics;
 using Roomrise.Engine.Storage;
+using Roomrise.Testing;
 
 namespace Roomrise.Engine.Tests.Storage;
 

@@ -20,13 +20,17 @@ public sealed class LoopTests
     {
         using var fixture = new TweenFixture(0.1f);
         var probe = new Probe();
-        var steps = 0;
-        var tween = probe.TweenValue(fixture.Tweens, 1f, 0.2f).SetEase(Ease.Linear).SetLoops(3).OnStepComplete(() => steps++);
+        var timeline = new List<string>();
+        var tween = probe.TweenValue(fixture.Tweens, 1f, 0.2f).SetEase(Ease.Linear).SetLoops(3).OnStepComplete(() => timeline.Add("step"));
 
-        var values = Record(fixture, probe, 7);
+        for (var i = 0; i < 7; i++)
+        {
+            fixture.Frames(1);
+            timeline.Add(MathF.Round(probe.Value, 3).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
 
-        Assert.Equal([0.5f, 0f, 0.5f, 0f, 0.5f, 1f, 1f], values);
-        Assert.Equal(3, steps);
+        // Every loop's end is announced in the frame it comes, before the value starts over (or, the last, rests at the end).
+        Assert.Equal(["0.5", "step", "0", "0.5", "step", "0", "0.5", "step", "1", "1"], timeline);
         Assert.False(tween.IsActive);
     }
 

@@ -118,24 +118,23 @@ public sealed class SequenceTests
     {
         using var fixture = new TweenFixture(0.1f);
         var probe = new Probe();
-        var calls = 0;
+        var timeline = new List<string>();
         fixture.Tweens.Sequence()
             .Append(probe.TweenValue(fixture.Tweens, 1f, 0.2f).SetEase(Ease.Linear))
             .Append(probe.TweenValue(fixture.Tweens, 3f, 0.2f).SetEase(Ease.Linear))
-            .AppendCallback(() => calls++)
+            .AppendCallback(() => timeline.Add("call"))
             .PrependInterval(0.1f)
             .SetLoops(2);
 
-        var values = new List<float>();
         for (var i = 0; i < 11; i++)
         {
             fixture.Frames(1);
-            values.Add(MathF.Round(probe.Value, 3));
+            timeline.Add(Shown(probe.Value));
         }
 
-        // At the restart the value goes back to where the first tween began, before that tween plays again.
-        Assert.Equal([0f, 0.5f, 1f, 2f, 0f, 0f, 0.5f, 1f, 2f, 3f, 3f], values);
-        Assert.Equal(2, calls);
+        // Each loop calls back as it ends; at the restart the value goes back to where the first tween began, before
+        // that tween plays again.
+        Assert.Equal(["0", "0.5", "1", "2", "call", "0", "0", "0.5", "1", "2", "call", "3", "3"], timeline);
     }
 
     [Fact]
@@ -143,22 +142,20 @@ public sealed class SequenceTests
     {
         using var fixture = new TweenFixture(0.1f);
         var probe = new Probe();
-        var calls = 0;
+        var timeline = new List<string>();
         fixture.Tweens.Sequence()
             .Append(probe.TweenValue(fixture.Tweens, 1f, 0.2f).SetEase(Ease.Linear))
-            .AppendCallback(() => calls++)
+            .AppendCallback(() => timeline.Add("call"))
             .Append(probe.TweenValue(fixture.Tweens, 3f, 0.2f).SetEase(Ease.Linear))
             .SetLoops(2, LoopType.Yoyo);
 
-        var values = new List<float>();
         for (var i = 0; i < 8; i++)
         {
             fixture.Frames(1);
-            values.Add(MathF.Round(probe.Value, 3));
+            timeline.Add(Shown(probe.Value));
         }
 
-        Assert.Equal([0.5f, 1f, 2f, 3f, 2f, 1f, 0.5f, 0f], values);
-        Assert.Equal(1, calls);
+        Assert.Equal(["0.5", "call", "1", "2", "3", "2", "1", "0.5", "0"], timeline);
     }
 
     [Theory]
@@ -222,4 +219,6 @@ public sealed class SequenceTests
         using var otherWorld = new TweenFixture();
         Assert.Throws<InvalidOperationException>(() => fresh.Append(otherWorld.Tweens.Sequence()));
     }
+
+    private static string Shown(float value) => MathF.Round(value, 3).ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -19,8 +19,8 @@ public sealed class HealthTests : IDisposable
 
     private readonly EffectsScene _scene = new();
     private readonly RecordingBars _bars = new();
-    private readonly List<float> _fractions = [];
-    private int _ended;
+    /// <summary>What the body's health announced, in order: each fraction it changed to, and "end" for each death.</summary>
+    private readonly List<string> _events = [];
 
     private Health CreateBody(HealthBarVariations.Variant variant, float maxHealth, Vector3 position = default, float yaw = 0f)
     {
@@ -28,12 +28,14 @@ public sealed class HealthTests : IDisposable
         var health = body.AddComponent<Health>();
         health.Construct(_bars, _scene.Vfx);
         health.Setup(variant, maxHealth);
-        health.OnHealthPctChanged.Subscribe(_fractions.Add);
-        health.OnHealthEnded.Subscribe(_ => _ended++);
+        health.OnHealthPctChanged.Subscribe(fraction => _events.Add(Shown(fraction)));
+        health.OnHealthEnded.Subscribe(_ => _events.Add("end"));
         return health;
     }
 
     public void Dispose() => _scene.Dispose();
+
+    private static string Shown(float fraction) => fraction.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     [Fact]
     public void Damage_that_leaves_the_body_alive_reports_the_fraction_and_splashes_blood_near_it()
@@ -43,8 +45,7 @@ public sealed class HealthTests : IDisposable
         health.GetDamage(30f);
 
         Assert.Equal(70f, health.Currenthealth);
-        Assert.Equal([0.7f], _fractions);
-        Assert.Equal(0, _ended);
+        Assert.Equal(["0.7"], _events);
         Assert.Equal(["add Enemy"], _bars.Calls);
         var blood = Assert.Single(_scene.Vfx.PoolOf(BloodExplosion));
         var offset = blood.Transform.Position - new Vector3(3, 0, 5);
@@ -62,8 +63,7 @@ public sealed class HealthTests : IDisposable
         health.GetDamage(40f);
 
         Assert.Equal(0f, health.Currenthealth);
-        Assert.Equal(1, _ended);
-        Assert.Empty(_fractions);
+        Assert.Equal(["end"], _events);
         Assert.Equal(["add Player", "remove"], _bars.Calls);
         var pool = Assert.Single(_scene.Vfx.PoolOf(BloodPoolGrowing));
         // Facing +x, half a unit behind is x - 0.5; the pool lies flat just above the floor.
@@ -80,7 +80,7 @@ public sealed class HealthTests : IDisposable
 
         Assert.Equal(0f, health.Currenthealth);
         Assert.True(health.IsDead);
-        Assert.Equal(1, _ended);
+        Assert.Equal(["end"], _events);
         Assert.Equal(["add Enemy", "remove"], _bars.Calls);
         Assert.Single(_scene.Vfx.PoolOf(BloodPoolGrowing));
 
@@ -88,7 +88,7 @@ public sealed class HealthTests : IDisposable
         health.GetHealth(4);
         Assert.False(health.IsDead);
         health.GetDamage(4f);
-        Assert.Equal(2, _ended);
+        Assert.Equal(["end", "0.4", "end"], _events);
         health.Setup(HealthBarVariations.Variant.None, 10f);
         Assert.False(health.IsDead);
     }
@@ -112,12 +112,12 @@ public sealed class HealthTests : IDisposable
     {
         var health = CreateBody(HealthBarVariations.Variant.Enemy, 100f, new Vector3(2, 0, 2));
         if (before < 100f) health.GetDamage(100f - before);
-        _fractions.Clear();
+        _events.Clear();
 
         health.GetHealth(heal);
 
         Assert.Equal(after, health.Currenthealth);
-        Assert.Equal([after / 100f], _fractions);
+        Assert.Equal([Shown(after / 100f)], _events);
         var heal1 = Assert.Single(_scene.Vfx.PoolOf(HealOnce));
         Assert.Equal(new Vector3(2, 1.25f, 2), heal1.Transform.Position);
     }
@@ -128,8 +128,7 @@ public sealed class HealthTests : IDisposable
         var health = CreateBody(HealthBarVariations.Variant.Enemy, 10f);
         health.GetHealth(-30);
         Assert.Equal(-20f, health.Currenthealth);
-        Assert.Equal(0, _ended);
-        Assert.Equal([-2f], _fractions);
+        Assert.Equal(["-2"], _events);
     }
 
     [Fact]
@@ -138,7 +137,7 @@ public sealed class HealthTests : IDisposable
         var health = CreateBody(HealthBarVariations.Variant.None, 5f);
         health.GetDamage(5f);
         Assert.Equal(["remove"], _bars.Calls);
-        Assert.Equal(1, _ended);
+        Assert.Equal(["end"], _events);
     }
 
     [Fact]
@@ -149,8 +148,7 @@ public sealed class HealthTests : IDisposable
         health.GetDamage(4f);
         health.GetDamage(6f);
 
-        Assert.Equal([0.6f], _fractions);
-        Assert.Equal(1, _ended);
+        Assert.Equal(["0.6", "end"], _events);
         Assert.Equal(0, _scene.InstanceCount);
     }
 
@@ -178,7 +176,7 @@ public sealed class HealthTests : IDisposable
         health.GetDamage(20f);
 
         Assert.Equal(["fraction", "end"], ended);
-        Assert.Equal(0, _ended);
+        Assert.Empty(_events);
     }
 
     [Theory]

@@ -2,6 +2,7 @@ using System.Text.RegularExpressions;
 using Roomrise.Content;
 using Roomrise.Framework;
 using Roomrise.Game.Tests.Support;
+using Roomrise.Testing;
 using Xunit.Abstractions;
 
 namespace Roomrise.Game.Tests.Content;
@@ -63,18 +64,18 @@ public sealed class BossFightsTests(ITestOutputHelper output)
     /// <summary>A copy of the shipped content to break, deleted afterwards.</summary>
     private sealed class ContentCopy : IDisposable
     {
-        private readonly DirectoryInfo _root = Directory.CreateTempSubdirectory("roomrise-content");
+        private readonly TempFolder _root = new("content");
 
         public ContentCopy()
         {
             var from = SceneFixture.ContentRoot;
             foreach (var directory in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
-                Directory.CreateDirectory(directory.Replace(from, _root.FullName));
+                Directory.CreateDirectory(directory.Replace(from, _root.Path));
             foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-                File.Copy(file, file.Replace(from, _root.FullName));
+                File.Copy(file, file.Replace(from, _root.Path));
         }
 
-        public string Path => _root.FullName;
+        public string Path => _root.Path;
 
         public void Edit(string configFile, Func<string, string> change)
         {
@@ -82,6 +83,6 @@ public sealed class BossFightsTests(ITestOutputHelper output)
             File.WriteAllText(path, change(File.ReadAllText(path)));
         }
 
-        public void Dispose() => _root.Delete(recursive: true);
+        public void Dispose() => _root.Dispose();
     }
 }

@@ -2,16 +2,19 @@ using Roomrise.Content;
 using Roomrise.Engine.Imaging;
 using Roomrise.Engine.Mathematics;
 using Roomrise.Framework;
+using Roomrise.Testing;
 
 namespace Roomrise.Game.Tests.Content;
 
 public sealed class ContentCheckTests : IDisposable
 {
-    private readonly string _root = ContentRoot.Copy();
+    private readonly TempFolder _copy = ContentRoot.Copy();
 
-    public void Dispose() => Directory.Delete(_root, recursive: true);
+    private string Root => _copy.Path;
 
-    private string Level(string name, string suffix) => Path.Combine(_root, "levels", name.Replace('/', Path.DirectorySeparatorChar) + suffix);
+    public void Dispose() => _copy.Dispose();
+
+    private string Level(string name, string suffix) => Path.Combine(Root, "levels", name.Replace('/', Path.DirectorySeparatorChar) + suffix);
 
     [Fact]
     public void Every_problem_is_listed_with_its_file_and_pixel_or_field()
@@ -25,10 +28,10 @@ public sealed class ContentCheckTests : IDisposable
         crucible.SetPixel(6, 1, Color.FromBytes(1, 2, 3));
         PngWriter.Write(crucible, Level("foundry/crucible", ".elements.png"));
         // A configuration field with a bad value, and a level nobody lists.
-        File.WriteAllText(Path.Combine(_root, "config", "squad-views.json"), """{ "Views": [ { "PortalIndex": "zero" } ] }""");
+        File.WriteAllText(Path.Combine(Root, "config", "squad-views.json"), """{ "Views": [ { "PortalIndex": "zero" } ] }""");
         File.Copy(Level("tutorial/tutorial", ".floor.png"), Level("tutorial/spare", ".floor.png"));
 
-        var problems = ContentCheck.Run(_root);
+        var problems = ContentCheck.Run(Root);
 
         Assert.Contains(problems, p => p.Contains("laundry.floor.png") && p.EndsWith("laundry.floor.png: is not a PNG file", StringComparison.Ordinal));
         Assert.Contains(problems, p => p.Contains("orchard.elements.png") && p.Contains("the element image is 3 × 3 but the floor image"));
@@ -43,10 +46,10 @@ public sealed class ContentCheckTests : IDisposable
     {
         var sketch = Level("basement/pipe-ring", ".level.txt");
         File.WriteAllText(sketch, File.ReadAllText(sketch).Replace(". . P . .", ". . . P ."));
-        var table = Path.Combine(_root, "config", "map-settings.json");
+        var table = Path.Combine(Root, "config", "map-settings.json");
         File.WriteAllText(table, File.ReadAllText(table).Replace("\"#FF69B4\", \"ObjectType\": \"Health01\"", "\"#FFFFFF\", \"ObjectType\": \"Health01\""));
 
-        var problems = ContentCheck.Run(_root);
+        var problems = ContentCheck.Run(Root);
 
         Assert.Contains(problems, p => p.Contains("pipe-ring.elements.png: differs from its sketch pipe-ring.level.txt"));
         Assert.Contains(problems, p => p.Contains("map-settings.json: field 'ColorMapElements[68].Color': #FFFFFFFF is already the colour of ColorMapElements[0] (Sill)"));
@@ -55,12 +58,12 @@ public sealed class ContentCheckTests : IDisposable
     [Fact]
     public void Configuration_of_the_rest_of_the_game_is_loaded_or_at_least_read_as_JSON()
     {
-        var weapons = Path.Combine(_root, "config", "weapons.json");
+        var weapons = Path.Combine(Root, "config", "weapons.json");
         File.WriteAllText(weapons, File.ReadAllText(weapons).Replace("\"Weapons\"", "\"Weaponz\""));
-        File.WriteAllText(Path.Combine(_root, "config", "stray.json"), "{ \"a\": ");
-        File.WriteAllText(Path.Combine(_root, "config", "claimed.json"), "{}");
+        File.WriteAllText(Path.Combine(Root, "config", "stray.json"), "{ \"a\": ");
+        File.WriteAllText(Path.Combine(Root, "config", "claimed.json"), "{}");
 
-        var problems = ContentCheck.Run(_root, [new ConfigFile("claimed.json", path => throw new ConfigException(path, "Speed", "must be above 0"))]);
+        var problems = ContentCheck.Run(Root, [new ConfigFile("claimed.json", path => throw new ConfigException(path, "Speed", "must be above 0"))]);
 
         Assert.Contains(problems, p => p.Contains("stray.json: not well-formed JSON"));
         Assert.Contains(problems, p => p.Contains("weapons.json") && p.Contains("Weaponz"));

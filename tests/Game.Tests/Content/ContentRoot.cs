@@ -1,3 +1,4 @@
+using Roomrise.Testing;
 namespace Roomrise.Game.Tests.Content;
 
 /// <summary>Finds the shipped content folder from the test's build output, and makes scratch copies of it.</summary>
@@ -6,16 +7,17 @@ public static class ContentRoot
     public static string Shipped { get; } = Find();
 
     /// <summary>A throwaway copy of the shipped content that a test may break.</summary>
-    public static string Copy()
+    public static TempFolder Copy()
     {
-        var target = Path.Combine(Path.GetTempPath(), "roomrise-content-" + Guid.NewGuid().ToString("N"));
+        var copy = new TempFolder("content");
+        var target = copy.Path;
         foreach (var file in Directory.EnumerateFiles(Shipped, "*", SearchOption.AllDirectories))
         {
             var destination = Path.Combine(target, Path.GetRelativePath(Shipped, file));
             Directory.CreateDirectory(Path.GetDirectoryName(destination)!);
             File.Copy(file, destination);
         }
-        return target;
+        return copy;
     }
 
     private static string Find()

@@ -1,6 +1,7 @@
 using Roomrise.Content;
 using Roomrise.Framework;
 using Roomrise.Game.Tests.Support;
+using Roomrise.Testing;
 
 namespace Roomrise.Game.Tests.Content;
 
@@ -16,21 +17,14 @@ public sealed class GameContentChecksTests
     [InlineData("market-prices.json")]
     public void A_broken_file_of_the_fighters_or_the_headquarters_is_named(string fileName)
     {
-        var root = Directory.CreateTempSubdirectory("roomrise-content");
-        try
-        {
-            CopyFolder(SceneFixture.ContentRoot, root.FullName);
-            // Well-formed JSON that holds nothing the game needs: only the file's own check can find fault with it.
-            File.WriteAllText(Path.Combine(root.FullName, "config", fileName), "{}");
+        using var root = new TempFolder("content");
+        CopyFolder(SceneFixture.ContentRoot, root.Path);
+        // Well-formed JSON that holds nothing the game needs: only the file's own check can find fault with it.
+        File.WriteAllText(Path.Combine(root.Path, "config", fileName), "{}");
 
-            var problems = ContentCheck.Run(root.FullName, GameContentChecks.Files);
+        var problems = ContentCheck.Run(root.Path, GameContentChecks.Files);
 
-            Assert.Contains(problems, p => p.Contains(fileName));
-        }
-        finally
-        {
-            root.Delete(recursive: true);
-        }
+        Assert.Contains(problems, p => p.Contains(fileName));
     }
 
     // The first family of health in a row is the basement's. Only enemies the basement's levels place count: the
@@ -42,40 +36,33 @@ public sealed class GameContentChecksTests
     [InlineData("EnemySawedOffShotgun", false)]
     public void An_enemy_the_starting_fists_cannot_beat_in_the_basement_is_named_with_its_health_field(string enemy, bool flagged)
     {
-        var root = Directory.CreateTempSubdirectory("roomrise-content");
-        try
+        using var root = new TempFolder("content");
+        CopyFolder(SceneFixture.ContentRoot, root.Path);
+        var path = Path.Combine(root.Path, "config", "enemies.json");
+        var text = File.ReadAllText(path);
+        // Every family at 1000, so that later families stay at least as tough.
+        var at = text.IndexOf($"\"{enemy}\"", StringComparison.Ordinal);
+        for (var family = 0; family < 5; family++)
         {
-            CopyFolder(SceneFixture.ContentRoot, root.FullName);
-            var path = Path.Combine(root.FullName, "config", "enemies.json");
-            var text = File.ReadAllText(path);
-            // Every family at 1000, so that later families stay at least as tough.
-            var at = text.IndexOf($"\"{enemy}\"", StringComparison.Ordinal);
-            for (var family = 0; family < 5; family++)
-            {
-                var health = text.IndexOf("\"Health\": ", at, StringComparison.Ordinal) + "\"Health\": ".Length;
-                at = text.IndexOf(',', health);
-                text = text[..health] + "1000" + text[at..];
-            }
-            File.WriteAllText(path, text);
-
-            var problems = FirstFamilyFights.Problems(root.FullName);
-
-            if (flagged)
-            {
-                var problem = Assert.Single(problems);
-                Assert.Equal("enemies.json", problem.File);
-                Assert.Matches(@"^EnemyConfigData\[\d+\]\.Configs\[0\]\.Health$", problem.Field);
-                Assert.Contains(enemy, problem.Reason);
-                Assert.Contains(ContentCheck.Run(root.FullName, GameContentChecks.Files), p => p.Contains(enemy));
-            }
-            else
-            {
-                Assert.Empty(problems);
-            }
+            var health = text.IndexOf("\"Health\": ", at, StringComparison.Ordinal) + "\"Health\": ".Length;
+            at = text.IndexOf(',', health);
+            text = text[..health] + "1000" + text[at..];
         }
-        finally
+        File.WriteAllText(path, text);
+
+        var problems = FirstFamilyFights.Problems(root.Path);
+
+        if (flagged)
         {
-            root.Delete(recursive: true);
+            var problem = Assert.Single(problems);
+            Assert.Equal("enemies.json", problem.File);
+            Assert.Matches(@"^EnemyConfigData\[\d+\]\.Configs\[0\]\.Health$", problem.Field);
+            Assert.Contains(enemy, problem.Reason);
+            Assert.Contains(ContentCheck.Run(root.Path, GameContentChecks.Files), p => p.Contains(enemy));
+        }
+        else
+        {
+            Assert.Empty(problems);
         }
     }
 

@@ -4,22 +4,23 @@ using Roomrise.Engine.Imaging;
 using Roomrise.Framework;
 using Roomrise.Game.Tests.Level;
 using Roomrise.Level;
+using Roomrise.Testing;
 
 namespace Roomrise.Game.Tests.Content;
 
 public sealed class LevelDumpTests : IDisposable
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("roomrise-dump-").FullName;
+    private readonly TempFolder _folder = new("dump");
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose() => _folder.Dispose();
 
     private (string Floor, string Elements) WritePair(string[] floor, string[] elements)
     {
         var content = LevelContent.Load(ContentRoot.Shipped);
         var sketch = LevelSketch.Parse($"floor:\n{string.Join('\n', floor)}\nelements:\n{string.Join('\n', elements)}\n", "pair.level.txt");
         var (f, e) = sketch.Paint(content.ColorTable, "f", "e");
-        var floorPath = Path.Combine(_folder, "pair.floor.png");
-        var elementsPath = Path.Combine(_folder, "pair.elements.png");
+        var floorPath = Path.Combine(_folder.Path, "pair.floor.png");
+        var elementsPath = Path.Combine(_folder.Path, "pair.elements.png");
         PngWriter.Write(f.ToRgba(), floorPath);
         PngWriter.Write(e.ToRgba(), elementsPath);
         return (floorPath, elementsPath);
@@ -29,7 +30,7 @@ public sealed class LevelDumpTests : IDisposable
     public void The_dump_reports_rooms_doorways_visible_rooms_and_exits()
     {
         var (floor, elements) = WritePair(["B B", "A A"], ["O .", "D P"]);
-        var reportPath = Path.Combine(_folder, "out", "report.json");
+        var reportPath = Path.Combine(_folder.Path, "out", "report.json");
 
         LevelDump.Run(ContentRoot.Shipped, floor, elements, reportPath);
 
@@ -54,7 +55,7 @@ public sealed class LevelDumpTests : IDisposable
     public void An_enemy_group_pixel_is_built_as_the_game_builds_it_an_enemy_drawn_from_the_group()
     {
         var (floor, elements) = WritePair(["B B", "A A"], ["O m", "D P"]);
-        var reportPath = Path.Combine(_folder, "group.json");
+        var reportPath = Path.Combine(_folder.Path, "group.json");
 
         var report = LevelDump.Run(ContentRoot.Shipped, floor, elements, reportPath);
 
@@ -69,9 +70,9 @@ public sealed class LevelDumpTests : IDisposable
     public void A_bad_pair_is_refused_naming_the_file_and_no_report_is_written()
     {
         var (floor, _) = WritePair(["A"], ["P"]);
-        var notPng = Path.Combine(_folder, "text.elements.png");
+        var notPng = Path.Combine(_folder.Path, "text.elements.png");
         File.WriteAllText(notPng, "hello");
-        var reportPath = Path.Combine(_folder, "report.json");
+        var reportPath = Path.Combine(_folder.Path, "report.json");
 
         var e = Assert.Throws<LevelContentException>(() => LevelDump.Run(ContentRoot.Shipped, floor, notPng, reportPath));
 
@@ -83,10 +84,10 @@ public sealed class LevelDumpTests : IDisposable
     public void A_pair_of_two_sizes_is_refused_before_it_is_built()
     {
         var (floor, _) = WritePair(["A A"], ["P ."]);
-        var other = Path.Combine(_folder, "small.elements.png");
+        var other = Path.Combine(_folder.Path, "small.elements.png");
         PngWriter.Write(new RgbaImage(1, 1), other);
 
-        var e = Assert.Throws<LevelContentException>(() => LevelDump.Run(ContentRoot.Shipped, floor, other, Path.Combine(_folder, "r.json")));
+        var e = Assert.Throws<LevelContentException>(() => LevelDump.Run(ContentRoot.Shipped, floor, other, Path.Combine(_folder.Path, "r.json")));
 
         Assert.Contains("is 1 × 1 but the floor image", Assert.Single(e.Problems).Reason);
     }
@@ -98,7 +99,7 @@ public sealed class LevelDumpTests : IDisposable
         var (floor, elements) = WritePair(["A A"], ["P ."]);
         var stray = PngReader.Read(elements);
         stray.SetPixel(1, 0, Engine.Mathematics.Color.FromBytes(3, 2, 1));
-        var strayPath = Path.Combine(_folder, "stray.elements.png");
+        var strayPath = Path.Combine(_folder.Path, "stray.elements.png");
         PngWriter.Write(stray, strayPath);
 
         Assert.NotNull(LevelDesignerOptions.LoadLevelToPlay(ContentRoot.Shipped, floor, elements, content.CreateElementsData()));
@@ -106,8 +107,8 @@ public sealed class LevelDumpTests : IDisposable
         Assert.Equal($"{strayPath} pixel (1, 0): colour #030201FF matches no entry of the colour table", Assert.Single(e.Problems).ToString());
 
         var errors = new StringWriter();
-        Assert.Equal(1, LevelDesignerOptions.DumpLevel(ContentRoot.Shipped, floor, strayPath, Path.Combine(_folder, "r.json"), errors));
+        Assert.Equal(1, LevelDesignerOptions.DumpLevel(ContentRoot.Shipped, floor, strayPath, Path.Combine(_folder.Path, "r.json"), errors));
         Assert.Contains("matches no entry", errors.ToString());
-        Assert.Equal(0, LevelDesignerOptions.DumpLevel(ContentRoot.Shipped, floor, elements, Path.Combine(_folder, "r.json"), errors));
+        Assert.Equal(0, LevelDesignerOptions.DumpLevel(ContentRoot.Shipped, floor, elements, Path.Combine(_folder.Path, "r.json"), errors));
     }
 }

@@ -1,4 +1,5 @@
 using Roomrise.LevelPainter;
+using Roomrise.Testing;
 
 namespace Roomrise.Game.Tests.Content;
 
@@ -39,32 +40,25 @@ public sealed class LevelPainterTests
     [Fact]
     public void Counts_and_problems_read_as_english()
     {
-        var content = Directory.CreateTempSubdirectory("roomrise-painter");
-        try
-        {
-            Directory.CreateDirectory(Path.Combine(content.FullName, "config"));
-            File.Copy(Path.Combine(ContentRoot.Shipped, "config", "map-settings.json"), Path.Combine(content.FullName, "config", "map-settings.json"));
-            Directory.CreateDirectory(Path.Combine(content.FullName, "levels", "garden"));
-            // Two rooms and one doorway, in a family's folder: a family level needs more rooms and a health pack.
-            File.WriteAllText(Path.Combine(content.FullName, "levels", "garden", "small.level.txt"), """
-                floor:
-                B B
-                A A
-                elements:
-                O .
-                D P
-                """);
+        using var content = new TempFolder("painter");
+        Directory.CreateDirectory(Path.Combine(content.Path, "config"));
+        File.Copy(Path.Combine(ContentRoot.Shipped, "config", "map-settings.json"), Path.Combine(content.Path, "config", "map-settings.json"));
+        Directory.CreateDirectory(Path.Combine(content.Path, "levels", "garden"));
+        // Two rooms and one doorway, in a family's folder: a family level needs more rooms and a health pack.
+        File.WriteAllText(Path.Combine(content.Path, "levels", "garden", "small.level.txt"), """
+            floor:
+            B B
+            A A
+            elements:
+            O .
+            D P
+            """);
 
-            var (exit, output, errors) = Run(content.FullName);
+        var (exit, output, errors) = Run(content.Path);
 
-            Assert.Equal(1, exit);
-            Assert.Contains("2 × 2, 2 rooms, 2 elements, 1 doorway\n", output.ReplaceLineEndings("\n"));
-            Assert.Contains("no health pack", errors);
-            Assert.DoesNotContain("no a ", errors);
-        }
-        finally
-        {
-            content.Delete(recursive: true);
-        }
+        Assert.Equal(1, exit);
+        Assert.Contains("2 × 2, 2 rooms, 2 elements, 1 doorway\n", output.ReplaceLineEndings("\n"));
+        Assert.Contains("no health pack", errors);
+        Assert.DoesNotContain("no a ", errors);
     }
 }

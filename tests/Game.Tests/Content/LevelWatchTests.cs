@@ -7,18 +7,19 @@ using Roomrise.Framework;
 using Roomrise.Game.Tests.Support;
 using Roomrise.Hq;
 using Roomrise.Level;
+using Roomrise.Testing;
 
 namespace Roomrise.Game.Tests.Content;
 
 public sealed class LevelWatchTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "roomrise-watch-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new("watch");
     private readonly string _base;
     private DateTime _stamp = new(2030, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
     public LevelWatchTests()
     {
-        var family = Path.Combine(_folder, "levels", "basement");
+        var family = Path.Combine(_folder.Path, "levels", "basement");
         Directory.CreateDirectory(family);
         foreach (var file in Directory.EnumerateFiles(Path.Combine(ContentRoot.Shipped, "levels", "basement"), "boiler-room.*"))
             File.Copy(file, Path.Combine(family, Path.GetFileName(file)));
@@ -108,7 +109,7 @@ public sealed class LevelWatchTests : IDisposable
         Assert.Null(watcher.Look());
     }
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose() => _folder.Dispose();
 
     private void Save(string path, string text)
     {

@@ -3,6 +3,7 @@ using Roomrise.Framework;
 using Roomrise.Fx;
 using Roomrise.Game.Tests.Weapons;
 using Roomrise.Level;
+using Roomrise.Testing;
 using Roomrise.Weapons;
 
 namespace Roomrise.Game.Tests.Content;
@@ -21,9 +22,10 @@ public sealed class WeaponContentFileTests
     /// <summary>A content folder holding the shipped weapon files, or replacements of them.</summary>
     private sealed class ContentFolder : IDisposable
     {
+        private readonly TempFolder _folder = new("content");
+
         public ContentFolder(string? weapons = null, string? tables = null)
         {
-            Root = Directory.CreateTempSubdirectory("roomrise-content-").FullName;
             var config = Directory.CreateDirectory(Path.Combine(Root, "config")).FullName;
             WeaponsPath = Path.Combine(config, WeaponsFile.FileName);
             TablesPath = Path.Combine(config, ItemLevelStatsFile.FileName);
@@ -31,13 +33,13 @@ public sealed class WeaponContentFileTests
             File.WriteAllText(TablesPath, tables ?? File.ReadAllText(Path.Combine(ShippedContent.Root, "config", ItemLevelStatsFile.FileName)));
         }
 
-        public string Root { get; }
+        public string Root => _folder.Path;
         public string WeaponsPath { get; }
         public string TablesPath { get; }
 
         public IReadOnlyList<ConfigException> Problems() => WeaponContent.Problems(Root, out _);
 
-        public void Dispose() => Directory.Delete(Root, recursive: true);
+        public void Dispose() => _folder.Dispose();
     }
 
     private static string ShippedWith(Func<WeaponsFile, WeaponsFile> change)

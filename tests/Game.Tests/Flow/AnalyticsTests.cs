@@ -3,6 +3,7 @@ using Roomrise.Engine.Diagnostics;
 using Roomrise.Engine.Hosting;
 using Roomrise.Engine.Scene;
 using Roomrise.Flow;
+using Roomrise.Testing;
 
 namespace Roomrise.Game.Tests.Flow;
 
@@ -37,31 +38,24 @@ public sealed class AnalyticsTests
     [Fact]
     public void The_file_sink_writes_one_json_line_per_call_and_survives_an_unwritable_file()
     {
-        var folder = Directory.CreateTempSubdirectory("roomrise-analytics");
-        try
-        {
-            var path = Path.Combine(folder.FullName, "analytics.jsonl");
-            var sink = new JsonLinesAnalyticsSink(path);
-            sink.ProgressionEvent(ProgressionStatus.Complete, "Stage 2", "Status Complete", 0);
-            sink.DesignEvent("Stage:Duration:2", 12.5f);
-            // Durations are rounded to two places before they are written: the file shows that number, not its widening.
-            foreach (var seconds in new[] { 41.63f, 0.1f, 151.37f, 35.57f }) sink.DesignEvent("Stage:Duration:3", seconds);
-            var lines = File.ReadAllLines(path);
-            Assert.Equal(6, lines.Length);
-            Assert.Contains("\"labels\":[\"Stage 2\",\"Status Complete\"]", lines[0]);
-            Assert.Contains("\"value\":0,", lines[0]);
-            Assert.Contains("\"value\":12.5,", lines[1]);
-            Assert.Equal(["41.63", "0.1", "151.37", "35.57"], lines[2..].Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement.GetProperty("value").GetRawText()));
+        using var folder = new TempFolder("analytics");
+        var path = Path.Combine(folder.Path, "analytics.jsonl");
+        var sink = new JsonLinesAnalyticsSink(path);
+        sink.ProgressionEvent(ProgressionStatus.Complete, "Stage 2", "Status Complete", 0);
+        sink.DesignEvent("Stage:Duration:2", 12.5f);
+        // Durations are rounded to two places before they are written: the file shows that number, not its widening.
+        foreach (var seconds in new[] { 41.63f, 0.1f, 151.37f, 35.57f }) sink.DesignEvent("Stage:Duration:3", seconds);
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(6, lines.Length);
+        Assert.Contains("\"labels\":[\"Stage 2\",\"Status Complete\"]", lines[0]);
+        Assert.Contains("\"value\":0,", lines[0]);
+        Assert.Contains("\"value\":12.5,", lines[1]);
+        Assert.Equal(["41.63", "0.1", "151.37", "35.57"], lines[2..].Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement.GetProperty("value").GetRawText()));
 
-            using var capture = Logger.BeginCapture();
-            var broken = new JsonLinesAnalyticsSink(Path.Combine(path, "not-a-folder", "analytics.jsonl"));
-            broken.DesignEvent("a", 1);
-            broken.DesignEvent("b", 2);
-            Assert.Single(capture.Warnings);
-        }
-        finally
-        {
-            folder.Delete(recursive: true);
-        }
+        using var capture = Logger.BeginCapture();
+        var broken = new JsonLinesAnalyticsSink(Path.Combine(path, "not-a-folder", "analytics.jsonl"));
+        broken.DesignEvent("a", 1);
+        broken.DesignEvent("b", 2);
+        Assert.Single(capture.Warnings);
     }
 }

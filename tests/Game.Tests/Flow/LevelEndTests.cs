@@ -52,8 +52,9 @@ public sealed class LevelEndTests
     {
         var (levelend, _, game) = Create();
         using var _g = game;
-        var changes = 0;
-        levelend.OnPursueEnemyNumberChanged.Subscribe(_ => changes++);
+        // The count as each change announced it: a removal with nobody counted announces nothing.
+        var announced = new List<int>();
+        levelend.OnPursueEnemyNumberChanged.Subscribe(_ => announced.Add(levelend.EnemyPursueNumber));
 
         levelend.AddPursueEnemy();
         levelend.AddPursueEnemy();
@@ -67,11 +68,11 @@ public sealed class LevelEndTests
         Assert.Equal(0, levelend.EnemyPursueNumber);
         levelend.AddPursueEnemy();
         Assert.False(levelend.CanExitFromLevel());
-        Assert.Equal(5, changes);
+        Assert.Equal([1, 2, 1, 0, 1], announced);
 
         levelend.Refresh();
         Assert.Equal(0, levelend.EnemyPursueNumber);
-        Assert.Equal(5, changes);
+        Assert.Equal([1, 2, 1, 0, 1], announced);
     }
 
     [Theory]

@@ -49,6 +49,11 @@ public sealed class MainLoopCycleTests
         Assert.Equal(1, game.Scene.Storage.CurrentStage.Value);
         Assert.Equal(wins, game.Scene.Storage.CurrentWinNumber.Value);
         Assert.Equal(won, game.Scene.Storage.CrystallAmount.Value > 0);
-        Assert.Equal(3, game.Analytics.Calls.Count);
+        // The stage's start, then at its end how long it took (game time, which level building may change) and how it ended.
+        var ended = won ? "Complete" : "Fail";
+        Assert.Collection(game.Analytics.Calls,
+            call => Assert.Equal("progression Start [Stage 0] 0", call),
+            call => Assert.StartsWith("design [Stage:Duration:0] ", call),
+            call => Assert.Equal($"progression {ended} [Stage 0|Status {ended}] 0", call));
     }
 }

@@ -30,15 +30,14 @@ public sealed class StateMachineTests
     public void A_subscription_in_a_state_stops_on_any_transition_even_from_its_own_callback()
     {
         var subject = new Subject<int>();
-        var received = new List<int>();
-        var entries = 0;
+        var received = new List<string>();
         var machine = StateMachine<Key>.Create()
             .Bind(Key.A, (m, bag) =>
             {
-                entries++;
+                received.Add("enter");
                 subject.Subscribe(v =>
                 {
-                    received.Add(v);
+                    received.Add(v.ToString(System.Globalization.CultureInfo.InvariantCulture));
                     if (v == 2) m.EnterTo(Key.A);
                 }).AddTo(bag);
             })
@@ -48,9 +47,8 @@ public sealed class StateMachineTests
         subject.OnNext(2);
         subject.OnNext(3);
 
-        // The restart disposed the first subscription; the second entry's subscription sees 3 once.
-        Assert.Equal([1, 2, 3], received);
-        Assert.Equal(2, entries);
+        // The restart at 2 disposed the first subscription; the second entry's subscription sees 3 once.
+        Assert.Equal(["enter", "1", "2", "enter", "3"], received);
         Assert.Equal(Key.A, machine.CurrentKey);
     }
 

@@ -32,6 +32,9 @@ public sealed class SoundEffectsTests
         },
         ["a market table paid for"] = hq =>
         {
+            // The practice dummy stands about a knife's reach from the walkway: the knife bought here would strike it
+            // there, or not, as its reach and the room's layout have it. The event is the pad's alone.
+            hq.Game.Scene.Root.GetComponentInChildren<PracticeDummy>()!.GameObject.SetActive(false);
             hq.StandOn(hq.Table(0).BuyZone, 2.6f);
             // Off the pad before the knife's first upgrade is paid for.
             hq.StandAt(HqScene.Aside);

@@ -34,7 +34,8 @@ public sealed class BuyZonePaymentTests
         hq.StandAt(HqScene.Aside, 0.3f);
         Assert.Equal(15, zone.CurrentPrice);
         Assert.Equal(0.5f, zone.ProgressFill.LocalScale.Z, 3);
-        Assert.Equal(3, hq.Game.Haptics.Played.Count(p => p == Roomrise.Engine.Devices.HapticKind.LightImpact));
+        // One light tap for each of the three steps paid, and nothing else.
+        Assert.Equal(Enumerable.Repeat(Roomrise.Engine.Devices.HapticKind.LightImpact, 3), hq.Game.Haptics.Played);
     }
 
     [Fact]

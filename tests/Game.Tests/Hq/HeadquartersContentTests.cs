@@ -1,7 +1,11 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using Roomrise.Content;
 using Roomrise.Framework;
+using Roomrise.Game.Tests.Support;
 using Roomrise.Game.Tests.Weapons;
 using Roomrise.Hq;
+using Roomrise.Testing;
 
 namespace Roomrise.Game.Tests.Hq;
 
@@ -84,35 +88,43 @@ public sealed class HeadquartersContentTests
     public void A_melee_table_weaker_at_level_0_than_an_earlier_one_at_its_top_level_is_reported_as_a_step_down()
     {
         using var root = new ContentCopy();
-        var levels = root.Read("item-level-stats.json");
-        // The bat as first written: 11 damage every 0.9 s, against 8.2 every 0.34 s for a knife of level 4.
-        root.Write("item-level-stats.json", levels.Replace("[23.0, 25.1, 27.1, 29.4, 31.5]", "[11.0, 13.2, 15.4, 17.6, 19.8]"));
+        var levels = JsonNode.Parse(root.Read("item-level-stats.json"), documentOptions: new() { CommentHandling = JsonCommentHandling.Skip })!;
+        void Ladder(string item, string stat, params double[] values) =>
+            levels["Items"]!.AsArray().Single(i => (string?)i!["ItemType"] == item)!["ItemStats"]!.AsArray()
+                .Single(s => (string?)s!["NameStat"] == stat)!["LevelValues"] = new JsonArray([.. values.Select(v => (JsonNode?)v)]);
+        // A knife whose top level does 8.2 damage every 0.34 s, and the bat as first written: 11 damage every 0.9 s.
+        Ladder("ItemKnife01", "DAMAGE", 6.0, 6.5, 7.1, 7.7, 8.2);
+        Ladder("ItemKnife01", "RATE", 0.45, 0.42, 0.4, 0.37, 0.34);
+        Ladder("ItemBaseballBit", "DAMAGE", 11.0, 13.2, 15.4, 17.6, 19.8);
+        Ladder("ItemBaseballBit", "RATE", 0.9, 0.9, 0.9, 0.9, 0.9);
+        root.Write("item-level-stats.json", levels.ToJsonString());
 
         var problems = HeadquartersContent.Problems(root.Path, out _).Select(p => p.Message).ToList();
 
         var problem = Assert.Single(problems);
         Assert.Contains("item-level-stats.json", problem);
         Assert.Matches(@"'Items\[\d+\]\.ItemStats\[0\]\.LevelValues\[0\]'", problem);
-        Assert.Contains("ItemBaseballBit at level 0 does 12.2 damage a second, less than ItemKnife01", problem);
+        Assert.Contains("ItemBaseballBit at level 0 does 12.2 damage a second, less than ItemKnife01 of an earlier table at its highest level (24.1)", problem);
     }
 
-    /// <summary>A copy of the shipped content folder whose files a test may replace.</summary>
+    /// <summary>A copy of the rule tests' content folder (<see cref="RuleContent"/>: its prices are the tests' own) whose files a test may replace.</summary>
     private sealed class ContentCopy : IDisposable
     {
+        private readonly TempFolder _folder = new("hq");
+
         public ContentCopy()
         {
-            Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "roomrise-hq-" + Guid.NewGuid().ToString("N"));
             var config = System.IO.Path.Combine(Path, "config");
             Directory.CreateDirectory(config);
-            foreach (var file in Directory.GetFiles(System.IO.Path.Combine(ShippedContent.Root, "config"))) File.Copy(file, System.IO.Path.Combine(config, System.IO.Path.GetFileName(file)));
+            foreach (var file in Directory.GetFiles(System.IO.Path.Combine(RuleContent.Root, "config"))) File.Copy(file, System.IO.Path.Combine(config, System.IO.Path.GetFileName(file)));
         }
 
-        public string Path { get; }
+        public string Path => _folder.Path;
 
         public string Read(string fileName) => File.ReadAllText(System.IO.Path.Combine(Path, "config", fileName));
 
         public void Write(string fileName, string json) => File.WriteAllText(System.IO.Path.Combine(Path, "config", fileName), json);
 
-        public void Dispose() => Directory.Delete(Path, recursive: true);
+        public void Dispose() => _folder.Dispose();
     }
 }

@@ -10,7 +10,8 @@ namespace Roomrise.Game.Tests.Hq;
 
 /// <summary>
 /// The whole game in its headquarters over a store that can outlive it (a restart is a new scene over the same store),
-/// with the player moved about by hand the way a stick would walk it.
+/// with the player moved about by hand the way a stick would walk it. It plays on the tests' own prices and rewards
+/// (<see cref="RuleContent"/>).
 /// </summary>
 internal sealed class HqScene : IDisposable
 {
@@ -22,7 +23,7 @@ internal sealed class HqScene : IDisposable
         Store = store ?? new RecordingStore();
         if (money != 0) Store.SetInt("MONEYAMOUNT", money);
         if (crystals != 0) Store.SetInt("CRYSTALLAMOUNT", crystals);
-        Game = new SceneFixture(Store);
+        Game = new SceneFixture(Store, content: RuleContent.Root);
         // The player takes control on its first frame.
         Game.Host.RunFrames(2);
     }

@@ -3,17 +3,18 @@ using Roomrise.Content;
 using Roomrise.Framework;
 using Roomrise.Game.Tests.Weapons;
 using Roomrise.Items;
+using Roomrise.Testing;
 
 namespace Roomrise.Game.Tests.Items;
 
 /// <summary>Broken copies of the shipped item, chest and spot files: each problem names its file and field.</summary>
 public sealed class ItemChecksTests : IDisposable
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "roomrise-items-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new("items");
 
     public ItemChecksTests()
     {
-        var config = Directory.CreateDirectory(Path.Combine(_root, "config")).FullName;
+        var config = Directory.CreateDirectory(Path.Combine(Root, "config")).FullName;
         foreach (var file in new[] { ItemsFile.FileName, ChestConfigStorage.FileName, ItemPlaceholderConfigStorage.FileName })
         {
             File.Copy(Path.Combine(ShippedContent.Root, "config", file), Path.Combine(config, file));
@@ -22,7 +23,7 @@ public sealed class ItemChecksTests : IDisposable
 
     private void Edit(string file, Action<JsonNode> edit)
     {
-        var path = Path.Combine(_root, "config", file);
+        var path = Path.Combine(Root, "config", file);
         var node = JsonNode.Parse(File.ReadAllText(path))!;
         edit(node);
         File.WriteAllText(path, node.ToJsonString());
@@ -86,7 +87,7 @@ public sealed class ItemChecksTests : IDisposable
     public void Each_broken_rule_is_reported_naming_the_file_and_the_field(string breakage, string file, string expected)
     {
         Break(breakage);
-        var problems = ItemContent.Problems(_root, ShippedContent.Weapons.Weapons, ShippedContent.Effects.Mounts, out var content);
+        var problems = ItemContent.Problems(Root, ShippedContent.Weapons.Weapons, ShippedContent.Effects.Mounts, out var content);
         Assert.Null(content);
         var problem = Assert.Single(problems);
         Assert.EndsWith(file, problem.File);
@@ -99,30 +100,25 @@ public sealed class ItemChecksTests : IDisposable
         Break("chest type without a record");
         Break("spot type without a record");
         Break("health pack without an entry");
-        var problems = ItemContent.Problems(_root, ShippedContent.Weapons.Weapons, ShippedContent.Effects.Mounts, out _);
+        var problems = ItemContent.Problems(Root, ShippedContent.Weapons.Weapons, ShippedContent.Effects.Mounts, out _);
         Assert.Equal([ChestConfigStorage.FileName, ItemPlaceholderConfigStorage.FileName, ItemsFile.FileName], problems.Select(p => Path.GetFileName(p.File)).Order());
-        Assert.Throws<ContentProblemsException>(() => ItemContent.Load(_root, ShippedContent.Weapons, ShippedContent.Effects.Mounts));
+        Assert.Throws<ContentProblemsException>(() => ItemContent.Load(Root, ShippedContent.Weapons, ShippedContent.Effects.Mounts));
     }
 
     [Fact]
     public void The_content_check_reports_the_item_files_problems_with_everything_else()
     {
-        var root = Roomrise.Game.Tests.Content.ContentRoot.Copy();
-        try
-        {
-            var path = Path.Combine(root, "config", ChestConfigStorage.FileName);
-            var chests = JsonNode.Parse(File.ReadAllText(path))!;
-            chests["ConfigFromChestTypes"]!.AsArray().RemoveAt(3);
-            File.WriteAllText(path, chests.ToJsonString());
-            var problem = Assert.Single(ContentCheck.Run(root));
-            Assert.Contains(ChestConfigStorage.FileName, problem);
-            Assert.Contains("has no record for chest type Chest04", problem);
-        }
-        finally
-        {
-            Directory.Delete(root, recursive: true);
-        }
+        using var root = Roomrise.Game.Tests.Content.ContentRoot.Copy();
+        var path = Path.Combine(root.Path, "config", ChestConfigStorage.FileName);
+        var chests = JsonNode.Parse(File.ReadAllText(path))!;
+        chests["ConfigFromChestTypes"]!.AsArray().RemoveAt(3);
+        File.WriteAllText(path, chests.ToJsonString());
+        var problem = Assert.Single(ContentCheck.Run(root.Path));
+        Assert.Contains(ChestConfigStorage.FileName, problem);
+        Assert.Contains("has no record for chest type Chest04", problem);
     }
 
-    public void Dispose() => Directory.Delete(_root, recursive: true);
+    private string Root => _folder.Path;
+
+    public void Dispose() => _folder.Dispose();
 }

@@ -20,8 +20,8 @@ using Roomrise.Weapons;
 namespace Roomrise.Game.Tests.Items;
 
 /// <summary>
-/// A level floor with the item services bound in a container over the shipped item content (or given chest and spot
-/// configurations), a recording weapon panel, dollar flight and progress bars, and a stand-in player whose trigger
+/// A level floor with the item services bound in a container over the item content of the rule tests
+/// (<see cref="RuleContent"/>: the shipped items with the tests' own pack amounts) or given chest and spot configurations, a recording weapon panel, dollar flight and progress bars, and a stand-in player whose trigger
 /// feeds the pick-up service.
 /// </summary>
 internal sealed class ItemsScene : IDisposable
@@ -30,7 +30,7 @@ internal sealed class ItemsScene : IDisposable
     {
         World = new World(seed);
         Host = new HeadlessHost(World, frameSeconds);
-        Content = ItemContent.Load(ShippedContent.Root, ShippedContent.Weapons, ShippedContent.Effects.Mounts);
+        Content = ItemContent.Load(RuleContent.Root, ShippedContent.Weapons, ShippedContent.Effects.Mounts);
         Chest = new ChestTemplate(chests ?? Content.Chests, ShippedContent.Effects.Mounts.ChestBurst);
         Spot = new ItemPlaceholderTemplate(spots ?? Content.Spots);
 

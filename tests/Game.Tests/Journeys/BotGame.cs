@@ -7,9 +7,9 @@ namespace Roomrise.Game.Tests.Journeys;
 /// <summary>The whole game scene with the bot at the controls, run headless at 60 frames per second.</summary>
 public sealed class BotGame : IDisposable
 {
-    public BotGame(RecordingStore? store = null, int seed = 1)
+    public BotGame(RecordingStore? store = null, int seed = 1, string? content = null)
     {
-        Game = new SceneFixture(store, seed);
+        Game = new SceneFixture(store, seed, content);
         Bot = AutoplayBot.Attach(Game.Scene, seed);
     }
 

@@ -21,7 +21,8 @@ public sealed class HeadquartersJourneyTests
     [Fact]
     public void With_crystals_enough_the_bot_presses_the_buy_button_of_the_next_portal_and_walks_into_it()
     {
-        using var game = new BotGame(AfterTheTutorial(crystals: 13));
+        // Portal 1 costs 10 crystals in the rule content.
+        using var game = new BotGame(AfterTheTutorial(crystals: 13), content: RuleContent.Root);
 
         Assert.True(game.PlayUntil(MainStateMachine.State.LoadLevel, 20f));
 

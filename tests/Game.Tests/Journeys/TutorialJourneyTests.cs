@@ -65,7 +65,10 @@ public sealed class TutorialJourneyTests
         var top = Cell.Of(doorway.Position - new System.Numerics.Vector3(0f, 0f, 0.5f));
         Assert.True(game.Bot.Level.Map.LeadsIntoUnknown(top, 0));
         Assert.InRange(view.Health, 0.99f, 1f);
-        // The circle round the character shows the reach of the fists a new player starts with.
-        Assert.Equal(0.9f, view.AttackRange, 3);
+        // The circle round the character shows the reach of the weapon in hand, as the weapon's table sets it: the
+        // fists a new player starts with.
+        var inHand = game.Game.Scene.Root.GetComponentInChildren<Roomrise.Actors.PlayerService>()!.WeaponPlaceHolder.CurrentWeapon!;
+        Assert.True(inHand.RangeAttack > 0f);
+        Assert.Equal(inHand.RangeAttack, view.AttackRange, 3);
     }
 }

@@ -4,14 +4,17 @@ using Roomrise.Engine.Scene;
 
 namespace Roomrise.Game.Tests.Support;
 
-/// <summary>The whole game scene over an in-memory store, run headless at 60 frames per second.</summary>
+/// <summary>
+/// The whole game scene over an in-memory store, run headless at 60 frames per second, on the shipped content or
+/// another folder (<see cref="RuleContent"/>).
+/// </summary>
 public sealed class SceneFixture : IDisposable
 {
-    public SceneFixture(RecordingStore? store = null, int seed = 1)
+    public SceneFixture(RecordingStore? store = null, int seed = 1, string? content = null)
     {
         Store = store ?? new RecordingStore();
         World = new World(seed);
-        Scene = GameScene.Create(World, new GameSceneSettings(Store, Analytics, Haptics, Sound, ContentRoot));
+        Scene = GameScene.Create(World, new GameSceneSettings(Store, Analytics, Haptics, Sound, content ?? ContentRoot));
         Host = new HeadlessHost(World);
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Roomrise.Actors;
 using Roomrise.Engine.Injection;
+using Roomrise.Engine.Mathematics;
 using Roomrise.Engine.Rendering;
 using Roomrise.Engine.Scene;
 using Roomrise.Level;
@@ -96,6 +97,28 @@ public sealed class BulletWeaponsTests
         rifle.GameObject.SetActive(true);
         scene.Host.RunFrames(1);
 
+        Assert.Equal(3f - 0.06f + Roomrise.Weapons.Rifle.LineOvershoot, rifle.LineRenderer.GetWorldPosition(1).Z, 3);
+    }
+
+    [Fact]
+    public void A_rifle_far_outside_the_cameras_picture_leaves_its_line_until_it_is_seen_again()
+    {
+        using var scene = new BulletScene();
+        var rifle = Rifle(scene);
+        var wall = scene.Wall(z: 4f, height: AimWallHeight);
+        var camera = new GameObject(scene.World, "Camera").AddComponent(new Camera { FieldOfView = 60f, ViewportSize = new Vector2(1280f, 720f) });
+        camera.Transform.SetPositionAndRotation(new Vector3(0f, 12f, -7f), Quaternion.Euler(60f, 0f, 0f));
+        scene.Host.RunFrames(1);
+        var toWall = 4f - 0.06f + Roomrise.Weapons.Rifle.LineOvershoot;
+        Assert.Equal(toWall, rifle.LineRenderer.GetWorldPosition(1).Z, 3);
+
+        camera.Transform.Position = new Vector3(200f, 12f, -7f);
+        wall.Transform.Position = new Vector3(0f, AimWallHeight / 2f, 3f);
+        scene.Host.RunFrames(2);
+        Assert.Equal(toWall, rifle.LineRenderer.GetWorldPosition(1).Z, 3);
+
+        camera.Transform.Position = new Vector3(0f, 12f, -7f);
+        scene.Host.RunFrames(2);
         Assert.Equal(3f - 0.06f + Roomrise.Weapons.Rifle.LineOvershoot, rifle.LineRenderer.GetWorldPosition(1).Z, 3);
     }
 

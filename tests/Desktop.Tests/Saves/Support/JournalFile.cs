@@ -92,12 +92,20 @@ public sealed class JournalFile(string path)
         private readonly List<string> _keys = [];
         private readonly StringBuilder _partial = new();
         private long _offset = start;
+        private int _wholeChanges;
+        private bool _lineAfterLastWhole;
 
         /// <summary>Where in the journal this run's lines begin.</summary>
         public long Start { get; } = start;
 
         /// <summary>The key of every write seen so far, in the order written.</summary>
         public IReadOnlyList<string> Keys => _keys;
+
+        /// <summary>
+        /// How many whole changes seen so far are surely on the disk. The game marks a change whole and then saves it
+        /// before it journals anything else, on the one thread: a change followed by any further line has been saved.
+        /// </summary>
+        public int SavedWholeChanges => _lineAfterLastWhole ? _wholeChanges : Math.Max(0, _wholeChanges - 1);
 
         /// <summary>Reads whatever complete lines have been added since the last call.</summary>
         public void Read()
@@ -115,8 +123,16 @@ public sealed class JournalFile(string path)
                     _partial.Append(c);
                     continue;
                 }
-                if (Parse(_partial.ToString()) is var (key, _)) _keys.Add(key);
+                var line = _partial.ToString();
                 _partial.Clear();
+                if (line == "{\"whole\":true}")
+                {
+                    _wholeChanges++;
+                    _lineAfterLastWhole = false;
+                    continue;
+                }
+                if (line.Length > 0) _lineAfterLastWhole = true;
+                if (Parse(line) is var (key, _)) _keys.Add(key);
             }
         }
     }

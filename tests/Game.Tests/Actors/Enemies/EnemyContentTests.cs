@@ -3,6 +3,7 @@ using Roomrise.Content;
 using Roomrise.Framework;
 using Roomrise.Game.Tests.Content;
 using Roomrise.Level;
+using Roomrise.Testing;
 using static Roomrise.Level.Element.Type;
 
 namespace Roomrise.Game.Tests.Actors.Enemies;
@@ -98,15 +99,17 @@ public sealed class ShippedEnemyContentTests
 
 public sealed class EnemyContentProblemTests : IDisposable
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "roomrise-enemies-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new("enemies");
 
     public EnemyContentProblemTests()
     {
-        Directory.CreateDirectory(Path.Combine(_root, "config"));
-        File.Copy(LevelContent.ConfigPath(ContentRoot.Shipped, LevelContent.ConfigFiles.Levels), LevelContent.ConfigPath(_root, LevelContent.ConfigFiles.Levels));
+        Directory.CreateDirectory(Path.Combine(Root, "config"));
+        File.Copy(LevelContent.ConfigPath(ContentRoot.Shipped, LevelContent.ConfigFiles.Levels), LevelContent.ConfigPath(Root, LevelContent.ConfigFiles.Levels));
     }
 
-    public void Dispose() => Directory.Delete(_root, recursive: true);
+    private string Root => _folder.Path;
+
+    public void Dispose() => _folder.Dispose();
 
     private const string Config = """{ "Health": 10, "ArgRadius": 2, "MoveSpeed": 3, "AngularSpeed": 360, "Acceleration": 8 }""";
 
@@ -131,13 +134,13 @@ public sealed class EnemyContentProblemTests : IDisposable
     [MemberData(nameof(BadStatistics))]
     public void Bad_statistics_are_reported_with_the_file_and_the_field(string json, string expected)
     {
-        File.WriteAllText(LevelContent.ConfigPath(_root, StorageEnemyConfigs.FileName), json);
+        File.WriteAllText(LevelContent.ConfigPath(Root, StorageEnemyConfigs.FileName), json);
 
-        var problems = StorageEnemyConfigs.Problems(_root, out var configs);
+        var problems = StorageEnemyConfigs.Problems(Root, out var configs);
 
         Assert.Null(configs);
         Assert.Contains(problems, p => p.Message.Contains(StorageEnemyConfigs.FileName) && p.Message.Contains(expected));
-        Assert.ThrowsAny<Exception>(() => StorageEnemyConfigs.Load(_root));
+        Assert.ThrowsAny<Exception>(() => StorageEnemyConfigs.Load(Root));
     }
 
     [Theory]
@@ -147,8 +150,8 @@ public sealed class EnemyContentProblemTests : IDisposable
     [InlineData("""{ "Looks": [ { "Name": "A", "Types": ["EnemyAxe"], "Shirt": "red" } ] }""", "Looks[0].Shirt")]
     public void Bad_looks_are_reported_with_the_file_and_the_field(string json, string expected)
     {
-        File.WriteAllText(LevelContent.ConfigPath(_root, EnemyLooksConfig.FileName), json);
-        var problems = EnemyLooksConfig.Problems(_root, out var looks);
+        File.WriteAllText(LevelContent.ConfigPath(Root, EnemyLooksConfig.FileName), json);
+        var problems = EnemyLooksConfig.Problems(Root, out var looks);
         Assert.Null(looks);
         Assert.Contains(problems, p => p.Message.Contains(EnemyLooksConfig.FileName) && p.Message.Contains(expected));
     }
@@ -160,8 +163,8 @@ public sealed class EnemyContentProblemTests : IDisposable
     [InlineData("""{ "Groups": [] }""", "has no group for EnemyGroup01")]
     public void Bad_groups_are_reported_with_the_file_and_the_field(string json, string expected)
     {
-        File.WriteAllText(LevelContent.ConfigPath(_root, EnemyGroupsConfig.FileName), json);
-        var problems = EnemyGroupsConfig.Problems(_root, out var groups);
+        File.WriteAllText(LevelContent.ConfigPath(Root, EnemyGroupsConfig.FileName), json);
+        var problems = EnemyGroupsConfig.Problems(Root, out var groups);
         Assert.Null(groups);
         Assert.Contains(problems, p => p.Message.Contains(EnemyGroupsConfig.FileName) && p.Message.Contains(expected));
     }
