@@ -66,7 +66,7 @@ public sealed class GameScene : IDisposable
         var cameraService = Service<CameraService>(root, "CameraRig");
         // Where the rig rests until it has a player to follow: the headquarters framing over the world's origin.
         cameraService.Transform.SetPositionAndRotation(cameraService.CurrentOffset, Quaternion.Euler(cameraService.CurrentEuler));
-        BuildCameraAndLight(world, cameraService, settings.Haptics);
+        BuildCameraAndLight(world, cameraService, settings.Haptics, canvas.Panels);
         var playerHQService = Service<PlayerHQService>(root, "PlayerHQ");
         var tutorialService = Service<TutorialService>(root, "Tutorial");
         var levelContent = LevelContent.Load(settings.ContentRoot);
@@ -161,13 +161,14 @@ public sealed class GameScene : IDisposable
         return service;
     }
 
-    private static void BuildCameraAndLight(World world, CameraService rig, IHapticDevice haptics)
+    private static void BuildCameraAndLight(World world, CameraService rig, IHapticDevice haptics, IScreenPanels hudPanels)
     {
         var camera = new GameObject("MainCamera", rig.Transform).AddComponent<Camera>();
         if (haptics is CameraShakeHapticDevice shaking) camera.GameObject.AddComponent<CameraShakeOffset>().Shake = shaking.Shake;
         camera.FieldOfView = 60f;
         camera.FarClipPlane = 200f;
-        camera.GameObject.AddComponent<CameraConstantWidth>();
+        // The headquarters framing keeps the hall clear of the counters and the weapon buttons.
+        camera.GameObject.AddComponent<CameraConstantWidth>().ClearOf = hudPanels;
         CanvasSystem.Of(world).MainCamera = new CameraProjection(camera);
         var sun = new GameObject("Sun", rig.GameObject.Transform.Parent!).AddComponent<DirectionalLight>();
         sun.Transform.Rotation = Quaternion.Euler(50f, -30f, 0f);

@@ -6,7 +6,7 @@ using Roomrise.Engine.Ui;
 namespace Roomrise.Desktop.Canvas;
 
 /// <summary>
-/// Writes <see cref="Text"/> labels letter by letter with the canvas fonts: line breaks, word wrapping, alignment,
+/// Writes <see cref="Text"/> labels letter by letter with the canvas fonts: line breaks, word wrapping (<see cref="WrappedLines"/>), alignment,
 /// shadow and outline. PERF: measures and draws straight from the string, so a frame of labels allocates nothing.
 /// </summary>
 internal sealed unsafe class TextPainter(CanvasFonts fonts)
@@ -29,6 +29,7 @@ internal sealed unsafe class TextPainter(CanvasFonts fonts)
         var rect = map.ToWindow(text.RectTransform.CanvasRect);
         var scale = map.Scale * MathF.Abs(text.RectTransform.CanvasScale.Y);
         var size = text.FontSize * scale;
+        if (text.WordWrap) size = WrappedLines.FittedSize(value, size, rect.Width, new Style(font, size, fonts.Spacing(font, size), size, float.PositiveInfinity, 0f));
         if (size < 1f) return;
         var style = new Style(font, size, fonts.Spacing(font, size), size * text.LineSpacing,
             text.WordWrap ? MathF.Max(rect.Width, size) : float.PositiveInfinity, text.HorizontalAlignment);
@@ -50,6 +51,13 @@ internal sealed unsafe class TextPainter(CanvasFonts fonts)
         DrawBlock(value, style, rect, origin, color.ToRaylib());
     }
 
+    /// <summary>How wide the letters of the <paramref name="bold"/> or regular face are drawn at <paramref name="size"/> window pixels.</summary>
+    public ILetterWidths Letters(bool bold, float size)
+    {
+        var font = fonts.For(bold);
+        return new Style(font, size, fonts.Spacing(font, size), size, float.PositiveInfinity, 0f);
+    }
+
     /// <summary>The width of one line of <paramref name="value"/> at <paramref name="size"/> window pixels.</summary>
     public float MeasureLine(string value, bool bold, float size)
     {
@@ -59,7 +67,13 @@ internal sealed unsafe class TextPainter(CanvasFonts fonts)
         return width;
     }
 
-    private readonly record struct Style(Font Font, float Size, float Spacing, float LineHeight, float MaxWidth, float Align);
+    private readonly record struct Style(Font Font, float Size, float Spacing, float LineHeight, float MaxWidth, float Align) : ILetterWidths
+    {
+        public float Advance(int codepoint) => TextPainter.Advance(this, codepoint);
+    }
+
+    private static bool NextLine(string value, int start, in Style style, out int end, out int next, out float width) =>
+        WrappedLines.NextLine(value, start, style.MaxWidth, style, out end, out next, out width);
 
     private static int CountLines(string value, in Style style)
     {
@@ -97,54 +111,6 @@ internal sealed unsafe class TextPainter(CanvasFonts fonts)
             if (rune.Value is not (' ' or '\t')) Raylib.DrawTextCodepoint(style.Font, rune.Value, new Vector2(MathF.Round(x), MathF.Round(at.Y)), style.Size, color);
             x += Advance(style, rune.Value);
         }
-    }
-
-    /// <summary>
-    /// Finds the line that starts at <paramref name="start"/>: it ends at a line break, or before the word that would
-    /// pass the wrap width (inside a word only when the word alone is too wide). False when it is the last line.
-    /// </summary>
-    private static bool NextLine(string value, int start, in Style style, out int end, out int next, out float width)
-    {
-        width = 0f;
-        var lastSpace = -1;
-        var widthAtSpace = 0f;
-        for (var i = start; i < value.Length;)
-        {
-            var c = value[i];
-            if (c == '\n')
-            {
-                end = i;
-                next = i + 1;
-                return true;
-            }
-            Rune.DecodeFromUtf16(value.AsSpan(i), out var rune, out var used);
-            var advance = Advance(style, rune.Value);
-            if (width + advance > style.MaxWidth && i > start && c != ' ')
-            {
-                if (lastSpace >= 0)
-                {
-                    end = lastSpace;
-                    next = lastSpace + 1;
-                    width = widthAtSpace;
-                }
-                else
-                {
-                    end = i;
-                    next = i;
-                }
-                return true;
-            }
-            if (c == ' ')
-            {
-                lastSpace = i;
-                widthAtSpace = width;
-            }
-            width += advance;
-            i += used;
-        }
-        end = value.Length;
-        next = value.Length;
-        return false;
     }
 
     private static float Advance(in Style style, int codepoint)

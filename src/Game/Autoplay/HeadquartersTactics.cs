@@ -30,10 +30,11 @@ public sealed class HeadquartersTactics
     private float _sincePriceMoved;
     private bool _inVisit;
     private int _familyChoice = -1;
-    // Where the pad of the blade and of the gun last taken stands: a pad shows only while its weapon is not carried,
+    // The rank of the blade's and of the gun's pad last taken from: a pad shows only while its weapon is not carried,
     // so the one taken is remembered rather than seen.
-    private float _takenBladeX = float.NegativeInfinity;
-    private float _takenGunX = float.NegativeInfinity;
+    private int _takenBladeRank = -1;
+    private int _hallFloorVersion;
+    private int _takenGunRank = -1;
 
     public HeadquartersTactics(GameRandom random) => _navigator = new Navigator(random);
 
@@ -53,6 +54,14 @@ public sealed class HeadquartersTactics
     public BotIntent Decide(VisibleWorld view, float deltaTime)
     {
         if (!_inVisit) StartVisit();
+        // The hall's floor is learnt whole, again whenever a new stand shows: the tables are walked round, not into.
+        if (view.HallFloorVersion != _hallFloorVersion)
+        {
+            _hallFloorVersion = view.HallFloorVersion;
+            _map.Clear();
+            for (var i = 0; i < view.HallFloor.Count; i++) _map.AddFloor(view.HallFloor[i].Cell, view.HallFloor[i].Walls);
+            _navigator.Forget();
+        }
         for (var i = 0; i < view.Buttons.Count; i++)
         {
             var button = view.Buttons[i];
@@ -111,8 +120,8 @@ public sealed class HeadquartersTactics
         if (_goalSeconds > GiveUpSeconds + TakeSeconds) return Drop(view, pad.Id);
         if (Navigator.FlatDistance(view.Self, pad.Position) > PadStandDistance) return Walk(view, pad.Position, deltaTime);
         // On the pad until it hands the weapon over and hides; the place is remembered as the weapon carried.
-        if (pad.IsMelee) _takenBladeX = pad.Position.X;
-        else _takenGunX = pad.Position.X;
+        if (pad.IsMelee) _takenBladeRank = pad.Rank;
+        else _takenGunRank = pad.Rank;
         _navigator.Rest(view.Self);
         return BotIntent.Idle;
     }
@@ -130,10 +139,10 @@ public sealed class HeadquartersTactics
         {
             var thing = view.Things[i];
             if (thing.Kind != ThingKind.TakePad || _doneThisVisit.Contains(thing.Id)) continue;
-            // A pad shows only while its weapon is not carried: one at or east of the remembered place means the weapon
+            // A pad shows only while its weapon is not carried: one of the remembered rank or later means the weapon
             // taken there has since been swapped for one picked up in a level.
-            if (thing.Position.X < (thing.IsMelee ? _takenBladeX : _takenGunX)) continue;
-            if (best is null || thing.Position.X > best.Value.Position.X) best = thing;
+            if (thing.Rank < (thing.IsMelee ? _takenBladeRank : _takenGunRank)) continue;
+            if (best is null || thing.Rank > best.Value.Rank) best = thing;
         }
         return best;
     }
@@ -165,7 +174,28 @@ public sealed class HeadquartersTactics
         else _sincePriceMoved += deltaTime;
     }
 
-    private BotIntent Walk(VisibleWorld view, Vector3 point, float deltaTime) => new(_navigator.Steer(_map, view.Self, point, deltaTime));
+    private BotIntent Walk(VisibleWorld view, Vector3 point, float deltaTime) => new(_navigator.Steer(_map, view.Self, OffTheStands(view.Self, point), deltaTime));
+
+    // A body brushing a stand stands on a square the map gives to the stand: first back onto the free square beside it
+    // nearest the goal, from where the way round is planned.
+    private Vector3 OffTheStands(Vector3 self, Vector3 goal)
+    {
+        var here = Cell.Of(self);
+        if (_map.Count == 0 || _map.IsFloor(here)) return goal;
+        var best = goal;
+        var bestDistance = float.MaxValue;
+        for (var dx = -1; dx <= 1; dx++)
+        {
+            for (var dz = -1; dz <= 1; dz++)
+            {
+                var cell = new Cell(here.X + dx, here.Z + dz);
+                if (!_map.IsFloor(cell)) continue;
+                var distance = Navigator.FlatDistance(cell.Centre, goal);
+                if (distance < bestDistance) (best, bestDistance) = (cell.Centre, distance);
+            }
+        }
+        return best;
+    }
 
     private Thing? PortalToBuy(VisibleWorld view)
     {

@@ -56,6 +56,9 @@ public readonly record struct Thing(ThingKind Kind, int Id, Vector3 Position)
     /// <summary>For a take pad: whether the weapon on its table is a blade (else a gun).</summary>
     public bool IsMelee { get; init; }
 
+    /// <summary>For a take pad: where its table comes in the hall's unlock order (a later table sells a stronger weapon).</summary>
+    public int Rank { get; init; }
+
     /// <summary>For a doorway: the direction across it (world x or z), so the squares on both sides are known.</summary>
     public bool AcrossX { get; init; }
 }

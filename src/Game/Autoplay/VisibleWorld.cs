@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Roomrise.Actors;
+using Roomrise.Engine.Physics;
 using Roomrise.Engine.Rendering;
 using Roomrise.Engine.Scene;
 using Roomrise.Engine.Ui;
@@ -40,6 +41,8 @@ public sealed class VisibleWorld
     private readonly List<PortalUnlocker> _unlockers = [];
     private readonly List<TakeZone> _takePads = [];
     private Transform? _hall;
+    private float _standsSeen = -1f;
+    private readonly List<(Cell Cell, int Walls)> _hallFloor = [];
     private GameObject? _body;
     private readonly ConditionalWeakTable<GameObject, object> _ids = [];
     private Component? _level;
@@ -75,6 +78,12 @@ public sealed class VisibleWorld
 
     /// <summary>Floor squares (with the sides where walls stand) that came into view this frame.</summary>
     public IReadOnlyList<(Cell Cell, int Walls)> NewFloor => _newFloor;
+
+    /// <summary>The headquarters' floor squares, with the stands of bought tables left out; listed anew when a stand shows.</summary>
+    public IReadOnlyList<(Cell Cell, int Walls)> HallFloor => _hallFloor;
+
+    /// <summary>Counts the listings of <see cref="HallFloor"/>: a new number means the map of the hall is stale.</summary>
+    public int HallFloorVersion { get; private set; }
 
     /// <summary>Counts the levels that came into view; when it moves on, what was remembered of the map is stale.</summary>
     public int LevelCount { get; private set; }
@@ -112,6 +121,65 @@ public sealed class VisibleWorld
         _body = body;
     }
 
+    // The hall's floor as squares, each stand of a bought table standing on the squares it covers; listed again
+    // only when the stands change, so the map in the bot's head goes round the tables.
+    private void LookAtStands(MainRoom room)
+    {
+        var tables = room.MarketTables;
+        // A stand grows into place when it shows: its floor is taken again until it stands full size.
+        var covered = 0f;
+        for (var i = 0; i < tables.Count; i++)
+        {
+            if (StandBlock(tables[i]) is { } box) covered += box.Size.X * box.Size.Z;
+        }
+        if (covered == _standsSeen) return;
+        _standsSeen = covered;
+        _hallFloor.Clear();
+        HallFloorVersion++;
+
+        var origin = HeadquartersRoomBuilder.Origin;
+        var (minX, maxX) = ((int)MathF.Floor(origin.X - HeadquartersRoomBuilder.HalfWidth), (int)MathF.Ceiling(origin.X + HeadquartersRoomBuilder.HalfWidth) - 1);
+        var (minZ, maxZ) = ((int)MathF.Floor(origin.Z + HeadquartersRoomBuilder.NearZ), (int)MathF.Ceiling(origin.Z + HeadquartersRoomBuilder.FarZ) - 1);
+        for (var x = minX; x <= maxX; x++)
+        {
+            for (var z = minZ; z <= maxZ; z++)
+            {
+                var cell = new Cell(x, z);
+                if (UnderAStand(tables, cell)) continue;
+                var walls = 0;
+                for (var side = 0; side < 4; side++)
+                {
+                    var next = cell.Neighbour(side);
+                    if (next.X < minX || next.X > maxX || next.Z < minZ || next.Z > maxZ || UnderAStand(tables, next)) walls |= 1 << side;
+                }
+                _hallFloor.Add((cell, walls));
+            }
+        }
+    }
+
+    // Where the stand of a bought table blocks the way; none before it shows (or on the frame it appears, before the
+    // physics has placed its box).
+    private static Bounds? StandBlock(MarketTable table)
+    {
+        var stand = table.TableView.GameObject;
+        if (!stand.ActiveInHierarchy || stand.GetComponent<BoxCollider>() is not { } blocker) return null;
+        var box = blocker.Bounds;
+        return box.Size.X > 0f ? box : null;
+    }
+
+    private static bool UnderAStand(IReadOnlyList<MarketTable> tables, Cell cell)
+    {
+        for (var i = 0; i < tables.Count; i++)
+        {
+            if (StandBlock(tables[i]) is not { } box) continue;
+            // A square is the stand's when the stand covers its middle: one only brushed stays walkable, and the body
+            // slides along the stand's face there.
+            var middle = cell.Centre;
+            if (middle.X > box.Min.X && middle.X < box.Max.X && middle.Z > box.Min.Z && middle.Z < box.Max.Z) return true;
+        }
+        return false;
+    }
+
     private void LookAtHall(PlayerHQService headquarters)
     {
         if (headquarters.MainRoom is not { } room || !room.IsAlive || !room.GameObject.ActiveInHierarchy) return;
@@ -125,7 +193,9 @@ public sealed class VisibleWorld
             room.GameObject.GetComponentsInChildren(_pads, includeInactive: true);
             room.GameObject.GetComponentsInChildren(_takePads, includeInactive: true);
             room.GameObject.GetComponentsInChildren(_unlockers, includeInactive: true);
+            _standsSeen = -1f;
         }
+        LookAtStands(room);
         var spawn = headquarters.SpawnPoint;
         for (var i = 0; i < spawn.ChildCount; i++)
         {
@@ -138,10 +208,11 @@ public sealed class VisibleWorld
             if (!int.TryParse(pad.BuyZoneView.PriceText.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var price)) continue;
             _things.Add(new Thing(ThingKind.BuyPad, IdOf(pad.GameObject), pad.Transform.Position) { Price = price, Currency = Currency.Dollar });
         }
-        foreach (var pad in _takePads)
+        for (var rank = 0; rank < _takePads.Count; rank++)
         {
-            // The weapon on the table tells a blade from a gun.
-            if (pad.GameObject.ActiveInHierarchy) _things.Add(new Thing(ThingKind.TakePad, IdOf(pad.GameObject), pad.Transform.Position) { IsMelee = IsBlade(pad.ItemType) });
+            // The weapon on the table tells a blade from a gun, and how strong it is (the tables come in unlock order).
+            var pad = _takePads[rank];
+            if (pad.GameObject.ActiveInHierarchy) _things.Add(new Thing(ThingKind.TakePad, IdOf(pad.GameObject), pad.Transform.Position) { IsMelee = IsBlade(pad.ItemType), Rank = rank });
         }
         foreach (var unlocker in _unlockers)
         {

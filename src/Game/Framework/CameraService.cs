@@ -1,5 +1,6 @@
 using System.Numerics;
 using Roomrise.Engine.Mathematics;
+using Roomrise.Engine.Physics;
 using Roomrise.Engine.Rendering;
 using Roomrise.Engine.Scene;
 using Roomrise.Engine.Tweening;
@@ -44,15 +45,23 @@ public sealed class CameraService : Component
     }
 
     /// <summary>
-    /// The headquarters framing widens the view, whatever the window's shape, until the box from
-    /// <paramref name="min"/> to <paramref name="max"/> (what the hall holds) is seen whole with the player at
-    /// <paramref name="around"/>; the angle, the offset and the follow stay as they are.
+    /// The headquarters framing widens the view, whatever the window's shape, until every one of
+    /// <paramref name="pieces"/> (what the hall holds) is seen whole with the player at <paramref name="around"/>;
+    /// the angle, the offset and the follow stay as they are.
     /// </summary>
-    public void FrameOffice(Vector3 min, Vector3 max, Vector3 around)
+    public void FrameOffice(IReadOnlyList<Bounds> pieces, Vector3 around)
     {
-        if (Fit is not { } fit) return;
-        fit.KeepInView = new FramedBox(min, max, around + _officeOffset, Quaternion.Euler(_officeRotation));
+        if (Fit is not { } fit || pieces.Count == 0) return;
+        var (min, max) = (pieces[0].Min, pieces[0].Max);
+        foreach (var piece in pieces) (min, max) = (Vector3.Min(min, piece.Min), Vector3.Max(max, piece.Max));
+        fit.KeepInView = new FramedBox(min, max, around + _officeOffset, Quaternion.Euler(_officeRotation), EdgeShareY: OfficeEdgeShareY) { Pieces = pieces, EdgeShareTop = OfficeEdgeShareTop };
     }
+
+    // The hall's labels stand over their pads, inside what is held; a slimmer margin than the default keeps the view tighter.
+    private const float OfficeEdgeShareY = 0.1f;
+
+    // Nothing is written over the far wall's portals (their names stand at their feet): the top edge needs less.
+    private const float OfficeEdgeShareTop = 0.03f;
 
     private CameraConstantWidth? Fit => _fit ??= GetComponentInChildren<CameraConstantWidth>();
 
@@ -66,8 +75,11 @@ public sealed class CameraService : Component
     protected override void LateUpdate()
     {
         if (_playerTransform is null || !_playerTransform.GameObject.IsAlive) return;
-        Transform.Position = _playerTransform.Position + _currentOffset;
-        Transform.Rotation = Quaternion.Euler(_currentEuler);
+        var rotation = Quaternion.Euler(_currentEuler);
+        Fit?.KeepFitted();
+        var shift = Fit?.ViewShift ?? Vector2.Zero;
+        Transform.Position = _playerTransform.Position + _currentOffset + Vector3.Transform(new Vector3(shift, 0f), rotation);
+        Transform.Rotation = rotation;
     }
 
     /// <summary>Seconds a change of framing takes.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Roomrise.Engine.Diagnostics;
+using Roomrise.Engine.Physics;
 using Roomrise.Engine.Rendering;
 using Roomrise.Engine.Scene;
 using Roomrise.Engine.Storage;
@@ -65,25 +66,23 @@ public sealed class MainRoom : Component
     public event Action? ShownChanged;
 
     /// <summary>
-    /// The world box around everything the hall holds for the player: each table with its item and pads, each portal
-    /// with its frame and threshold (what shows now: a table or portal not yet offered is hidden).
+    /// The world boxes of everything the hall holds for the player: each table with its item and pads, each portal
+    /// with its frame and threshold (what shows now: a table or portal not yet offered is hidden). Empty when nothing shows.
     /// </summary>
-    public (Vector3 Min, Vector3 Max) ContentBounds()
+    public IReadOnlyList<Bounds> ContentPieces()
     {
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
+        var pieces = new List<Bounds>();
         void Hold(GameObject holder)
         {
             foreach (var renderer in holder.GetComponentsInChildren<MeshRenderer>())
             {
                 var bounds = renderer.WorldBounds;
-                min = Vector3.Min(min, bounds.Min);
-                max = Vector3.Max(max, bounds.Max);
+                pieces.Add(new Bounds(bounds.Min, bounds.Max));
             }
         }
         foreach (var table in _marketTables) Hold(table.GameObject);
         foreach (var unlocker in _portalUnlockers) Hold(unlocker.GameObject);
-        return min.X <= max.X ? (min, max) : (Transform.Position, Transform.Position);
+        return pieces;
     }
 
     public void RefreshRoomTables()

@@ -18,8 +18,8 @@ namespace Roomrise.Hq;
 /// </summary>
 public sealed class MarketTableTemplate(BuyZoneConfig buyZoneConfig, RectTransform worldUi, Func<Element.Type, ITemplate<Item>> itemTemplates)
 {
-    /// <summary>Where the take pad lies: beside the buy pad's upgrade place, short of the next table's pad.</summary>
-    public static readonly Vector3 TakeZonePosition = new(1.2f, 0.05f, -1.55f);
+    /// <summary>Where the take pad lies: just beside the buy pad, short of the next table's pad.</summary>
+    public static readonly Vector3 TakeZonePosition = new(1.6f, 0.05f, -1.55f);
     public const float TakeZoneScale = 0.5f;
 
     private static readonly Material StandMaterial = new(Color.FromBytes(120, 84, 58), "Table stand");
@@ -109,11 +109,12 @@ public sealed class MarketTableTemplate(BuyZoneConfig buyZoneConfig, RectTransfo
         // Moves up out of the way of the hero's health bar when the hero stands by it.
         worldUi.GetComponent<GameBarsUIService>()?.KeepOffBars(anchor);
 
-        var price = UiFactory.Card(root, "Price", new Vector2(0f, 0f), new Vector2(200f, 64f), UiFactory.Plate);
+        // Narrow enough that the tags of neighbouring tables stand apart when the camera holds the whole hall.
+        var price = UiFactory.Card(root, "Price", new Vector2(0f, 0f), new Vector2(144f, 56f), UiFactory.Plate);
         price.Sprite = Sprite.Rounded(1f);
-        var item = UiFactory.Icon(price.RectTransform, "Item", Sprite.Star, new Vector2(-68f, 0f), 44f);
-        var priceText = UiFactory.OutlinedLabel(price.RectTransform, "Amount", "", 34f, new Vector2(6f, 0f), new Vector2(96f, 56f));
-        var currency = UiFactory.Icon(price.RectTransform, "Currency", Sprite.Coin, new Vector2(72f, 0f), 40f);
+        var item = UiFactory.Icon(price.RectTransform, "Item", Sprite.Star, new Vector2(-47f, 0f), 34f);
+        var priceText = UiFactory.OutlinedLabel(price.RectTransform, "Amount", "", 30f, new Vector2(2f, 0f), new Vector2(72f, 50f));
+        var currency = UiFactory.Icon(price.RectTransform, "Currency", Sprite.Coin, new Vector2(49f, 0f), 30f);
 
         var lockPanel = UiFactory.Card(root, "Lock", Vector2.Zero, new Vector2(72f, 72f), UiFactory.Plate);
         lockPanel.Sprite = Sprite.Circle;
@@ -121,7 +122,7 @@ public sealed class MarketTableTemplate(BuyZoneConfig buyZoneConfig, RectTransfo
         lockPanel.GameObject.SetActive(false);
 
         // The table names its weapon once it knows it (its display name in the content).
-        var name = UiFactory.OutlinedLabel(root, "Name", "", 24f, new Vector2(0f, -48f), new Vector2(220f, 34f));
+        var name = UiFactory.OutlinedLabel(root, "Name", "", 21f, new Vector2(0f, -48f), new Vector2(220f, 34f));
         var level = UiFactory.OutlinedLabel(root, "Level", "", 28f, new Vector2(0f, 50f), new Vector2(200f, 40f));
         level.Enabled = false;
 

@@ -91,8 +91,7 @@ public sealed class PlayerHQService : Component
     // The camera holds what the hall shows, seen from the spawn point; a new table or portal widens it.
     private void FrameHall()
     {
-        var (min, max) = _mainRoom.ContentBounds();
-        _cameraService?.FrameOffice(min, max, _spawnPoint.Position);
+        _cameraService?.FrameOffice(_mainRoom.ContentPieces(), _spawnPoint.Position);
     }
 
     private void OnPortalEntered(LevelPortal portal)

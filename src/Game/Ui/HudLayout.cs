@@ -47,6 +47,8 @@ public static class HudLayout
 
         var canvas = screen.GameObject.AddComponent<MainCanvas>();
         canvas.Assign(gameStat, gameBars, result, popUps, joystick, weaponSwitching);
+        canvas.Panels = new HudPanels(screen, gameStat.DollarText.RectTransform.Parent!, gameStat.CrystalText.RectTransform.Parent!,
+            weaponSwitching.MeleeWeapon.GetComponent<RectTransform>()!, weaponSwitching.RangeWeapon.GetComponent<RectTransform>()!);
         return canvas;
     }
 

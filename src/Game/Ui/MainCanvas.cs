@@ -13,6 +13,9 @@ public sealed class MainCanvas : Component
     public Joystick Joystick { get; private set; } = null!;
     public WeaponSwitchingUIService WeaponSwitchingService { get; private set; } = null!;
 
+    /// <summary>Where the counters and weapon buttons stand on the window, for the camera to keep the world clear of.</summary>
+    public HudPanels Panels { get; set; } = null!;
+
     /// <summary>The screen canvas the services draw on.</summary>
     public Canvas Screen => GetComponent<Canvas>() ?? throw new InvalidOperationException("The main canvas sits on an object without a canvas.");
 

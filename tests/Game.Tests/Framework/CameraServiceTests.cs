@@ -1,4 +1,5 @@
 using System.Numerics;
+using Roomrise.Engine.Mathematics;
 using Roomrise.Engine.Scene;
 using Roomrise.Framework;
 using Roomrise.Game.Tests.Support;
@@ -23,7 +24,9 @@ public sealed class CameraServiceTests
 
         var halfway = camera.CurrentOffset;
         Assert.InRange(halfway.Y, 8.5f, 11.9f);
-        Assert.Equal(player.Transform.Position + halfway, camera.Transform.Position);
+        // Halfway the headquarters' move across the view, clear of the heads-up display, is eased out by as much.
+        var shift = camera.GetComponentInChildren<CameraConstantWidth>()!.ViewShift;
+        Assert.Equal(player.Transform.Position + halfway + Vector3.Transform(new Vector3(shift, 0f), Quaternion.Euler(camera.CurrentEuler)), camera.Transform.Position);
 
         game.Host.RunFrames(31);
         Assert.Equal(new Vector3(0, 12, -7), camera.CurrentOffset);

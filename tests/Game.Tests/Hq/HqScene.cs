@@ -16,7 +16,7 @@ namespace Roomrise.Game.Tests.Hq;
 internal sealed class HqScene : IDisposable
 {
     /// <summary>Where nothing of the room reacts to the player: the walkway west of the spawn point.</summary>
-    public static readonly Vector3 Aside = HeadquartersRoomBuilder.Origin + new Vector3(-0.6f, 0f, -2.5f);
+    public static readonly Vector3 Aside = HeadquartersRoomBuilder.Origin + new Vector3(-1.8f, 0f, 0f);
 
     public HqScene(RecordingStore? store = null, int money = 0, int crystals = 0)
     {

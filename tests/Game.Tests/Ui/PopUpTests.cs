@@ -114,7 +114,8 @@ public sealed class PopUpTests : IDisposable
     public void The_pop_up_follows_its_table_point_raised_and_leaning_forward()
     {
         Own(Element.Type.ItemKnife01, 0);
-        var table = new Vector3(1f, 0f, 3f);
+        // A table in the lower part of the view: its raised point stays on the screen, where nothing keeps it inside.
+        var table = new Vector3(1f, 0f, -3f);
         var popUp = _hud.PopUps.InitPopUp(table, Knife);
         _hud.Run(1);
         var expected = _hud.ScreenPointOf(table + new Vector3(0f, 2.5f, 1f));
