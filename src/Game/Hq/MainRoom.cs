@@ -98,6 +98,12 @@ public sealed class MainRoom : Component
         ShownChanged?.Invoke();
     }
 
+    /// <summary>The player leaves for a level: no portal's price or buy button stays on the screen.</summary>
+    public void HidePortalOffers()
+    {
+        foreach (var unlocker in _portalUnlockers) unlocker.HideOffer();
+    }
+
     // A bought-portals list that cannot be read is kept aside once, and the portals start as in a new game.
     private void RecoverOpenedPortals()
     {

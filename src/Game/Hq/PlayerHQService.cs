@@ -81,6 +81,7 @@ public sealed class PlayerHQService : Component
     public void Refresh()
     {
         _composite.Clear();
+        _mainRoom.HidePortalOffers();
         if (_playerService is not { } player) return;
         _playerService = null;
         // A player that has not had its first frame yet has nothing running to dispose.

@@ -94,6 +94,17 @@ public sealed class PortalUnlocker : Component
         }
     }
 
+    /// <summary>
+    /// The player leaves the hall for a level: the price tag and the buy button float on the screen canvas, not in the
+    /// hall, and would otherwise stay in view (pushed into a corner of the window) for the whole level. The next visit's
+    /// refresh puts the price back.
+    /// </summary>
+    public void HideOffer()
+    {
+        _portalPanel.SetActive(false);
+        _buyButtonUI.GameObject.SetActive(false);
+    }
+
     /// <summary>Buys the portal; a click after it is bought does nothing, so it is paid once however fast it is tapped.</summary>
     public void OnBuyButtonClicked()
     {

@@ -188,8 +188,9 @@ public sealed class FirstTimeHints : Component
         // The card hides itself, not its holder: the hints keep watching while none shows.
         var holder = hud.CreateChild("FirstTimeHints");
         holder.Place(new Vector2(0.5f, 0f), new Vector2(0f, 230f), size);
-        // A landscape canvas is short: just under the room progress, clear of the hero and its bar in the middle.
-        ShapePlacement.Add(holder, Placement.At(new Vector2(0.5f, 0f), new Vector2(0f, 164f), size));
+        // A landscape canvas is short: just under the row of counters and room progress, clear of the hero's bar in
+        // the middle even at the largest interface size.
+        ShapePlacement.Add(holder, Placement.At(new Vector2(0.5f, 0f), new Vector2(0f, HudLayout.BelowTopRowInLandscape), size));
         var card = UiFactory.Card(holder, "Card", Vector2.Zero, size, UiFactory.Plate);
         card.Sprite = Sprite.Rounded(1f);
         var text = UiFactory.OutlinedLabel(card.RectTransform, "Text", "", 26f, Vector2.Zero, size - new Vector2(24f, 0f));

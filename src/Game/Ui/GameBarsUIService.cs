@@ -26,6 +26,9 @@ public sealed class GameBarsUIService : Component, IHealthBarService, IRoomProgr
     public IReadOnlyList<ProgressBar> ProgressBars => _progressBars;
     public RoomProgressBarUI RoomProgressBar => _roomProgressBar;
 
+    /// <summary>The hero's health bar while the hero has one.</summary>
+    public HealthBar? PlayerBar => _playerBar;
+
     /// <summary>Sets the scene references, as a designer would in the editor.</summary>
     public void Assign(VariantHealthBar[] healthBarVariations, ITemplate<ProgressBar> progressBarTemplate, RoomProgressBarUI roomProgressBar)
     {

@@ -23,6 +23,15 @@ public static class HudLayout
     /// <summary>The gap between the counters and pop-ups and the canvas's edge.</summary>
     private const float Edge = 24f;
 
+    /// <summary>A currency counter's pill.</summary>
+    private static readonly Vector2 CounterSize = new(210f, 68f);
+
+    /// <summary>
+    /// Canvas units from the top of a landscape canvas to the first free line under the row of counters and room
+    /// progress, where the first-time hints and the level label go.
+    /// </summary>
+    public const float BelowTopRowInLandscape = Edge + 68f + 16f;
+
     /// <summary>Builds the widgets and services on <paramref name="screen"/> and returns the record that hands them out.</summary>
     public static MainCanvas Build(Canvas screen, UiConfig config)
     {
@@ -64,11 +73,13 @@ public static class HudLayout
         var stats = Layer(hud, "GameStat");
         var dollars = Counter(stats, "Dollars", Sprite.Coin, UiFactory.Accent, new Vector2(0f, 0f), new Vector2(24f, 24f));
         var crystals = Counter(stats, "Crystals", Sprite.Crystal, UiFactory.Crystal, new Vector2(1f, 0f), new Vector2(-24f, 24f));
-        var level = UiFactory.OutlinedLabel(stats, "Level", "", 34f, Vector2.Zero, new Vector2(240f, 64f));
-        // Below the counters on a portrait canvas, which at the larger interface sizes leaves no room between them;
-        // between them on a landscape one.
-        level.RectTransform.Place(Top, new Vector2(0f, 100f), new Vector2(240f, 64f));
-        ShapePlacement.Add(level.RectTransform, Placement.At(Top, new Vector2(0f, 24f), new Vector2(240f, 64f)));
+        var levelSize = new Vector2(240f, 64f);
+        var level = UiFactory.OutlinedLabel(stats, "Level", "", 34f, Vector2.Zero, levelSize);
+        // Below the counters on a portrait canvas, which at the larger interface sizes leaves no room between them; on a
+        // landscape one the room progress takes the middle of the counters' row, so the label goes under the dollars,
+        // left of the first-time hints.
+        level.RectTransform.Place(Top, new Vector2(0f, 100f), levelSize);
+        ShapePlacement.Add(level.RectTransform, Placement.At(Vector2.Zero, new Vector2(Edge, BelowTopRowInLandscape), levelSize));
         var gameStat = stats.GameObject.AddComponent<GameStatUI>();
         gameStat.Assign(level, dollars, crystals);
         gameStat.HideLevelText();
@@ -78,7 +89,7 @@ public static class HudLayout
     /// <summary>A dark pill in a corner with a currency icon and its amount.</summary>
     private static Text Counter(RectTransform parent, string name, Sprite icon, Color tint, Vector2 corner, Vector2 position)
     {
-        var size = new Vector2(210f, 68f);
+        var size = CounterSize;
         var plate = UiFactory.Card(parent, name, Vector2.Zero, size, UiFactory.Plate);
         plate.Sprite = Sprite.Rounded(1f);
         plate.RectTransform.Place(corner, position, size);
@@ -103,7 +114,9 @@ public static class HudLayout
         var trough = UiFactory.Card(hud, "RoomProgress", Vector2.Zero, size, UiFactory.Plate);
         trough.Sprite = Sprite.Rounded(1f);
         var rect = Place(trough, Top, new Vector2(0f, 172f), size);
-        ShapePlacement.Add(rect, Placement.At(Top, new Vector2(0f, 116f), size));
+        // In landscape, level with the counters and between them: a short canvas has little height between the row
+        // and the hero's bar, and the first-time hints under the row must stay clear of it at the largest interface.
+        ShapePlacement.Add(rect, Placement.At(Top, new Vector2(0f, Edge + (CounterSize.Y - size.Y) / 2f), size));
         var fillArea = rect.CreateChild("FillArea");
         fillArea.StretchFull(4f, 4f, 4f, 4f);
         var fill = fillArea.CreateChild("Fill");

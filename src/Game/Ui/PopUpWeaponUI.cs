@@ -66,7 +66,11 @@ public sealed class PopUpWeaponUI : Component
         var data = _openItemsRepository.GetItemData(config.ItemType);
         _levelText.Value = "LEVEL " + (data.ItemLevel + 1).ToString(CultureInfo.InvariantCulture);
         for (var i = 0; i < stats.Count; i++) _popUpStats[i].InitStats(data.ItemLevel, stats[i]);
-        _card.SizeDelta = _card.SizeDelta with { Y = HeaderHeight + stats.Count * LineHeight + Padding };
+        var height = HeaderHeight + stats.Count * LineHeight + Padding;
+        _card.SizeDelta = _card.SizeDelta with { Y = height };
+        // The pop-up is kept inside the window by its own rectangle: it grows with the card, or a card with many stat
+        // lines over a far table would stand past the top edge with its level tab cut off.
+        _anchor.RectTransform.SizeDelta = _anchor.RectTransform.SizeDelta with { Y = height };
 
         IsActive = true;
         GameObject.SetActive(true);

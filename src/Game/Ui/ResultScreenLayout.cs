@@ -16,6 +16,12 @@ public static class ResultScreenLayout
     /// <summary>What the column shows, centred 90 units above its middle: from the ribbon's top to the button's foot.</summary>
     public static readonly Vector2 ContentBand = new(680f, 880f);
 
+    /// <summary>
+    /// How far everything under the ribbon moves up on a landscape canvas. The portrait column leaves a tall gap under
+    /// the ribbon; on a short landscape canvas that gap would only shrink the whole screen to fit.
+    /// </summary>
+    private const float LandscapeLift = 170f;
+
     public static ResultScreenUI Build(RectTransform canvas, UiConfig.ResultTexts texts)
     {
         var backdrop = UiFactory.Backdrop(canvas, "Result", UiFactory.Shade with { A = 0.78f });
@@ -26,7 +32,8 @@ public static class ResultScreenLayout
         // the button's foot) is fitted into whatever canvas there is.
         var safe = area.CreateChild("Column");
         safe.Place(UiFactory.Centre, Vector2.Zero, new Vector2(720f, 1280f));
-        FitInCanvas.Add(safe, ContentBand, bandCentre: new Vector2(0f, -90f));
+        var fit = FitInCanvas.Add(safe, ContentBand, bandCentre: new Vector2(0f, -90f));
+        fit.LandscapeBand = (ContentBand - new Vector2(0f, LandscapeLift), new Vector2(0f, -90f - LandscapeLift / 2f));
 
         var ribbon = BuildRibbon(safe, texts);
         var reward = BuildReward(safe, texts.RewardCaption);
@@ -40,6 +47,11 @@ public static class ResultScreenLayout
 
         // Between the crystals won and the button.
         var stats = ResultStatsPanelUI.Build(safe, new Vector2(0f, 155f), texts);
+        foreach (var below in new[] { reward.GetComponent<RectTransform>()!, lose.SkullRectTransform, nextButton.RectTransform, restartButton.RectTransform, stats.GetComponent<RectTransform>()! })
+        {
+            var portrait = Placement.Of(below);
+            ShapePlacement.Add(below, portrait with { Position = portrait.Position - new Vector2(0f, LandscapeLift) });
+        }
 
         var result = backdrop.GameObject.AddComponent<ResultScreenUI>();
         result.Assign(restart, next, ribbon, reward, lose, stats);

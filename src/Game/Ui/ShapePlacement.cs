@@ -67,7 +67,8 @@ public sealed class ShapePlacement : Component
 /// Scales its widget down, never up past <see cref="MaxScale"/>, until a band of its content (<see cref="Band"/>,
 /// centred <see cref="BandCentre"/> from the widget's pivot, in its own units) fits inside the canvas with
 /// <see cref="Margin"/> to spare, and keeps that band inside the canvas: the pause panel's card and the result
-/// screen's column fit a short landscape canvas as they fit a tall portrait one.
+/// screen's column fit a short landscape canvas as they fit a tall portrait one. A widget whose content is laid out
+/// tighter on a landscape canvas gives that band as <see cref="LandscapeBand"/>.
 /// </summary>
 public sealed class FitInCanvas : Component
 {
@@ -78,6 +79,9 @@ public sealed class FitInCanvas : Component
     public Vector2 BandCentre { get; set; }
     public float MaxScale { get; set; } = 1f;
     public float Margin { get; set; } = 16f;
+
+    /// <summary>The band and its centre on a landscape canvas, when they differ from the portrait ones.</summary>
+    public (Vector2 Band, Vector2 Centre)? LandscapeBand { get; set; }
 
     public static FitInCanvas Add(RectTransform rect, Vector2 band, float maxScale = 1f, Vector2 bandCentre = default, float margin = 16f)
     {
@@ -99,12 +103,13 @@ public sealed class FitInCanvas : Component
     {
         if (_rect?.Canvas is not { } canvas || canvas.Size == _fittedFor) return;
         _fittedFor = canvas.Size;
+        var (band, bandCentre) = canvas.Size.X > canvas.Size.Y && LandscapeBand is { } landscape ? landscape : (Band, BandCentre);
         var room = canvas.Size - new Vector2(2f * Margin);
-        var scale = MathF.Min(MaxScale, MathF.Min(room.X / Band.X, room.Y / Band.Y));
+        var scale = MathF.Min(MaxScale, MathF.Min(room.X / band.X, room.Y / band.Y));
         _rect.LocalScale = new Vector2(scale, scale);
         // The band stays where it was authored while that keeps it inside, else it slides in.
-        var half = Band * scale / 2f;
-        var centre = canvas.Size / 2f + BandCentre * scale;
+        var half = band * scale / 2f;
+        var centre = canvas.Size / 2f + bandCentre * scale;
         var inside = Vector2.Clamp(centre, half + new Vector2(Margin), canvas.Size - half - new Vector2(Margin));
         _rect.AnchoredPosition = inside - centre;
     }

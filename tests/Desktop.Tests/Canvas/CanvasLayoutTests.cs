@@ -17,11 +17,12 @@ namespace Roomrise.Desktop.Tests.Canvas;
 
 /// <summary>
 /// The real canvas, sized by the canvas layer for windows of every common shape at every interface size: in play (every
-/// heads-up widget shown at once, hidden ones too), with the pause panel open and on the result screen, no two
-/// interface elements overlap and none leaves the window. An element is a widget that draws something, found by going
-/// down through the layers that only group widgets over the whole screen; a group that draws nothing of its own (the
-/// weapon buttons, a row of the pause panel) has its widgets checked the same way. A widget's own parts (a badge on
-/// a button, a slider's handle on its track) are its design, not elements.
+/// heads-up widget shown at once, hidden ones too), with the pause panel open and on the result screen after a victory
+/// and after a defeat, no two interface elements overlap and none leaves the window. An element is a widget that draws
+/// something, found by going down through the layers that only group widgets over the whole screen; a group that draws
+/// nothing of its own (the weapon buttons, a row of the pause panel) has its widgets checked the same way. A widget's
+/// own parts (a badge on a button, a slider's handle on its track) are its design, not elements. In play the hero's
+/// health bar, which follows the hero in the middle of the world, is one more element: no heads-up widget may cover it.
 /// </summary>
 public sealed class CanvasLayoutTests
 {
@@ -46,7 +47,7 @@ public sealed class CanvasLayoutTests
 
         game.EnterLevel();
         game.ShowEveryHeadsUpWidget();
-        foreach (var ui in InterfaceSizes) problems.AddRange(game.Check(width, height, ui, "play", game.Hud));
+        foreach (var ui in InterfaceSizes) problems.AddRange(game.Check(width, height, ui, "play", game.Hud, game.HeroBar));
 
         game.Scene.PausePanel.Open();
         foreach (var ui in InterfaceSizes) problems.AddRange(game.Check(width, height, ui, "pause", game.PauseCard));
@@ -54,6 +55,11 @@ public sealed class CanvasLayoutTests
 
         game.FinishLevel(won: true);
         foreach (var ui in InterfaceSizes) problems.AddRange(game.Check(width, height, ui, "victory", game.ResultColumn));
+
+        using var lost = new LaidOutGame();
+        lost.EnterLevel();
+        lost.FinishLevel(won: false);
+        foreach (var ui in InterfaceSizes) problems.AddRange(lost.Check(width, height, ui, "defeat", lost.ResultColumn));
 
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
@@ -151,6 +157,7 @@ public sealed class CanvasLayoutTests
         public RectTransform Hud => Find(Canvas.RectTransform, "Hud");
         public RectTransform PauseCard => Scene.PausePanel.ResumeButton.RectTransform.Parent!;
         public RectTransform ResultColumn => Find(Canvas.RectTransform, "Column");
+        public RectTransform HeroBar => Scene.Canvas.GameBars.PlayerBar?.GetComponent<RectTransform>() ?? throw new InvalidOperationException("the hero has no health bar");
 
         public void EnterLevel()
         {
@@ -174,8 +181,11 @@ public sealed class CanvasLayoutTests
             _host.RunFrames(1);
         }
 
-        /// <summary>Lays the canvas out for the window and lists every overlap and every element out of the window.</summary>
-        public List<string> Check(int width, int height, float uiScale, string moment, RectTransform root)
+        /// <summary>
+        /// Lays the canvas out for the window and lists every overlap and every element out of the window, with
+        /// <paramref name="world"/> (a widget over the world, placed where the camera shows its point) among the elements.
+        /// </summary>
+        public List<string> Check(int width, int height, float uiScale, string moment, RectTransform root, RectTransform? world = null)
         {
             var screen = ScreenMapping.Fill(width, height, uiScale);
             _layer.ReadInput(screen);
@@ -187,7 +197,7 @@ public sealed class CanvasLayoutTests
             var where = $"{width} × {height} at {uiScale:0.0} ({moment})";
             var window = Canvas.WholeRect;
             var problems = new List<string>();
-            CheckParts(root, window, where, problems, outermost: true);
+            CheckParts(root, window, where, problems, outermost: true, world);
             return problems;
         }
 
@@ -206,10 +216,11 @@ public sealed class CanvasLayoutTests
             }
         }
 
-        private static void CheckParts(RectTransform parent, Rect window, string where, List<string> problems, bool outermost)
+        private static void CheckParts(RectTransform parent, Rect window, string where, List<string> problems, bool outermost, RectTransform? world = null)
         {
             var elements = new List<(RectTransform Rect, Rect Box)>();
             Collect(parent, elements);
+            if (world is not null && DrawnBox(world) is { } worldBox) elements.Add((world, worldBox));
             for (var i = 0; i < elements.Count; i++)
             {
                 var (rect, box) = elements[i];

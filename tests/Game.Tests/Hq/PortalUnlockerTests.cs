@@ -92,12 +92,13 @@ public sealed class PortalUnlockerTests
     }
 
     [Fact]
-    public void Walking_into_a_closed_portal_only_explains_it_and_into_an_open_one_starts_its_level()
+    public void Walking_into_a_closed_portal_only_explains_it_and_into_an_open_one_starts_its_level_without_the_hall_s_price_tags()
     {
         using var hq = new HqScene(crystals: 1);
         var info = hq.Game.Scene.Canvas.PopUpService.InfoPopUp;
         var closed = hq.Unlocker(1);
         hq.StandAt(closed.Transform.Position, 0.2f);
+        Assert.True(closed.PortalPanel.GameObject.ActiveSelf);
         Assert.True(info.IsActive);
         Assert.Equal(hq.Game.Scene.Container.Resolve<InfoPrazesConfig>().GetPhrazeText(Phraze.Variant.LockedPortal), info.InfoText.Value);
         Assert.Equal(MainStateMachine.State.PlayerHQ, hq.Game.Scene.MainStateMachine.CurrentState);
@@ -106,6 +107,9 @@ public sealed class PortalUnlockerTests
         hq.StandAt(hq.Unlocker(0).Transform.Position, 0.1f);
         Assert.Equal(MainStateMachine.State.LoadLevel, hq.Game.Scene.MainStateMachine.CurrentState);
         Assert.Equal(0, hq.Game.Scene.Container.Resolve<LevelService>().LevelPortalIndex);
+        // The tags float on the screen canvas: left on, the level would show a price pushed into a corner.
+        Assert.False(closed.PortalPanel.GameObject.ActiveSelf);
+        Assert.False(closed.BuyButton.GameObject.ActiveSelf);
     }
 
     [Theory]

@@ -123,6 +123,20 @@ public sealed class PopUpTests : IDisposable
     }
 
     [Fact]
+    public void A_pop_up_taller_than_its_first_size_is_kept_whole_in_the_window_over_a_table_at_the_top()
+    {
+        Own(Element.Type.ItemKnife01, 0);
+        var four = new ItemLevelStatsConfig { ItemType = Element.Type.ItemKnife01, ItemStats = [.. Knife.ItemStats, .. Knife.ItemStats] };
+        // A table at the far end of the hall, whose point is at the top edge of the window or past it.
+        var popUp = _hud.PopUps.InitPopUp(new Vector3(0f, 0f, 60f), four);
+        _hud.RunSeconds(0.5f);
+
+        var window = _hud.Canvas.Screen.WholeRect;
+        var card = popUp.GameObject.GetComponentsInChildren<Engine.Ui.RectTransform>().First(r => r.GameObject.Name == "Card").CanvasRect;
+        Assert.True(card.Top >= window.Top - 0.5f && card.Bottom <= window.Bottom + 0.5f, $"the card {card} leaves the window {window}");
+    }
+
+    [Fact]
     public void The_information_pop_up_is_one_object_showing_the_newest_phrase()
     {
         var phrases = InfoPrazesConfig.Load(SceneFixture.ContentRoot);
