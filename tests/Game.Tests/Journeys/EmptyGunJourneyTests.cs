@@ -1,9 +1,6 @@
 using Roomrise.Actors;
 using Roomrise.Autoplay;
-using Roomrise.Content;
-using Roomrise.Flow;
 using Roomrise.Game.Tests.Support;
-using Roomrise.Level;
 using Roomrise.Weapons;
 
 namespace Roomrise.Game.Tests.Journeys;
@@ -28,9 +25,7 @@ public sealed class EmptyGunJourneyTests
         // Owned: the bat and the pistol, the pistol in hand.
         store.SetString("OPENEDITEMS", """{"MeleeWeaponType":43,"RangeWeaponType":53,"HasRangeWeapon":true,"I":[{"IsOpen":true,"ItemLevel":0,"ItemType":53},{"IsOpen":true,"ItemLevel":0,"ItemType":43}]}""");
         using var game = new BotGame(store);
-        var content = LevelContent.Load(SceneFixture.ContentRoot);
-        var (floor, elements) = LevelSketch.Parse(EmptyRoom, "empty-room").Paint(content.ColorTable, "empty.floor.png", "empty.elements.png");
-        game.Game.Scene.Container.Resolve<LevelService>().SetDesignerLevel(new LevelTemplate("empty-room", floor, elements, content.ColorTable));
+        game.SetNextLevel(EmptyRoom, "empty-room");
         Assert.True(game.PlayUntil(() => game.Bot.View.Place == Place.Level && game.Bot.View.AttackRange > LevelTactics.ShootingRange, 20f));
         var holder = game.Game.Scene.Root.GetComponentInChildren<PlayerService>()!.WeaponPlaceHolder;
         // Let the weapon panel slide in, the gun still loaded: the bot leaves it in hand.
