@@ -75,14 +75,15 @@ internal sealed class BodySolver(PhysicsWorld physics)
             var layer = collider.GameObject.Layer;
             var bounds = collider.WorldBounds.Expanded(SpatialGrid.QueryMargin);
             _candidates.Clear();
+            // Collected first: pushing the body moves it in the grid. Triggers never push, and the grid's copy of the
+            // flag is current, as is its layer filter, the matrix's row.
             foreach (var other in physics.Grid.Candidates(bounds, physics.NextStamp(), matrix.RowOf(layer)))
             {
-                _candidates.Add(other.Collider);
+                if (!other.IsTrigger) _candidates.Add(other.Collider);
             }
             foreach (var other in _candidates)
             {
-                if (other.AttachedRigidbody == body || other.IsTrigger || !other.IsRegistered) continue;
-                if (!matrix.Collides(layer, other.GameObject.Layer)) continue;
+                if (other.AttachedRigidbody == body || !other.IsRegistered) continue;
                 // Earlier pushes in this loop moved the body: test against its current shape.
                 if (!ShapeContact.Test(collider.WorldShape, other.WorldShape, 0f, out var normal, out var depth, out _)) continue;
                 if (!(depth > MinimumDepth)) continue;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Roomrise.Engine.Physics;
 
@@ -12,6 +13,7 @@ public readonly record struct Bounds(Vector3 Min, Vector3 Max)
     public static Bounds FromCenter(Vector3 center, Vector3 extents) => new(center - extents, center + extents);
 
     /// <summary>True when the boxes overlap or touch (never when a coordinate is NaN).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool Intersects(in Bounds other) =>
         Min.X <= other.Max.X && Max.X >= other.Min.X &&
         Min.Y <= other.Max.Y && Max.Y >= other.Min.Y &&

@@ -67,6 +67,8 @@ public abstract class Collider : Component
     /// <summary>The parent the attached body was looked up under; a new parent means looking again.</summary>
     internal Transform? ResolvedParent { get; set; }
     internal PhysicsHandlers Handlers { get; } = new();
+    /// <summary>The list of this object's colliders in the world, which listens on the object's transform.</summary>
+    internal ObjectColliders? Siblings { get; set; }
 
     /// <summary>The shape at the transform's current placement.</summary>
     internal WorldShape ComputeShape()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Roomrise.Engine.Mathematics;
 
 namespace Roomrise.Engine.Physics;
@@ -11,12 +12,13 @@ namespace Roomrise.Engine.Physics;
 /// </summary>
 internal sealed class ColliderQueries(PhysicsWorld physics)
 {
-    private readonly List<Collider> _all = [];
+    // The buffer of the queries that return every hit: it doubles whenever a query fills it, and the query runs again.
+    private Collider[] _all = new Collider[64];
 
     public int OverlapSphere(Vector3 center, float radius, Span<Collider> results, LayerMask mask, bool includeTriggers)
     {
         if (results.Length == 0 || !Finite.Is(center) || !float.IsFinite(radius) || radius < 0f) return 0;
-        return Overlap(WorldShape.Sphere(center, radius), results, mask, includeTriggers, null);
+        return Overlap(WorldShape.Sphere(center, radius), results, mask, includeTriggers);
     }
 
     public Collider[] OverlapSphere(Vector3 center, float radius, LayerMask mask, bool includeTriggers)
@@ -28,7 +30,7 @@ internal sealed class ColliderQueries(PhysicsWorld physics)
     public int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, Span<Collider> results, LayerMask mask, bool includeTriggers)
     {
         if (results.Length == 0 || !TryBox(center, halfExtents, rotation, out var box)) return 0;
-        return Overlap(box, results, mask, includeTriggers, null);
+        return Overlap(box, results, mask, includeTriggers);
     }
 
     public Collider[] OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, LayerMask mask, bool includeTriggers)
@@ -90,85 +92,73 @@ internal sealed class ColliderQueries(PhysicsWorld physics)
         normal = n;
     }
 
-    private int Overlap(in WorldShape query, Span<Collider> results, LayerMask mask, bool includeTriggers, List<Collider>? all)
+    private int Overlap(in WorldShape query, Span<Collider> results, LayerMask mask, bool includeTriggers) =>
+        query.Kind == ShapeKind.Sphere
+            ? Overlap(new SphereOverlap(query), results, mask, includeTriggers)
+            : Overlap(new ShapeOverlap(query), results, mask, includeTriggers);
+
+    // PERF: kept out of its callers, so that the JIT's inlining budget goes to the calls inside its loop, and made once
+    // for each kind of query, so a ball's loop carries nothing of the other shapes.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private int Overlap<TShape>(TShape shape, Span<Collider> results, LayerMask mask, bool includeTriggers)
+        where TShape : struct, IOverlapShape
     {
         physics.SyncQueued();
-        var bounds = query.ComputeBounds().Expanded(SpatialGrid.QueryMargin);
-        var stamp = physics.NextStamp();
+        var bounds = shape.Bounds;
         var grid = physics.Grid;
         var count = 0;
-        var filter = new QueryFilter(query, mask, includeTriggers);
-        foreach (var collider in grid.Oversized)
-        {
-            if (!collider.WorldBounds.Intersects(bounds)) continue;
-            collider.QueryStamp = stamp;
-            if (Take(new GridEntry(collider), query, filter, results, all, ref count)) return count;
-        }
-        // PERF: the hottest loop of the game: cells scanned in place, entries judged on their copied data first.
-        grid.Range(bounds, out var minX, out var minZ, out var maxX, out var maxZ);
         var layers = mask.Bits;
+        foreach (ref readonly var entry in grid.OversizedEntries)
+        {
+            if (!entry.Bounds.Intersects(bounds) || (entry.LayerBit & layers) == 0) continue;
+            if ((entry.IsTrigger && !includeTriggers) || !shape.Touches(entry)) continue;
+            results[count++] = entry.Collider;
+            if (count == results.Length) return count;
+        }
+        // PERF: the hottest loop of the game: cells scanned in place, entries judged on their copied data first. A
+        // collider in several cells is judged in the first of them that the search meets, found from its cell corner,
+        // so nothing needs marking; a cell wholly on the wanted layers skips the layer test, and a cell out of a
+        // ball's reach only holds candidates that reach into a nearer cell too.
+        var low = bounds.Min.AsVector128Unsafe();
+        var high = bounds.Max.AsVector128Unsafe();
+        grid.Range(bounds, out var rangeMinX, out var rangeMinZ, out var rangeMaxX, out var rangeMaxZ);
+        // Copies the JIT can keep in registers: the out variables live in memory.
+        int minX = rangeMinX, minZ = rangeMinZ, maxX = rangeMaxX, maxZ = rangeMaxZ;
         for (var z = minZ; z <= maxZ; z++)
         {
             for (var x = minX; x <= maxX; x++)
             {
-                foreach (ref readonly var entry in grid.EntriesAt(x, z, layers))
+                var entries = grid.EntriesAt(x, z, layers, out var allOnLayers);
+                if (entries.IsEmpty) continue;
+                var beyondReach = shape.IsBeyondReach(x, z);
+                foreach (ref readonly var entry in entries)
                 {
-                    if ((entry.LayerBit & layers) == 0 || !entry.Bounds.Intersects(bounds)) continue;
-                    if (!entry.IsSingleCell)
-                    {
-                        if (entry.Collider.QueryStamp == stamp) continue;
-                        entry.Collider.QueryStamp = stamp;
-                    }
-                    if (Take(entry, query, filter, results, all, ref count)) return count;
+                    if (beyondReach && entry.IsSingleCell) continue;
+                    if (!allOnLayers && (entry.LayerBit & layers) == 0) continue;
+                    var meets = Vector128.LessThanOrEqual(entry.Bounds.Min.AsVector128Unsafe(), high)
+                        & Vector128.GreaterThanOrEqual(entry.Bounds.Max.AsVector128Unsafe(), low);
+                    if ((meets.ExtractMostSignificantBits() & 0b111) != 0b111) continue;
+                    if (x != Math.Max(entry.MinCellX, minX) || z != Math.Max(entry.MinCellZ, minZ)) continue;
+                    if ((entry.IsTrigger && !includeTriggers) || !shape.Touches(entry)) continue;
+                    results[count++] = entry.Collider;
+                    if (count == results.Length) return count;
                 }
             }
         }
         return count;
     }
 
-    /// <summary>Adds the entry's collider when it passes the filters and touches the query; true when the buffer is full.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool Take(in GridEntry entry, in WorldShape query, in QueryFilter filter, Span<Collider> results, List<Collider>? all, ref int count)
-    {
-        if ((entry.IsTrigger && !filter.IncludeTriggers) || (entry.LayerBit & filter.Mask.Bits) == 0) return false;
-        // A sphere against a box along the world axes needs only the box's bounds, already in the entry.
-        bool touches;
-        if (entry.IsWorldAlignedBox && filter.IsSphere)
-        {
-            var outside = filter.Center - Vector3.Clamp(filter.Center, entry.Bounds.Min, entry.Bounds.Max);
-            touches = outside.LengthSquared() <= filter.ReachSquared;
-        }
-        else
-        {
-            touches = ShapeContact.Overlaps(query, entry.Collider.WorldShape);
-        }
-        if (!touches) return false;
-        if (all is not null)
-        {
-            all.Add(entry.Collider);
-            return false;
-        }
-        results[count++] = entry.Collider;
-        return count == results.Length;
-    }
-
     private Collider[] All(in WorldShape query, LayerMask mask, bool includeTriggers)
     {
-        _all.Clear();
-        Overlap(query, default, mask, includeTriggers, _all);
-        var found = _all.Count == 0 ? [] : _all.ToArray();
-        _all.Clear();
+        var count = Overlap(query, _all, mask, includeTriggers);
+        while (count == _all.Length)
+        {
+            _all = new Collider[_all.Length * 2];
+            count = Overlap(query, _all, mask, includeTriggers);
+        }
+        var found = count == 0 ? [] : _all.AsSpan(0, count).ToArray();
+        Array.Clear(_all, 0, count);
         return found;
-    }
-
-    /// <summary>What every candidate of one query is judged by, worked out once per query.</summary>
-    private readonly struct QueryFilter(in WorldShape query, LayerMask mask, bool includeTriggers)
-    {
-        public readonly LayerMask Mask = mask;
-        public readonly bool IncludeTriggers = includeTriggers;
-        public readonly bool IsSphere = query.Kind == ShapeKind.Sphere;
-        public readonly Vector3 Center = query.Center;
-        public readonly float ReachSquared = (query.Radius + ShapeContact.TouchTolerance) * (query.Radius + ShapeContact.TouchTolerance);
     }
 
     private static bool Accepts(Collider collider, LayerMask mask, bool includeTriggers) =>

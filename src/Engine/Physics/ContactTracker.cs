@@ -21,14 +21,16 @@ internal sealed class ContactTracker(PhysicsWorld physics)
     private readonly List<PairEvent> _exits = [];
     private readonly List<PairEvent> _events = [];
     private readonly List<long> _ended = [];
-    private readonly List<Collider> _candidates = [];
     private int _step;
+    // Pairs found touching in this step; when it is all of them, no pair ended and the sweep for ended ones is skipped.
+    private int _touched;
 
     public int PairCount => _pairs.Count;
 
     public void Detect()
     {
         _step++;
+        _touched = 0;
         _exits.Clear();
         _events.Clear();
         var bodies = physics.Bodies;
@@ -37,6 +39,7 @@ internal sealed class ContactTracker(PhysicsWorld physics)
             var body = bodies[i];
             for (var c = 0; c < body.Colliders.Count; c++) DetectAround(body, body.Colliders[c]);
         }
+        if (_touched == _pairs.Count) return;
         foreach (var (key, pair) in _pairs)
         {
             if (pair.Stamp == _step) continue;
@@ -66,16 +69,13 @@ internal sealed class ContactTracker(PhysicsWorld physics)
         var layer = collider.GameObject.Layer;
         var matrix = physics.LayerCollisions;
         var bounds = collider.WorldBounds.Expanded(ContactOffset + SpatialGrid.QueryMargin);
-        _candidates.Clear();
-        foreach (var other in physics.Grid.Candidates(bounds, physics.NextStamp(), matrix.RowOf(layer)))
+        // Candidates are judged as the grid yields them: nothing here moves a collider. The grid's layer filter is the
+        // matrix's row, and its copies of layer and trigger flag are current, as every collider was placed this step.
+        foreach (var entry in physics.Grid.Candidates(bounds, physics.NextStamp(), matrix.RowOf(layer)))
         {
-            _candidates.Add(other.Collider);
-        }
-        foreach (var other in _candidates)
-        {
+            var other = entry.Collider;
             if (other == collider || other.AttachedRigidbody == body) continue;
-            if (!matrix.Collides(layer, other.GameObject.Layer)) continue;
-            var trigger = collider.IsTrigger || other.IsTrigger;
+            var trigger = collider.IsTrigger || entry.IsTrigger;
             // Solid contacts need something that is pushed: a kinematic body touching a wall reports nothing.
             if (!trigger && !body.IsDynamic && other.AttachedRigidbody is not { IsDynamic: true }) continue;
             var margin = trigger ? ShapeContact.TouchTolerance : ContactOffset;
@@ -98,6 +98,7 @@ internal sealed class ContactTracker(PhysicsWorld physics)
             if (pair.GenerationA == a.Generation && pair.GenerationB == b.Generation && pair.IsTrigger == trigger)
             {
                 pair.Stamp = _step;
+                _touched++;
                 pair.Normal = normal;
                 pair.Point = point;
                 pair.Separation = separation;
@@ -107,6 +108,7 @@ internal sealed class ContactTracker(PhysicsWorld physics)
             // A collider left and came back, or turned from solid to trigger: the old pair ended.
             _exits.Add(new PairEvent(PairEventKind.Exit, key, pair));
         }
+        _touched++;
         pair = new ContactPair
         {
             A = a,

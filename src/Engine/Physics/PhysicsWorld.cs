@@ -13,7 +13,7 @@ namespace Roomrise.Engine.Physics;
 /// where their transforms put them, on their current layers, even when they changed earlier in the same frame.
 /// </para>
 /// </summary>
-internal sealed class PhysicsWorld : IFixedStepSystem, ISceneObjectListener
+internal sealed class PhysicsWorld : IFixedStepSystem
 {
     private readonly List<Collider> _colliders = [];
     private readonly List<Rigidbody> _bodies = [];
@@ -59,7 +59,9 @@ internal sealed class PhysicsWorld : IFixedStepSystem, ISceneObjectListener
         collider.IsRegistered = true;
         collider.Slot = _colliders.Count;
         _colliders.Add(collider);
-        collider.Transform.ChangeListener = this;
+        var siblings = SiblingsOf(collider);
+        siblings.Refresh(collider.GameObject);
+        collider.Transform.ChangeListener = siblings;
         Attach(collider, FindBody(collider.Transform));
         collider.IsShapeStale = true;
         Sync(collider);
@@ -75,7 +77,9 @@ internal sealed class PhysicsWorld : IFixedStepSystem, ISceneObjectListener
         last.Slot = collider.Slot;
         _colliders.RemoveAt(_colliders.Count - 1);
         collider.IsRegistered = false;
-        if (!HasRegisteredCollider(collider.GameObject)) collider.Transform.ChangeListener = null;
+        var siblings = SiblingsOf(collider);
+        siblings.Refresh(collider.GameObject);
+        if (siblings.Count == 0) collider.Transform.ChangeListener = null;
     }
 
     public void Register(Rigidbody body)
@@ -136,25 +140,17 @@ internal sealed class PhysicsWorld : IFixedStepSystem, ISceneObjectListener
         Grid.Place(collider);
     }
 
-    void ISceneObjectListener.OnTransformChanged(Transform transform)
+    /// <summary>The list of the collider's object's colliders, shared by all of them: found on a sibling, or made.</summary>
+    private ObjectColliders SiblingsOf(Collider collider)
     {
-        var components = transform.GameObject.Components;
-        for (var i = 0; i < components.Count; i++)
+        if (collider.Siblings?.Physics == this) return collider.Siblings;
+        ObjectColliders? found = null;
+        var components = collider.GameObject.Components;
+        for (var i = 0; i < components.Count && found is null; i++)
         {
-            if (components[i] is Collider { IsRegistered: true } collider) QueueSync(collider);
+            if (components[i] is Collider { Siblings: { } siblings } && siblings.Physics == this) found = siblings;
         }
-    }
-
-    void ISceneObjectListener.OnLayerChanged(GameObject gameObject)
-    {
-        // The grid keeps a copy of each collider's layer.
-        var components = gameObject.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is not Collider { IsRegistered: true } collider) continue;
-            collider.IsShapeStale = true;
-            QueueSync(collider);
-        }
+        return collider.Siblings = found ?? new ObjectColliders(this);
     }
 
     private void Attach(Collider collider, Rigidbody? body)
@@ -188,15 +184,5 @@ internal sealed class PhysicsWorld : IFixedStepSystem, ISceneObjectListener
             if (components[i] is Collider { IsRegistered: true } collider && collider.Physics == this) Attach(collider, FindBody(collider.Transform));
         }
         for (var i = 0; i < transform.ChildCount; i++) ReattachBelow(transform.GetChild(i));
-    }
-
-    private static bool HasRegisteredCollider(GameObject gameObject)
-    {
-        var components = gameObject.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is Collider { IsRegistered: true }) return true;
-        }
-        return false;
     }
 }

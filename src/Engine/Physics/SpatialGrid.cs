@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Roomrise.Engine.Physics;
 
 /// <summary>Where a collider sits in the <see cref="SpatialGrid"/>: a rectangle of cells, or the list of oversized entries.</summary>
@@ -7,6 +10,10 @@ internal struct GridPlacement
     public bool IsOversized;
     public int OversizedIndex;
     public int MinX, MinZ, MaxX, MaxZ;
+    /// <summary>Where the collider's entry sits in its cell when it lies in one cell only (a hint: checked before use).</summary>
+    public int EntryIndex;
+
+    public readonly bool IsSingleCell => MinX == MaxX && MinZ == MaxZ;
 }
 
 /// <summary>
@@ -39,6 +46,12 @@ internal sealed class SpatialGrid
     private int _minX, _minZ, _width, _depth;
 
     public List<Collider> Oversized { get; } = [];
+    // The oversized colliders' entries, in the same order: the contact search reads them without touching each
+    // collider (a level's floor and long walls are oversized, and every body looks at them every step).
+    private readonly List<GridEntry> _oversizedEntries = [];
+
+    /// <summary>The entries of <see cref="Oversized"/>, in its order.</summary>
+    public ReadOnlySpan<GridEntry> OversizedEntries => CollectionsMarshal.AsSpan(_oversizedEntries);
 
     public int MinCellX => _minX;
     public int MinCellZ => _minZ;
@@ -61,6 +74,18 @@ internal sealed class SpatialGrid
         return (cell.Layers & layers) == 0 ? default : cell.Items.AsSpan(0, cell.Count);
     }
 
+    /// <summary>
+    /// The entries of a cell as <see cref="EntriesAt(int, int, int)"/> gives them, and whether every one of them is on
+    /// the <paramref name="layers"/>, so that a caller can leave out testing each entry's layer.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public ReadOnlySpan<GridEntry> EntriesAt(int cellX, int cellZ, int layers, out bool allOnLayers)
+    {
+        ref var cell = ref _cells[(cellX - _minX) + (cellZ - _minZ) * _width];
+        allOnLayers = (cell.Layers & ~layers) == 0;
+        return (cell.Layers & layers) == 0 ? default : cell.Items.AsSpan(0, cell.Count);
+    }
+
     /// <summary>A layer's bit in a layer set; a layer outside 0..31 has none, as no mask or matrix row contains it.</summary>
     internal static int LayerBit(int layer) => layer is >= 0 and < 32 ? 1 << layer : 0;
 
@@ -71,11 +96,17 @@ internal sealed class SpatialGrid
         var wanted = Measure(collider.WorldBounds, out var oversized);
         if (placement.IsPlaced)
         {
-            if (oversized && placement.IsOversized) return;
+            if (oversized && placement.IsOversized)
+            {
+                _oversizedEntries[placement.OversizedIndex] = new GridEntry(collider);
+                return;
+            }
             if (!oversized && !placement.IsOversized && placement.MinX == wanted.MinX && placement.MinZ == wanted.MinZ
                 && placement.MaxX == wanted.MaxX && placement.MaxZ == wanted.MaxZ)
             {
-                ForEachCell(placement, collider, static (ref Cell cell, Collider c) => cell.Refresh(c));
+                // PERF: a collider that stays in its cells only refreshes its entries; one in a single cell knows where.
+                if (placement.IsSingleCell) CellAt(placement.MinX, placement.MinZ).Refresh(collider, placement.EntryIndex);
+                else ForEachCell(placement, collider, static (ref Cell cell, Collider c) => cell.Refresh(c, -1));
                 return;
             }
             Remove(collider);
@@ -85,11 +116,13 @@ internal sealed class SpatialGrid
         {
             placement = new GridPlacement { IsPlaced = true, IsOversized = true, OversizedIndex = Oversized.Count };
             Oversized.Add(collider);
+            _oversizedEntries.Add(new GridEntry(collider));
             return;
         }
         placement = wanted;
         placement.IsPlaced = true;
-        ForEachCell(placement, collider, static (ref Cell cell, Collider c) => cell.Add(c));
+        if (placement.IsSingleCell) placement.EntryIndex = CellAt(placement.MinX, placement.MinZ).Add(collider);
+        else ForEachCell(placement, collider, static (ref Cell cell, Collider c) => cell.Add(c));
     }
 
     public void Remove(Collider collider)
@@ -100,15 +133,23 @@ internal sealed class SpatialGrid
         {
             var last = Oversized[^1];
             Oversized[placement.OversizedIndex] = last;
+            _oversizedEntries[placement.OversizedIndex] = _oversizedEntries[^1];
             last.Placement.OversizedIndex = placement.OversizedIndex;
             Oversized.RemoveAt(Oversized.Count - 1);
+            _oversizedEntries.RemoveAt(_oversizedEntries.Count - 1);
+        }
+        else if (placement.IsSingleCell)
+        {
+            CellAt(placement.MinX, placement.MinZ).Remove(collider, placement.EntryIndex);
         }
         else
         {
-            ForEachCell(placement, collider, static (ref Cell cell, Collider c) => cell.Remove(c));
+            ForEachCell(placement, collider, static (ref Cell cell, Collider c) => cell.Remove(c, -1));
         }
         placement = default;
     }
+
+    private ref Cell CellAt(int x, int z) => ref _cells[(x - _minX) + (z - _minZ) * _width];
 
     private delegate void CellAction(ref Cell cell, Collider collider);
 
@@ -204,31 +245,35 @@ internal sealed class SpatialGrid
         /// <summary>A bit for every layer of the entries (kept exact: rebuilt when an entry leaves or changes layer).</summary>
         public int Layers;
 
-        public void Add(Collider collider)
+        /// <summary>Appends the collider's entry; returns where it went.</summary>
+        public int Add(Collider collider)
         {
             // PERF: a cell starts with room for its squares and walls and a crowd passing through, so fighters gathering
             // in a room seldom make it grow during play (a few hundred cells of a level hold anything at all).
             if (Count == Items.Length) Array.Resize(ref Items, Math.Max(InitialCellCapacity, Items.Length * 2));
             var entry = new GridEntry(collider);
-            Items[Count++] = entry;
+            Items[Count] = entry;
             Layers |= entry.LayerBit;
+            return Count++;
         }
 
-        public void Refresh(Collider collider)
+        public void Refresh(Collider collider, int hint)
         {
-            var index = IndexOf(collider);
+            var index = IndexOf(collider, hint);
             if (index < 0) return;
-            var layer = Items[index].Layer;
+            var layer = Items[index].LayerBit;
             Items[index] = new GridEntry(collider);
-            if (Items[index].Layer != layer) RecountLayers();
+            if (Items[index].LayerBit != layer) RecountLayers();
         }
 
-        public void Remove(Collider collider)
+        public void Remove(Collider collider, int hint)
         {
-            var index = IndexOf(collider);
+            var index = IndexOf(collider, hint);
             if (index < 0) return;
             Items[index] = Items[--Count];
             Items[Count] = default;
+            // The last entry took the freed place: a collider in this cell alone keeps track of where its entry is.
+            if (index < Count && Items[index].IsSingleCell) Items[index].Collider.Placement.EntryIndex = index;
             RecountLayers();
         }
 
@@ -239,8 +284,9 @@ internal sealed class SpatialGrid
             Layers = layers;
         }
 
-        private readonly int IndexOf(Collider collider)
+        private readonly int IndexOf(Collider collider, int hint)
         {
+            if ((uint)hint < (uint)Count && Items[hint].Collider == collider) return hint;
             for (var i = 0; i < Count; i++)
             {
                 if (Items[i].Collider == collider) return i;
@@ -287,13 +333,14 @@ internal sealed class SpatialGrid
         {
             if (_inOversized)
             {
-                var oversized = _grid.Oversized;
-                while (++_index < oversized.Count)
+                var oversized = _grid.OversizedEntries;
+                while (++_index < oversized.Length)
                 {
-                    var c = oversized[_index];
-                    if (c.QueryStamp == _stamp || (LayerBit(c.GameObject.Layer) & _layers) == 0 || !c.WorldBounds.Intersects(_bounds)) continue;
-                    c.QueryStamp = _stamp;
-                    Current = new GridEntry(c);
+                    ref readonly var entry = ref oversized[_index];
+                    if ((entry.LayerBit & _layers) == 0 || !entry.Bounds.Intersects(_bounds)) continue;
+                    // A fresh stamp: nothing of this search has been marked yet, and no oversized collider is in a cell.
+                    entry.Collider.QueryStamp = _stamp;
+                    Current = entry;
                     return true;
                 }
                 _inOversized = false;
@@ -330,15 +377,20 @@ internal sealed class SpatialGrid
 
 /// <summary>
 /// A collider in a grid cell, with copies of what the first tests need (bounds, layer, trigger flag, whether it is a
-/// box along the world axes, which its bounds describe exactly), so most candidates are judged without touching the
-/// collider itself.
+/// box along the world axes, which its bounds describe exactly, and the lowest corner of its cells), so most
+/// candidates are judged without touching the collider itself.
 /// </summary>
 internal readonly struct GridEntry(Collider collider)
 {
     public readonly Bounds Bounds = collider.WorldBounds;
     public readonly Collider Collider = collider;
-    public readonly int Layer = collider.GameObject.Layer;
     public readonly int LayerBit = SpatialGrid.LayerBit(collider.GameObject.Layer);
+    /// <summary>
+    /// The lowest cell corner of the collider's rectangle: a search of a rectangle of cells, row after row, meets the
+    /// collider first in the cell at the larger of this corner and its own lowest corner, and can pass over it in any
+    /// other cell without marking it.
+    /// </summary>
+    public readonly int MinCellX = collider.Placement.MinX, MinCellZ = collider.Placement.MinZ;
     public readonly bool IsSingleCell = collider.Placement.MinX == collider.Placement.MaxX && collider.Placement.MinZ == collider.Placement.MaxZ;
     public readonly bool IsTrigger = collider.IsTrigger;
     public readonly bool IsWorldAlignedBox = collider.WorldShape.Kind == ShapeKind.Box

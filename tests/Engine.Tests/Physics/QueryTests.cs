@@ -149,6 +149,40 @@ public sealed class QueryTests
     }
 
     [Fact]
+    public void Every_collider_of_an_object_follows_its_moves_and_layer_while_the_others_come_and_go()
+    {
+        using var scene = new PhysicsScene();
+        var go = new GameObject(scene.World, "fighter") { Layer = 8 };
+        var trunk = go.AddComponent<BoxCollider>();
+        var head = go.AddComponent(new SphereCollider { Radius = 0.2f, Center = new Vector3(0f, 2f, 0f) });
+        Collider[] At(Vector3 place, int layer = 8) => scene.Physics.OverlapSphere(place, 0.1f, LayerMask.Of(layer));
+
+        head.Enabled = false;
+        go.Transform.Position = new Vector3(10f, 0f, 0f);
+        Assert.Equal([trunk], At(new Vector3(10f, 0f, 0f)));
+        head.Enabled = true;
+        Assert.Equal([head], At(new Vector3(10f, 2f, 0f)));
+
+        // The one left behind still hears the object's moves and its new layer.
+        trunk.Enabled = false;
+        go.Transform.Position = new Vector3(20f, 0f, 0f);
+        go.Layer = 9;
+        Assert.Equal([head], At(new Vector3(20f, 2f, 0f), layer: 9));
+        trunk.Enabled = true;
+        go.Transform.Position = new Vector3(30f, 0f, 0f);
+        Assert.Equal([trunk], At(new Vector3(30f, 0f, 0f), layer: 9));
+        Assert.Equal([head], At(new Vector3(30f, 2f, 0f), layer: 9));
+
+        // With none of them in the world, the object moves on unheard; one that comes back is found where it now is.
+        trunk.Enabled = false;
+        head.Enabled = false;
+        go.Transform.Position = new Vector3(40f, 0f, 0f);
+        head.Enabled = true;
+        Assert.Equal([head], At(new Vector3(40f, 2f, 0f), layer: 9));
+        Assert.Empty(At(new Vector3(30f, 2f, 0f), layer: 9));
+    }
+
+    [Fact]
     public void A_destroyed_collider_is_found_until_the_end_of_its_frame_and_never_after()
     {
         using var scene = new PhysicsScene();
@@ -327,13 +361,19 @@ public sealed class QueryTests
         }
     }
 
-    /// <summary>A ball and a ray find what testing every collider on the mask's layers finds.</summary>
+    /// <summary>
+    /// A ball and a ray find what testing every collider on the mask's layers finds, the ball in the order seeded games
+    /// rely on: the oversized list first, then cell rows from low z to high, low x to high, each cell's entries in the
+    /// order it holds them, each collider where it is first met.
+    /// </summary>
     private static void AssertAnswersLikeAScan(PhysicsScene scene, List<Collider> colliders, LayerMask mask, Vector3 center, float radius,
         Vector3 origin, Vector3 direction, float reach)
     {
         var candidates = colliders.Where(c => mask.Contains(c.Layer)).ToList();
         var expected = candidates.Where(c => ShapeContact.Overlaps(WorldShape.Sphere(center, radius), c.ComputeShape())).ToHashSet();
-        Assert.Equal(expected, scene.Physics.OverlapSphere(center, radius, mask).ToHashSet());
+        var found = scene.Physics.OverlapSphere(center, radius, mask);
+        Assert.Equal(expected, found.ToHashSet());
+        Assert.Equal(GridOrder(scene, center, radius).Where(expected.Contains), found);
 
         var nearest = candidates
             .Select(c => ShapeRaycast.Cast(c.ComputeShape(), origin, direction, reach, out var d, out _) ? d : float.MaxValue)
@@ -341,6 +381,24 @@ public sealed class QueryTests
         var hitSomething = scene.Physics.Raycast(origin, direction, out var hit, reach, mask);
         Assert.Equal(nearest < float.MaxValue, hitSomething);
         if (hitSomething) Assert.Equal(nearest, hit.Distance, 3);
+    }
+
+    private static List<Collider> GridOrder(PhysicsScene scene, Vector3 center, float radius)
+    {
+        var grid = scene.World.GetPhysicsWorld().Grid;
+        var met = new List<Collider>(grid.Oversized);
+        grid.Range(WorldShape.Sphere(center, radius).ComputeBounds().Expanded(SpatialGrid.QueryMargin), out var minX, out var minZ, out var maxX, out var maxZ);
+        for (var z = minZ; z <= maxZ; z++)
+        {
+            for (var x = minX; x <= maxX; x++)
+            {
+                foreach (var entry in grid.EntriesAt(x, z))
+                {
+                    if (!met.Contains(entry.Collider)) met.Add(entry.Collider);
+                }
+            }
+        }
+        return met;
     }
 
     [Fact]
