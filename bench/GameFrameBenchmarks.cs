@@ -104,7 +104,8 @@ public class GameFrameBenchmarks
         return count;
     }
 
-    private static Vector3 MiddleOf(MapGenerator map)
+    /// <summary>The floor square nearest the middle of the level's squares, at floor height.</summary>
+    internal static Vector3 MiddleOf(MapGenerator map)
     {
         var squares = map.Rooms.SelectMany(r => r.RoomSquads).Select(s => s.Transform.Position).ToList();
         var middle = squares.Aggregate(Vector3.Zero, (sum, p) => sum + p) / squares.Count;
@@ -112,7 +113,7 @@ public class GameFrameBenchmarks
         return squares.OrderBy(p => Vector3.DistanceSquared(p, middle)).First() with { Y = 0f };
     }
 
-    private sealed class SilentAnalytics : IAnalyticsSink
+    internal sealed class SilentAnalytics : IAnalyticsSink
     {
         public void ProgressionEvent(ProgressionStatus status, string label, int score) { }
         public void ProgressionEvent(ProgressionStatus status, string label, string secondLabel, int score) { }

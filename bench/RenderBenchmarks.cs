@@ -22,7 +22,7 @@ namespace Roomrise.Bench;
 [Config(typeof(InProcessShortRun))]
 public class RenderBenchmarks
 {
-    private sealed class InProcessShortRun : ManualConfig
+    internal sealed class InProcessShortRun : ManualConfig
     {
         public InProcessShortRun() => AddJob(Job.ShortRun.WithToolchain(InProcessEmitToolchain.Instance));
     }
@@ -53,7 +53,8 @@ public class RenderBenchmarks
         _level = new LargeLevel(_world, View != Framing.Follow);
         _host = new WindowHost(_world, new WindowOptions { Width = 1920, Height = 1080, TargetFps = 0, VSync = false, FixedFrameSeconds = 1f / 60f });
         _host.Open();
-        for (var i = 0; i < 10; i++) _host.RunFrame();
+        // Long enough for the runtime to finish recompiling the frame's hot code, whose allocations would count.
+        for (var i = 0; i < 600; i++) DrawFrame();
     }
 
     [Benchmark]

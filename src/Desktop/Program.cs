@@ -6,6 +6,7 @@ using Roomrise.Desktop.Canvas;
 using Roomrise.Desktop.Cli;
 using Roomrise.Desktop.Diagnostics;
 using Roomrise.Desktop.Input;
+using Roomrise.Desktop.Rendering;
 using Roomrise.Desktop.Replay;
 using Roomrise.Desktop.Screenshots;
 using Roomrise.Desktop.Session;
@@ -302,7 +303,7 @@ public static class Program
             crash.ShowOnScreen = null;
         }
         if (report.ScreenshotWritten is { } shot) Logger.Log($"Screenshot saved to {shot}.");
-        if (options.BenchFrames is not null) PrintDrawTimes(report.DrawMilliseconds);
+        if (options.BenchFrames is not null) PrintDrawTimes(report.DrawMilliseconds, window.LastDrawStats);
         if (options.ScreenshotOn == ScreenshotMoment.LastFrame || report.ScreenshotWritten is not null) return 0;
         Console.Error.WriteLine($"roomrise: the run ended after {report.FramesRun} frames before the result screen had played its show; no screenshot was taken.");
         return 1;
@@ -321,13 +322,15 @@ public static class Program
         }
     }
 
-    private static void PrintDrawTimes(IReadOnlyList<double> milliseconds)
+    private static void PrintDrawTimes(IReadOnlyList<double> milliseconds, WorldDrawStats last)
     {
         if (milliseconds.Count == 0) return;
         var sorted = milliseconds.Order().ToArray();
         double At(double share) => sorted[Math.Min(sorted.Length - 1, (int)(share * sorted.Length))];
         Console.WriteLine(FormattableString.Invariant(
             $"draw ms over {sorted.Length} frames: median {At(0.5):F2}, p90 {At(0.9):F2}, p99 {At(0.99):F2}, max {sorted[^1]:F2}"));
+        Console.WriteLine(FormattableString.Invariant(
+            $"last frame: {last.DrawCalls} world draw calls, {last.Vertices} vertices, {last.StaticBatches} static batches, {last.DynamicDrawn} moving meshes, {last.Quads} quads"));
     }
 
     private sealed class AutoplayInput(AutoplayBot bot) : IScreenLayer

@@ -57,22 +57,29 @@ internal sealed class GpuMeshes : IDisposable
     /// <summary>A GPU copy of an engine mesh with white colours, so uniforms alone colour it.</summary>
     public static unsafe Mesh Upload(EngineMesh source)
     {
-        var mesh = new Mesh(source.VertexCount, source.TriangleCount);
+        var mesh = Allocate(source.VertexCount, source.TriangleCount);
+        MemoryMarshal.Cast<System.Numerics.Vector3, float>(source.Positions).CopyTo(mesh.VerticesAs<float>());
+        MemoryMarshal.Cast<System.Numerics.Vector3, float>(source.Normals).CopyTo(mesh.NormalsAs<float>());
+        mesh.ColorsAs<byte>().Fill(255);
+        mesh.TangentsAs<float>().Fill(1f);
+        var indices = mesh.IndicesAs<ushort>();
+        var sourceIndices = source.Indices;
+        for (var i = 0; i < sourceIndices.Length; i++) indices[i] = (ushort)sourceIndices[i];
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    /// <summary>A raylib mesh with room for every attribute our shader reads, texture coordinates zeroed, not yet uploaded.</summary>
+    public static Mesh Allocate(int vertices, int triangles)
+    {
+        var mesh = new Mesh(vertices, triangles);
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocColors();
         mesh.AllocTangents();
         mesh.AllocTexCoords();
         mesh.AllocIndices();
-        MemoryMarshal.Cast<System.Numerics.Vector3, float>(source.Positions).CopyTo(mesh.VerticesAs<float>());
-        MemoryMarshal.Cast<System.Numerics.Vector3, float>(source.Normals).CopyTo(mesh.NormalsAs<float>());
-        mesh.ColorsAs<byte>().Fill(255);
-        mesh.TangentsAs<float>().Fill(1f);
         mesh.TexCoordsAs<float>().Clear();
-        var indices = mesh.IndicesAs<ushort>();
-        var sourceIndices = source.Indices;
-        for (var i = 0; i < sourceIndices.Length; i++) indices[i] = (ushort)sourceIndices[i];
-        Raylib.UploadMesh(ref mesh, false);
         return mesh;
     }
 

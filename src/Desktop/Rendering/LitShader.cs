@@ -44,6 +44,7 @@ internal sealed class LitShader : IDisposable
         in vec3 fragShadow;
         uniform vec3 seeThroughEye;
         uniform vec3 seeThroughTarget;
+        uniform vec4 seeThroughSight;
         uniform vec2 seeThroughShape;
         uniform float seeThroughRadius;
         uniform vec4 colDiffuse;
@@ -53,32 +54,35 @@ internal sealed class LitShader : IDisposable
         uniform vec3 ambientColor;
         uniform float unlit;
         out vec4 finalColor;
-        // A 4 × 4 ordered dither: which pixels of a see-through surface are left out, evenly spread.
+        // A 4 × 4 ordered dither: which pixels of a see-through surface are left out, evenly spread. The pattern
+        // (0 8 2 10 / 12 4 14 6 / 3 11 1 9 / 15 7 13 5 by rows) is built from the bits of the pixel's column and row,
+        // which a software renderer does far faster than it reads a table.
         float bayer(vec2 pixel)
         {
-            ivec2 p = ivec2(mod(pixel, 4.0));
-            int index = p.x + p.y * 4;
-            int pattern[16] = int[16](0, 8, 2, 10, 12, 4, 14, 6, 3, 11, 1, 9, 15, 7, 13, 5);
-            return (float(pattern[index]) + 0.5) / 16.0;
+            ivec2 p = ivec2(pixel) & 3;
+            int d = p.x ^ p.y;
+            int index = ((d & 1) << 3) | ((p.y & 1) << 2) | (d & 2) | ((p.y >> 1) & 1);
+            return (float(index) + 0.5) / 16.0;
         }
         // Whatever lies on the line of sight to the kept point, in front of it and above the floor, opens up in a
         // dithered hole that fades out towards its rim; at most three pixels in four are left out, so it still shows.
+        // The sight line's direction (xyz) and length (w) are worked out once a frame, not for every pixel.
         void seeThrough()
         {
             if (seeThroughRadius <= 0.0 || fragWorld.y < seeThroughShape.y) return;
-            vec3 sight = seeThroughTarget - seeThroughEye;
-            float reach = length(sight);
-            vec3 along = sight / reach;
+            vec3 along = seeThroughSight.xyz;
             float depth = dot(fragWorld - seeThroughEye, along);
             // Beyond the point, or the kept one's own body (a column around it): left whole.
-            if (depth > reach || length(fragWorld.xz - seeThroughTarget.xz) < seeThroughShape.x) return;
+            if (depth > seeThroughSight.w || length(fragWorld.xz - seeThroughTarget.xz) < seeThroughShape.x) return;
             float off = length(fragWorld - seeThroughEye - along * depth);
             float open = 0.75 * (1.0 - smoothstep(seeThroughRadius * 0.55, seeThroughRadius, off));
             if (bayer(gl_FragCoord.xy) < open) discard;
         }
         void main()
         {
+        #ifdef SEE_THROUGH
             seeThrough();
+        #endif
             vec4 mainColor = colDiffuse * fragMain;
             vec3 shadow = shadowColor.rgb * fragShadow;
             float len = length(fragNormal);
@@ -100,13 +104,22 @@ internal sealed class LitShader : IDisposable
     private readonly int _unlit;
     private readonly int _seeThroughEye;
     private readonly int _seeThroughTarget;
+    private readonly int _seeThroughSight;
     private readonly int _seeThroughShape;
     private readonly int _seeThroughRadius;
     private readonly Material _material;
 
-    public LitShader()
+    /// <param name="seeThrough">
+    /// Whether this program opens the view to the kept point. A program that can leave pixels out must test and write
+    /// depth after shading every pixel, hidden or not, which made it a third dearer for a software renderer: surfaces
+    /// that can never stand in the way (the floor) are drawn with the program that cannot.
+    /// </param>
+    public LitShader(bool seeThrough)
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        CanSeeThrough = seeThrough;
+        var fragment = seeThrough ? FragmentSource.Replace("#version 330\n", "#version 330\n#define SEE_THROUGH\n", StringComparison.Ordinal) : FragmentSource;
+        if (seeThrough && ReferenceEquals(fragment, FragmentSource)) throw new InvalidOperationException("The surface shader has no version line to put the see-through switch after.");
+        Shader = Raylib.LoadShaderFromMemory(VertexSource, fragment);
         if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("The surface shader did not compile; see the raylib log above.");
         _normalMatrix = Raylib.GetShaderLocation(Shader, "normalMatrix");
         _shadowColor = Raylib.GetShaderLocation(Shader, "shadowColor");
@@ -116,6 +129,7 @@ internal sealed class LitShader : IDisposable
         _unlit = Raylib.GetShaderLocation(Shader, "unlit");
         _seeThroughEye = Raylib.GetShaderLocation(Shader, "seeThroughEye");
         _seeThroughTarget = Raylib.GetShaderLocation(Shader, "seeThroughTarget");
+        _seeThroughSight = Raylib.GetShaderLocation(Shader, "seeThroughSight");
         _seeThroughShape = Raylib.GetShaderLocation(Shader, "seeThroughShape");
         _seeThroughRadius = Raylib.GetShaderLocation(Shader, "seeThroughRadius");
         _material = Raylib.LoadMaterialDefault();
@@ -123,6 +137,9 @@ internal sealed class LitShader : IDisposable
     }
 
     public Shader Shader { get; }
+
+    /// <summary>Whether this program dithers open what stands between the camera and the kept point.</summary>
+    public bool CanSeeThrough { get; }
 
     /// <summary>The raylib material that carries this shader; its diffuse colour is the main colour uniform.</summary>
     public Material Material => _material;
@@ -145,6 +162,10 @@ internal sealed class LitShader : IDisposable
         if (Vector3.DistanceSquared(eye, target) < 1e-6f) radius = 0f;
         Raylib.SetShaderValue(Shader, _seeThroughEye, eye, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _seeThroughTarget, target, ShaderUniformDataType.Vec3);
+        var sight = target - eye;
+        var reach = sight.Length();
+        var along = reach > 0f ? sight / reach : Vector3.Zero;
+        Raylib.SetShaderValue(Shader, _seeThroughSight, new Vector4(along, reach), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(Shader, _seeThroughShape, new Vector2(margin, floor), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(Shader, _seeThroughRadius, radius, ShaderUniformDataType.Float);
     }

@@ -1,15 +1,21 @@
 using System.Numerics;
+using Roomrise.Engine.Mathematics;
+using Roomrise.Engine.Rendering;
 
 namespace Roomrise.Desktop.Rendering;
 
 /// <summary>
-/// Merged vertex data of part of a static batch, in the batch root's local space: small enough for 16-bit indices.
+/// Merged vertex data of part of a batch (static: in the batch root's local space; dynamic: in the world), small enough
+/// for 16-bit indices.
 /// Colours are per vertex (main colour in <see cref="Colors"/>, shadow colour in <see cref="ShadowColors"/>), so one
 /// draw covers squares of many colours and a recolour rewrites only the colour buffers.
 /// </summary>
 internal sealed class StaticBatchChunk
 {
     public const int MaxVertices = ushort.MaxValue;
+
+    /// <summary>The indices a chunk may hold, so that a GPU buffer of this size takes any chunk.</summary>
+    public const int MaxIndices = MaxVertices * 6;
 
     public Vector3[] Positions { get; private set; } = new Vector3[256];
     public Vector3[] Normals { get; private set; } = new Vector3[256];
@@ -25,13 +31,16 @@ internal sealed class StaticBatchChunk
     public int VertexCount { get; private set; }
     public int IndexCount { get; private set; }
 
+    /// <summary>False for a chunk of surfaces that lie below the see-through floor and so can never hide the kept point.</summary>
+    public bool CanOcclude { get; set; } = true;
+
     /// <summary>Set when the geometry changed and the GPU copy must be rebuilt.</summary>
     public bool GeometryChanged { get; set; }
 
     /// <summary>Set when only colours changed and the GPU colour buffers must be rewritten.</summary>
     public bool ColorsChanged { get; set; }
 
-    public bool CanTake(int vertices) => VertexCount + vertices <= MaxVertices;
+    public bool CanTake(int vertices, int indices) => VertexCount + vertices <= MaxVertices && IndexCount + indices <= MaxIndices;
 
     public void Clear()
     {
@@ -50,6 +59,30 @@ internal sealed class StaticBatchChunk
     }
 
     public void AddIndex(int vertex) => Indices[IndexCount++] = (ushort)vertex;
+
+    /// <summary>Appends <paramref name="mesh"/> placed by <paramref name="placement"/>; returns its first vertex.</summary>
+    public int Append(Mesh mesh, in Matrix4x4 placement)
+    {
+        var normalMatrix = GlMatrices.NormalMatrix(placement);
+        var mirrored = placement.GetDeterminant() < 0f;
+        var first = Reserve(mesh.VertexCount, mesh.Indices.Length);
+        var positions = mesh.Positions;
+        var normals = mesh.Normals;
+        for (var i = 0; i < positions.Length; i++)
+        {
+            Positions[first + i] = Vector3.Transform(positions[i], placement);
+            Normals[first + i] = Vector3.SafeNormalize(Vector3.TransformNormal(normals[i], normalMatrix));
+        }
+        var indices = mesh.Indices;
+        for (var i = 0; i < indices.Length; i += 3)
+        {
+            // A mirroring placement turns the winding round: swap two corners to keep the outside facing out.
+            AddIndex(first + indices[i]);
+            AddIndex(first + indices[mirrored ? i + 2 : i + 1]);
+            AddIndex(first + indices[mirrored ? i + 1 : i + 2]);
+        }
+        return first;
+    }
 
     public void SetColors(int first, int count, Engine.Mathematics.Color main, Engine.Mathematics.Color shadow)
     {

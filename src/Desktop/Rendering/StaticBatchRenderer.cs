@@ -23,6 +23,9 @@ internal sealed class StaticBatchRenderer : IDisposable
     /// <summary>Draw calls made by the last <see cref="Draw"/>.</summary>
     public int LastDrawCalls { get; private set; }
 
+    /// <summary>Vertices sent by the last <see cref="Draw"/>.</summary>
+    public int LastVertices { get; private set; }
+
     /// <summary>Brings the GPU copies up to date; returns the number of batches rebuilt this frame.</summary>
     public int Update(RenderRegistry registry)
     {
@@ -55,21 +58,31 @@ internal sealed class StaticBatchRenderer : IDisposable
         return rebuilt;
     }
 
-    public void Draw(LitShader shader, in ViewFrustum frustum)
+    /// <summary>
+    /// Draws every batch in view: chunks that may hide the kept point with <paramref name="seeThrough"/>, the rest (the
+    /// floors, and whole batches out of the <paramref name="zone"/>) with <paramref name="plain"/>.
+    /// </summary>
+    public void Draw(LitShader seeThrough, LitShader plain, in ViewFrustum frustum, in SeeThroughZone zone)
     {
         LastDrawCalls = 0;
+        LastVertices = 0;
         foreach (var batch in _set.Batches)
         {
             if (batch.ChunkCount == 0) continue;
             var placement = batch.Root.LocalToWorldMatrix;
-            if (!frustum.Intersects(batch.LocalBounds.Transformed(placement))) continue;
-            shader.SetSurface(Color.White, Color.White, unlit: false, placement);
+            var bounds = batch.LocalBounds.Transformed(placement);
+            if (!frustum.Intersects(bounds)) continue;
+            var mayOpen = zone.MayOpen(bounds);
+            seeThrough.SetSurface(Color.White, Color.White, unlit: false, placement);
+            plain.SetSurface(Color.White, Color.White, unlit: false, placement);
             var transform = GlMatrices.ToRaylib(placement);
             for (var i = 0; i < batch.ChunkCount; i++)
             {
-                if (!_gpu.TryGetValue(batch.GetChunk(i), out var mesh)) continue;
-                Raylib.DrawMesh(mesh, shader.Material, transform);
+                var chunk = batch.GetChunk(i);
+                if (!_gpu.TryGetValue(chunk, out var mesh)) continue;
+                Raylib.DrawMesh(mesh, (mayOpen && chunk.CanOcclude ? seeThrough : plain).Material, transform);
                 LastDrawCalls++;
+                LastVertices += chunk.VertexCount;
             }
         }
     }
@@ -95,18 +108,11 @@ internal sealed class StaticBatchRenderer : IDisposable
     private unsafe void Upload(StaticBatchChunk chunk)
     {
         if (_gpu.Remove(chunk, out var old)) Raylib.UnloadMesh(old);
-        var mesh = new RaylibMesh(chunk.VertexCount, chunk.IndexCount / 3);
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        mesh.AllocColors();
-        mesh.AllocTangents();
-        mesh.AllocTexCoords();
-        mesh.AllocIndices();
+        var mesh = GpuMeshes.Allocate(chunk.VertexCount, chunk.IndexCount / 3);
         MemoryMarshal.Cast<Vector3, float>(chunk.Positions.AsSpan(0, chunk.VertexCount)).CopyTo(mesh.VerticesAs<float>());
         MemoryMarshal.Cast<Vector3, float>(chunk.Normals.AsSpan(0, chunk.VertexCount)).CopyTo(mesh.NormalsAs<float>());
         chunk.Colors.AsSpan(0, chunk.VertexCount * 4).CopyTo(mesh.ColorsAs<byte>());
         chunk.ShadowColors.AsSpan(0, chunk.VertexCount * 4).CopyTo(mesh.TangentsAs<float>());
-        mesh.TexCoordsAs<float>().Clear();
         chunk.Indices.AsSpan(0, chunk.IndexCount).CopyTo(mesh.IndicesAs<ushort>());
         Raylib.UploadMesh(ref mesh, false);
         _gpu[chunk] = mesh;

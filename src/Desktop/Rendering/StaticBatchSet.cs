@@ -21,6 +21,7 @@ internal sealed class StaticBatchSet
     private int _seenRenderersVersion = -1;
     private int _seenRootsVersion = -1;
     private int _stamp;
+    private float _seenSeeThroughFloor = float.NaN;
 
     /// <summary>PERF: the concrete collection, so walking it each frame boxes no enumerator.</summary>
     public Dictionary<Transform, StaticBatch>.ValueCollection Batches => _batches.Values;
@@ -42,13 +43,19 @@ internal sealed class StaticBatchSet
             }
         }
         if (regroup) Regroup(registry);
+        var seeThroughFloor = registry.Settings.KeepVisibleAbove;
+        if (seeThroughFloor != _seenSeeThroughFloor)
+        {
+            _seenSeeThroughFloor = seeThroughFloor;
+            foreach (var batch in _batches.Values) batch.MarkGeometryDirty();
+        }
 
         var rebuilt = 0;
         foreach (var batch in _batches.Values)
         {
             if (batch.GeometryDirty)
             {
-                batch.Rebuild();
+                batch.Rebuild(seeThroughFloor);
                 rebuilt++;
             }
             else if (batch.ColorsDirty)
@@ -184,34 +191,46 @@ internal sealed class StaticBatch(Transform root)
         return false;
     }
 
-    public void Rebuild()
+    /// <summary>
+    /// Merges the members' geometry anew. Members lying wholly below <paramref name="seeThroughFloor"/> (in the world,
+    /// as the root stands now) can never hide the kept point: they go first, in chunks of their own that are drawn
+    /// without the see-through test.
+    /// </summary>
+    public void Rebuild(float seeThroughFloor)
     {
         for (var i = 0; i < ChunkCount; i++) _chunks[i].Clear();
         ChunkCount = 0;
         var bounds = default(MeshBounds);
         var anyBounds = false;
-        foreach (var member in Members)
+        var rootHeight = Root.Position.Y;
+        for (var pass = 0; pass < 2; pass++)
         {
-            var renderer = member.Renderer;
-            var mesh = renderer.Mesh;
-            var material = renderer.SharedMaterial;
-            var localToRoot = LocalToRoot(renderer.Transform, Root);
-            _ = renderer.Transform.LocalToWorldMatrix;
-            member.TransformVersion = renderer.Transform.Version;
-            member.RendererVersion = renderer.Version;
-            member.Mesh = mesh;
-            member.Material = material;
-            member.MaterialVersion = material.Version;
-            member.LocalToRoot = localToRoot;
+            var canOcclude = pass == 1;
+            foreach (var member in Members)
+            {
+                var renderer = member.Renderer;
+                var mesh = renderer.Mesh;
+                var localToRoot = LocalToRoot(renderer.Transform, Root);
+                var placed = mesh.Bounds.Transformed(localToRoot);
+                if (rootHeight + placed.Max.Y >= seeThroughFloor != canOcclude) continue;
 
-            var chunk = ChunkFor(mesh.VertexCount);
-            member.Chunk = ChunkCount - 1;
-            member.FirstVertex = Append(chunk, mesh, localToRoot);
-            chunk.SetColors(member.FirstVertex, mesh.VertexCount, material.Color, material.ShadowColor);
+                var material = renderer.SharedMaterial;
+                _ = renderer.Transform.LocalToWorldMatrix;
+                member.TransformVersion = renderer.Transform.Version;
+                member.RendererVersion = renderer.Version;
+                member.Mesh = mesh;
+                member.Material = material;
+                member.MaterialVersion = material.Version;
+                member.LocalToRoot = localToRoot;
 
-            var placed = mesh.Bounds.Transformed(localToRoot);
-            bounds = anyBounds ? bounds.Encapsulate(placed) : placed;
-            anyBounds = true;
+                var chunk = ChunkFor(mesh.VertexCount, mesh.Indices.Length, canOcclude);
+                member.Chunk = ChunkCount - 1;
+                member.FirstVertex = chunk.Append(mesh, localToRoot);
+                chunk.SetColors(member.FirstVertex, mesh.VertexCount, material.Color, material.ShadowColor);
+
+                bounds = anyBounds ? bounds.Encapsulate(placed) : placed;
+                anyBounds = true;
+            }
         }
         for (var i = 0; i < ChunkCount; i++) _chunks[i].GeometryChanged = true;
         LocalBounds = bounds;
@@ -246,35 +265,13 @@ internal sealed class StaticBatch(Transform root)
         return matrix;
     }
 
-    private StaticBatchChunk ChunkFor(int vertices)
+    private StaticBatchChunk ChunkFor(int vertices, int indices, bool canOcclude)
     {
-        if (ChunkCount > 0 && _chunks[ChunkCount - 1].CanTake(vertices)) return _chunks[ChunkCount - 1];
+        if (ChunkCount > 0 && _chunks[ChunkCount - 1] is var last && last.CanOcclude == canOcclude && last.CanTake(vertices, indices)) return last;
         if (ChunkCount == _chunks.Count) _chunks.Add(new StaticBatchChunk());
         var chunk = _chunks[ChunkCount++];
         chunk.Clear();
+        chunk.CanOcclude = canOcclude;
         return chunk;
-    }
-
-    private static int Append(StaticBatchChunk chunk, Mesh mesh, in Matrix4x4 localToRoot)
-    {
-        var normalMatrix = GlMatrices.NormalMatrix(localToRoot);
-        var mirrored = localToRoot.GetDeterminant() < 0f;
-        var first = chunk.Reserve(mesh.VertexCount, mesh.Indices.Length);
-        var positions = mesh.Positions;
-        var normals = mesh.Normals;
-        for (var i = 0; i < positions.Length; i++)
-        {
-            chunk.Positions[first + i] = Vector3.Transform(positions[i], localToRoot);
-            chunk.Normals[first + i] = Vector3.SafeNormalize(Vector3.TransformNormal(normals[i], normalMatrix));
-        }
-        var indices = mesh.Indices;
-        for (var i = 0; i < indices.Length; i += 3)
-        {
-            // A mirroring placement turns the winding round: swap two corners to keep the outside facing out.
-            chunk.AddIndex(first + indices[i]);
-            chunk.AddIndex(first + indices[mirrored ? i + 2 : i + 1]);
-            chunk.AddIndex(first + indices[mirrored ? i + 1 : i + 2]);
-        }
-        return first;
     }
 }

@@ -10,7 +10,7 @@ namespace Roomrise.Desktop.Rendering;
 public readonly record struct PixelRect(int X, int Y, int Width, int Height);
 
 /// <summary>What the last frame drew, for the benchmark and the logs.</summary>
-public readonly record struct WorldDrawStats(int DrawCalls, int StaticBatches, int BatchesRebuilt, int DynamicDrawn, int Quads);
+public readonly record struct WorldDrawStats(int DrawCalls, int StaticBatches, int BatchesRebuilt, int DynamicDrawn, int Quads, int Vertices = 0);
 
 /// <summary>
 /// Draws a world through a camera into a rectangle of the window: static batches, then solid dynamic meshes, blob
@@ -23,10 +23,15 @@ public sealed class WorldRenderer : IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
 
-    private readonly LitShader _shader = new();
+    private readonly LitShader _shader = new(seeThrough: true);
+    private readonly LitShader _plainShader = new(seeThrough: false);
     private readonly GpuMeshes _meshes = new();
     private readonly StaticBatchRenderer _static = new();
     private readonly OverlayRenderer _overlays = new();
+    private readonly DynamicBatch _dynamic = new();
+    private int _dynamicCalls;
+    private int _dynamicVertices;
+    private SeeThroughZone _zone;
     private readonly List<(MeshRenderer Renderer, float Depth)> _transparent = [];
 
     public WorldDrawStats LastStats { get; private set; }
@@ -40,7 +45,7 @@ public sealed class WorldRenderer : IDisposable
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(viewport.X, renderHeight - viewport.Y - viewport.Height, viewport.Width, viewport.Height);
         var background = camera?.BackgroundColor ?? new Roomrise.Engine.Mathematics.Color(0f, 0f, 0f);
-        Raylib.ClearBackground(LitShader.ToRaylib(background));
+        ScreenClear.Clear(LitShader.ToRaylib(background));
         if (camera is null || registry is null)
         {
             Rlgl.DisableScissorTest();
@@ -63,7 +68,7 @@ public sealed class WorldRenderer : IDisposable
         SetLight(registry);
         SetSeeThrough(registry.Settings, camera);
         var rebuilt = _static.Update(registry);
-        _static.Draw(_shader, frustum);
+        _static.Draw(_shader, _plainShader, frustum, _zone);
         var dynamicDrawn = DrawSolids(registry, frustum, camera);
 
         _overlays.BeginFrame();
@@ -94,14 +99,17 @@ public sealed class WorldRenderer : IDisposable
         Rlgl.DisableScissorTest();
         _meshes.EndFrame();
 
-        LastStats = new WorldDrawStats(_static.LastDrawCalls + dynamicDrawn, _static.Set.Batches.Count, rebuilt, dynamicDrawn, _overlays.LastQuadCount);
+        LastStats = new WorldDrawStats(_static.LastDrawCalls + _dynamicCalls, _static.Set.Batches.Count, rebuilt, dynamicDrawn, _overlays.LastQuadCount,
+            _static.LastVertices + _dynamicVertices + _overlays.LastQuadCount * 4);
     }
 
     public void Dispose()
     {
         _overlays.Dispose();
+        _dynamic.Dispose();
         _static.Dispose();
         _meshes.Dispose();
+        _plainShader.Dispose();
         _shader.Dispose();
     }
 
@@ -111,7 +119,11 @@ public sealed class WorldRenderer : IDisposable
         var direction = sun is not null ? sun.Transform.Forward : registry.Settings.DefaultLightDirection;
         var color = sun is not null ? sun.Color * sun.Intensity : new Roomrise.Engine.Mathematics.Color(0.5f, 0.485f, 0.45f);
         var ambient = registry.Settings.AmbientColor;
-        _shader.SetLight(-Vector3.Normalize(direction), new Vector3(color.R, color.G, color.B), new Vector3(ambient.R, ambient.G, ambient.B));
+        var toLight = -Vector3.Normalize(direction);
+        var lightColor = new Vector3(color.R, color.G, color.B);
+        var ambientColor = new Vector3(ambient.R, ambient.G, ambient.B);
+        _shader.SetLight(toLight, lightColor, ambientColor);
+        _plainShader.SetLight(toLight, lightColor, ambientColor);
     }
 
     // Within half a unit of the kept object's upright axis is its own body, which stays whole.
@@ -123,30 +135,49 @@ public sealed class WorldRenderer : IDisposable
         if (settings.KeepVisible is not { } kept || !kept.GameObject.IsAlive || !kept.GameObject.ActiveInHierarchy)
         {
             _shader.SetSeeThrough(eye, eye, 0f, SeeThroughMargin, settings.KeepVisibleAbove);
+            _zone = SeeThroughZone.Closed;
             return;
         }
-        _shader.SetSeeThrough(eye, kept.Position + settings.KeepVisibleOffset, settings.KeepVisibleRadius, SeeThroughMargin, settings.KeepVisibleAbove);
+        var target = kept.Position + settings.KeepVisibleOffset;
+        _shader.SetSeeThrough(eye, target, settings.KeepVisibleRadius, SeeThroughMargin, settings.KeepVisibleAbove);
+        _zone = SeeThroughZone.Around(eye, target, settings.KeepVisibleRadius, settings.KeepVisibleAbove);
     }
 
-    /// <summary>Draws the solid dynamic renderers and keeps the see-through ones for later; returns the number drawn.</summary>
+    /// <summary>Draws the solid dynamic renderers, merged where they can be, and keeps the see-through ones for later; returns the number drawn.</summary>
     private int DrawSolids(RenderRegistry registry, in ViewFrustum frustum, Camera camera)
     {
         _transparent.Clear();
+        _dynamic.Begin();
+        _dynamicVertices = 0;
         var drawn = 0;
         var eye = camera.Transform.Position;
         var forward = camera.Transform.Forward;
         foreach (var renderer in registry.DynamicRenderers.AsSpan())
         {
             var model = renderer.Transform.LocalToWorldMatrix;
-            if (!frustum.Intersects(renderer.Mesh.Bounds.Transformed(model))) continue;
-            if (renderer.SharedMaterial.IsTransparent)
+            var mesh = renderer.Mesh;
+            var bounds = mesh.Bounds.Transformed(model);
+            if (!frustum.Intersects(bounds)) continue;
+            var material = renderer.SharedMaterial;
+            if (material.IsTransparent)
             {
                 _transparent.Add((renderer, Vector3.Dot(model.Translation - eye, forward)));
                 continue;
             }
-            DrawMesh(renderer, model);
+            if (DynamicBatch.CanMerge(mesh, material)) _dynamic.Add(mesh, model, material.Color, material.ShadowColor, _zone.MayOpen(bounds));
+            else _dynamic.AddAlone(renderer, model);
+            _dynamicVertices += mesh.VertexCount;
             drawn++;
         }
+        _dynamic.Upload();
+        var steps = _dynamic.Steps;
+        for (var i = 0; i < steps.Count; i++)
+        {
+            var step = steps[i];
+            if (step.Alone is { } alone) DrawMesh(alone, step.Model);
+            else _dynamic.DrawChunk(step.Chunk, _shader, _plainShader);
+        }
+        _dynamicCalls = steps.Count;
         return drawn;
     }
 
@@ -154,17 +185,23 @@ public sealed class WorldRenderer : IDisposable
     {
         if (_transparent.Count == 0) return 0;
         _transparent.Sort(FarthestFirst.Instance);
-        foreach (var (renderer, _) in _transparent) DrawMesh(renderer, renderer.Transform.LocalToWorldMatrix);
+        foreach (var (renderer, _) in _transparent)
+        {
+            DrawMesh(renderer, renderer.Transform.LocalToWorldMatrix);
+            _dynamicVertices += renderer.Mesh.VertexCount;
+        }
+        _dynamicCalls += _transparent.Count;
         return _transparent.Count;
     }
 
     private void DrawMesh(MeshRenderer renderer, in Matrix4x4 model)
     {
         var material = renderer.SharedMaterial;
-        _shader.SetSurface(material.Color, material.ShadowColor, material.Unlit, model);
+        var shader = _zone.MayOpen(renderer.Mesh.Bounds.Transformed(model)) ? _shader : _plainShader;
+        shader.SetSurface(material.Color, material.ShadowColor, material.Unlit, model);
         var mirrored = model.GetDeterminant() < 0f;
         if (mirrored) Rlgl.SetCullFace(CullFront);
-        Raylib.DrawMesh(_meshes.Get(renderer.Mesh), _shader.Material, GlMatrices.ToRaylib(model));
+        Raylib.DrawMesh(_meshes.Get(renderer.Mesh), shader.Material, GlMatrices.ToRaylib(model));
         if (mirrored) Rlgl.SetCullFace(CullBack);
     }
 

@@ -189,7 +189,7 @@ public sealed class WindowHost(World world, WindowOptions options, IEnumerable<I
         var isShot = Options.ScreenshotWhen is { } moment ? _capture is null && moment() : isLast;
         var started = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
+        ScreenClear.Clear(Color.Black);
         var camera = World.MainCamera;
         // The camera's screen is the design's, whatever the interface size.
         if (camera is not null) camera.ViewportSize = new Vector2(Screen.DesignWidth, Screen.DesignHeight) * Screen.UiScale;

@@ -55,8 +55,8 @@ public sealed class StaticBatchTests
         Assert.Equal(2, level.Set.Batches.Count);
         var b = level.BatchOf(level.Rooms[1]);
         Assert.Equal(4, b.Members.Count);
-        var chunk = b.GetChunk(0);
-        Assert.Equal(3 * PrimitiveMeshes.Plane.VertexCount + PrimitiveMeshes.Box.VertexCount, chunk.VertexCount);
+        var vertices = Enumerable.Range(0, b.ChunkCount).Sum(i => b.GetChunk(i).VertexCount);
+        Assert.Equal(3 * PrimitiveMeshes.Plane.VertexCount + PrimitiveMeshes.Box.VertexCount, vertices);
         // Room b stands 10 units along x, but its batch is kept relative to the room: x runs from -0.5 to 2.5.
         Assert.InRange(b.LocalBounds.Min.X, -0.51f, -0.49f);
         Assert.InRange(b.LocalBounds.Max.X, 2.49f, 2.51f);
@@ -225,6 +225,35 @@ public sealed class StaticBatchTests
             Assert.True(Mesh.IsFrontFacing(a, b, c, (a + b + c) / 3f));
             Assert.True(Vector3.Dot(chunk.Normals[chunk.Indices[i]], (a + b + c) / 3f) > 0f);
         }
+    }
+
+    [Fact]
+    public void Floors_below_the_see_through_floor_are_merged_apart_from_what_may_hide_the_hero()
+    {
+        using var world = new World();
+        var root = new GameObject(world, "room");
+        root.AddComponent<StaticBatchRoot>();
+        for (var i = 0; i < 3; i++)
+        {
+            var floor = new GameObject($"floor {i}", root.Transform);
+            floor.Transform.LocalPosition = new Vector3(i, -0.1f, 0f);
+            floor.Transform.LocalScale = new Vector3(1f, 0.2f, 1f);
+            AddStatic(floor, PrimitiveShape.Box, new Material(Stone));
+            var wall = new GameObject($"wall {i}", root.Transform);
+            wall.Transform.LocalPosition = new Vector3(i, 0.5f, 0.45f);
+            wall.Transform.LocalScale = new Vector3(1f, 1f, 0.1f);
+            AddStatic(wall, PrimitiveShape.Box, new Material(Stone));
+        }
+        var set = new StaticBatchSet();
+        set.Refresh(world.Rendering);
+
+        var batch = set.Batches.Single();
+        var chunks = Enumerable.Range(0, batch.ChunkCount).Select(batch.GetChunk).ToArray();
+        var low = chunks.Where(c => !c.CanOcclude).ToArray();
+        var tall = chunks.Where(c => c.CanOcclude).ToArray();
+        Assert.Equal(3 * 24, low.Sum(c => c.VertexCount));
+        Assert.Equal(3 * 24, tall.Sum(c => c.VertexCount));
+        Assert.All(low, c => Assert.All(c.Positions[..c.VertexCount], p => Assert.True(p.Y <= 0f)));
     }
 
     private static void AddStatic(GameObject go, PrimitiveShape shape, Material material)

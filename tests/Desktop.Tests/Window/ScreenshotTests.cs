@@ -127,8 +127,9 @@ public sealed class ScreenshotTests
         var stats = host.LastDrawStats;
         Assert.Equal(1, stats.StaticBatches);
         Assert.Equal(0, stats.BatchesRebuilt);
-        // 64 floor squares and 24 walls arrive as one batch: one draw, plus one per body.
-        Assert.Equal(1 + 5, stats.DrawCalls);
+        // 64 floor squares and 24 walls arrive as one batch: two draws, the floor apart from the walls that may hide the
+        // hero; the five solid bodies are merged into one more.
+        Assert.Equal(2 + 1, stats.DrawCalls);
     }
 
     [SkippableFact]
