@@ -3,6 +3,8 @@ using Roomrise.Engine.Devices;
 using Roomrise.Engine.Hosting;
 using Roomrise.Engine.Scene;
 using Roomrise.Engine.Storage;
+using Roomrise.Level;
+using Roomrise.Progress;
 
 namespace Roomrise.Desktop.Session;
 
@@ -11,8 +13,8 @@ namespace Roomrise.Desktop.Session;
 /// temporary folder (deleted after), with no sound, no analytics and no window, where the built-in bot plays the
 /// tutorial level and goes back to the headquarters to buy. What the first level runs for the first time (its
 /// enemies, the player, their weapons and bullets, the heads-up display, the first contacts, the saves written on
-/// entry, on the result and on a payment) has then run once, so the real game does not stall a drawn frame compiling
-/// or preparing it. Nothing of the throwaway scene is kept.
+/// entry, on the result, on a payment and for a first owned item) has then run once, so the real game does not stall
+/// a drawn frame compiling or preparing it. Nothing of the throwaway scene is kept.
 /// </summary>
 public static class FirstLevelWarmUp
 {
@@ -61,6 +63,7 @@ public static class FirstLevelWarmUp
                 if (!host.RunUntil(() => states.CurrentState == Flow.MainStateMachine.State.PlayerHQ, MaxFrames)) return false;
                 var prices = scene.Storage.BuyZonePrices.Value;
                 host.RunUntil(() => scene.Storage.BuyZonePrices.Value != prices, FramesInHeadquarters);
+                OwnFirstItem(scene.Container.Resolve<OpenItemsRepository>());
                 return true;
             }
             finally
@@ -73,6 +76,14 @@ public static class FirstLevelWarmUp
         {
             folder.Delete(recursive: true);
         }
+    }
+
+    // The bot pays into a buy zone but leaves before the item is bought: the first bought item's entry (and its first
+    // raise) is written here, so the owned items' text with an item in it is not first prepared in a drawn frame.
+    private static void OwnFirstItem(OpenItemsRepository ownedItems)
+    {
+        ownedItems.SaveItemToContainer(ownedItems.CreateItemData(Element.Type.ItemKnife01, 0, isOpen: true));
+        ownedItems.SaveItemLevelToContainer(Element.Type.ItemKnife01);
     }
 
     private sealed class DiscardedAnalytics : IAnalyticsSink

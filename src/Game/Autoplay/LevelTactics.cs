@@ -8,7 +8,8 @@ namespace Roomrise.Autoplay;
 /// nearest enemy (the character strikes by itself once in reach), take what lies on the floor, stand by closed chests
 /// until they open, step through every doorway into rooms not yet seen, and leave through the portal once it is open.
 /// Idle bombs are walked round, never stood by. A goal it cannot reach, or that does not give way, is given up for the
-/// rest of the level.
+/// rest of the level. A gun in hand whose count reads 0 is put away for the blade: it does not fire, and one taken
+/// from the floor again comes back as empty as it ran.
 /// </summary>
 public sealed class LevelTactics
 {
@@ -103,7 +104,8 @@ public sealed class LevelTactics
         }
         _goal = goal;
         _goalSeconds += deltaTime;
-        return Act(view, deltaTime);
+        var intent = Act(view, deltaTime);
+        return SeenButton.Find(view.Buttons, ButtonKind.MeleeWeapon) is { } blade && view.GunAmmo == 0 ? intent with { Press = blade } : intent;
     }
 
     private void StartLevel(int levelCount)
@@ -216,8 +218,10 @@ public sealed class LevelTactics
         }
         if (Nearest(view, ThingKind.Enemy, static _ => true) is { } enemy)
         {
-            // With a gun, an enemy that comes too close is stepped away from, to keep shooting.
-            if (view.AttackRange > ShootingRange && Navigator.FlatDistance(enemy.Position, self) < view.AttackRange * 0.35f
+            // With a gun, an enemy that comes too close is stepped away from, to keep shooting; not while closing in on
+            // one the gun does not hit, or the first step in would turn the bot back to the blind spot it came from.
+            var closingIn = _closeInLeft > 0f && _goal.Kind == GoalKind.Fight && _goal.Id == enemy.Id;
+            if (!closingIn && view.AttackRange > ShootingRange && Navigator.FlatDistance(enemy.Position, self) < view.AttackRange * 0.35f
                 && _map.NearestCellAway(self, enemy.Position, view.AttackRange * 0.5f) is { } back && Navigator.FlatDistance(back.Centre, self) < 3f)
                 return new Goal(GoalKind.Flee, 0, back.Centre);
             return new Goal(GoalKind.Fight, enemy.Id, enemy.Position) { Focus = enemy.Position };

@@ -13,7 +13,21 @@ public enum ButtonKind
 
     /// <summary>The button floating by a headquarters portal for sale.</summary>
     BuyPortal,
+
+    /// <summary>The weapon button without an ammunition count: it raises the blade, and can be pressed while a gun is in hand.</summary>
+    MeleeWeapon,
 }
 
 /// <summary>A button that is on the screen, on top where it is and can be pressed now.</summary>
-public readonly record struct SeenButton(ButtonKind Kind, Button Button);
+public readonly record struct SeenButton(ButtonKind Kind, Button Button)
+{
+    /// <summary>The first button of <paramref name="kind"/> among <paramref name="buttons"/>; null when none shows.</summary>
+    public static Button? Find(IReadOnlyList<SeenButton> buttons, ButtonKind kind)
+    {
+        for (var i = 0; i < buttons.Count; i++)
+        {
+            if (buttons[i].Kind == kind) return buttons[i].Button;
+        }
+        return null;
+    }
+}

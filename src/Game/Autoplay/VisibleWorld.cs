@@ -64,6 +64,9 @@ public sealed class VisibleWorld
     /// <summary>The radius of the range circle drawn round the character (the reach of the weapon in hand); −1 while none shows.</summary>
     public float AttackRange { get; private set; } = -1f;
 
+    /// <summary>The ammunition count on the gun's weapon button; −1 while none shows.</summary>
+    public int GunAmmo { get; private set; } = -1;
+
     /// <summary>Dollars on the counter; −1 while no counter shows.</summary>
     public int Dollars { get; private set; } = -1;
 
@@ -366,6 +369,7 @@ public sealed class VisibleWorld
     {
         Dollars = ReadCounter(canvas.GameStat.DollarText);
         Crystals = ReadCounter(canvas.GameStat.CrystalText);
+        GunAmmo = canvas.WeaponSwitchingService.RangeWeapon is { } gun ? ReadCounter(gun.AmmoText) : -1;
         Health = -1f;
         if (_body is not null)
         {
@@ -414,6 +418,7 @@ public sealed class VisibleWorld
         button.GetComponentInParent<ResultScreenNextButtonUI>() is not null ? ButtonKind.Next
         : button.GetComponentInParent<ResultScreenRestartButtonUI>() is not null ? ButtonKind.Restart
         : button.GetComponentInParent<BuyButtonUI>() is not null ? ButtonKind.BuyPortal
+        : button.GetComponentInParent<WeaponButtonUI>() is { } weapon && !weapon.AmmoPanel.ActiveInHierarchy ? ButtonKind.MeleeWeapon
         : null;
 
     /// <summary>Notes the fill of the health bar over an enemy.</summary>

@@ -10,7 +10,9 @@ using Roomrise.Settings;
 namespace Roomrise.Ui;
 
 // The panel's widgets, laid out on a card of 460 × 850 units (positions from its centre, y down) that is shown a
-// quarter larger where that fits (575 × 1063 on a portrait canvas), else as large as the canvas's height allows.
+// quarter larger where that fits (575 × 1063 on a portrait canvas), else as large as the canvas's height allows. On a
+// landscape canvas the card is 850 × 450 units in two columns, the settings on the left and the keys on the right,
+// so it keeps the portrait card's quarter larger text at every interface size on windows from 4:3 to 21:9.
 public sealed partial class PausePanel
 {
     public static readonly Vector2 CardSize = new(460f, 850f);
@@ -18,6 +20,12 @@ public sealed partial class PausePanel
 
     private const float RowWidth = 400f;
     private const float HalfWidth = 196f;
+    private const float Half = HalfWidth / 2 + 4;
+    private static readonly Vector2 LandscapeCardSize = new(850f, 450f);
+    private const float SettingsColumn = -210f;
+    private const float KeysColumn = 210f;
+    // The rows of keys sit this much higher in the landscape card's right column than on the portrait card.
+    private const float KeysTop = -276f;
     private const float SwitchHeight = 52f;
     private const float KeyHeight = 46f;
     private const float VolumeStep = 0.05f;
@@ -66,36 +74,49 @@ public sealed partial class PausePanel
         var backdrop = UiFactory.Backdrop(canvas, "Pause", UiFactory.Shade);
         _panel = backdrop.GameObject;
         var card = UiFactory.Card(backdrop.RectTransform, "Card", Vector2.Zero, CardSize, UiFactory.Paper).RectTransform;
+        Landscape(card, Vector2.Zero, LandscapeCardSize);
         // A quarter larger where the canvas has room (portrait, even at the largest interface size, with 2 units to
-        // spare), smaller on a short landscape canvas.
-        FitInCanvas.Add(card, CardSize, CardScale, margin: 2f);
-        UiFactory.Label(card, "Title", "Paused", 52, UiFactory.Ink, new Vector2(0, -372), new Vector2(RowWidth, 60));
-        ResumeButton = UiFactory.TextButton(card, "Resume", "Resume", new Vector2(0, -298), new Vector2(RowWidth, 68), UiFactory.Accent).Button;
+        // spare, and the wide landscape card on every window from 4:3 to 21:9), smaller only on a shorter canvas.
+        FitInCanvas.Add(card, CardSize, CardScale, margin: 2f).LandscapeBand = (LandscapeCardSize, Vector2.Zero);
+        // In landscape the title shares the first row with Resume, so the settings' column stays short.
+        var title = UiFactory.Label(card, "Title", "Paused", 52, UiFactory.Ink, new Vector2(0, -372), new Vector2(RowWidth, 60));
+        Landscape(title.RectTransform, new Vector2(SettingsColumn - Half, -172), new Vector2(HalfWidth, 60));
+        (ResumeButton, var resumeLabel) = UiFactory.TextButton(card, "Resume", "Resume", new Vector2(0, -298), new Vector2(RowWidth, 68), UiFactory.Accent);
+        // The label follows the button, which is half as wide in landscape.
+        resumeLabel.RectTransform.StretchFull();
+        Landscape(ResumeButton.RectTransform, new Vector2(SettingsColumn + Half, -172), new Vector2(HalfWidth, 60));
 
-        (MasterSlider, _masterValue) = VolumeRow(card, "Master", new Vector2(0, -230));
-        (MusicSlider, _musicValue) = VolumeRow(card, "Music", new Vector2(0, -180));
-        (EffectsSlider, _effectsValue) = VolumeRow(card, "Effects", new Vector2(0, -130));
+        (MasterSlider, _masterValue) = VolumeRow(card, "Master", -230, -106);
+        (MusicSlider, _musicValue) = VolumeRow(card, "Music", -180, -56);
+        (EffectsSlider, _effectsValue) = VolumeRow(card, "Effects", -130, -6);
 
-        (HapticsButton, _hapticsLabel) = HalfButton(card, "Haptics", -1, -72);
-        (AutoPauseButton, _autoPauseLabel) = HalfButton(card, "AutoPause", 1, -72);
-        (FullscreenButton, _fullscreenLabel) = HalfButton(card, "Fullscreen", -1, -14);
-        (SizeButton, _sizeLabel) = HalfButton(card, "Size", 1, -14);
+        (HapticsButton, _hapticsLabel) = HalfButton(card, "Haptics", -1, -72, 52);
+        (AutoPauseButton, _autoPauseLabel) = HalfButton(card, "AutoPause", 1, -72, 52);
+        (FullscreenButton, _fullscreenLabel) = HalfButton(card, "Fullscreen", -1, -14, 110);
+        (SizeButton, _sizeLabel) = HalfButton(card, "Size", 1, -14, 110);
         (FrameCapButton, _frameCapLabel) = SmallButton(card, "FrameCap", "", new Vector2(0, 44), new Vector2(RowWidth, SwitchHeight));
+        Landscape(FrameCapButton.RectTransform, new Vector2(SettingsColumn, 172), new Vector2(RowWidth, SwitchHeight));
 
         // The title shares its row with the weapon key, so the directions below stay in their pairs.
-        UiFactory.Label(card, "Controls", "Keys", 26, UiFactory.Ink, new Vector2(-(HalfWidth / 2 + 4), 96), new Vector2(HalfWidth, 34));
+        var keys = UiFactory.Label(card, "Controls", "Keys", 26, UiFactory.Ink, new Vector2(-Half, 96), new Vector2(HalfWidth, 34));
+        Landscape(keys.RectTransform, new Vector2(KeysColumn - Half, KeysTop + 96), new Vector2(HalfWidth, 34));
         BindingCell(card, InputAction.SwitchWeapon, "Weapon", 1, 96, labelWidth: 90, height: 40);
         BindingCell(card, InputAction.MoveUp, "Up", -1, 140);
         BindingCell(card, InputAction.MoveDown, "Down", 1, 140);
         BindingCell(card, InputAction.MoveLeft, "Left", -1, 192);
         BindingCell(card, InputAction.MoveRight, "Right", 1, 192);
         BindingCell(card, InputAction.Pause, "Pause", -1, 244);
-        ResetKeysButton = SmallButton(card, "ResetKeys", "Default keys", new Vector2(HalfWidth / 2 + 4, 244), new Vector2(HalfWidth, KeyHeight)).Button;
+        ResetKeysButton = SmallButton(card, "ResetKeys", "Default keys", new Vector2(Half, 244), new Vector2(HalfWidth, KeyHeight)).Button;
+        Landscape(ResetKeysButton.RectTransform, new Vector2(KeysColumn + Half, KeysTop + 244), new Vector2(HalfWidth, KeyHeight));
 
         _hint = UiFactory.Label(card, "Hint", GamepadHint, 19, UiFactory.Ink with { A = 0.75f }, new Vector2(0, 300), new Vector2(RowWidth + 20, 64));
         _hint.Bold = false;
+        Landscape(_hint.RectTransform, new Vector2(KeysColumn, 66), new Vector2(RowWidth + 20, 64));
         QuitButton = UiFactory.TextButton(card, "Quit", "Quit", new Vector2(0, 364), new Vector2(RowWidth, 60), new Color(0.93f, 0.45f, 0.4f)).Button;
+        Landscape(QuitButton.RectTransform, new Vector2(KeysColumn, 160), new Vector2(RowWidth, 60));
         VersionLabel = UiFactory.Label(card, "Version", "v" + GameVersion.Number, 15, UiFactory.Ink with { A = 0.55f }, new Vector2(0, 409), new Vector2(RowWidth, 20));
+        // Kept clear of the card's rounded corner.
+        Landscape(VersionLabel.RectTransform, new Vector2(KeysColumn - 15, 204), new Vector2(RowWidth - 30, 20));
         VersionLabel.Alignment = TextAlignment.Right;
         VersionLabel.Bold = false;
 
@@ -104,6 +125,10 @@ public sealed partial class PausePanel
         Navigation.SliderStep = VolumeStep;
         _panel.SetActive(false);
     }
+
+    // Where a widget goes on the wide landscape card; where it was built is its place on the tall portrait one.
+    private static void Landscape(RectTransform rect, Vector2 position, Vector2 size) =>
+        ShapePlacement.Add(rect, Placement.At(new Vector2(0.5f, 0.5f), position, size));
 
     private const string GamepadHint = "Gamepad: left stick moves \u2022 Y switches weapon\nStart pauses \u2022 D-pad picks\nA presses \u2022 B goes back";
 
@@ -159,10 +184,11 @@ public sealed partial class PausePanel
         setting.AsObservable().Subscribe(on => label.Value = on ? name + ": on" : name + ": off").AddTo(_subscriptions);
     }
 
-    private static (Slider Slider, Text Value) VolumeRow(RectTransform card, string name, Vector2 position)
+    private static (Slider Slider, Text Value) VolumeRow(RectTransform card, string name, float y, float landscapeY)
     {
         var row = card.CreateChild(name + "Volume");
-        row.Place(new Vector2(0.5f, 0.5f), position, new Vector2(RowWidth, 48));
+        row.Place(new Vector2(0.5f, 0.5f), new Vector2(0, y), new Vector2(RowWidth, 48));
+        Landscape(row, new Vector2(SettingsColumn, landscapeY), new Vector2(RowWidth, 48));
         var label = UiFactory.Label(row, "Label", name, 24, UiFactory.Ink, new Vector2(-140, 0), new Vector2(120, 48));
         label.Alignment = TextAlignment.Left;
         var value = UiFactory.Label(row, "Value", "", 22, UiFactory.Ink, new Vector2(170, 0), new Vector2(60, 48));
@@ -196,8 +222,13 @@ public sealed partial class PausePanel
         return (slider, value);
     }
 
-    private static (Button Button, Text Label) HalfButton(RectTransform card, string name, int side, float y) =>
-        SmallButton(card, name, "", new Vector2(side * (HalfWidth / 2 + 4), y), new Vector2(HalfWidth, SwitchHeight));
+    private static (Button Button, Text Label) HalfButton(RectTransform card, string name, int side, float y, float landscapeY)
+    {
+        var size = new Vector2(HalfWidth, SwitchHeight);
+        var half = SmallButton(card, name, "", new Vector2(side * Half, y), size);
+        Landscape(half.Button.RectTransform, new Vector2(SettingsColumn + side * Half, landscapeY), size);
+        return half;
+    }
 
     private static (Button Button, Text Label) SmallButton(RectTransform card, string name, string label, Vector2 position, Vector2 size)
     {
@@ -209,7 +240,8 @@ public sealed partial class PausePanel
     private void BindingCell(RectTransform card, InputAction action, string name, int side, float y, float labelWidth = 68, float height = KeyHeight)
     {
         var cell = card.CreateChild(name + "Keys");
-        cell.Place(new Vector2(0.5f, 0.5f), new Vector2(side * (HalfWidth / 2 + 4), y), new Vector2(HalfWidth, height));
+        cell.Place(new Vector2(0.5f, 0.5f), new Vector2(side * Half, y), new Vector2(HalfWidth, height));
+        Landscape(cell, new Vector2(KeysColumn + side * Half, KeysTop + y), new Vector2(HalfWidth, height));
         var label = UiFactory.Label(cell, "Name", name, 22, UiFactory.Ink, new Vector2((labelWidth - HalfWidth) / 2, 0), new Vector2(labelWidth, height));
         label.Alignment = TextAlignment.Left;
         _bindingButtons[action] = SmallButton(cell, "Rebind", "", new Vector2(labelWidth / 2, 0), new Vector2(HalfWidth - labelWidth, height));

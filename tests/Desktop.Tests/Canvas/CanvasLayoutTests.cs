@@ -29,6 +29,7 @@ public sealed class CanvasLayoutTests
     public static TheoryData<int, int> Windows => new()
     {
         { 1920, 1080 }, // 16:9
+        { 1280, 720 },
         { 1680, 1050 }, // 16:10
         { 2560, 1080 }, // 21:9
         { 1024, 768 },  // 4:3
@@ -50,7 +51,11 @@ public sealed class CanvasLayoutTests
         foreach (var ui in InterfaceSizes) problems.AddRange(game.Check(width, height, ui, "play", game.Hud, game.HeroBar));
 
         game.Scene.PausePanel.Open();
-        foreach (var ui in InterfaceSizes) problems.AddRange(game.Check(width, height, ui, "pause", game.PauseCard));
+        foreach (var ui in InterfaceSizes)
+        {
+            problems.AddRange(game.Check(width, height, ui, "pause", game.PauseCard));
+            problems.AddRange(game.SmallTexts($"{width} × {height} at {ui:0.0} (pause)", game.PauseCard));
+        }
         game.Scene.PausePanel.Close();
 
         game.FinishLevel(won: true);
@@ -98,6 +103,19 @@ public sealed class CanvasLayoutTests
         game.FinishLevel(won: true);
         game.Check(1920, 1080, 1f, "victory", game.ResultColumn);
         Assert.Superset(new HashSet<string> { "Ribbon", "Reward", "Next" }, Names(game.ResultColumn));
+    }
+
+    [Fact]
+    public void The_check_sees_a_line_of_the_pause_panel_too_small_to_read()
+    {
+        using var game = new LaidOutGame();
+        game.Scene.PausePanel.Open();
+        game.Check(1280, 720, 1f, "pause", game.PauseCard);
+        Assert.Empty(game.SmallTexts("as built", game.PauseCard));
+
+        game.Scene.PausePanel.VersionLabel.FontSize = 12f;
+
+        Assert.Contains(game.SmallTexts("shrunk", game.PauseCard), p => p.Contains("Version"));
     }
 
     private static HashSet<string> Names(RectTransform root) => [.. LaidOutGame.Elements(root).Select(r => r.GameObject.Name)];
@@ -200,6 +218,24 @@ public sealed class CanvasLayoutTests
             CheckParts(root, window, where, problems, outermost: true, world);
             return problems;
         }
+
+        /// <summary>
+        /// Every line of text under <paramref name="root"/> drawn smaller than <see cref="SmallestText"/> canvas units,
+        /// which is 18 pixels in a 1280 × 720 window at the plain interface size and grows with the interface size.
+        /// </summary>
+        public List<string> SmallTexts(string where, RectTransform root)
+        {
+            var problems = new List<string>();
+            foreach (var text in root.GameObject.GetComponentsInChildren<Text>())
+            {
+                if (!Drawn(text)) continue;
+                var size = text.FontSize * text.RectTransform.CanvasScale.Y;
+                if (size < SmallestText - 0.01f) problems.Add($"{where}: {text.GameObject.Name} is {size:0.0} units tall, under {SmallestText}");
+            }
+            return problems;
+        }
+
+        public const float SmallestText = 18f;
 
         /// <summary>The elements the check compares under <paramref name="root"/>, groups' widgets included.</summary>
         public static IEnumerable<RectTransform> Elements(RectTransform root)

@@ -1,8 +1,5 @@
 using Roomrise.Autoplay;
-using Roomrise.Content;
 using Roomrise.Flow;
-using Roomrise.Framework;
-using Roomrise.Game.Tests.Support;
 using Roomrise.Items;
 using Roomrise.Level;
 
@@ -23,9 +20,7 @@ public sealed class BombJourneyTests
     public void A_bot_held_up_by_a_bomb_in_its_way_steps_back_before_the_fuse_catches_and_lets_the_far_side_go()
     {
         using var game = new BotGame();
-        var content = LevelContent.Load(SceneFixture.ContentRoot);
-        var (floor, elements) = LevelSketch.Parse(BlockedCorridor, "blocked-corridor").Paint(content.ColorTable, "blocked.floor.png", "blocked.elements.png");
-        game.Game.Scene.Container.Resolve<LevelService>().SetDesignerLevel(new LevelTemplate("blocked-corridor", floor, elements, content.ColorTable));
+        game.SetNextLevel(BlockedCorridor, "blocked-corridor");
         Assert.True(game.PlayUntil(() => game.Bot.View.Place == Place.Level && game.Bot.View.Health > 0f, 20f));
         var bomb = game.Game.Scene.Container.Resolve<LevelService>().CurrentLevel!.GameObject.GetComponentInChildren<Bomb>()!;
 

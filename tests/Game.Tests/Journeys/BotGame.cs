@@ -1,6 +1,8 @@
 using Roomrise.Autoplay;
+using Roomrise.Content;
 using Roomrise.Flow;
 using Roomrise.Game.Tests.Support;
+using Roomrise.Level;
 
 namespace Roomrise.Game.Tests.Journeys;
 
@@ -22,6 +24,14 @@ public sealed class BotGame : IDisposable
     public bool PlayUntil(MainStateMachine.State state, float seconds) => PlayUntil(() => Loop.CurrentState == state, seconds);
 
     public bool PlayUntil(Func<bool> condition, float seconds) => Game.Host.RunUntil(condition, (int)(seconds * 60f));
+
+    /// <summary>Makes the level drawn in <paramref name="sketch"/> the next one the game builds.</summary>
+    public void SetNextLevel(string sketch, string name)
+    {
+        var content = LevelContent.Load(SceneFixture.ContentRoot);
+        var (floor, elements) = LevelSketch.Parse(sketch, name).Paint(content.ColorTable, $"{name}.floor.png", $"{name}.elements.png");
+        Game.Scene.Container.Resolve<LevelService>().SetDesignerLevel(new LevelTemplate(name, floor, elements, content.ColorTable));
+    }
 
     public void Dispose() => Game.Dispose();
 }

@@ -195,10 +195,13 @@ public sealed class PausePanelTests
         Assert.Equal("Esc / P", game.Panel.BindingLabel(InputAction.Pause));
     }
 
-    [Fact]
-    public void Every_button_and_slider_on_the_panel_can_be_reached_from_resume_with_the_arrow_keys()
+    [Theory]
+    [InlineData(720f, 1280f)]
+    [InlineData(1280f, 720f)]
+    public void Every_button_and_slider_on_the_panel_can_be_reached_from_resume_with_the_arrow_keys(float width, float height)
     {
         using var game = new Game();
+        game.Fixture.Scene.Canvas.Screen.Size = new Vector2(width, height);
         game.Press(Key.Escape);
         var navigation = game.Panel.Navigation;
         var all = navigation.GameObject.GetComponentsInChildren<Selectable>().ToHashSet();
@@ -222,6 +225,41 @@ public sealed class PausePanelTests
         Assert.Empty(all.Except(reached).Select(s => s.GameObject.Transform.Parent!.GameObject.Name + "/" + s.GameObject.Name));
         // Moving the focus presses nothing.
         Assert.DoesNotContain(game.Fixture.Store.Writes, w => w.Key.StartsWith(GameSettings.KeyPrefix, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void In_a_landscape_window_the_arrows_walk_down_the_settings_then_right_to_the_keys_and_down_them_to_quit()
+    {
+        using var game = new Game();
+        game.Fixture.Scene.Canvas.Screen.Size = new Vector2(1280f, 720f);
+        game.Press(Key.Escape);
+        var panel = game.Panel;
+        var navigation = panel.Navigation;
+        Assert.Same(panel.ResumeButton, navigation.Focused);
+        // Two columns: Quit sits beside the settings, not below them.
+        var settingsEdge = panel.FrameCapButton.RectTransform.CanvasRect.Right;
+        Assert.True(panel.QuitButton.RectTransform.CanvasRect.Left >= settingsEdge, "Quit is not in the right-hand column");
+
+        Selectable[] settings = [panel.MasterSlider, panel.MusicSlider, panel.EffectsSlider, panel.HapticsButton, panel.FullscreenButton, panel.FrameCapButton];
+        foreach (var next in settings)
+        {
+            game.Press(Key.Down);
+            Assert.Same(next, navigation.Focused);
+        }
+        foreach (var from in new Selectable[] { panel.ResumeButton, panel.AutoPauseButton, panel.SizeButton, panel.FrameCapButton })
+        {
+            navigation.Focus(from);
+            game.Press(Key.Right);
+            Assert.True(navigation.Focused!.GetComponent<RectTransform>()!.CanvasRect.Left >= settingsEdge, $"right from {from.GameObject.Name} stays in the settings");
+        }
+
+        navigation.Focus(panel.BindingButton(InputAction.SwitchWeapon));
+        Selectable[] keys = [panel.BindingButton(InputAction.MoveDown), panel.BindingButton(InputAction.MoveRight), panel.ResetKeysButton, panel.QuitButton];
+        foreach (var next in keys)
+        {
+            game.Press(Key.Down);
+            Assert.Same(next, navigation.Focused);
+        }
     }
 
     [Fact]
