@@ -7,12 +7,14 @@ namespace Roomrise.Engine.Navigation;
 /// <summary>
 /// Moves every enabled agent once per frame, after the components' updates (so a destination set this frame is
 /// walked this frame), then nudges apart agents that walked into each other.
-/// PERF: the separation compares every pair of agents; a level holds a few dozen at most.
+/// PERF: a walker is compared only with the agents in the floor buckets around it, not with every agent of the level.
 /// </summary>
 internal sealed class NavigationSystem : IUpdateSystem
 {
     private readonly List<NavMeshSurface> _surfaces = [];
     private readonly List<NavMeshAgent> _agents = [];
+    private readonly SeparationBuckets _buckets = new();
+    private readonly List<int> _near = [];
 
     public void Add(NavMeshSurface surface)
     {
@@ -55,12 +57,28 @@ internal sealed class NavigationSystem : IUpdateSystem
 
     private void Separate()
     {
+        var widest = 0f;
+        var anyMoved = false;
+        for (var i = 0; i < _agents.Count; i++)
+        {
+            widest = MathF.Max(widest, _agents[i].Radius);
+            anyMoved |= _agents[i].MovedThisFrame;
+        }
+        // Nobody walked, or nobody has a body to bump: no pair can push.
+        if (!anyMoved || !(widest > 0f)) return;
+        // A quarter wider than the widest reach, so float rounding at a bucket's edge cannot hide a neighbour.
+        _buckets.Fill(_agents, widest * 2f * 1.25f);
+        // Margin over the widest reach for float rounding at a bucket's edge.
+        var reachAround = widest * 2f * 1.1f;
         for (var i = 0; i < _agents.Count; i++)
         {
             var agent = _agents[i];
             if (!agent.MovedThisFrame) continue;
-            for (var j = 0; j < _agents.Count; j++)
+            var searched = agent.Transform.Position;
+            _buckets.Near(searched, after: -1, _near);
+            for (var k = 0; k < _near.Count; k++)
             {
+                var j = _near[k];
                 if (i == j) continue;
                 var other = _agents[j];
                 var apart = agent.Transform.Position - other.Transform.Position;
@@ -71,6 +89,13 @@ internal sealed class NavigationSystem : IUpdateSystem
                 // Two walkers share the push; a standing one is an obstacle the walker steps around.
                 var share = other.MovedThisFrame ? 0.5f : 1f;
                 agent.Nudge(apart / distance * ((reach - distance) * share));
+                var position = agent.Transform.Position;
+                _buckets.Move(i, position);
+                // A walker that stepped far from where it looked looks again, for the agents after this one.
+                if (_buckets.Covers(searched, position, reachAround)) continue;
+                searched = position;
+                _buckets.Near(searched, after: j, _near);
+                k = -1;
             }
         }
     }

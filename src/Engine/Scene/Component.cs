@@ -51,6 +51,11 @@ public abstract class Component
     internal bool StartQueued { get; set; }
     internal ComponentCallbacks Callbacks { get; private set; }
 
+    // The component's place in each of the loop's per-frame lists, so leaving them needs no search.
+    internal int UpdateSlot = -1;
+    internal int LateUpdateSlot = -1;
+    internal int FixedUpdateSlot = -1;
+
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
     public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();

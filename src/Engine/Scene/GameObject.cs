@@ -9,6 +9,8 @@ namespace Roomrise.Engine.Scene;
 public sealed class GameObject
 {
     private readonly List<Component> _components = [];
+    // The routines its components started, so deactivating the object stops them without a search of the world's.
+    private readonly List<Routine> _routines = [];
     private bool _activeSelf;
     private int _layer;
 
@@ -152,6 +154,28 @@ public sealed class GameObject
     internal void RemoveComponent(Component component) => _components.Remove(component);
 
     internal void MarkDead() => IsAlive = false;
+
+    internal void TrackRoutine(Routine routine)
+    {
+        // Routines that ended on their own are dropped here, so the list stays as short as what still runs.
+        _routines.RemoveAll(static r => !r.IsRunning);
+        _routines.Add(routine);
+    }
+
+    /// <summary>Stops this object's routines, or only those <paramref name="owner"/> started; true if any was running.</summary>
+    internal bool StopRoutines(Component? owner)
+    {
+        var stopped = false;
+        for (var i = 0; i < _routines.Count; i++)
+        {
+            var routine = _routines[i];
+            if (!routine.IsRunning || (owner is not null && routine.Owner != owner)) continue;
+            routine.Stop();
+            stopped = true;
+        }
+        _routines.RemoveAll(static r => !r.IsRunning);
+        return stopped;
+    }
 
     internal void RefreshActiveInHierarchy()
     {

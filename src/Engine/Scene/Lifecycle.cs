@@ -7,9 +7,9 @@ internal sealed class Lifecycle
     private static readonly Action<Component> CallLateUpdate = c => c.InvokeLateUpdate();
     private static readonly Action<Component> CallFixedUpdate = c => c.InvokeFixedUpdate();
 
-    private readonly CallbackList<Component> _update = new();
-    private readonly CallbackList<Component> _lateUpdate = new();
-    private readonly CallbackList<Component> _fixedUpdate = new();
+    private readonly CallbackList<Component> _update = new(static c => ref c.UpdateSlot);
+    private readonly CallbackList<Component> _lateUpdate = new(static c => ref c.LateUpdateSlot);
+    private readonly CallbackList<Component> _fixedUpdate = new(static c => ref c.FixedUpdateSlot);
     private readonly List<Component> _startQueue = [];
     private readonly World _world;
 

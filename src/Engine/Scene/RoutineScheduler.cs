@@ -29,26 +29,19 @@ public sealed class RoutineScheduler
             return routine;
         }
         _routines.Add(routine);
+        owner.GameObject.TrackRoutine(routine);
         Run(routine);
         return routine;
     }
 
     internal void StopAllOf(GameObject gameObject)
     {
-        foreach (var routine in _routines)
-        {
-            if (routine.Owner.GameObjectOrNull == gameObject) routine.Stop();
-        }
-        _hasFinished = true;
+        if (gameObject.StopRoutines(owner: null)) _hasFinished = true;
     }
 
     internal void StopAllOf(Component component)
     {
-        foreach (var routine in _routines)
-        {
-            if (routine.Owner == component) routine.Stop();
-        }
-        _hasFinished = true;
+        if (component.GameObjectOrNull?.StopRoutines(component) == true) _hasFinished = true;
     }
 
     internal void MarkFinished() => _hasFinished = true;
