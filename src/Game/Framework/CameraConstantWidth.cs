@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Roomrise.Engine.Mathematics;
 using Roomrise.Engine.Physics;
 using Roomrise.Engine.Rendering;
@@ -214,6 +215,9 @@ public readonly record struct FramedBox(Vector3 Min, Vector3 Max, Vector3 Eye, Q
     /// piece's outline on the screen meets one), with the eye moved across its view as little as that needs: no wider than
     /// <paramref name="widestTangent"/> for the edges, a little wider to clear the panels. Without panels the eye stays.
     /// </summary>
+    // Run once when the hall or the window changes, too seldom for the runtime to optimise it on its own: unoptimised, the
+    // search took over 10 ms of the frame that comes back to the headquarters.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Hold HoldClearOf(float aspect, float widestTangent, IScreenPanels? panels)
     {
         var toCamera = Quaternion.Inverse(Rotation);
@@ -254,6 +258,7 @@ public readonly record struct FramedBox(Vector3 Min, Vector3 Max, Vector3 Eye, Q
 
     // The tangents needed, from eye, to hold every piece inside the window's edges and clear of the panels; the search
     // stops early once the clearing alone costs more than enough.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private (float Edges, float Clear) Needs(Vector3 eye, Quaternion toCamera, float aspect, ReadOnlySpan<Rect> panels, float enough)
     {
         var (edges, clear) = (0f, 0f);
@@ -266,6 +271,7 @@ public readonly record struct FramedBox(Vector3 Min, Vector3 Max, Vector3 Eye, Q
         return (edges, clear);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private (float Edges, float Clear) Needs(Bounds box, Vector3 eye, Quaternion toCamera, float aspect, ReadOnlySpan<Rect> panels)
     {
         var edges = 0f;
