@@ -70,7 +70,6 @@ public sealed class GameScene : IDisposable
         var playerHQService = Service<PlayerHQService>(root, "PlayerHQ");
         var tutorialService = Service<TutorialService>(root, "Tutorial");
         var levelContent = LevelContent.Load(settings.ContentRoot);
-        LevelBuildWarmUp.Run(levelContent);
         levelService.Assign(levelContent.LoadFamilies(), levelContent.LoadTutorial(),
             new GameObject("BulletsPool", root.Transform).Transform, new GameObject("ItemsPool", root.Transform).Transform);
         var weaponContent = WeaponContent.Load(settings.ContentRoot);
