@@ -86,11 +86,7 @@ public sealed class HeadquartersFramingTests
     [InlineData(1024f, 768f)]
     public void A_full_headquarters_in_a_landscape_window_is_wholly_in_view_clear_of_the_buttons_and_counters_with_no_label_on_another(float width, float height)
     {
-        var store = new Roomrise.Game.Tests.Support.RecordingStore();
-        store.SetString("OPENEDITEMS", EveryWeaponOwned);
-        // Three portals bought, the last on sale with its price tag.
-        store.SetString("OPENEDPORTALS", "1,2,3");
-        using var hq = new HqScene(store, money: 100_000, crystals: 1_000_000);
+        using var hq = FullHall();
         var camera = ((CameraProjection)CanvasSystem.Of(hq.Game.World).MainCamera!).Camera;
         var canvas = hq.Game.Scene.Canvas.Screen;
         camera.ViewportSize = new Vector2(width, height);
@@ -156,10 +152,7 @@ public sealed class HeadquartersFramingTests
     [Fact]
     public void In_a_portrait_window_an_outer_table_the_hero_stands_by_reads_whole()
     {
-        var store = new Roomrise.Game.Tests.Support.RecordingStore();
-        store.SetString("OPENEDITEMS", EveryWeaponOwned);
-        store.SetString("OPENEDPORTALS", "1,2,3");
-        using var hq = new HqScene(store, money: 100_000, crystals: 1_000_000);
+        using var hq = FullHall();
         var camera = ((CameraProjection)CanvasSystem.Of(hq.Game.World).MainCamera!).Camera;
         var canvas = hq.Game.Scene.Canvas.Screen;
         camera.ViewportSize = new Vector2(720f, 1280f);
@@ -206,6 +199,15 @@ public sealed class HeadquartersFramingTests
         var bounds = renderer.WorldBounds;
         return new[] { bounds.Min, bounds.Max }.All(corner => camera.WorldToViewportPoint(corner) is var seen && seen.X is >= 0f and <= 1f && seen.Y is >= 0f and <= 1f);
     });
+
+    /// <summary>A late game's hall: every weapon owned, three portals bought and the last on sale with its price tag.</summary>
+    private static HqScene FullHall()
+    {
+        var store = new Roomrise.Game.Tests.Support.RecordingStore();
+        store.SetString("OPENEDITEMS", EveryWeaponOwned);
+        store.SetString("OPENEDPORTALS", "1,2,3");
+        return new HqScene(store, money: 100_000, crystals: 1_000_000);
+    }
 
     private static float FovWithout(HqScene hq, CameraConstantWidth fit, Camera camera)
     {
