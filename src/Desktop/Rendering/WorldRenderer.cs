@@ -69,7 +69,7 @@ public sealed class WorldRenderer : IDisposable
         SetSeeThrough(registry.Settings, camera);
         var rebuilt = _static.Update(registry);
         _static.Draw(_shader, _plainShader, frustum, _zone);
-        var dynamicDrawn = DrawSolids(registry, frustum, camera);
+        var dynamicDrawn = DrawSolids(registry, frustum, camera, DetailScale.For(camera, viewport.Height));
 
         _overlays.BeginFrame();
         Rlgl.DrawRenderBatchActive();
@@ -143,8 +143,11 @@ public sealed class WorldRenderer : IDisposable
         _zone = SeeThroughZone.Around(eye, target, settings.KeepVisibleRadius, settings.KeepVisibleAbove);
     }
 
-    /// <summary>Draws the solid dynamic renderers, merged where they can be, and keeps the see-through ones for later; returns the number drawn.</summary>
-    private int DrawSolids(RenderRegistry registry, in ViewFrustum frustum, Camera camera)
+    /// <summary>
+    /// Draws the solid dynamic renderers, merged where they can be (round ones in the fewest vertices that look the same at
+    /// their size), and keeps the see-through ones for later; returns the number drawn.
+    /// </summary>
+    private int DrawSolids(RenderRegistry registry, in ViewFrustum frustum, Camera camera, in DetailScale detail)
     {
         _transparent.Clear();
         _dynamic.Begin();
@@ -164,7 +167,11 @@ public sealed class WorldRenderer : IDisposable
                 _transparent.Add((renderer, Vector3.Dot(model.Translation - eye, forward)));
                 continue;
             }
-            if (DynamicBatch.CanMerge(mesh, material)) _dynamic.Add(mesh, model, material.Color, material.ShadowColor, _zone.MayOpen(bounds));
+            if (DynamicBatch.CanMerge(mesh, material))
+            {
+                mesh = detail.Pick(mesh, model);
+                _dynamic.Add(mesh, model, material.Color, material.ShadowColor, _zone.MayOpen(bounds));
+            }
             else _dynamic.AddAlone(renderer, model);
             _dynamicVertices += mesh.VertexCount;
             drawn++;
