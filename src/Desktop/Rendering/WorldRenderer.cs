@@ -24,8 +24,7 @@ public sealed class WorldRenderer : IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
 
-    private readonly LitShader _shader = new(seeThrough: true);
-    private readonly LitShader _plainShader = new(seeThrough: false);
+    private readonly SurfacePrograms _programs = new();
     private readonly GpuMeshes _meshes = new();
     private readonly StaticBatchRenderer _static = new();
     private readonly OverlayRenderer _overlays = new();
@@ -75,7 +74,7 @@ public sealed class WorldRenderer : IDisposable
         SetLight(registry);
         SetSeeThrough(registry.Settings, camera);
         var rebuilt = _static.Update(registry);
-        _static.Draw(_shader, _plainShader, frustum, _zone);
+        _static.Draw(_programs, frustum, _zone);
         var dynamicDrawn = DrawSolids(registry, frustum, camera, DetailScale.For(camera, viewport.Height));
 
         _overlays.BeginFrame();
@@ -116,8 +115,7 @@ public sealed class WorldRenderer : IDisposable
         _dynamic.Dispose();
         _static.Dispose();
         _meshes.Dispose();
-        _plainShader.Dispose();
-        _shader.Dispose();
+        _programs.Dispose();
     }
 
     private void SetLight(RenderRegistry registry)
@@ -129,8 +127,7 @@ public sealed class WorldRenderer : IDisposable
         var toLight = -Vector3.Normalize(direction);
         var lightColor = new Vector3(color.R, color.G, color.B);
         var ambientColor = new Vector3(ambient.R, ambient.G, ambient.B);
-        _shader.SetLight(toLight, lightColor, ambientColor);
-        _plainShader.SetLight(toLight, lightColor, ambientColor);
+        _programs.SetLight(toLight, lightColor, ambientColor);
     }
 
     // Within half a unit of the kept object's upright axis is its own body, which stays whole.
@@ -141,12 +138,12 @@ public sealed class WorldRenderer : IDisposable
         var eye = camera.Transform.Position;
         if (settings.KeepVisible is not { } kept || !kept.GameObject.IsAlive || !kept.GameObject.ActiveInHierarchy)
         {
-            _shader.SetSeeThrough(eye, eye, 0f, SeeThroughMargin, settings.KeepVisibleAbove);
+            _programs.SetSeeThrough(eye, eye, 0f, SeeThroughMargin, settings.KeepVisibleAbove);
             _zone = SeeThroughZone.Closed;
             return;
         }
         var target = kept.Position + settings.KeepVisibleOffset;
-        _shader.SetSeeThrough(eye, target, settings.KeepVisibleRadius, SeeThroughMargin, settings.KeepVisibleAbove);
+        _programs.SetSeeThrough(eye, target, settings.KeepVisibleRadius, SeeThroughMargin, settings.KeepVisibleAbove);
         _zone = SeeThroughZone.Around(eye, target, settings.KeepVisibleRadius, settings.KeepVisibleAbove);
     }
 
@@ -194,7 +191,7 @@ public sealed class WorldRenderer : IDisposable
         {
             var step = steps[i];
             if (step.Alone is { } alone) DrawMesh(alone, step.Model);
-            else _dynamic.DrawChunk(step.Chunk, _shader, _plainShader);
+            else _dynamic.DrawChunk(step.Chunk, _programs);
         }
         _dynamicCalls = steps.Count;
         return _merged.Count + _alone.Count;
@@ -216,7 +213,7 @@ public sealed class WorldRenderer : IDisposable
     private void DrawMesh(MeshRenderer renderer, in Matrix4x4 model)
     {
         var material = renderer.SharedMaterial;
-        var shader = _zone.MayOpen(renderer.Mesh.Bounds.Transformed(model)) ? _shader : _plainShader;
+        var shader = _programs.For(_zone.MayOpen(renderer.Mesh.Bounds.Transformed(model)), flat: false);
         shader.SetSurface(material.Color, material.ShadowColor, material.Unlit, model);
         var mirrored = model.GetDeterminant() < 0f;
         if (mirrored) Rlgl.SetCullFace(CullFront);

@@ -40,6 +40,7 @@ public sealed class Mesh
         _normals = normals;
         _indices = indices;
         Bounds = MeshBounds.Of(positions);
+        HasFlatFaces = AllFlat(normals, indices);
     }
 
     public string Name { get; }
@@ -51,6 +52,9 @@ public sealed class Mesh
 
     /// <summary>The box around every vertex, in local space.</summary>
     public MeshBounds Bounds { get; }
+
+    /// <summary>Whether the three corners of every triangle share one normal (a box, a floor), so the triangle is lit alike all over.</summary>
+    public bool HasFlatFaces { get; }
 
     /// <summary>How far this mesh's surface strays from the round shape it stands for, in its own units; 0 for one that is not round.</summary>
     public float Deviation { get; private set; }
@@ -75,6 +79,16 @@ public sealed class Mesh
     /// <summary>Whether a triangle with these corners is seen from the side <paramref name="normal"/> points to.</summary>
     public static bool IsFrontFacing(Vector3 a, Vector3 b, Vector3 c, Vector3 normal) =>
         Vector3.Dot(Vector3.Cross(b - a, c - a), normal) < 0f;
+
+    private static bool AllFlat(Vector3[] normals, int[] indices)
+    {
+        for (var i = 0; i < indices.Length; i += 3)
+        {
+            var first = normals[indices[i]];
+            if (normals[indices[i + 1]] != first || normals[indices[i + 2]] != first) return false;
+        }
+        return true;
+    }
 
     public override string ToString() => $"Mesh '{Name}' ({VertexCount} vertices, {TriangleCount} triangles)";
 }

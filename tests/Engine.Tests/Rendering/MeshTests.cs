@@ -90,6 +90,19 @@ public sealed class MeshTests
         AssertClose(new Vector3(2f * radius, expectedHeight, 2f * radius), bounds.Size);
     }
 
+    [Theory]
+    [InlineData(PrimitiveShape.Box, true)]
+    [InlineData(PrimitiveShape.Plane, true)]
+    [InlineData(PrimitiveShape.Quad, true)]
+    [InlineData(PrimitiveShape.Disc, true)]
+    [InlineData(PrimitiveShape.Ring, true)]
+    [InlineData(PrimitiveShape.Sphere, false)]
+    [InlineData(PrimitiveShape.Cylinder, false)]
+    [InlineData(PrimitiveShape.Capsule, false)]
+    [InlineData(PrimitiveShape.Cone, false)]
+    public void Only_meshes_whose_every_triangle_shares_one_normal_have_flat_faces(PrimitiveShape shape, bool flat) =>
+        Assert.Equal(flat, PrimitiveMeshes.Get(shape).HasFlatFaces);
+
     public static TheoryData<string, float, float> RoundMeshes => new()
     {
         // Name, radius, half the length of the straight part between the round ends.
