@@ -47,7 +47,7 @@ public sealed class WorldRenderer : IDisposable
         var background = camera?.BackgroundColor ?? new Roomrise.Engine.Mathematics.Color(0f, 0f, 0f);
         // A software renderer clears a whole window by marking its tiles, but a clear cut by a scissor it draws as a
         // rectangle, pixel by pixel: when the world fills the window it is cleared whole.
-        var wholeWindow = viewport.X <= 0 && viewport.Y <= 0 && viewport.Width >= Raylib.GetRenderWidth() && viewport.Height >= renderHeight;
+        var wholeWindow = FillsWindow(viewport);
         if (wholeWindow) ScreenClear.Clear(LitShader.ToRaylib(background));
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(viewport.X, renderHeight - viewport.Y - viewport.Height, viewport.Width, viewport.Height);
@@ -108,6 +108,10 @@ public sealed class WorldRenderer : IDisposable
         LastStats = new WorldDrawStats(_static.LastDrawCalls + _dynamicCalls, _static.Set.Batches.Count, rebuilt, dynamicDrawn, _overlays.LastQuadCount,
             _static.LastVertices + _dynamicVertices + _overlays.LastQuadCount * 4);
     }
+
+    /// <summary>Whether a world drawn into <paramref name="viewport"/> covers the whole window, and so clears all of it as it starts.</summary>
+    public static bool FillsWindow(PixelRect viewport) =>
+        viewport.X <= 0 && viewport.Y <= 0 && viewport.Width >= Raylib.GetRenderWidth() && viewport.Height >= Raylib.GetRenderHeight();
 
     public void Dispose()
     {

@@ -189,11 +189,14 @@ public sealed class WindowHost(World world, WindowOptions options, IEnumerable<I
         var isShot = Options.ScreenshotWhen is { } moment ? _capture is null && moment() : isLast;
         var started = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
-        ScreenClear.Clear(Color.Black);
+        var viewport = WorldViewport(Screen);
+        // The world clears what it covers: only the bars beside or above a letterboxed world are cleared here, since a
+        // second fill of the whole window is a frame's worth of pixels to a software renderer.
+        if (!WorldRenderer.FillsWindow(viewport)) ScreenClear.Clear(Color.Black);
         var camera = World.MainCamera;
         // The camera's screen is the design's, whatever the interface size.
         if (camera is not null) camera.ViewportSize = new Vector2(Screen.DesignWidth, Screen.DesignHeight) * Screen.UiScale;
-        renderer.Draw(World, camera, WorldViewport(Screen));
+        renderer.Draw(World, camera, viewport);
         foreach (var layer in _layers) layer.Draw(Screen);
         if (isShot && (Options.ScreenshotPath is not null || Options.CaptureLastFrame))
         {
