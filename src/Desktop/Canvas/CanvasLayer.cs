@@ -45,6 +45,7 @@ public sealed class CanvasLayer(World world) : IScreenLayer, IDisposable
         var system = world.GetSystem<CanvasSystem>();
         if (system is null || system.Canvases.Count == 0) return;
         EnsureResources();
+        _texts!.NextFrame();
         var canvases = system.Canvases;
         for (var c = 0; c < canvases.Count; c++)
         {
@@ -61,9 +62,11 @@ public sealed class CanvasLayer(World world) : IScreenLayer, IDisposable
     /// <summary>Frees fonts and textures; call before the window closes.</summary>
     public void Dispose()
     {
+        _texts?.Dispose();
         _icons?.Dispose();
         _textures?.Dispose();
         _fonts?.Dispose();
+        _texts = null;
         _icons = null;
         _textures = null;
         _fonts = null;
@@ -90,6 +93,6 @@ public sealed class CanvasLayer(World world) : IScreenLayer, IDisposable
         _icons = new IconAtlas(_fonts);
         _textures = new TextureCache();
         _images = new ImagePainter(_icons, _textures, _clip);
-        _texts = new TextPainter(_fonts);
+        _texts = new TextPainter(_fonts, _clip);
     }
 }

@@ -1,0 +1,151 @@
+using System.Numerics;
+using Raylib_cs;
+using Roomrise.Engine.Ui;
+
+namespace Roomrise.Desktop.Canvas;
+
+/// <summary>
+/// Everything an outlined or shadowed label's picture depends on, in window pixels: the same look anywhere on the
+/// screen, at any fade, shares one picture. A new window size or interface size gives new sizes, so new pictures.
+/// </summary>
+internal readonly record struct LabelLook(
+    string Value, bool Bold, float Size, float LineSpacing, float? WrapWidth, float Align,
+    uint Fill, uint Outline, float OutlineWidth, uint Shadow, Vector2 ShadowOffset);
+
+/// <summary>
+/// A label's letters, outline and shadow drawn once into a texture, with the letters' block <see cref="Margin"/>
+/// pixels in from its top left. Without a texture the label is drawn letter by letter instead.
+/// </summary>
+internal readonly record struct LabelPicture(Texture2D Texture, int Margin, float BlockWidth, float BlockHeight)
+{
+    public bool IsEmpty => Texture.Id == 0;
+}
+
+/// <summary>
+/// Outlined and shadowed labels kept as pictures: written once, letter by letter and copy by copy, into an
+/// off-screen target, then laid over the frame as one quad each frame they stay the same, faded as a whole. An
+/// outline is nine drawings of every letter; a kept label is one. Labels that change every frame are drawn directly.
+/// </summary>
+internal sealed class LabelPictures : IDisposable
+{
+    /// <summary>More distinct labels than a screen shows, so that counters going up do not push out the still ones.</summary>
+    private const int Capacity = 256;
+
+    /// <summary>Each picture made waits for the frame so far to be drawn; a screen of new labels is spread over a few frames.</summary>
+    private const int MakesPerFrame = 8;
+
+    /// <summary>Larger labels (a page of wrapped text at a huge size) are drawn directly.</summary>
+    private const int LargestSide = 4096;
+
+    private static readonly Color Clear = new(0, 0, 0, 0);
+
+    private readonly StillPictureCache<LabelLook, LabelPicture> _cache = new(Capacity, MakesPerFrame, Release);
+    private readonly LetterLayout _layout;
+    private readonly ScissorClip _clip;
+    private RenderTexture2D _drawing;
+
+    public LabelPictures(LetterLayout layout, ScissorClip clip)
+    {
+        _layout = layout;
+        _clip = clip;
+    }
+
+    public void NextFrame() => _cache.NextFrame();
+
+    /// <summary>
+    /// Draws the label from its picture, making it first if it has stayed the same since the last frame; false when
+    /// it must be drawn letter by letter.
+    /// </summary>
+    public bool TryDraw(in LabelLook look, in LabelInk ink, Rect rect, float verticalAlign, float fade)
+    {
+        LabelPicture picture;
+        switch (_cache.Find(look, out picture))
+        {
+            case PictureLookup.Found:
+                break;
+            case PictureLookup.Make:
+                picture = Make(_layout.Lay(look.Value, look.Bold, look.Size, look.LineSpacing, look.WrapWidth, look.Align), ink, rect, look.Align, verticalAlign);
+                _cache.Keep(look, picture);
+                break;
+            default:
+                return false;
+        }
+        if (picture.IsEmpty) return false;
+        var alpha = (byte)MathF.Round(Math.Clamp(fade, 0f, 1f) * 255f);
+        if (alpha == 0) return true;
+        var at = PictureCorner(picture, rect, look.Align, verticalAlign);
+        var texture = picture.Texture;
+        Raylib.DrawTextureRec(texture, new Rectangle(0, 0, texture.Width, texture.Height), at, new Color((byte)255, (byte)255, (byte)255, alpha));
+        return true;
+    }
+
+    public void Dispose()
+    {
+        _cache.Clear();
+        if (_drawing.Id != 0) Raylib.UnloadRenderTexture(_drawing);
+        _drawing = default;
+    }
+
+    private static Vector2 PictureCorner(in LabelPicture picture, Rect rect, float align, float verticalAlign)
+    {
+        var block = BlockCorner(rect, picture.BlockWidth, picture.BlockHeight, align, verticalAlign);
+        return new Vector2(MathF.Floor(block.X) - picture.Margin, MathF.Floor(block.Y) - picture.Margin);
+    }
+
+    private static Vector2 BlockCorner(Rect rect, float width, float height, float align, float verticalAlign) =>
+        new(rect.X + (rect.Width - width) * align, rect.Y + (rect.Height - height) * verticalAlign);
+
+    private unsafe LabelPicture Make(in LetterBlock block, in LabelInk ink, Rect rect, float align, float verticalAlign)
+    {
+        if (block.Size < 1f) return default;
+        // Room for the outline, the shadow and letters that reach past their advance (accents, tails).
+        var margin = (int)MathF.Ceiling(ink.Reach + block.Size * 0.3f) + 2;
+        var width = (int)MathF.Ceiling(block.Width) + 2 * margin + 1;
+        var height = (int)MathF.Ceiling(block.Height) + 2 * margin + 1;
+        if (width > LargestSide || height > LargestSide) return default;
+        EnsureDrawing(width, height);
+
+        // Each letter is put on the pixel it has on the screen now, then the whole label is moved into the picture: a
+        // label that stays put is drawn from its picture exactly as it was letter by letter.
+        var corner = BlockCorner(rect, block.Width, block.Height, align, verticalAlign);
+        var into = new Vector2(margin - MathF.Floor(corner.X), margin - MathF.Floor(corner.Y));
+        _clip.Suspend();
+        Raylib.BeginTextureMode(_drawing);
+        Raylib.ClearBackground(Clear);
+        // Colours multiplied by coverage, coverage added up as the screen would see it, whatever lies beneath.
+        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        ink.Draw(block, corner, into);
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        _clip.Resume();
+
+        var drawn = Raylib.LoadImageFromTexture(_drawing.Texture);
+        var upright = Raylib.GenImageColor(width, height, Clear);
+        StraightAlpha.CopyUpright(
+            new ReadOnlySpan<byte>(drawn.Data, drawn.Width * drawn.Height * 4), drawn.Width, drawn.Height,
+            new Span<byte>(upright.Data, width * height * 4), width, height);
+        var texture = Raylib.LoadTextureFromImage(upright);
+        Raylib.UnloadImage(drawn);
+        Raylib.UnloadImage(upright);
+        // Drawn pixel for pixel: no filtering, so the letters stay as sharp as drawn.
+        Raylib.SetTextureFilter(texture, TextureFilter.Point);
+        return new LabelPicture(texture, margin, block.Width, block.Height);
+    }
+
+    private void EnsureDrawing(int width, int height)
+    {
+        if (_drawing.Id != 0 && _drawing.Texture.Width >= width && _drawing.Texture.Height >= height) return;
+        var newWidth = Math.Max(width, _drawing.Texture.Width);
+        var newHeight = Math.Max(height, _drawing.Texture.Height);
+        if (_drawing.Id != 0) Raylib.UnloadRenderTexture(_drawing);
+        _drawing = Raylib.LoadRenderTexture(RoundUp(newWidth, 256), RoundUp(newHeight, 64));
+    }
+
+    private static int RoundUp(int value, int step) => (value + step - 1) / step * step;
+
+    private static void Release(LabelPicture picture)
+    {
+        if (!picture.IsEmpty) Raylib.UnloadTexture(picture.Texture);
+    }
+}
