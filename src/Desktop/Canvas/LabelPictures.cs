@@ -13,10 +13,10 @@ internal readonly record struct LabelLook(
     uint Fill, uint Outline, float OutlineWidth, uint Shadow, Vector2 ShadowOffset);
 
 /// <summary>
-/// A label's letters, outline and shadow drawn once into a texture, with the letters' block <see cref="Margin"/>
-/// pixels in from its top left. Without a texture the label is drawn letter by letter instead.
+/// A label's letters, outline and shadow drawn once into a texture, whose top left lies <see cref="Offset"/> whole
+/// pixels from the pixel holding the letters' block's top left. Without a texture the label is drawn letter by letter.
 /// </summary>
-internal readonly record struct LabelPicture(Texture2D Texture, int Margin, float BlockWidth, float BlockHeight)
+internal readonly record struct LabelPicture(Texture2D Texture, Vector2 Offset, float BlockWidth, float BlockHeight)
 {
     public bool IsEmpty => Texture.Id == 0;
 }
@@ -89,7 +89,7 @@ internal sealed class LabelPictures : IDisposable
     private static Vector2 PictureCorner(in LabelPicture picture, Rect rect, float align, float verticalAlign)
     {
         var block = BlockCorner(rect, picture.BlockWidth, picture.BlockHeight, align, verticalAlign);
-        return new Vector2(MathF.Floor(block.X) - picture.Margin, MathF.Floor(block.Y) - picture.Margin);
+        return new Vector2(MathF.Floor(block.X), MathF.Floor(block.Y)) + picture.Offset;
     }
 
     private static Vector2 BlockCorner(Rect rect, float width, float height, float align, float verticalAlign) =>
@@ -98,8 +98,9 @@ internal sealed class LabelPictures : IDisposable
     private unsafe LabelPicture Make(in LetterBlock block, in LabelInk ink, Rect rect, float align, float verticalAlign)
     {
         if (block.Size < 1f) return default;
-        // Room for the outline, the shadow and letters that reach past their advance (accents, tails).
-        var margin = (int)MathF.Ceiling(ink.Reach + block.Size * 0.3f) + 2;
+        // Room for the outline, the shadow and letters that reach past their advance (accents, tails); only the
+        // pixels drawn on are kept, so room to spare costs nothing once the picture is made.
+        var margin = (int)MathF.Ceiling(ink.Reach + block.Size * 0.5f) + 2;
         var width = (int)MathF.Ceiling(block.Width) + 2 * margin + 1;
         var height = (int)MathF.Ceiling(block.Height) + 2 * margin + 1;
         if (width > LargestSide || height > LargestSide) return default;
@@ -121,16 +122,22 @@ internal sealed class LabelPictures : IDisposable
         _clip.Resume();
 
         var drawn = Raylib.LoadImageFromTexture(_drawing.Texture);
-        var upright = Raylib.GenImageColor(width, height, Clear);
-        StraightAlpha.CopyUpright(
-            new ReadOnlySpan<byte>(drawn.Data, drawn.Width * drawn.Height * 4), drawn.Width, drawn.Height,
-            new Span<byte>(upright.Data, width * height * 4), width, height);
+        var pixels = new ReadOnlySpan<byte>(drawn.Data, drawn.Width * drawn.Height * 4);
+        var box = StraightAlpha.Covered(pixels, drawn.Width, drawn.Height, width, height);
+        // Nothing drawn, or letters reaching the edge, which may have been cut: such a label is drawn directly.
+        if (box.IsEmpty || box.X == 0 || box.Y == 0 || box.X + box.Width == width || box.Y + box.Height == height)
+        {
+            Raylib.UnloadImage(drawn);
+            return default;
+        }
+        var upright = Raylib.GenImageColor(box.Width, box.Height, Clear);
+        StraightAlpha.CopyUpright(pixels, drawn.Width, drawn.Height, box, new Span<byte>(upright.Data, box.Width * box.Height * 4));
         var texture = Raylib.LoadTextureFromImage(upright);
         Raylib.UnloadImage(drawn);
         Raylib.UnloadImage(upright);
         // Drawn pixel for pixel: no filtering, so the letters stay as sharp as drawn.
         Raylib.SetTextureFilter(texture, TextureFilter.Point);
-        return new LabelPicture(texture, margin, block.Width, block.Height);
+        return new LabelPicture(texture, new Vector2(box.X - margin, box.Y - margin), block.Width, block.Height);
     }
 
     private void EnsureDrawing(int width, int height)

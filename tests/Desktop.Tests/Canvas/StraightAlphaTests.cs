@@ -4,21 +4,27 @@ namespace Roomrise.Desktop.Tests.Canvas;
 
 public sealed class StraightAlphaTests
 {
+    // A 4 × 3 drawing, bottom row first, of which the picture is made from the top-left 3 × 3.
+    private static readonly byte[] Drawing =
+    [
+        0, 0, 0, 0, /**/ 0, 0, 0, 0, /**/ 0, 0, 0, 0, /**/ 9, 9, 9, 9, // bottom row
+        0, 0, 0, 0, /**/ 128, 64, 0, 128, /**/ 255, 255, 255, 255, /**/ 9, 9, 9, 9, // middle row
+        0, 0, 0, 0, /**/ 0, 0, 0, 0, /**/ 20, 0, 0, 40, /**/ 9, 9, 9, 9, // top row
+    ];
+
     [Fact]
-    public void The_top_left_of_a_bottom_up_premultiplied_drawing_comes_out_upright_and_unmultiplied()
+    public void The_covered_pixels_of_a_bottom_up_premultiplied_drawing_come_out_upright_and_unmultiplied()
     {
-        // A 3 × 2 drawing, bottom row first; the picture wanted is 2 × 1 at its top left.
-        byte[] drawing =
-        [
-            9, 9, 9, 9, /**/ 9, 9, 9, 9, /**/ 9, 9, 9, 9, // bottom row
-            128, 64, 0, 128, /**/ 0, 0, 0, 0, /**/ 7, 7, 7, 7, // top row
-        ];
-        var picture = new byte[2 * 1 * 4];
+        // The fourth column lies outside the picture; the first column and the bottom row hold nothing.
+        var box = StraightAlpha.Covered(Drawing, 4, 3, 3, 3);
+        Assert.Equal(new PixelBox(1, 0, 2, 2), box);
 
-        StraightAlpha.CopyUpright(drawing, 3, 2, picture, 2, 1);
+        var picture = new byte[box.Width * box.Height * 4];
+        StraightAlpha.CopyUpright(Drawing, 4, 3, box, picture);
 
-        // Half covered white-ish orange: its colour is the full colour again; a clear pixel stays clear and black.
-        Assert.Equal(new byte[] { 255, 128, 0, 128, 0, 0, 0, 0 }, picture);
+        // Top row: a clear pixel stays clear and black, a faint one gets its full colour back; then the middle row.
+        Assert.Equal(new byte[] { 0, 0, 0, 0, /**/ 128, 0, 0, 40, /**/ 255, 128, 0, 128, /**/ 255, 255, 255, 255 }, picture);
+        Assert.True(StraightAlpha.Covered(new byte[4 * 3 * 4], 4, 3, 3, 3).IsEmpty);
     }
 
     [Theory]
@@ -31,14 +37,15 @@ public sealed class StraightAlphaTests
     public void Each_channel_is_divided_by_its_cover_and_rounded(byte channel, byte alpha, byte straight)
     {
         var picture = new byte[4];
-        StraightAlpha.CopyUpright([channel, channel, channel, alpha], 1, 1, picture, 1, 1);
+        StraightAlpha.CopyUpright([channel, channel, channel, alpha], 1, 1, new PixelBox(0, 0, 1, 1), picture);
         Assert.Equal(new[] { straight, straight, straight, alpha }, picture);
     }
 
     [Fact]
-    public void A_picture_larger_than_its_drawing_is_refused()
+    public void A_box_outside_its_drawing_is_refused()
     {
-        Assert.Throws<ArgumentOutOfRangeException>(() => StraightAlpha.CopyUpright(new byte[16], 2, 2, new byte[36], 3, 3));
-        Assert.Throws<ArgumentException>(() => StraightAlpha.CopyUpright(new byte[8], 2, 2, new byte[4], 1, 1));
+        Assert.Throws<ArgumentOutOfRangeException>(() => StraightAlpha.CopyUpright(Drawing, 4, 3, new PixelBox(2, 1, 3, 2), new byte[24]));
+        Assert.Throws<ArgumentOutOfRangeException>(() => StraightAlpha.Covered(Drawing, 4, 3, 5, 3));
+        Assert.Throws<ArgumentException>(() => StraightAlpha.CopyUpright(Drawing, 4, 3, new PixelBox(0, 0, 2, 2), new byte[8]));
     }
 }
