@@ -276,22 +276,28 @@ public sealed class CanvasLayerTests
         label.WordWrap = true;
         label.Shadow = new TextShadow(EngineColor.Black, new Vector2(2, 2));
         label.Outline = new TextOutline(EngineColor.Black, 2);
+        // A counter going up every other frame: drawn directly when new, pictured on its second frame.
+        var counter = Label(scene, "counter", new Rect(40, 800, 640, 80), TextAlignment.Center);
+        counter.Outline = label.Outline;
+        string[] counts = ["1", "2", "3", "4", "5"];
         // The first frames load fonts and icons and let the runtime settle.
         for (var i = 0; i < 3; i++)
         {
+            counter.Value = counts[i / 2];
             using (scene.Draw(window)) { }
         }
 
         var allocated = 0L;
-        for (var i = 0; i < 5; i++)
+        for (var i = 3; i < 8; i++)
         {
+            counter.Value = counts[i / 2];
             using var frame = window.Capture(screen =>
             {
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 scene.Layer.Draw(screen);
                 allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             });
-            if (i == 0) frame.Save("styled");
+            if (i == 3) frame.Save("styled");
             Assert.True(frame.CountDrawn(0, 0, 360, 640) > 1000);
         }
 
