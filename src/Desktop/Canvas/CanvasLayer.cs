@@ -57,6 +57,7 @@ public sealed class CanvasLayer(World world) : IScreenLayer, IDisposable
             for (var i = 0; i < graphics.Count; i++) Paint(graphics[i], map);
             _clip.End();
         }
+        _texts.EndFrame();
     }
 
     /// <summary>Frees fonts and textures; call before the window closes.</summary>
@@ -93,6 +94,6 @@ public sealed class CanvasLayer(World world) : IScreenLayer, IDisposable
         _icons = new IconAtlas(_fonts);
         _textures = new TextureCache();
         _images = new ImagePainter(_icons, _textures, _clip);
-        _texts = new TextPainter(_fonts, _clip);
+        _texts = new TextPainter(_fonts);
     }
 }

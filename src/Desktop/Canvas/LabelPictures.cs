@@ -25,13 +25,15 @@ internal readonly record struct LabelPicture(Texture2D Texture, Vector2 Offset, 
 /// Outlined and shadowed labels kept as pictures: written once, letter by letter and copy by copy, into an
 /// off-screen target, then laid over the frame as one quad each frame they stay the same, faded as a whole. An
 /// outline is nine drawings of every letter; a kept label is one. Labels that change every frame are drawn directly.
+/// Pictures are made after the frame's canvas is drawn (<see cref="MakeWaiting"/>): reading one back waits for the
+/// frame drawn so far, which is cheap once all of it has been sent and dear in the middle of it.
 /// </summary>
 internal sealed class LabelPictures : IDisposable
 {
     /// <summary>More distinct labels than a screen shows, so that counters going up do not push out the still ones.</summary>
     private const int Capacity = 256;
 
-    /// <summary>Each picture made waits for the frame so far to be drawn; a screen of new labels is spread over a few frames.</summary>
+    /// <summary>A screen of new labels is pictured over a few frames.</summary>
     private const int MakesPerFrame = 8;
 
     /// <summary>Larger labels (a page of wrapped text at a huge size) are drawn directly.</summary>
@@ -41,42 +43,59 @@ internal sealed class LabelPictures : IDisposable
 
     private readonly StillPictureCache<LabelLook, LabelPicture> _cache = new(Capacity, MakesPerFrame, Release);
     private readonly LetterLayout _layout;
-    private readonly ScissorClip _clip;
+    private readonly Waiting[] _waiting = new Waiting[MakesPerFrame];
+    private int _waitingCount;
     private RenderTexture2D _drawing;
 
-    public LabelPictures(LetterLayout layout, ScissorClip clip)
+    public LabelPictures(LetterLayout layout) => _layout = layout;
+
+    /// <summary>A label to picture once the frame's canvas is drawn, where it stands this frame.</summary>
+    private readonly record struct Waiting(LabelLook Look, LabelInk Ink, Rect Rect, float VerticalAlign);
+
+    public void NextFrame()
     {
-        _layout = layout;
-        _clip = clip;
+        // Left from a frame whose canvas was not finished: asked for again when seen again.
+        Array.Clear(_waiting, 0, _waitingCount);
+        _waitingCount = 0;
+        _cache.NextFrame();
     }
 
-    public void NextFrame() => _cache.NextFrame();
-
     /// <summary>
-    /// Draws the label from its picture, making it first if it has stayed the same since the last frame; false when
-    /// it must be drawn letter by letter.
+    /// Draws the label from its picture; false when it must be drawn letter by letter this frame (a label that has
+    /// stayed the same since the last frame is then pictured after this frame's canvas).
     /// </summary>
     public bool TryDraw(in LabelLook look, in LabelInk ink, Rect rect, float verticalAlign, float fade)
     {
-        LabelPicture picture;
-        switch (_cache.Find(look, out picture))
+        switch (_cache.Find(look, out var picture))
         {
-            case PictureLookup.Found:
+            case PictureLookup.Found when !picture.IsEmpty:
                 break;
             case PictureLookup.Make:
-                picture = Make(_layout.Lay(look.Value, look.Bold, look.Size, look.LineSpacing, look.WrapWidth, look.Align), ink, rect, look.Align, verticalAlign);
-                _cache.Keep(look, picture);
-                break;
+                _waiting[_waitingCount++] = new Waiting(look, ink, rect, verticalAlign);
+                return false;
             default:
                 return false;
         }
-        if (picture.IsEmpty) return false;
         var alpha = (byte)MathF.Round(Math.Clamp(fade, 0f, 1f) * 255f);
         if (alpha == 0) return true;
         var at = PictureCorner(picture, rect, look.Align, verticalAlign);
         var texture = picture.Texture;
         Raylib.DrawTextureRec(texture, new Rectangle(0, 0, texture.Width, texture.Height), at, new Color((byte)255, (byte)255, (byte)255, alpha));
         return true;
+    }
+
+    /// <summary>Pictures the labels found unchanged this frame; call after the frame's canvas, outside any clip.</summary>
+    public void MakeWaiting()
+    {
+        for (var i = 0; i < _waitingCount; i++)
+        {
+            ref readonly var waiting = ref _waiting[i];
+            var look = waiting.Look;
+            var block = _layout.Lay(look.Value, look.Bold, look.Size, look.LineSpacing, look.WrapWidth, look.Align);
+            _cache.Keep(look, Make(block, waiting.Ink, waiting.Rect, look.Align, waiting.VerticalAlign));
+            _waiting[i] = default;
+        }
+        _waitingCount = 0;
     }
 
     public void Dispose()
@@ -110,7 +129,6 @@ internal sealed class LabelPictures : IDisposable
         // label that stays put is drawn from its picture exactly as it was letter by letter.
         var corner = BlockCorner(rect, block.Width, block.Height, align, verticalAlign);
         var into = new Vector2(margin - MathF.Floor(corner.X), margin - MathF.Floor(corner.Y));
-        _clip.Suspend();
         Raylib.BeginTextureMode(_drawing);
         Raylib.ClearBackground(Clear);
         // Colours multiplied by coverage, coverage added up as the screen would see it, whatever lies beneath.
@@ -119,7 +137,6 @@ internal sealed class LabelPictures : IDisposable
         ink.Draw(block, corner, into);
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
-        _clip.Resume();
 
         var drawn = Raylib.LoadImageFromTexture(_drawing.Texture);
         var pixels = new ReadOnlySpan<byte>(drawn.Data, drawn.Width * drawn.Height * 4);

@@ -23,18 +23,6 @@ internal sealed class ScissorClip
 
     public void Restore() => Apply(_base);
 
-    /// <summary>Lifts the clip while something is drawn off screen (the scissor would cut that picture too).</summary>
-    public void Suspend()
-    {
-        if (_active) Raylib.EndScissorMode();
-    }
-
-    /// <summary>Puts back the canvas's clip after <see cref="Suspend"/>.</summary>
-    public void Resume()
-    {
-        if (_active) Apply(_base);
-    }
-
     public void End()
     {
         if (!_active) return;

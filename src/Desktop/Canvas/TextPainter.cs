@@ -14,14 +14,17 @@ internal sealed class TextPainter : IDisposable
     private readonly LetterLayout _layout;
     private readonly LabelPictures _pictures;
 
-    public TextPainter(CanvasFonts fonts, ScissorClip clip)
+    public TextPainter(CanvasFonts fonts)
     {
         _layout = new LetterLayout(fonts);
-        _pictures = new LabelPictures(_layout, clip);
+        _pictures = new LabelPictures(_layout);
     }
 
     /// <summary>Call once before each frame's labels: pictures unused for a while may then make room for new ones.</summary>
     public void NextFrame() => _pictures.NextFrame();
+
+    /// <summary>Call once after each frame's labels, outside any clip: pictures the labels that stayed the same.</summary>
+    public void EndFrame() => _pictures.MakeWaiting();
 
     public void Paint(Text text, in CanvasMapping map)
     {
