@@ -13,7 +13,8 @@ internal static class NavGridBaker
 {
     private const float Eps = 1e-4f;
 
-    public static NavGrid? Bake(PhysicsWorld physics, LayerMask floorLayers, LayerMask wallLayers, float probeHeight, float maxStep)
+    /// <summary>The grid of the floors on <paramref name="floorLayers"/>, cut by the walls <paramref name="walls"/> finds; null with no floor.</summary>
+    public static NavGrid? Bake(PhysicsWorld physics, LayerMask floorLayers, LayerMask wallLayers, INavWalls walls, float probeHeight, float maxStep)
     {
         physics.SyncQueued();
         var floors = new List<Collider>();
@@ -39,8 +40,9 @@ internal static class NavGridBaker
         var grid = new NavGrid(minX, minZ, maxX - minX + 1, maxZ - minZ + 1);
 
         foreach (var floor in floors) MarkFloor(grid, floor);
-        ClearCellsInsideWalls(physics, grid, wallLayers, probeHeight);
-        JoinNeighbours(physics, grid, wallLayers, probeHeight, maxStep);
+        walls.Prepare(physics, grid, wallLayers);
+        ClearCellsInsideWalls(grid, walls, probeHeight);
+        JoinNeighbours(grid, walls, probeHeight, maxStep);
         return grid;
     }
 
@@ -68,42 +70,40 @@ internal static class NavGridBaker
         }
     }
 
-    private static void ClearCellsInsideWalls(PhysicsWorld physics, NavGrid grid, LayerMask wallLayers, float probeHeight)
+    private static void ClearCellsInsideWalls(NavGrid grid, INavWalls walls, float probeHeight)
     {
-        if (wallLayers.Bits == 0) return;
-        Span<Collider> found = new Collider[1];
         for (var i = 0; i < grid.CellCount; i++)
         {
-            if (!grid.Walkable[i]) continue;
-            var probe = grid.CenterOf(i) + new Vector3(0f, probeHeight, 0f);
-            if (physics.Queries.OverlapSphere(probe, 0.05f, found, wallLayers, includeTriggers: false) > 0) grid.Walkable[i] = false;
+            if (grid.Walkable[i] && walls.StandsIn(i, probeHeight)) grid.Walkable[i] = false;
         }
     }
 
-    private static void JoinNeighbours(PhysicsWorld physics, NavGrid grid, LayerMask wallLayers, float probeHeight, float maxStep)
+    private static void JoinNeighbours(NavGrid grid, INavWalls walls, float probeHeight, float maxStep)
     {
         // Straight steps first (N and E from each cell, mirrored), then diagonals, which need the straight ones.
         for (var i = 0; i < grid.CellCount; i++)
         {
             if (!grid.Walkable[i]) continue;
-            foreach (var d in (ReadOnlySpan<int>)[0, 2]) TryJoin(physics, grid, i, d, wallLayers, probeHeight, maxStep);
+            TryJoin(grid, i, 0, walls, probeHeight, maxStep);
+            TryJoin(grid, i, 2, walls, probeHeight, maxStep);
         }
         for (var i = 0; i < grid.CellCount; i++)
         {
             if (!grid.Walkable[i]) continue;
-            foreach (var d in (ReadOnlySpan<int>)[1, 7]) TryJoinDiagonal(physics, grid, i, d, wallLayers, probeHeight, maxStep);
+            TryJoinDiagonal(grid, i, 1, walls, probeHeight, maxStep);
+            TryJoinDiagonal(grid, i, 7, walls, probeHeight, maxStep);
         }
     }
 
-    private static void TryJoin(PhysicsWorld physics, NavGrid grid, int cell, int direction, LayerMask walls, float probeHeight, float maxStep)
+    private static void TryJoin(NavGrid grid, int cell, int direction, INavWalls walls, float probeHeight, float maxStep)
     {
         if (!IsWalkableNeighbour(grid, cell, direction, out var next)) return;
-        if (!Passable(physics, grid, cell, next, walls, probeHeight, maxStep)) return;
+        if (!Passable(grid, cell, next, walls, probeHeight, maxStep)) return;
         grid.Moves[cell] |= (byte)(1 << direction);
         grid.Moves[next] |= (byte)(1 << ((direction + 4) % 8));
     }
 
-    private static void TryJoinDiagonal(PhysicsWorld physics, NavGrid grid, int cell, int direction, LayerMask walls, float probeHeight, float maxStep)
+    private static void TryJoinDiagonal(NavGrid grid, int cell, int direction, INavWalls walls, float probeHeight, float maxStep)
     {
         if (!IsWalkableNeighbour(grid, cell, direction, out var next)) return;
         // The two straight steps that frame the diagonal, from both ends: any wall at the shared corner cuts it.
@@ -111,7 +111,7 @@ internal static class NavGridBaker
         var second = (direction + 1) % 8;
         if (!grid.CanMove(cell, first) || !grid.CanMove(cell, second)) return;
         if (!grid.CanMove(grid.Neighbour(cell, first), second) || !grid.CanMove(grid.Neighbour(cell, second), first)) return;
-        if (!Passable(physics, grid, cell, next, walls, probeHeight, maxStep)) return;
+        if (!Passable(grid, cell, next, walls, probeHeight, maxStep)) return;
         grid.Moves[cell] |= (byte)(1 << direction);
         grid.Moves[next] |= (byte)(1 << ((direction + 4) % 8));
     }
@@ -126,14 +126,12 @@ internal static class NavGridBaker
         return grid.Walkable[next];
     }
 
-    private static bool Passable(PhysicsWorld physics, NavGrid grid, int from, int to, LayerMask walls, float probeHeight, float maxStep)
+    private static bool Passable(NavGrid grid, int from, int to, INavWalls walls, float probeHeight, float maxStep)
     {
         if (MathF.Abs(grid.Height[from] - grid.Height[to]) > maxStep) return false;
-        if (walls.Bits == 0) return true;
         var height = MathF.Max(grid.Height[from], grid.Height[to]) + probeHeight;
         var a = grid.CenterOf(from) with { Y = height };
         var b = grid.CenterOf(to) with { Y = height };
-        var along = b - a;
-        return !physics.Queries.Raycast(a, along, out _, along.Length(), walls, includeTriggers: false);
+        return !walls.Crosses(from, to, a, b);
     }
 }

@@ -13,6 +13,7 @@ namespace Roomrise.Engine.Navigation;
 /// </summary>
 public sealed class NavMeshSurface : Component
 {
+    private readonly NavWallIndex _walls = new();
     private GridPathfinder? _pathfinder;
     private float _agentRadius = 0.25f;
     private float _wallProbeHeight = 0.5f;
@@ -60,7 +61,7 @@ public sealed class NavMeshSurface : Component
     /// <summary>Bakes the mesh from the colliders in the physics world now (enabled, active in the hierarchy).</summary>
     public void BuildNavMesh()
     {
-        Grid = NavGridBaker.Bake(World.GetPhysicsWorld(), FloorLayers, WallLayers, _wallProbeHeight, _maxStepHeight);
+        Grid = NavGridBaker.Bake(World.GetPhysicsWorld(), FloorLayers, WallLayers, _walls, _wallProbeHeight, _maxStepHeight);
         _pathfinder = Grid is null ? null : new GridPathfinder(Grid);
         WalkableCellCount = Grid is null ? 0 : Grid.Walkable.Count(w => w);
         BuildVersion++;
