@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Roomrise.Engine.Navigation;
 
 /// <summary>
@@ -6,6 +8,7 @@ namespace Roomrise.Engine.Navigation;
 /// |d(L, a) − d(L, b)| never exceeds the walking distance from a to b (triangle inequality), so the largest of these
 /// is an estimate that A* may use: in a maze, where straight-line estimates are far too low, it is often near exact.
 /// Landmarks are picked far apart: each is the cell farthest from those picked before.
+/// PERF: worked out once a bake, so compiled optimised at once, as the bake is.
 /// </summary>
 internal sealed class GridLandmarks
 {
@@ -16,6 +19,7 @@ internal sealed class GridLandmarks
 
     private readonly NavGrid _grid;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public GridLandmarks(NavGrid grid)
     {
         _grid = grid;
@@ -42,6 +46,7 @@ internal sealed class GridLandmarks
 
     public int[][] LandmarkDistances { get; }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int[] LabelComponents(NavGrid grid, out int largestSize, out int anyCellOfLargest)
     {
         var labels = new int[grid.CellCount];
@@ -80,6 +85,7 @@ internal sealed class GridLandmarks
     }
 
     /// <summary>Walking distance from <paramref name="source"/> to every cell (Dijkstra; -1 where it cannot go).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int[] Distances(int source)
     {
         var distance = new int[_grid.CellCount];
@@ -104,6 +110,7 @@ internal sealed class GridLandmarks
     }
 
     /// <summary>The reached cell farthest from every landmark so far (by <paramref name="nearest"/>), or -1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int Farthest(int[] distance, int[] nearest, bool updateNearest)
     {
         var best = -1;

@@ -37,6 +37,7 @@ internal sealed class GridPathfinder
     private int _open;
     private int _search;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public GridPathfinder(NavGrid grid)
     {
         _grid = grid;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Roomrise.Engine.Mathematics;
 using Roomrise.Engine.Physics;
+using System.Runtime.CompilerServices;
 
 namespace Roomrise.Engine.Navigation;
 
@@ -8,12 +9,17 @@ namespace Roomrise.Engine.Navigation;
 /// Builds a <see cref="NavGrid"/> from the physics world as it is now: a cell is walkable where a solid floor collider
 /// lies under its centre and no wall stands on that centre; a step between neighbours is cut where a wall collider
 /// crosses the line between their centres at the probe height.
+/// <para>
+/// PERF: a bake runs once a level, too seldom for the runtime to optimise its loops on its own; left to it, the bake of
+/// a small level now and then took over 25 ms of the frame that builds it. They are compiled optimised at once.
+/// </para>
 /// </summary>
 internal static class NavGridBaker
 {
     private const float Eps = 1e-4f;
 
     /// <summary>The grid of the floors on <paramref name="floorLayers"/>, cut by the walls <paramref name="walls"/> finds; null with no floor.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static NavGrid? Bake(PhysicsWorld physics, LayerMask floorLayers, LayerMask wallLayers, INavWalls walls, float probeHeight, float maxStep)
     {
         physics.SyncQueued();
@@ -47,6 +53,7 @@ internal static class NavGridBaker
     }
 
     /// <summary>Marks the cells whose centre a straight-down ray finds on the floor's surface.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void MarkFloor(NavGrid grid, Collider floor)
     {
         var b = floor.WorldBounds;
@@ -70,6 +77,7 @@ internal static class NavGridBaker
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void ClearCellsInsideWalls(NavGrid grid, INavWalls walls, float probeHeight)
     {
         for (var i = 0; i < grid.CellCount; i++)
@@ -78,6 +86,7 @@ internal static class NavGridBaker
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void JoinNeighbours(NavGrid grid, INavWalls walls, float probeHeight, float maxStep)
     {
         // Straight steps first (N and E from each cell, mirrored), then diagonals, which need the straight ones.
@@ -95,6 +104,7 @@ internal static class NavGridBaker
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void TryJoin(NavGrid grid, int cell, int direction, INavWalls walls, float probeHeight, float maxStep)
     {
         if (!IsWalkableNeighbour(grid, cell, direction, out var next)) return;
@@ -103,6 +113,7 @@ internal static class NavGridBaker
         grid.Moves[next] |= (byte)(1 << ((direction + 4) % 8));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void TryJoinDiagonal(NavGrid grid, int cell, int direction, INavWalls walls, float probeHeight, float maxStep)
     {
         if (!IsWalkableNeighbour(grid, cell, direction, out var next)) return;

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Roomrise.Engine.Mathematics;
 using Roomrise.Engine.Physics;
+using System.Runtime.CompilerServices;
 
 namespace Roomrise.Engine.Navigation;
 
@@ -11,7 +12,8 @@ namespace Roomrise.Engine.Navigation;
 /// most cells of a level list none.
 /// <para>
 /// The answers are those the physics queries give: the same shape tests on the same colliders, only without searching
-/// the physics grid for each probe. PERF: the lists live in two flat arrays kept between bakes.
+/// the physics grid for each probe. PERF: the lists live in two flat arrays kept between bakes, and the methods are
+/// compiled optimised at once, as the bake's are.
 /// </para>
 /// </summary>
 internal sealed class NavWallIndex : INavWalls
@@ -27,6 +29,7 @@ internal sealed class NavWallIndex : INavWalls
     private Collider[] _listed = [];
     private NavGrid _grid = null!;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Prepare(PhysicsWorld physics, NavGrid grid, LayerMask wallLayers)
     {
         _grid = grid;
@@ -51,6 +54,7 @@ internal sealed class NavWallIndex : INavWalls
         _start[0] = 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool StandsIn(int cell, float probeHeight)
     {
         if (IsEmpty(cell)) return false;
@@ -59,6 +63,7 @@ internal sealed class NavWallIndex : INavWalls
         return Touches(WallsOf(cell), ball) || Touches(CollectionsMarshal.AsSpan(_unbounded), ball);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Crosses(int from, int to, Vector3 a, Vector3 b)
     {
         if (IsEmpty(from) && IsEmpty(to)) return false;
@@ -74,6 +79,7 @@ internal sealed class NavWallIndex : INavWalls
 
     private ReadOnlySpan<Collider> WallsOf(int cell) => _listed.AsSpan(_start[cell], _start[cell + 1] - _start[cell]);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool Hits(ReadOnlySpan<Collider> walls, Vector3 origin, Vector3 direction, float length)
     {
         foreach (var wall in walls)
@@ -83,6 +89,7 @@ internal sealed class NavWallIndex : INavWalls
         return false;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool Touches(ReadOnlySpan<Collider> walls, in SphereOverlap ball)
     {
         foreach (var wall in walls)
@@ -93,6 +100,7 @@ internal sealed class NavWallIndex : INavWalls
         return false;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ForEachCell(Collider wall, Action<NavWallIndex, int, Collider> action)
     {
         CellRange(wall.WorldBounds, out var x0, out var z0, out var x1, out var z1);
