@@ -1,7 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Roomrise.Engine.Mathematics;
 using Roomrise.Engine.Physics;
-using System.Runtime.CompilerServices;
 
 namespace Roomrise.Engine.Navigation;
 

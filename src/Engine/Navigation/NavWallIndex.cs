@@ -1,8 +1,8 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Roomrise.Engine.Mathematics;
 using Roomrise.Engine.Physics;
-using System.Runtime.CompilerServices;
 
 namespace Roomrise.Engine.Navigation;
 
