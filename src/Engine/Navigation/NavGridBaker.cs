@@ -20,7 +20,7 @@ internal static class NavGridBaker
 
     /// <summary>The grid of the floors on <paramref name="floorLayers"/>, cut by the walls <paramref name="walls"/> finds; null with no floor.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static NavGrid? Bake(PhysicsWorld physics, LayerMask floorLayers, LayerMask wallLayers, INavWalls walls, float probeHeight, float maxStep)
+    public static NavGrid? Bake(PhysicsWorld physics, LayerMask floorLayers, LayerMask wallLayers, INavWalls walls, float probeHeight, float maxStep, NavGrid? replaced = null)
     {
         physics.SyncQueued();
         var floors = new List<Collider>();
@@ -43,7 +43,7 @@ internal static class NavGridBaker
             maxZ = Math.Max(maxZ, z1);
         }
         if (floors.Count == 0) return null;
-        var grid = new NavGrid(minX, minZ, maxX - minX + 1, maxZ - minZ + 1);
+        var grid = new NavGrid(minX, minZ, maxX - minX + 1, maxZ - minZ + 1, replaced);
 
         foreach (var floor in floors) MarkFloor(grid, floor);
         walls.Prepare(physics, grid, wallLayers);

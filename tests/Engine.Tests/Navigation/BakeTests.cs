@@ -1,5 +1,6 @@
 using System.Numerics;
 using Roomrise.Engine.Mathematics;
+using Roomrise.Engine.Navigation;
 using Roomrise.Engine.Physics;
 using Roomrise.Engine.Scene;
 using Roomrise.Testing;
@@ -91,7 +92,7 @@ public sealed class BakeTests
         var moving = scene.WallAlongZ(3f, 0f, 10f);
         var going = scene.WallAlongX(6f, 0f, 10f);
         scene.Surface.BuildNavMesh();
-        var path = new Roomrise.Engine.Navigation.NavMeshPath();
+        var path = new NavMeshPath();
         Assert.False(scene.Surface.CalculatePath(new Vector3(1.5f, 0f, 1.5f), new Vector3(8.5f, 0f, 8.5f), path));
 
         moving.Transform.Position = new Vector3(20f, 0.5f, 5f);
@@ -99,6 +100,54 @@ public sealed class BakeTests
 
         Assert.Null(RaycastNavWalls.FirstDifference(scene.Surface));
         Assert.True(scene.Surface.CalculatePath(new Vector3(1.5f, 0f, 1.5f), new Vector3(8.5f, 0f, 8.5f), path));
+    }
+
+    [Fact]
+    public void A_smaller_level_baked_over_a_larger_one_plans_the_paths_a_first_bake_plans()
+    {
+        using var reused = new NavScene();
+        var large = reused.Floor(0, 0, 24, 24);
+        reused.WallAlongX(12f, 2f, 24f);
+        reused.Surface.BuildNavMesh();
+        foreach (var square in large) square.GameObject.SetActive(false);
+        using var fresh = new NavScene();
+        foreach (var scene in new[] { reused, fresh })
+        {
+            scene.Floor(3, 1, 11, 9);
+            scene.WallAlongZ(6f, 1f, 7f);
+        }
+        fresh.Surface.BuildNavMesh();
+
+        Assert.Null(RaycastNavWalls.FirstDifference(reused.Surface));
+        Assert.Equal(fresh.Surface.WalkableCellCount, reused.Surface.WalkableCellCount);
+        var (from, to) = (new Vector3(4.5f, 0f, 2.5f), new Vector3(9.5f, 0f, 1.5f));
+        var expected = new NavMeshPath();
+        var actual = new NavMeshPath();
+        Assert.True(fresh.Surface.CalculatePath(from, to, expected));
+        Assert.True(reused.Surface.CalculatePath(from, to, actual));
+        Assert.Equal(expected.Corners, actual.Corners);
+        Assert.False(reused.Surface.CalculatePath(from, new Vector3(15.5f, 0f, 15.5f), actual));
+    }
+
+    [Fact]
+    public void Landmarks_worked_out_in_the_arrays_of_a_larger_grid_are_those_worked_out_afresh()
+    {
+        using var large = new NavScene();
+        large.Floor(0, 0, 24, 24);
+        large.WallAlongX(12f, 2f, 24f);
+        large.Surface.BuildNavMesh();
+        using var small = new NavScene();
+        small.Floor(3, 1, 11, 9);
+        small.WallAlongZ(6f, 1f, 7f);
+        small.Surface.BuildNavMesh();
+        var grid = small.Surface.Grid!;
+
+        var fresh = new GridLandmarks(grid);
+        var reused = new GridLandmarks(grid, new GridLandmarks(large.Surface.Grid!));
+
+        Assert.Equal(fresh.Component.Take(grid.CellCount), reused.Component.Take(grid.CellCount));
+        Assert.Equal(4, reused.LandmarkDistances.Length);
+        Assert.Equal(fresh.LandmarkDistances.Select(d => d.Take(grid.CellCount)), reused.LandmarkDistances.Select(d => d.Take(grid.CellCount)));
     }
 
     private static BoxCollider Solid(NavScene scene, Vector3 position, Quaternion rotation)
