@@ -23,44 +23,49 @@ internal static class NavGridBaker
     public static NavGrid? Bake(PhysicsWorld physics, LayerMask floorLayers, LayerMask wallLayers, INavWalls walls, float probeHeight, float maxStep, NavGrid? replaced = null)
     {
         physics.SyncQueued();
-        var floors = new List<Collider>();
+        // Two passes over the colliders, one for the extent and one to mark the cells: no list of floors to keep.
+        var colliders = physics.Colliders;
         int minX = int.MaxValue, minZ = int.MaxValue, maxX = int.MinValue, maxZ = int.MinValue;
-        foreach (var collider in physics.Colliders)
+        for (var i = 0; i < colliders.Count; i++)
         {
-            if (collider.IsTrigger || !floorLayers.Contains(collider.GameObject.Layer)) continue;
-            var b = collider.WorldBounds;
-            if (!float.IsFinite(b.Min.X) || !float.IsFinite(b.Max.X) || !float.IsFinite(b.Min.Z) || !float.IsFinite(b.Max.Z)) continue;
-            // Cells whose centres (x + 0.5) lie within the floor's bounds.
-            var x0 = (int)MathF.Ceiling(b.Min.X - 0.5f - Eps);
-            var x1 = (int)MathF.Floor(b.Max.X - 0.5f + Eps);
-            var z0 = (int)MathF.Ceiling(b.Min.Z - 0.5f - Eps);
-            var z1 = (int)MathF.Floor(b.Max.Z - 0.5f + Eps);
-            if (x0 > x1 || z0 > z1) continue;
-            floors.Add(collider);
+            if (!IsFloor(colliders[i], floorLayers, out var x0, out var z0, out var x1, out var z1)) continue;
             minX = Math.Min(minX, x0);
             minZ = Math.Min(minZ, z0);
             maxX = Math.Max(maxX, x1);
             maxZ = Math.Max(maxZ, z1);
         }
-        if (floors.Count == 0) return null;
+        if (minX > maxX) return null;
         var grid = new NavGrid(minX, minZ, maxX - minX + 1, maxZ - minZ + 1, replaced);
-
-        foreach (var floor in floors) MarkFloor(grid, floor);
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            if (IsFloor(colliders[i], floorLayers, out var x0, out var z0, out var x1, out var z1)) MarkFloor(grid, colliders[i], x0, z0, x1, z1);
+        }
         walls.Prepare(physics, grid, wallLayers);
         ClearCellsInsideWalls(grid, walls, probeHeight);
         JoinNeighbours(grid, walls, probeHeight, maxStep);
         return grid;
     }
 
+    /// <summary>Whether the collider is a solid floor on the <paramref name="floorLayers"/> over some cells' centres, and which.</summary>
+    private static bool IsFloor(Collider collider, LayerMask floorLayers, out int x0, out int z0, out int x1, out int z1)
+    {
+        x0 = z0 = x1 = z1 = 0;
+        if (collider.IsTrigger || !floorLayers.Contains(collider.GameObject.Layer)) return false;
+        var b = collider.WorldBounds;
+        if (!float.IsFinite(b.Min.X) || !float.IsFinite(b.Max.X) || !float.IsFinite(b.Min.Z) || !float.IsFinite(b.Max.Z)) return false;
+        // Cells whose centres (x + 0.5) lie within the floor's bounds.
+        x0 = (int)MathF.Ceiling(b.Min.X - 0.5f - Eps);
+        x1 = (int)MathF.Floor(b.Max.X - 0.5f + Eps);
+        z0 = (int)MathF.Ceiling(b.Min.Z - 0.5f - Eps);
+        z1 = (int)MathF.Floor(b.Max.Z - 0.5f + Eps);
+        return x0 <= x1 && z0 <= z1;
+    }
+
     /// <summary>Marks the cells whose centre a straight-down ray finds on the floor's surface.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void MarkFloor(NavGrid grid, Collider floor)
+    private static void MarkFloor(NavGrid grid, Collider floor, int x0, int z0, int x1, int z1)
     {
         var b = floor.WorldBounds;
-        var x0 = (int)MathF.Ceiling(b.Min.X - 0.5f - Eps);
-        var x1 = (int)MathF.Floor(b.Max.X - 0.5f + Eps);
-        var z0 = (int)MathF.Ceiling(b.Min.Z - 0.5f - Eps);
-        var z1 = (int)MathF.Floor(b.Max.Z - 0.5f + Eps);
         var above = b.Max.Y + 1f;
         for (var z = z0; z <= z1; z++)
         {

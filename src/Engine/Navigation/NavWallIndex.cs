@@ -38,17 +38,19 @@ internal sealed class NavWallIndex : INavWalls
         var cells = grid.CellCount;
         if (_start.Length < cells + 1) _start = new int[cells + 1];
         Array.Clear(_start, 0, cells + 1);
-        foreach (var collider in physics.Colliders)
+        var colliders = physics.Colliders;
+        for (var i = 0; i < colliders.Count; i++)
         {
+            var collider = colliders[i];
             if (collider.IsTrigger || !wallLayers.Contains(collider.GameObject.Layer)) continue;
             if (!collider.WorldBounds.IsFinite) _unbounded.Add(collider);
             else if (CellRange(collider.WorldBounds, out _, out _, out _, out _)) _walls.Add(collider);
         }
         // Counted first, then placed: each cell's walls end up side by side, in the order the physics world lists them.
-        foreach (var wall in _walls) ForEachCell(wall, static (index, cell, _) => index._start[cell + 1]++);
+        for (var i = 0; i < _walls.Count; i++) ForEachCell(_walls[i], static (index, cell, _) => index._start[cell + 1]++);
         for (var i = 0; i < cells; i++) _start[i + 1] += _start[i];
         if (_listed.Length < _start[cells]) _listed = new Collider[_start[cells]];
-        foreach (var wall in _walls) ForEachCell(wall, static (index, cell, collider) => index._listed[index._start[cell]++] = collider);
+        for (var i = 0; i < _walls.Count; i++) ForEachCell(_walls[i], static (index, cell, collider) => index._listed[index._start[cell]++] = collider);
         // Placing moved each start to the next cell's: move them back.
         for (var i = cells; i > 0; i--) _start[i] = _start[i - 1];
         _start[0] = 0;
