@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Roomrise.Engine.Injection;
 using Roomrise.Engine.Mathematics;
 using Roomrise.Engine.Physics;
@@ -15,6 +16,11 @@ namespace Roomrise.Level;
 /// Pixel (x, y) (y from the bottom row) becomes the square at world (x, 0, y). The phases run in a keyed state machine
 /// whose transitions are nested calls, so the whole build happens inside <see cref="Generate"/>. A pair that fails the
 /// image checks (sizes, colours, templates) throws <see cref="LevelContentException"/> before anything is built.
+/// </para>
+/// <para>
+/// PERF: the build's loops run once a level, too seldom for the runtime to optimise them in the background; it then
+/// compiled them in the middle of a later level's build, up to 13 ms of that frame. They, and the loops of the rooms,
+/// squares and image checks they call, are compiled optimised at once.
 /// </para>
 /// </summary>
 public sealed class MapGenerator(
@@ -126,6 +132,7 @@ public sealed class MapGenerator(
     }
 
     /// <summary>Each floor colour once, in order of first appearance, scanning columns outer and rows inner.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void InitPixelColors()
     {
         for (var x = 0; x < _levelMap.Width; x++)
@@ -144,6 +151,7 @@ public sealed class MapGenerator(
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CreateLevelMap()
     {
         _squadPool = SquadPool.Of(World);
@@ -176,6 +184,7 @@ public sealed class MapGenerator(
     }
 
     /// <summary>The level is going: its squares go back to the pool, whatever stands on them stays to go with the level.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void OnDestroying()
     {
         // A level torn down before its build has no squares.
@@ -183,11 +192,13 @@ public sealed class MapGenerator(
         for (var i = _roomsInOrder.Count - 1; i >= 0; i--) _roomsInOrder[i].ReleaseSquads(_squadPool, Transform);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void InitSquads()
     {
         foreach (var room in _roomsInOrder) room.InitializeRoomSquads();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CreateLevelElements()
     {
         var physics = World.Physics();
@@ -197,6 +208,7 @@ public sealed class MapGenerator(
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CreateElement(Physics physics, int x, int y)
     {
         var pixel = _levelElementsMap.GetPixel(x, y);
@@ -239,11 +251,13 @@ public sealed class MapGenerator(
         return element;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void InitRoomSills()
     {
         foreach (var room in _roomsInOrder) room.SetNextRooms();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void HideRoomsWithoutPlayer()
     {
         // Every room is still visible and every element placed, so the mesh covers the whole level.
