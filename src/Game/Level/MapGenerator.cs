@@ -50,6 +50,7 @@ public sealed class MapGenerator(
     private ElementTypeConverter _elementTypeConverter = null!;
     private IStateMachine<Phase>? _stateMachine;
     private SquadPool _squadPool = null!;
+    private SquadGrid _squadGrid = null!;
 
     public enum Phase
     {
@@ -155,6 +156,8 @@ public sealed class MapGenerator(
     private void CreateLevelMap()
     {
         _squadPool = SquadPool.Of(World);
+        _squadGrid = SquadGrid.Of(World);
+        _squadGrid.Reset(_levelMap.Width, _levelMap.Height);
         for (var x = 0; x < _levelMap.Width; x++)
         {
             for (var y = 0; y < _levelMap.Height; y++) CreateSquad(x, y);
@@ -181,6 +184,7 @@ public sealed class MapGenerator(
         if (_squadPool.TryTake(room.StaticElements, origin, out var squad)) squad.GameObject.SetActive(true);
         else squad = _container.Instantiate(World, _squadTemplate, room.StaticElements, origin, Quaternion.Identity);
         room.AddRoomSquad(squad);
+        _squadGrid.Add(x, y, squad);
     }
 
     /// <summary>The level is going: its squares go back to the pool, whatever stands on them stays to go with the level.</summary>
@@ -195,7 +199,7 @@ public sealed class MapGenerator(
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void InitSquads()
     {
-        foreach (var room in _roomsInOrder) room.InitializeRoomSquads();
+        foreach (var room in _roomsInOrder) room.InitializeRoomSquads(_squadGrid);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

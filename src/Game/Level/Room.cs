@@ -58,9 +58,9 @@ public sealed class Room(Transform staticElements, Transform activeElements) : C
 
     /// <summary>Each square learns its room, raises its walls where the room ends and takes its family's look.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void InitializeRoomSquads()
+    public void InitializeRoomSquads(SquadGrid squares)
     {
-        foreach (var squad in _roomSquads) squad.InitializeSquad(this);
+        foreach (var squad in _roomSquads) squad.InitializeSquad(this, squares);
     }
 
     /// <summary>Every doorway in this room's walls finds the room it leads to.</summary>
