@@ -36,7 +36,7 @@ internal sealed class RaycastNavWalls : INavWalls
     {
         surface.BuildNavMesh();
         var baked = surface.Grid;
-        var reference = NavGridBaker.Bake(surface.World.GetPhysicsWorld(), surface.FloorLayers, surface.WallLayers, new RaycastNavWalls(), surface.WallProbeHeight, surface.MaxStepHeight);
+        var reference = new NavGridBaker(new RaycastNavWalls()).Bake(surface.World.GetPhysicsWorld(), surface.FloorLayers, surface.WallLayers, surface.WallProbeHeight, surface.MaxStepHeight);
         if (baked is null || reference is null) return baked == reference ? null : $"one bake has no grid (baked: {baked is not null}, by queries: {reference is not null})";
         if ((baked.MinX, baked.MinZ, baked.Width, baked.Depth) != (reference.MinX, reference.MinZ, reference.Width, reference.Depth))
             return $"the grids span different cells: {(baked.MinX, baked.MinZ, baked.Width, baked.Depth)} and {(reference.MinX, reference.MinZ, reference.Width, reference.Depth)}";

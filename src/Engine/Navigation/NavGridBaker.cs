@@ -11,35 +11,46 @@ namespace Roomrise.Engine.Navigation;
 /// crosses the line between their centres at the probe height.
 /// <para>
 /// PERF: a bake runs once a level, too seldom for the runtime to optimise its loops on its own; left to it, the bake of
-/// a small level now and then took over 25 ms of the frame that builds it. They are compiled optimised at once.
+/// a small level now and then took over 25 ms of the frame that builds it. They are compiled optimised at once. The
+/// list of floors is kept from bake to bake.
 /// </para>
 /// </summary>
-internal static class NavGridBaker
+internal sealed class NavGridBaker(INavWalls walls)
 {
     private const float Eps = 1e-4f;
 
-    /// <summary>The grid of the floors on <paramref name="floorLayers"/>, cut by the walls <paramref name="walls"/> finds; null with no floor.</summary>
+    private readonly INavWalls _walls = walls;
+    private readonly List<(Collider Floor, int X0, int Z0, int X1, int Z1)> _floors = [];
+
+    /// <summary>The grid of the floors on <paramref name="floorLayers"/>, cut by the walls on <paramref name="wallLayers"/>; null with no floor.</summary>
+    /// <param name="physics">The physics world, as it is now.</param>
+    /// <param name="floorLayers">Layers whose solid colliders are floor.</param>
+    /// <param name="wallLayers">Layers whose solid colliders block walking.</param>
+    /// <param name="probeHeight">Height above the floor at which walls are looked for.</param>
+    /// <param name="maxStep">Neighbouring cells whose floors differ by more are not joined.</param>
+    /// <param name="replaced">A grid no longer used, whose arrays the new one may take over.</param>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static NavGrid? Bake(PhysicsWorld physics, LayerMask floorLayers, LayerMask wallLayers, INavWalls walls, float probeHeight, float maxStep, NavGrid? replaced = null)
+    public NavGrid? Bake(PhysicsWorld physics, LayerMask floorLayers, LayerMask wallLayers, float probeHeight, float maxStep, NavGrid? replaced = null)
     {
         physics.SyncQueued();
-        // Two passes over the colliders, one for the extent and one to mark the cells: no list of floors to keep.
         var colliders = physics.Colliders;
+        _floors.Clear();
         int minX = int.MaxValue, minZ = int.MaxValue, maxX = int.MinValue, maxZ = int.MinValue;
         for (var i = 0; i < colliders.Count; i++)
         {
             if (!IsFloor(colliders[i], floorLayers, out var x0, out var z0, out var x1, out var z1)) continue;
+            _floors.Add((colliders[i], x0, z0, x1, z1));
             minX = Math.Min(minX, x0);
             minZ = Math.Min(minZ, z0);
             maxX = Math.Max(maxX, x1);
             maxZ = Math.Max(maxZ, z1);
         }
-        if (minX > maxX) return null;
+        if (_floors.Count == 0) return null;
         var grid = new NavGrid(minX, minZ, maxX - minX + 1, maxZ - minZ + 1, replaced);
-        for (var i = 0; i < colliders.Count; i++)
-        {
-            if (IsFloor(colliders[i], floorLayers, out var x0, out var z0, out var x1, out var z1)) MarkFloor(grid, colliders[i], x0, z0, x1, z1);
-        }
+        foreach (var (floor, x0, z0, x1, z1) in _floors) MarkFloor(grid, floor, x0, z0, x1, z1);
+        // The floors are not held past the bake.
+        _floors.Clear();
+        var walls = _walls;
         walls.Prepare(physics, grid, wallLayers);
         ClearCellsInsideWalls(grid, walls, probeHeight);
         JoinNeighbours(grid, walls, probeHeight, maxStep);

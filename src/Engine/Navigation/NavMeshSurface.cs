@@ -13,7 +13,7 @@ namespace Roomrise.Engine.Navigation;
 /// </summary>
 public sealed class NavMeshSurface : Component
 {
-    private readonly NavWallIndex _walls = new();
+    private readonly NavGridBaker _baker = new(new NavWallIndex());
     private GridPathfinder? _pathfinder;
     private float _agentRadius = 0.25f;
     private float _wallProbeHeight = 0.5f;
@@ -62,7 +62,7 @@ public sealed class NavMeshSurface : Component
     public void BuildNavMesh()
     {
         // The last bake's grid and search make way for the new ones, which take over their arrays.
-        var grid = NavGridBaker.Bake(World.GetPhysicsWorld(), FloorLayers, WallLayers, _walls, _wallProbeHeight, _maxStepHeight, Grid);
+        var grid = _baker.Bake(World.GetPhysicsWorld(), FloorLayers, WallLayers, _wallProbeHeight, _maxStepHeight, Grid);
         _pathfinder = grid is null ? null : new GridPathfinder(grid, _pathfinder);
         Grid = grid;
         WalkableCellCount = grid is null ? 0 : grid.Walkable.AsSpan(0, grid.CellCount).Count(true);
