@@ -12,8 +12,9 @@ namespace Roomrise.Engine.Navigation;
 /// most cells of a level list none.
 /// <para>
 /// The answers are those the physics queries give: the same shape tests on the same colliders, only without searching
-/// the physics grid for each probe. PERF: the lists live in two flat arrays kept between bakes, and the methods are
-/// compiled optimised at once, as the bake's are.
+/// the physics grid for each probe. PERF: the lists live in flat arrays kept between bakes, each wall beside a copy of
+/// its bounds, so that a probe passes over the walls whose bounds miss it without reading the colliders; and the
+/// methods are compiled optimised at once, as the bake's are.
 /// </para>
 /// </summary>
 internal sealed class NavWallIndex : INavWalls
@@ -27,6 +28,7 @@ internal sealed class NavWallIndex : INavWalls
     private readonly List<Collider> _unbounded = [];
     private int[] _start = [];
     private Collider[] _listed = [];
+    private Bounds[] _listedBounds = [];
     private NavGrid _grid = null!;
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -49,8 +51,12 @@ internal sealed class NavWallIndex : INavWalls
         // Counted first, then placed: each cell's walls end up side by side, in the order the physics world lists them.
         for (var i = 0; i < _walls.Count; i++) ForEachCell(_walls[i], static (index, cell, _) => index._start[cell + 1]++);
         for (var i = 0; i < cells; i++) _start[i + 1] += _start[i];
-        if (_listed.Length < _start[cells]) _listed = new Collider[_start[cells]];
-        for (var i = 0; i < _walls.Count; i++) ForEachCell(_walls[i], static (index, cell, collider) => index._listed[index._start[cell]++] = collider);
+        if (_listed.Length < _start[cells])
+        {
+            _listed = new Collider[_start[cells]];
+            _listedBounds = new Bounds[_start[cells]];
+        }
+        for (var i = 0; i < _walls.Count; i++) ForEachCell(_walls[i], static (index, cell, collider) => index.List(cell, collider));
         // Placing moved each start to the next cell's: move them back.
         for (var i = cells; i > 0; i--) _start[i] = _start[i - 1];
         _start[0] = 0;
@@ -62,7 +68,13 @@ internal sealed class NavWallIndex : INavWalls
         if (IsEmpty(cell)) return false;
         var probe = _grid.CenterOf(cell) + new Vector3(0f, probeHeight, 0f);
         var ball = new SphereOverlap(WorldShape.Sphere(probe, InsideProbeRadius));
-        return Touches(WallsOf(cell), ball) || Touches(CollectionsMarshal.AsSpan(_unbounded), ball);
+        var walls = WallsOf(cell);
+        var bounds = BoundsOf(cell);
+        for (var i = 0; i < walls.Length; i++)
+        {
+            if (bounds[i].Intersects(ball.Bounds) && ball.Touches(new GridEntry(walls[i]))) return true;
+        }
+        return Touches(CollectionsMarshal.AsSpan(_unbounded), ball);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -74,12 +86,35 @@ internal sealed class NavWallIndex : INavWalls
         // What a ray query answers for such a line: nothing in the way.
         if (!Finite.Is(a) || !Finite.Is(along) || !(length > 1e-6f) || !float.IsFinite(length)) return false;
         var direction = along / length;
-        return Hits(WallsOf(from), a, direction, length) || Hits(WallsOf(to), a, direction, length) || Hits(CollectionsMarshal.AsSpan(_unbounded), a, direction, length);
+        // A wall the line meets holds the meeting point, so its bounds meet the line's (widened for rounding).
+        var line = new Bounds(Vector3.Min(a, b), Vector3.Max(a, b)).Expanded(Margin);
+        return Hits(WallsOf(from), BoundsOf(from), line, a, direction, length)
+            || Hits(WallsOf(to), BoundsOf(to), line, a, direction, length)
+            || Hits(CollectionsMarshal.AsSpan(_unbounded), a, direction, length);
+    }
+
+    private void List(int cell, Collider wall)
+    {
+        var at = _start[cell]++;
+        _listed[at] = wall;
+        _listedBounds[at] = wall.WorldBounds;
     }
 
     private bool IsEmpty(int cell) => _start[cell] == _start[cell + 1] && _unbounded.Count == 0;
 
     private ReadOnlySpan<Collider> WallsOf(int cell) => _listed.AsSpan(_start[cell], _start[cell + 1] - _start[cell]);
+
+    private ReadOnlySpan<Bounds> BoundsOf(int cell) => _listedBounds.AsSpan(_start[cell], _start[cell + 1] - _start[cell]);
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static bool Hits(ReadOnlySpan<Collider> walls, ReadOnlySpan<Bounds> bounds, in Bounds line, Vector3 origin, Vector3 direction, float length)
+    {
+        for (var i = 0; i < walls.Length; i++)
+        {
+            if (bounds[i].Intersects(line) && ShapeRaycast.Cast(walls[i].WorldShape, origin, direction, length, out _, out _)) return true;
+        }
+        return false;
+    }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool Hits(ReadOnlySpan<Collider> walls, Vector3 origin, Vector3 direction, float length)
