@@ -19,8 +19,9 @@ namespace Roomrise.Level;
 /// </para>
 /// <para>
 /// PERF: the build's loops run once a level, too seldom for the runtime to optimise them in the background; it then
-/// compiled them in the middle of a later level's build, up to 13 ms of that frame. They, and the loops of the rooms,
-/// squares and image checks they call, are compiled optimised at once.
+/// compiled them in the middle of a later level's build, up to 13 ms of that frame. They, and the loops of the rooms and
+/// of the image check, are compiled optimised at once; what runs for every square or element is called often enough
+/// for the runtime.
 /// </para>
 /// </summary>
 public sealed class MapGenerator(
@@ -212,7 +213,6 @@ public sealed class MapGenerator(
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CreateElement(Physics physics, int x, int y)
     {
         var pixel = _levelElementsMap.GetPixel(x, y);

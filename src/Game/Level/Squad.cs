@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Roomrise.Engine.Mathematics;
 using Roomrise.Engine.Physics;
 using Roomrise.Engine.Rendering;
@@ -36,7 +35,6 @@ public sealed class Squad(LayerMask squadLayer, LayerMask wallLayer, Func<Squad,
 
     public SquadView SquadView => _squadView;
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void InitializeSquad(Room room, SquadGrid squares)
     {
         _parentRoom = room;
@@ -125,7 +123,6 @@ public sealed class Squad(LayerMask squadLayer, LayerMask wallLayer, Func<Squad,
     /// Readies the square for another level: what was placed on it or in its walls moves under
     /// <paramref name="leftovers"/>, its walls go down whole again and its look returns to the template's.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void ClearForReuse(Transform leftovers)
     {
         var floor = _squadView.FloorMeshRenderer.Transform;
