@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Roomrise.Engine.Scene;
 
 namespace Roomrise.Engine.Animation;
@@ -130,8 +131,9 @@ public sealed class Animator : Component
     {
         var controller = _controller;
         if (controller is null || deltaTime < 0f) return;
-        // PERF: runs for every body each frame; indexes only, no lookups by name, no allocation.
-        FindHandlersIfStale();
+        // PERF: runs for every body each frame; indexes only, no lookups by name, no allocation. The events' handlers
+        // are found before the first step; afterwards an event checks that its receiver is still the same.
+        if (_handlersReceiver is null) FindHandlersIfStale();
         for (var i = 0; i < _layers.Length; i++)
         {
             TakeTransition(controller.Layers[i], ref _layers[i]);
@@ -152,11 +154,10 @@ public sealed class Animator : Component
 
     private void TakeTransition(AnimatorController.CompiledLayer compiled, ref LayerRuntime layer)
     {
-        var transitions = compiled.Transitions;
+        var transitions = compiled.TransitionsFrom[layer.State];
         for (var t = 0; t < transitions.Length; t++)
         {
             var transition = transitions[t];
-            if (transition.From >= 0 && transition.From != layer.State) continue;
             if (transition.HasExitTime && layer.Time < compiled.States[layer.State].Clip.Length) continue;
             if (!AllHold(transition.Conditions)) continue;
             // A transition from any state re-enters the current one only when a trigger asks for it.
@@ -176,6 +177,7 @@ public sealed class Animator : Component
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool Holds(AnimatorController.CompiledCondition condition)
     {
         var value = _values[condition.Parameter];

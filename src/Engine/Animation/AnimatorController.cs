@@ -91,7 +91,10 @@ public sealed class AnimatorController
                 t.HasExitTime,
                 Math.Max(0f, t.FadeDuration));
         }).ToArray();
-        return new CompiledLayer(layer, [.. layer.States], speedParameters, transitions);
+        // Each state's way out, in the authored order: its own transitions and those from any state.
+        var fromState = Enumerable.Range(0, layer.States.Count)
+            .Select(state => transitions.Where(t => t.From < 0 || t.From == state).ToArray()).ToArray();
+        return new CompiledLayer(layer, [.. layer.States], speedParameters, fromState);
     }
 
     private int Parameter(string name, AnimatorParameterType? required, string layer)
@@ -101,8 +104,12 @@ public sealed class AnimatorController
         return index;
     }
 
-    /// <summary>A layer as the frame step reads it: its states in an array, so stepping makes no interface calls.</summary>
-    internal sealed record CompiledLayer(AnimatorLayerDefinition Definition, AnimatorState[] States, int[] SpeedParameters, CompiledTransition[] Transitions);
+    /// <summary>
+    /// A layer as the frame step reads it: its states in an array, so stepping makes no interface calls, and for each
+    /// state the transitions that may leave it, so a step tests only those.
+    /// </summary>
+    internal sealed record CompiledLayer(AnimatorLayerDefinition Definition, AnimatorState[] States, int[] SpeedParameters,
+        CompiledTransition[][] TransitionsFrom);
 
     /// <summary>A transition with its names resolved; <c>Triggers</c> are the trigger parameters it uses up when taken.</summary>
     internal sealed record CompiledTransition(int From, int To, CompiledCondition[] Conditions, int[] Triggers, bool HasExitTime, float FadeDuration);

@@ -170,7 +170,7 @@ internal sealed class SpatialGrid
     /// <summary>
     /// Whether an awake entry (a trigger, or a collider on a dynamic body) may meet <paramref name="bounds"/>: when none
     /// does, a still solid collider there has nothing to report, as still colliders never report contacts with each
-    /// other. It may answer yes when nothing meets; never no when something does.
+    /// other.
     /// </summary>
     public bool AnyAwakeNear(in Bounds bounds)
     {
@@ -186,7 +186,13 @@ internal sealed class SpatialGrid
         {
             for (var x = minX; x <= maxX; x++)
             {
-                if (_cells[(x - _minX) + (z - _minZ) * _width].AwakeCount > 0) return true;
+                ref var cell = ref _cells[(x - _minX) + (z - _minZ) * _width];
+                if (cell.AwakeCount == 0) continue;
+                // A bullet's lane crosses many cells but meets little in each: look at the awake entries themselves.
+                foreach (ref readonly var entry in cell.Items.AsSpan(0, cell.Count))
+                {
+                    if (entry.IsAwake && entry.Bounds.Intersects(bounds)) return true;
+                }
             }
         }
         return false;
