@@ -24,9 +24,9 @@ internal sealed class DynamicBatch : IDisposable
     private readonly List<DynamicDrawStep> _steps = [];
     private int _used;
 
-    // The chunk still taking meshes for each program (−1: none): one for meshes the see-through test may open, one for the rest.
-    private int _openSeeThrough = -1;
-    private int _openPlain = -1;
+    // The chunk still taking meshes for each program (−1: none), by whether the see-through test may open them and
+    // whether their faces are flat.
+    private readonly int[] _open = [-1, -1, -1, -1];
 
     /// <summary>What to draw this frame, in order: a merged chunk, or one renderer drawn alone.</summary>
     public List<DynamicDrawStep> Steps => _steps;
@@ -37,8 +37,7 @@ internal sealed class DynamicBatch : IDisposable
     public void Begin()
     {
         _used = 0;
-        _openSeeThrough = -1;
-        _openPlain = -1;
+        Array.Fill(_open, -1);
         _steps.Clear();
     }
 
@@ -46,11 +45,11 @@ internal sealed class DynamicBatch : IDisposable
     public static bool CanMerge(Mesh mesh, Material material) =>
         !material.Unlit && material.Color.A >= 1f && mesh.Indices.Length <= StaticBatchChunk.MaxIndices;
 
-    /// <param name="seeThrough">Whether the see-through test may open this mesh; the two kinds go in separate chunks.</param>
+    /// <param name="seeThrough">Whether the see-through test may open this mesh; the kinds (and flat or round meshes) go in separate chunks.</param>
     public void Add(Mesh mesh, in Matrix4x4 model, Color main, Color shadow, bool seeThrough)
     {
-        ref var open = ref seeThrough ? ref _openSeeThrough : ref _openPlain;
-        if (open < 0 || !_chunks[open].CanTake(mesh.VertexCount, mesh.Indices.Length)) open = OpenChunk(seeThrough);
+        ref var open = ref _open[(seeThrough ? 2 : 0) + (mesh.HasFlatFaces ? 1 : 0)];
+        if (open < 0 || !_chunks[open].CanTake(mesh.VertexCount, mesh.Indices.Length)) open = OpenChunk(seeThrough, mesh.HasFlatFaces);
         var chunk = _chunks[open];
         var first = chunk.Append(mesh, model);
         chunk.SetColors(first, mesh.VertexCount, main, shadow);
@@ -59,8 +58,7 @@ internal sealed class DynamicBatch : IDisposable
     /// <summary>Draws <paramref name="renderer"/> alone in its turn; what is merged after it goes in later draws.</summary>
     public void AddAlone(MeshRenderer renderer, in Matrix4x4 model)
     {
-        _openSeeThrough = -1;
-        _openPlain = -1;
+        Array.Fill(_open, -1);
         _steps.Add(new DynamicDrawStep(-1, renderer, model));
     }
 
@@ -82,13 +80,13 @@ internal sealed class DynamicBatch : IDisposable
     }
 
     /// <summary>Draws merged chunk <paramref name="index"/> (its vertices are in the world and carry their colours) with the program its kind needs.</summary>
-    public void DrawChunk(int index, LitShader seeThrough, LitShader plain)
+    public void DrawChunk(int index, SurfacePrograms programs)
     {
         var mesh = _gpu[index];
         var chunk = _chunks[index];
         mesh.VertexCount = chunk.VertexCount;
         mesh.TriangleCount = chunk.IndexCount / 3;
-        var shader = chunk.CanOcclude ? seeThrough : plain;
+        var shader = programs.For(chunk.CanOcclude, chunk.IsFlat);
         shader.SetSurface(Color.White, Color.White, unlit: false, Matrix4x4.Identity);
         Raylib.DrawMesh(mesh, shader.Material, Matrix4x4.Identity);
     }
@@ -99,12 +97,13 @@ internal sealed class DynamicBatch : IDisposable
         _gpu.Clear();
     }
 
-    private int OpenChunk(bool seeThrough)
+    private int OpenChunk(bool seeThrough, bool flat)
     {
         if (_used == _chunks.Count) _chunks.Add(new StaticBatchChunk());
         var chunk = _chunks[_used];
         chunk.Clear();
         chunk.CanOcclude = seeThrough;
+        chunk.IsFlat = flat;
         _steps.Add(new DynamicDrawStep(_used, null, default));
         return _used++;
     }

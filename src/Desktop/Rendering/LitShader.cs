@@ -9,10 +9,35 @@ namespace Roomrise.Desktop.Rendering;
 /// the side turned away from the light to its main colour on the lit side. Main colour = uniform × vertex colour and
 /// shadow colour = uniform × vertex tangent, so unit meshes (white vertices) take their colours from uniforms while
 /// static batches carry a colour in every vertex. It also keeps one point readable: a surface between the camera and
-/// that point leaves out a dithered share of its pixels while it covers it (no sorting, no extra pass).
+/// that point leaves out a dithered share of its pixels while it covers it (no sorting, no extra pass). Flat faces may
+/// be drawn with a version that lights their corners instead of every pixel, which gives them the same colour.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
+    // The light as both programs work it out: per pixel for round surfaces, per corner for flat faces, which are lit
+    // alike all over.
+    private const string ShadeSource = """
+        uniform vec4 colDiffuse;
+        uniform vec4 shadowColor;
+        uniform vec3 toLight;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform float unlit;
+        vec4 shade(vec3 normal, vec4 vertexMain, vec3 vertexShadow)
+        {
+            vec4 mainColor = colDiffuse * vertexMain;
+            vec3 shadow = shadowColor.rgb * vertexShadow;
+            float len = length(normal);
+            vec3 n = len > 1e-5 ? normal / len : vec3(0.0, 1.0, 0.0);
+            float ndl = dot(n, toLight);
+            // A soft band between the shadow and the lit colour keeps the look toon-like but not harsh.
+            float lit = smoothstep(-0.1, 0.45, ndl);
+            vec3 surface = mix(shadow, mainColor.rgb, lit);
+            vec3 color = surface * (ambientColor + lightColor * max(ndl, 0.0));
+            return vec4(mix(color, mainColor.rgb, unlit), mainColor.a);
+        }
+        """;
+
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
@@ -26,11 +51,18 @@ internal sealed class LitShader : IDisposable
         out vec3 fragNormal;
         out vec4 fragMain;
         out vec3 fragShadow;
+        #ifdef FLAT
+        SHADE
+        out vec4 fragLit;
+        #endif
         void main()
         {
             fragNormal = mat3(normalMatrix) * vertexNormal;
             fragMain = vertexColor;
             fragShadow = vertexTangent.rgb;
+        #ifdef FLAT
+            fragLit = shade(fragNormal, vertexColor, vertexTangent.rgb);
+        #endif
             fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -42,17 +74,16 @@ internal sealed class LitShader : IDisposable
         in vec3 fragNormal;
         in vec4 fragMain;
         in vec3 fragShadow;
+        #ifdef FLAT
+        in vec4 fragLit;
+        #else
+        SHADE
+        #endif
         uniform vec3 seeThroughEye;
         uniform vec3 seeThroughTarget;
         uniform vec4 seeThroughSight;
         uniform vec2 seeThroughShape;
         uniform float seeThroughRadius;
-        uniform vec4 colDiffuse;
-        uniform vec4 shadowColor;
-        uniform vec3 toLight;
-        uniform vec3 lightColor;
-        uniform vec3 ambientColor;
-        uniform float unlit;
         out vec4 finalColor;
         // A 4 × 4 ordered dither: which pixels of a see-through surface are left out, evenly spread. The pattern
         // (0 8 2 10 / 12 4 14 6 / 3 11 1 9 / 15 7 13 5 by rows) is built from the bits of the pixel's column and row,
@@ -83,16 +114,11 @@ internal sealed class LitShader : IDisposable
         #ifdef SEE_THROUGH
             seeThrough();
         #endif
-            vec4 mainColor = colDiffuse * fragMain;
-            vec3 shadow = shadowColor.rgb * fragShadow;
-            float len = length(fragNormal);
-            vec3 n = len > 1e-5 ? fragNormal / len : vec3(0.0, 1.0, 0.0);
-            float ndl = dot(n, toLight);
-            // A soft band between the shadow and the lit colour keeps the look toon-like but not harsh.
-            float lit = smoothstep(-0.1, 0.45, ndl);
-            vec3 surface = mix(shadow, mainColor.rgb, lit);
-            vec3 color = surface * (ambientColor + lightColor * max(ndl, 0.0));
-            finalColor = vec4(mix(color, mainColor.rgb, unlit), mainColor.a);
+        #ifdef FLAT
+            finalColor = fragLit;
+        #else
+            finalColor = shade(fragNormal, fragMain, fragShadow);
+        #endif
         }
         """;
 
@@ -114,12 +140,18 @@ internal sealed class LitShader : IDisposable
     /// depth after shading every pixel, hidden or not, which made it a third dearer for a software renderer: surfaces
     /// that can never stand in the way (the floor) are drawn with the program that cannot.
     /// </param>
-    public LitShader(bool seeThrough)
+    /// <param name="flat">
+    /// Whether this program lights each corner and fills the faces between with its colour: the same picture for faces
+    /// whose corners share one normal, for a fraction of the work per pixel. Round surfaces need the light per pixel.
+    /// </param>
+    public LitShader(bool seeThrough, bool flat = false)
     {
         CanSeeThrough = seeThrough;
-        var fragment = seeThrough ? FragmentSource.Replace("#version 330\n", "#version 330\n#define SEE_THROUGH\n", StringComparison.Ordinal) : FragmentSource;
-        if (seeThrough && ReferenceEquals(fragment, FragmentSource)) throw new InvalidOperationException("The surface shader has no version line to put the see-through switch after.");
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, fragment);
+        IsFlat = flat;
+        var switches = (seeThrough ? "#define SEE_THROUGH\n" : "") + (flat ? "#define FLAT\n" : "");
+        var vertex = WithSwitches(VertexSource, switches).Replace("SHADE", ShadeSource, StringComparison.Ordinal);
+        var fragment = WithSwitches(FragmentSource, switches).Replace("SHADE", ShadeSource, StringComparison.Ordinal);
+        Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
         if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("The surface shader did not compile; see the raylib log above.");
         _normalMatrix = Raylib.GetShaderLocation(Shader, "normalMatrix");
         _shadowColor = Raylib.GetShaderLocation(Shader, "shadowColor");
@@ -140,6 +172,9 @@ internal sealed class LitShader : IDisposable
 
     /// <summary>Whether this program dithers open what stands between the camera and the kept point.</summary>
     public bool CanSeeThrough { get; }
+
+    /// <summary>Whether this program lights each corner rather than each pixel: for flat faces only.</summary>
+    public bool IsFlat { get; }
 
     /// <summary>The raylib material that carries this shader; its diffuse colour is the main colour uniform.</summary>
     public Material Material => _material;
@@ -184,6 +219,13 @@ internal sealed class LitShader : IDisposable
 
     /// <summary>Unloads the shader and frees the material's maps (raylib keeps its default texture).</summary>
     public void Dispose() => Raylib.UnloadMaterial(_material);
+
+    private static string WithSwitches(string source, string switches)
+    {
+        const string version = "#version 330\n";
+        if (!source.StartsWith(version, StringComparison.Ordinal)) throw new InvalidOperationException("The surface shader has no version line to put its switches after.");
+        return version + switches + source[version.Length..];
+    }
 
     private static byte ToByte(float channel) => (byte)MathF.Round(Math.Clamp(channel, 0f, 1f) * 255f);
 }

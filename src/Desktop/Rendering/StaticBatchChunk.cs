@@ -34,6 +34,9 @@ internal sealed class StaticBatchChunk
     /// <summary>False for a chunk of surfaces that lie below the see-through floor and so can never hide the kept point.</summary>
     public bool CanOcclude { get; set; } = true;
 
+    /// <summary>True for a chunk of meshes whose faces are all flat, which may be lit per corner.</summary>
+    public bool IsFlat { get; set; }
+
     /// <summary>Set when the geometry changed and the GPU copy must be rebuilt.</summary>
     public bool GeometryChanged { get; set; }
 

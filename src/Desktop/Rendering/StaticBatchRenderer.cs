@@ -59,10 +59,10 @@ internal sealed class StaticBatchRenderer : IDisposable
     }
 
     /// <summary>
-    /// Draws every batch in view: chunks that may hide the kept point with <paramref name="seeThrough"/>, the rest (the
-    /// floors, and whole batches out of the <paramref name="zone"/>) with <paramref name="plain"/>.
+    /// Draws every batch in view: chunks that may hide the kept point with the see-through programs, the rest (the
+    /// floors, and whole batches out of the <paramref name="zone"/>) without; chunks of flat faces lit per corner.
     /// </summary>
-    public void Draw(LitShader seeThrough, LitShader plain, in ViewFrustum frustum, in SeeThroughZone zone)
+    public void Draw(SurfacePrograms programs, in ViewFrustum frustum, in SeeThroughZone zone)
     {
         LastDrawCalls = 0;
         LastVertices = 0;
@@ -73,14 +73,13 @@ internal sealed class StaticBatchRenderer : IDisposable
             var bounds = batch.LocalBounds.Transformed(placement);
             if (!frustum.Intersects(bounds)) continue;
             var mayOpen = zone.MayOpen(bounds);
-            seeThrough.SetSurface(Color.White, Color.White, unlit: false, placement);
-            plain.SetSurface(Color.White, Color.White, unlit: false, placement);
+            programs.SetSurface(Color.White, Color.White, unlit: false, placement);
             var transform = GlMatrices.ToRaylib(placement);
             for (var i = 0; i < batch.ChunkCount; i++)
             {
                 var chunk = batch.GetChunk(i);
                 if (!_gpu.TryGetValue(chunk, out var mesh)) continue;
-                Raylib.DrawMesh(mesh, (mayOpen && chunk.CanOcclude ? seeThrough : plain).Material, transform);
+                Raylib.DrawMesh(mesh, programs.For(mayOpen && chunk.CanOcclude, chunk.IsFlat).Material, transform);
                 LastDrawCalls++;
                 LastVertices += chunk.VertexCount;
             }

@@ -203,13 +203,16 @@ internal sealed class StaticBatch(Transform root)
         var bounds = default(MeshBounds);
         var anyBounds = false;
         var rootHeight = Root.Position.Y;
-        for (var pass = 0; pass < 2; pass++)
+        // Four passes: below the floor then above it, each flat faces then round surfaces, as each kind has its program.
+        for (var pass = 0; pass < 4; pass++)
         {
-            var canOcclude = pass == 1;
+            var canOcclude = pass >= 2;
+            var flat = pass % 2 == 0;
             foreach (var member in Members)
             {
                 var renderer = member.Renderer;
                 var mesh = renderer.Mesh;
+                if (mesh.HasFlatFaces != flat) continue;
                 var localToRoot = LocalToRoot(renderer.Transform, Root);
                 var placed = mesh.Bounds.Transformed(localToRoot);
                 if (rootHeight + placed.Max.Y >= seeThroughFloor != canOcclude) continue;
@@ -223,7 +226,7 @@ internal sealed class StaticBatch(Transform root)
                 member.MaterialVersion = material.Version;
                 member.LocalToRoot = localToRoot;
 
-                var chunk = ChunkFor(mesh.VertexCount, mesh.Indices.Length, canOcclude);
+                var chunk = ChunkFor(mesh.VertexCount, mesh.Indices.Length, canOcclude, flat);
                 member.Chunk = ChunkCount - 1;
                 member.FirstVertex = chunk.Append(mesh, localToRoot);
                 chunk.SetColors(member.FirstVertex, mesh.VertexCount, material.Color, material.ShadowColor);
@@ -265,13 +268,14 @@ internal sealed class StaticBatch(Transform root)
         return matrix;
     }
 
-    private StaticBatchChunk ChunkFor(int vertices, int indices, bool canOcclude)
+    private StaticBatchChunk ChunkFor(int vertices, int indices, bool canOcclude, bool flat)
     {
-        if (ChunkCount > 0 && _chunks[ChunkCount - 1] is var last && last.CanOcclude == canOcclude && last.CanTake(vertices, indices)) return last;
+        if (ChunkCount > 0 && _chunks[ChunkCount - 1] is var last && last.CanOcclude == canOcclude && last.IsFlat == flat && last.CanTake(vertices, indices)) return last;
         if (ChunkCount == _chunks.Count) _chunks.Add(new StaticBatchChunk());
         var chunk = _chunks[ChunkCount++];
         chunk.Clear();
         chunk.CanOcclude = canOcclude;
+        chunk.IsFlat = flat;
         return chunk;
     }
 }

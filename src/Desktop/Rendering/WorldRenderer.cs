@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Roomrise.Engine.Rendering;
 using Roomrise.Engine.Scene;
@@ -23,8 +24,7 @@ public sealed class WorldRenderer : IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
 
-    private readonly LitShader _shader = new(seeThrough: true);
-    private readonly LitShader _plainShader = new(seeThrough: false);
+    private readonly SurfacePrograms _programs = new();
     private readonly GpuMeshes _meshes = new();
     private readonly StaticBatchRenderer _static = new();
     private readonly OverlayRenderer _overlays = new();
@@ -33,6 +33,8 @@ public sealed class WorldRenderer : IDisposable
     private int _dynamicVertices;
     private SeeThroughZone _zone;
     private readonly List<(MeshRenderer Renderer, float Depth)> _transparent = [];
+    private readonly List<MergedSolid> _merged = [];
+    private readonly List<MeshRenderer> _alone = [];
 
     public WorldDrawStats LastStats { get; private set; }
 
@@ -42,10 +44,14 @@ public sealed class WorldRenderer : IDisposable
         var registry = world.GetSystem<RenderRegistry>();
         var renderHeight = Raylib.GetRenderHeight();
         Rlgl.DrawRenderBatchActive();
+        var background = camera?.BackgroundColor ?? new Roomrise.Engine.Mathematics.Color(0f, 0f, 0f);
+        // A software renderer clears a whole window by marking its tiles, but a clear cut by a scissor it draws as a
+        // rectangle, pixel by pixel: when the world fills the window it is cleared whole.
+        var wholeWindow = viewport.X <= 0 && viewport.Y <= 0 && viewport.Width >= Raylib.GetRenderWidth() && viewport.Height >= renderHeight;
+        if (wholeWindow) ScreenClear.Clear(LitShader.ToRaylib(background));
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(viewport.X, renderHeight - viewport.Y - viewport.Height, viewport.Width, viewport.Height);
-        var background = camera?.BackgroundColor ?? new Roomrise.Engine.Mathematics.Color(0f, 0f, 0f);
-        ScreenClear.Clear(LitShader.ToRaylib(background));
+        if (!wholeWindow) ScreenClear.Clear(LitShader.ToRaylib(background));
         if (camera is null || registry is null)
         {
             Rlgl.DisableScissorTest();
@@ -68,8 +74,8 @@ public sealed class WorldRenderer : IDisposable
         SetLight(registry);
         SetSeeThrough(registry.Settings, camera);
         var rebuilt = _static.Update(registry);
-        _static.Draw(_shader, _plainShader, frustum, _zone);
-        var dynamicDrawn = DrawSolids(registry, frustum, camera);
+        _static.Draw(_programs, frustum, _zone);
+        var dynamicDrawn = DrawSolids(registry, frustum, camera, DetailScale.For(camera, viewport.Height));
 
         _overlays.BeginFrame();
         Rlgl.DrawRenderBatchActive();
@@ -109,8 +115,7 @@ public sealed class WorldRenderer : IDisposable
         _dynamic.Dispose();
         _static.Dispose();
         _meshes.Dispose();
-        _plainShader.Dispose();
-        _shader.Dispose();
+        _programs.Dispose();
     }
 
     private void SetLight(RenderRegistry registry)
@@ -122,8 +127,7 @@ public sealed class WorldRenderer : IDisposable
         var toLight = -Vector3.Normalize(direction);
         var lightColor = new Vector3(color.R, color.G, color.B);
         var ambientColor = new Vector3(ambient.R, ambient.G, ambient.B);
-        _shader.SetLight(toLight, lightColor, ambientColor);
-        _plainShader.SetLight(toLight, lightColor, ambientColor);
+        _programs.SetLight(toLight, lightColor, ambientColor);
     }
 
     // Within half a unit of the kept object's upright axis is its own body, which stays whole.
@@ -134,22 +138,28 @@ public sealed class WorldRenderer : IDisposable
         var eye = camera.Transform.Position;
         if (settings.KeepVisible is not { } kept || !kept.GameObject.IsAlive || !kept.GameObject.ActiveInHierarchy)
         {
-            _shader.SetSeeThrough(eye, eye, 0f, SeeThroughMargin, settings.KeepVisibleAbove);
+            _programs.SetSeeThrough(eye, eye, 0f, SeeThroughMargin, settings.KeepVisibleAbove);
             _zone = SeeThroughZone.Closed;
             return;
         }
         var target = kept.Position + settings.KeepVisibleOffset;
-        _shader.SetSeeThrough(eye, target, settings.KeepVisibleRadius, SeeThroughMargin, settings.KeepVisibleAbove);
+        _programs.SetSeeThrough(eye, target, settings.KeepVisibleRadius, SeeThroughMargin, settings.KeepVisibleAbove);
         _zone = SeeThroughZone.Around(eye, target, settings.KeepVisibleRadius, settings.KeepVisibleAbove);
     }
 
-    /// <summary>Draws the solid dynamic renderers, merged where they can be, and keeps the see-through ones for later; returns the number drawn.</summary>
-    private int DrawSolids(RenderRegistry registry, in ViewFrustum frustum, Camera camera)
+    /// <summary>
+    /// Draws the solid dynamic renderers, merged where they can be (round ones in the fewest vertices that look the same at
+    /// their size), and keeps the see-through ones for later; returns the number drawn. The merged ones go nearest first,
+    /// so that where fighters crowd the ones behind fail the depth test before they are shaded; the few drawn alone
+    /// follow in the scene's order.
+    /// </summary>
+    private int DrawSolids(RenderRegistry registry, in ViewFrustum frustum, Camera camera, in DetailScale detail)
     {
         _transparent.Clear();
+        _merged.Clear();
+        _alone.Clear();
         _dynamic.Begin();
         _dynamicVertices = 0;
-        var drawn = 0;
         var eye = camera.Transform.Position;
         var forward = camera.Transform.Forward;
         foreach (var renderer in registry.DynamicRenderers.AsSpan())
@@ -159,15 +169,21 @@ public sealed class WorldRenderer : IDisposable
             var bounds = mesh.Bounds.Transformed(model);
             if (!frustum.Intersects(bounds)) continue;
             var material = renderer.SharedMaterial;
-            if (material.IsTransparent)
-            {
-                _transparent.Add((renderer, Vector3.Dot(model.Translation - eye, forward)));
-                continue;
-            }
-            if (DynamicBatch.CanMerge(mesh, material)) _dynamic.Add(mesh, model, material.Color, material.ShadowColor, _zone.MayOpen(bounds));
-            else _dynamic.AddAlone(renderer, model);
-            _dynamicVertices += mesh.VertexCount;
-            drawn++;
+            var depth = Vector3.Dot(model.Translation - eye, forward);
+            if (material.IsTransparent) _transparent.Add((renderer, depth));
+            else if (DynamicBatch.CanMerge(mesh, material)) _merged.Add(new MergedSolid(detail.Pick(mesh, model), material, model, depth, _zone.MayOpen(bounds)));
+            else _alone.Add(renderer);
+        }
+        CollectionsMarshal.AsSpan(_merged).Sort(NearestFirst);
+        foreach (ref readonly var solid in CollectionsMarshal.AsSpan(_merged))
+        {
+            _dynamic.Add(solid.Mesh, solid.Model, solid.Material.Color, solid.Material.ShadowColor, solid.SeeThrough);
+            _dynamicVertices += solid.Mesh.VertexCount;
+        }
+        foreach (var renderer in _alone)
+        {
+            _dynamic.AddAlone(renderer, renderer.Transform.LocalToWorldMatrix);
+            _dynamicVertices += renderer.Mesh.VertexCount;
         }
         _dynamic.Upload();
         var steps = _dynamic.Steps;
@@ -175,16 +191,16 @@ public sealed class WorldRenderer : IDisposable
         {
             var step = steps[i];
             if (step.Alone is { } alone) DrawMesh(alone, step.Model);
-            else _dynamic.DrawChunk(step.Chunk, _shader, _plainShader);
+            else _dynamic.DrawChunk(step.Chunk, _programs);
         }
         _dynamicCalls = steps.Count;
-        return drawn;
+        return _merged.Count + _alone.Count;
     }
 
     private int DrawTransparent(Camera camera)
     {
         if (_transparent.Count == 0) return 0;
-        _transparent.Sort(FarthestFirst.Instance);
+        CollectionsMarshal.AsSpan(_transparent).Sort(FarthestFirst);
         foreach (var (renderer, _) in _transparent)
         {
             DrawMesh(renderer, renderer.Transform.LocalToWorldMatrix);
@@ -197,7 +213,7 @@ public sealed class WorldRenderer : IDisposable
     private void DrawMesh(MeshRenderer renderer, in Matrix4x4 model)
     {
         var material = renderer.SharedMaterial;
-        var shader = _zone.MayOpen(renderer.Mesh.Bounds.Transformed(model)) ? _shader : _plainShader;
+        var shader = _programs.For(_zone.MayOpen(renderer.Mesh.Bounds.Transformed(model)), flat: false);
         shader.SetSurface(material.Color, material.ShadowColor, material.Unlit, model);
         var mirrored = model.GetDeterminant() < 0f;
         if (mirrored) Rlgl.SetCullFace(CullFront);
@@ -205,9 +221,11 @@ public sealed class WorldRenderer : IDisposable
         if (mirrored) Rlgl.SetCullFace(CullBack);
     }
 
-    private sealed class FarthestFirst : IComparer<(MeshRenderer Renderer, float Depth)>
-    {
-        public static readonly FarthestFirst Instance = new();
-        public int Compare((MeshRenderer Renderer, float Depth) x, (MeshRenderer Renderer, float Depth) y) => y.Depth.CompareTo(x.Depth);
-    }
+    /// <summary>A solid dynamic mesh of this frame that shares a draw with others, as it will be merged.</summary>
+    private readonly record struct MergedSolid(Roomrise.Engine.Rendering.Mesh Mesh, Roomrise.Engine.Rendering.Material Material, Matrix4x4 Model, float Depth, bool SeeThrough);
+
+    // PERF: a span sorted with a kept delegate allocates nothing; a list sorted with a comparer makes a delegate each time.
+    private static readonly Comparison<MergedSolid> NearestFirst = (x, y) => x.Depth.CompareTo(y.Depth);
+
+    private static readonly Comparison<(MeshRenderer Renderer, float Depth)> FarthestFirst = (x, y) => y.Depth.CompareTo(x.Depth);
 }

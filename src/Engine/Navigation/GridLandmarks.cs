@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Roomrise.Engine.Navigation;
 
 /// <summary>
@@ -6,6 +8,7 @@ namespace Roomrise.Engine.Navigation;
 /// |d(L, a) − d(L, b)| never exceeds the walking distance from a to b (triangle inequality), so the largest of these
 /// is an estimate that A* may use: in a maze, where straight-line estimates are far too low, it is often near exact.
 /// Landmarks are picked far apart: each is the cell farthest from those picked before.
+/// PERF: worked out once a bake, so compiled optimised at once, as the bake is.
 /// </summary>
 internal sealed class GridLandmarks
 {
@@ -15,26 +18,36 @@ internal sealed class GridLandmarks
     private const int Unreached = -1;
 
     private readonly NavGrid _grid;
+    // Work arrays, kept for the landmarks of a later grid: the distances from every landmark and from the start cell,
+    // the distance to the nearest landmark, the search's stack and queue.
+    private readonly int[][] _distancePool = new int[LandmarkCount + 1][];
+    private readonly int[] _nearest;
+    private readonly Stack<int> _stack;
+    private readonly PriorityQueue<int, int> _queue;
 
-    public GridLandmarks(NavGrid grid)
+    // The landmarks of a grid no longer used may hand these their arrays.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public GridLandmarks(NavGrid grid, GridLandmarks? replaced = null)
     {
         _grid = grid;
-        Component = LabelComponents(grid, out var largest, out var anyCellOfLargest);
-        var distances = new List<int[]>();
+        _stack = replaced?._stack ?? new Stack<int>();
+        _queue = replaced?._queue ?? new PriorityQueue<int, int>();
+        for (var i = 0; i < _distancePool.Length; i++) _distancePool[i] = NavGrid.Cleared(replaced?._distancePool[i], grid.CellCount);
+        _nearest = NavGrid.Cleared(replaced?._nearest, grid.CellCount);
+        Component = LabelComponents(grid, NavGrid.Cleared(replaced?.Component, grid.CellCount), _stack, out var largest, out var anyCellOfLargest);
+        var found = 0;
         if (largest > 1)
         {
             // Farthest-point picking: start from any cell of the largest component.
-            var nearest = new int[grid.CellCount];
-            Array.Fill(nearest, int.MaxValue);
-            var next = Farthest(Distances(anyCellOfLargest), nearest, updateNearest: false);
-            for (var i = 0; i < LandmarkCount && next >= 0; i++)
+            _nearest.AsSpan(0, grid.CellCount).Fill(int.MaxValue);
+            var next = Farthest(Distances(anyCellOfLargest, _distancePool[LandmarkCount]), _nearest, updateNearest: false);
+            for (; found < LandmarkCount && next >= 0; found++)
             {
-                var d = Distances(next);
-                distances.Add(d);
-                next = Farthest(d, nearest, updateNearest: true);
+                var d = Distances(next, _distancePool[found]);
+                next = Farthest(d, _nearest, updateNearest: true);
             }
         }
-        LandmarkDistances = [.. distances];
+        LandmarkDistances = _distancePool[..found];
     }
 
     /// <summary>Component label per cell (-1 for cells that are not walkable); cells with one label reach each other.</summary>
@@ -42,11 +55,11 @@ internal sealed class GridLandmarks
 
     public int[][] LandmarkDistances { get; }
 
-    private static int[] LabelComponents(NavGrid grid, out int largestSize, out int anyCellOfLargest)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static int[] LabelComponents(NavGrid grid, int[] labels, Stack<int> stack, out int largestSize, out int anyCellOfLargest)
     {
-        var labels = new int[grid.CellCount];
-        Array.Fill(labels, -1);
-        var stack = new Stack<int>();
+        labels.AsSpan(0, grid.CellCount).Fill(-1);
+        stack.Clear();
         var label = 0;
         largestSize = 0;
         anyCellOfLargest = -1;
@@ -79,12 +92,13 @@ internal sealed class GridLandmarks
         return labels;
     }
 
-    /// <summary>Walking distance from <paramref name="source"/> to every cell (Dijkstra; -1 where it cannot go).</summary>
-    private int[] Distances(int source)
+    /// <summary>Walking distance from <paramref name="source"/> to every cell, written into <paramref name="distance"/> (Dijkstra; -1 where it cannot go).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private int[] Distances(int source, int[] distance)
     {
-        var distance = new int[_grid.CellCount];
-        Array.Fill(distance, Unreached);
-        var queue = new PriorityQueue<int, int>();
+        distance.AsSpan(0, _grid.CellCount).Fill(Unreached);
+        var queue = _queue;
+        queue.Clear();
         distance[source] = 0;
         queue.Enqueue(source, 0);
         while (queue.TryDequeue(out var cell, out var at))
@@ -104,11 +118,12 @@ internal sealed class GridLandmarks
     }
 
     /// <summary>The reached cell farthest from every landmark so far (by <paramref name="nearest"/>), or -1.</summary>
-    private static int Farthest(int[] distance, int[] nearest, bool updateNearest)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private int Farthest(int[] distance, int[] nearest, bool updateNearest)
     {
         var best = -1;
         var bestDistance = 0;
-        for (var i = 0; i < distance.Length; i++)
+        for (var i = 0; i < _grid.CellCount; i++)
         {
             if (distance[i] == Unreached) continue;
             if (updateNearest) nearest[i] = Math.Min(nearest[i], distance[i]);

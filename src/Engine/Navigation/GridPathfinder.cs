@@ -25,6 +25,7 @@ internal sealed class GridPathfinder
     private readonly int[] _cellX;
     private readonly int[] _cellZ;
     private readonly int[] _neighbourOffset = new int[8];
+    private readonly GridLandmarks _landmarkWork;
     private readonly int[] _component;
     private readonly int[][] _landmarks;
     // Distances from each landmark to the current goal (-1: the landmark cannot reach it).
@@ -37,18 +38,22 @@ internal sealed class GridPathfinder
     private int _open;
     private int _search;
 
-    public GridPathfinder(NavGrid grid)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    // The search of a grid no longer used may hand this one its arrays.
+    public GridPathfinder(NavGrid grid, GridPathfinder? replaced = null)
     {
         _grid = grid;
-        var landmarks = new GridLandmarks(grid);
+        var landmarks = new GridLandmarks(grid, replaced?._landmarkWork);
+        _landmarkWork = landmarks;
         _component = landmarks.Component;
         _landmarks = landmarks.LandmarkDistances;
         _goalFromLandmark = new int[_landmarks.Length];
-        _nodes = new Node[grid.CellCount];
+        _nodes = NavGrid.Cleared(replaced?._nodes, grid.CellCount);
         for (var i = 0; i < grid.CellCount; i++) _nodes[i].Moves = grid.Moves[i];
         for (var d = 0; d < 8; d++) _neighbourOffset[d] = NavGrid.StepX[d] + NavGrid.StepZ[d] * grid.Width;
-        _cellX = new int[grid.CellCount];
-        _cellZ = new int[grid.CellCount];
+        _cellX = NavGrid.Cleared(replaced?._cellX, grid.CellCount);
+        _cellZ = NavGrid.Cleared(replaced?._cellZ, grid.CellCount);
+        if (replaced is not null) _entries = replaced._entries;
         for (var i = 0; i < grid.CellCount; i++)
         {
             _cellX[i] = grid.CellX(i);

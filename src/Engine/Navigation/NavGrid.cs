@@ -7,6 +7,9 @@ namespace Roomrise.Engine.Navigation;
 /// and its height is the top of the floor under that centre. Each cell keeps one bit per neighbour (8 directions)
 /// saying whether an agent may step there; a diagonal step is allowed only when both straight steps around it are, so
 /// no path cuts the corner of a wall.
+/// PERF: a grid made in place of an earlier one takes over that one's arrays when they are long enough, so baking
+/// level after level allocates nothing once the largest has been baked; the arrays may then be longer than
+/// <see cref="CellCount"/>.
 /// </summary>
 internal sealed class NavGrid
 {
@@ -14,15 +17,25 @@ internal sealed class NavGrid
     public static readonly int[] StepX = [0, 1, 1, 1, 0, -1, -1, -1];
     public static readonly int[] StepZ = [1, 1, 0, -1, -1, -1, 0, 1];
 
-    public NavGrid(int minX, int minZ, int width, int depth)
+    // A grid no longer used may hand this one its arrays.
+    public NavGrid(int minX, int minZ, int width, int depth, NavGrid? replaced = null)
     {
         MinX = minX;
         MinZ = minZ;
         Width = width;
         Depth = depth;
-        Walkable = new bool[width * depth];
-        Height = new float[width * depth];
-        Moves = new byte[width * depth];
+        var cells = width * depth;
+        Walkable = Cleared(replaced?.Walkable, cells);
+        Height = Cleared(replaced?.Height, cells);
+        Moves = Cleared(replaced?.Moves, cells);
+    }
+
+    /// <summary><paramref name="old"/> with its first <paramref name="length"/> items cleared when it is that long; else a new array.</summary>
+    internal static T[] Cleared<T>(T[]? old, int length)
+    {
+        if (old is null || old.Length < length) return new T[length];
+        Array.Clear(old, 0, length);
+        return old;
     }
 
     public int MinX { get; }

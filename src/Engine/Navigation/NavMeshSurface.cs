@@ -13,6 +13,7 @@ namespace Roomrise.Engine.Navigation;
 /// </summary>
 public sealed class NavMeshSurface : Component
 {
+    private readonly NavGridBaker _baker = new(new NavWallIndex());
     private GridPathfinder? _pathfinder;
     private float _agentRadius = 0.25f;
     private float _wallProbeHeight = 0.5f;
@@ -60,9 +61,11 @@ public sealed class NavMeshSurface : Component
     /// <summary>Bakes the mesh from the colliders in the physics world now (enabled, active in the hierarchy).</summary>
     public void BuildNavMesh()
     {
-        Grid = NavGridBaker.Bake(World.GetPhysicsWorld(), FloorLayers, WallLayers, _wallProbeHeight, _maxStepHeight);
-        _pathfinder = Grid is null ? null : new GridPathfinder(Grid);
-        WalkableCellCount = Grid is null ? 0 : Grid.Walkable.Count(w => w);
+        // The last bake's grid and search make way for the new ones, which take over their arrays.
+        var grid = _baker.Bake(World.GetPhysicsWorld(), FloorLayers, WallLayers, _wallProbeHeight, _maxStepHeight, Grid);
+        _pathfinder = grid is null ? null : new GridPathfinder(grid, _pathfinder);
+        Grid = grid;
+        WalkableCellCount = grid is null ? 0 : grid.Walkable.AsSpan(0, grid.CellCount).Count(true);
         BuildVersion++;
     }
 

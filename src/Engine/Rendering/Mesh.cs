@@ -16,6 +16,7 @@ public sealed class Mesh
     private readonly Vector3[] _positions;
     private readonly Vector3[] _normals;
     private readonly int[] _indices;
+    private MeshDetail[] _simpler = [];
 
     public Mesh(string name, Vector3[] positions, Vector3[] normals, int[] indices)
     {
@@ -39,6 +40,7 @@ public sealed class Mesh
         _normals = normals;
         _indices = indices;
         Bounds = MeshBounds.Of(positions);
+        HasFlatFaces = AllFlat(normals, indices);
     }
 
     public string Name { get; }
@@ -51,9 +53,42 @@ public sealed class Mesh
     /// <summary>The box around every vertex, in local space.</summary>
     public MeshBounds Bounds { get; }
 
+    /// <summary>Whether the three corners of every triangle share one normal (a box, a floor), so the triangle is lit alike all over.</summary>
+    public bool HasFlatFaces { get; }
+
+    /// <summary>How far this mesh's surface strays from the round shape it stands for, in its own units; 0 for one that is not round.</summary>
+    public float Deviation { get; private set; }
+
+    /// <summary>Versions of this mesh with fewer vertices, each coarser than the one before, for drawing it small; empty for most meshes.</summary>
+    public ReadOnlySpan<MeshDetail> SimplerVersions => _simpler;
+
+    /// <summary>Gives a round mesh, as it is made and before anyone shares it, its deviation and its simpler versions.</summary>
+    internal Mesh WithDetail(float deviation, params MeshDetail[] simpler)
+    {
+        for (var i = 0; i < simpler.Length; i++)
+        {
+            var finer = i == 0 ? deviation : simpler[i - 1].Deviation;
+            if (simpler[i].Deviation < finer || simpler[i].Mesh.VertexCount >= (i == 0 ? VertexCount : simpler[i - 1].Mesh.VertexCount))
+                throw new ArgumentException($"Mesh '{Name}': simpler version {i} ('{simpler[i].Mesh.Name}') is not coarser than the one before it.", nameof(simpler));
+        }
+        Deviation = deviation;
+        _simpler = simpler;
+        return this;
+    }
+
     /// <summary>Whether a triangle with these corners is seen from the side <paramref name="normal"/> points to.</summary>
     public static bool IsFrontFacing(Vector3 a, Vector3 b, Vector3 c, Vector3 normal) =>
         Vector3.Dot(Vector3.Cross(b - a, c - a), normal) < 0f;
+
+    private static bool AllFlat(Vector3[] normals, int[] indices)
+    {
+        for (var i = 0; i < indices.Length; i += 3)
+        {
+            var first = normals[indices[i]];
+            if (normals[indices[i + 1]] != first || normals[indices[i + 2]] != first) return false;
+        }
+        return true;
+    }
 
     public override string ToString() => $"Mesh '{Name}' ({VertexCount} vertices, {TriangleCount} triangles)";
 }

@@ -17,13 +17,19 @@ public static class PrimitiveMeshes
 {
     private const int RoundSegments = 24;
 
+    // The simpler versions of round shapes, finest first: segments round, and rows from pole to pole for a sphere.
+    private static readonly (int Segments, int Rows)[] SimplerSpheres = [(16, 8), (12, 6), (8, 4)];
+    private static readonly int[] SimplerSegments = [16, 12, 8];
+    private const int CapsuleEndRows = 6;
+    private static readonly (int Segments, int EndRows)[] SimplerCapsules = [(16, 4), (12, 3), (8, 2)];
+
     private static readonly Lazy<Mesh> BoxMesh = new(() => CreateBox());
-    private static readonly Lazy<Mesh> SphereMesh = new(() => CreateSphere(0.5f, RoundSegments, 14));
-    private static readonly Lazy<Mesh> CylinderMesh = new(() => CreateCylinder(0.5f, 2f, RoundSegments));
+    private static readonly Lazy<Mesh> SphereMesh = new(CreateRoundSphere);
+    private static readonly Lazy<Mesh> CylinderMesh = new(() => WithSimpler(CreateCylinder(0.5f, 2f, RoundSegments), RoundSegments, n => CreateCylinder(0.5f, 2f, n)));
     private static readonly Lazy<Mesh> CapsuleMesh = new(() => CreateCapsule(0.5f, 2f));
     private static readonly Lazy<Mesh> PlaneMesh = new(() => CreatePlane());
     private static readonly Lazy<Mesh> QuadMesh = new(() => CreateQuad());
-    private static readonly Lazy<Mesh> ConeMesh = new(() => CreateCone(0.5f, 1f, RoundSegments));
+    private static readonly Lazy<Mesh> ConeMesh = new(() => WithSimpler(CreateCone(0.5f, 1f, RoundSegments), RoundSegments, n => CreateCone(0.5f, 1f, n)));
     private static readonly Lazy<Mesh> DiscMesh = new(() => CreateRing("Disc", 0f, 0.5f, 32));
     private static readonly Lazy<Mesh> RingMesh = new(() => CreateRing("Ring", 0.35f, 0.5f, 32));
 
@@ -69,9 +75,22 @@ public static class PrimitiveMeshes
     {
         if (!(radius > 0f)) throw new ArgumentOutOfRangeException(nameof(radius), radius, "A capsule needs a positive radius.");
         height = MathF.Max(height, 2f * radius);
+        var simpler = new MeshDetail[SimplerCapsules.Length];
+        for (var i = 0; i < simpler.Length; i++)
+        {
+            var (segments, endRows) = SimplerCapsules[i];
+            simpler[i] = new(BuildCapsule(radius, height, segments, endRows), CapsuleDeviation(radius, segments, endRows));
+        }
+        return BuildCapsule(radius, height, RoundSegments, CapsuleEndRows).WithDetail(CapsuleDeviation(radius, RoundSegments, CapsuleEndRows), simpler);
+    }
+
+    // Each round end is a quarter turn of rows: its faces stray more than the straight side's.
+    private static float CapsuleDeviation(float radius, int segments, int endRows) => MeshDetail.OfBall(radius, segments, endRows * 2);
+
+    private static Mesh BuildCapsule(float radius, float height, int segments, int rings)
+    {
         var half = height / 2f - radius;
         var builder = new MeshBuilder();
-        const int rings = 6;
         // Rows from the top pole down to the bottom pole; the two middle rows bound the straight part.
         var rows = new List<(float y, float ringRadius, float normalY)>();
         for (var i = 0; i <= rings; i++)
@@ -84,8 +103,9 @@ public static class PrimitiveMeshes
             var angle = -MathF.PI / 2f * (i / (float)rings);
             rows.Add((-half + MathF.Sin(angle) * radius, MathF.Cos(angle) * radius, MathF.Sin(angle)));
         }
-        AddLathe(builder, rows, RoundSegments, centreY: row => row.normalY > 0f ? half : row.normalY < 0f ? -half : row.y);
-        return builder.Build($"Capsule {radius:0.###}×{height:0.###}");
+        AddLathe(builder, rows, segments, centreY: row => row.normalY > 0f ? half : row.normalY < 0f ? -half : row.y);
+        var detail = segments == RoundSegments ? "" : $" ({segments} segments)";
+        return builder.Build($"Capsule {radius:0.###}×{height:0.###}{detail}");
     }
 
     private static Mesh CreateBox()
@@ -122,6 +142,19 @@ public static class PrimitiveMeshes
         return builder.Build("Quad");
     }
 
+    private static Mesh CreateRoundSphere()
+    {
+        const int rows = 14;
+        var simpler = SimplerSpheres.Select(v => new MeshDetail(CreateSphere(0.5f, v.Segments, v.Rows), SphereDeviation(v.Segments, v.Rows))).ToArray();
+        return CreateSphere(0.5f, RoundSegments, rows).WithDetail(SphereDeviation(RoundSegments, rows), simpler);
+    }
+
+    private static float SphereDeviation(int segments, int rows) => MeshDetail.OfBall(0.5f, segments, rows);
+
+    /// <summary>Gives a shape of unit diameter, swept round in <paramref name="segments"/>, its versions of fewer segments.</summary>
+    private static Mesh WithSimpler(Mesh mesh, int segments, Func<int, Mesh> create) =>
+        mesh.WithDetail(MeshDetail.OfCircle(0.5f, segments), [.. SimplerSegments.Select(n => new MeshDetail(create(n), MeshDetail.OfCircle(0.5f, n)))]);
+
     private static Mesh CreateSphere(float radius, int segments, int rings)
     {
         var builder = new MeshBuilder();
@@ -132,7 +165,7 @@ public static class PrimitiveMeshes
             rows.Add((MathF.Sin(angle) * radius, MathF.Cos(angle) * radius, MathF.Sin(angle)));
         }
         AddLathe(builder, rows, segments, centreY: _ => 0f);
-        return builder.Build("Sphere");
+        return builder.Build(segments == RoundSegments ? "Sphere" : $"Sphere ({segments} segments)");
     }
 
     private static Mesh CreateCylinder(float radius, float height, int segments)
@@ -156,7 +189,7 @@ public static class PrimitiveMeshes
         }
         AddCap(builder, half, radius, segments, Vector3.UnitY);
         AddCap(builder, -half, radius, segments, -Vector3.UnitY);
-        return builder.Build("Cylinder");
+        return builder.Build(segments == RoundSegments ? "Cylinder" : $"Cylinder ({segments} segments)");
     }
 
     private static Mesh CreateCone(float radius, float height, int segments)
@@ -176,7 +209,7 @@ public static class PrimitiveMeshes
             builder.AddTriangle(a, b, tip, new Vector3(xm, slope, zm));
         }
         AddCap(builder, -half, radius, segments, -Vector3.UnitY);
-        return builder.Build("Cone");
+        return builder.Build(segments == RoundSegments ? "Cone" : $"Cone ({segments} segments)");
     }
 
     private static Mesh CreateRing(string name, float inner, float outer, int segments)
@@ -208,7 +241,10 @@ public static class PrimitiveMeshes
         for (var i = 0; i < segments; i++) builder.AddTriangle(centre, rim[i], rim[i + 1], normal);
     }
 
-    /// <summary>Sweeps rows of (height, radius, normal's vertical part) round the y axis, with smooth normals.</summary>
+    /// <summary>
+    /// Sweeps rows of (height, radius, normal's vertical part) round the y axis, with smooth normals. A pole is one
+    /// vertex and the seam shares its first column: every vertex counts when a software renderer shades them.
+    /// </summary>
     private static void AddLathe(MeshBuilder builder, List<(float y, float ringRadius, float normalY)> rows, int segments, Func<(float y, float ringRadius, float normalY), float> centreY)
     {
         var grid = new int[rows.Count, segments + 1];
@@ -216,12 +252,19 @@ public static class PrimitiveMeshes
         {
             var row = rows[r];
             var horizontal = MathF.Sqrt(MathF.Max(0f, 1f - row.normalY * row.normalY));
-            for (var i = 0; i <= segments; i++)
+            var pole = MathF.Abs(row.ringRadius) < 1e-5f;
+            for (var i = 0; i < segments; i++)
             {
+                if (pole && i > 0)
+                {
+                    grid[r, i] = grid[r, 0];
+                    continue;
+                }
                 var (x, z) = Around(i, segments);
                 var normal = new Vector3(x * horizontal, row.normalY, z * horizontal);
                 grid[r, i] = builder.AddVertex(new(x * row.ringRadius, row.y, z * row.ringRadius), normal);
             }
+            grid[r, segments] = grid[r, 0];
         }
         for (var r = 0; r < rows.Count - 1; r++)
         {

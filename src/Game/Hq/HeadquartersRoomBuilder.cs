@@ -77,6 +77,8 @@ public static class HeadquartersRoomBuilder
     {
         var hall = new GameObject("Headquarters", parent);
         hall.Transform.Position = Origin;
+        // The floor, walls and thresholds never move: they are merged once under the hall and drawn with its placement.
+        hall.AddComponent<StaticBatchRoot>();
         BuildShell(hall);
 
         var tableTemplate = new MarketTableTemplate(content.BuyZoneConfig, worldUi, itemTemplates);
@@ -99,7 +101,7 @@ public static class HeadquartersRoomBuilder
             unlocker.Transform.LocalRotation = Quaternion.Euler(0f, 180f, 0f);
             var portalObject = new GameObject("Level portal", unlocker.Transform);
             var portal = portalTemplate.Build(portalObject).GetComponent<LevelPortal>()!;
-            Box(unlocker, "Threshold", new Vector3(0f, 0.01f, 0.1f), new Vector3(2f, 0.02f, 1.1f), ThresholdMaterial);
+            Box(unlocker, "Threshold", new Vector3(0f, 0.01f, 0.1f), new Vector3(2f, 0.02f, 1.1f), ThresholdMaterial, still: true);
             unlocker.AddComponent<FloatingWidgets>().Assign(NameLabel(worldUi, unlocker.Transform, familyNames[id]));
             unlockers[id] = unlocker.AddComponent<PortalUnlocker>();
             unlockers[id].Assign(id, portal);
@@ -152,11 +154,11 @@ public static class HeadquartersRoomBuilder
         var width = eastX - westX;
         var depth = FarZ - NearZ;
         var centre = new Vector3((eastX + westX) / 2f, 0f, (FarZ + NearZ) / 2f);
-        var floor = Box(hall, "Floor", centre with { Y = -0.1f }, new Vector3(width, 0.2f, depth), FloorMaterial);
+        var floor = Box(hall, "Floor", centre with { Y = -0.1f }, new Vector3(width, 0.2f, depth), FloorMaterial, still: true);
         floor.Layer = Constants.Layers.Squad;
         floor.AddComponent<BoxCollider>();
         // The walkway between the rows of tables.
-        Box(hall, "Carpet", new Vector3(centre.X, 0.005f, WalkwayZ), new Vector3(width - 1f, 0.01f, 1f), CarpetMaterial);
+        Box(hall, "Carpet", new Vector3(centre.X, 0.005f, WalkwayZ), new Vector3(width - 1f, 0.01f, 1f), CarpetMaterial, still: true);
 
         Wall(hall, "West wall", new Vector3(westX - 0.15f, WallHeight / 2f, centre.Z), new Vector3(0.3f, WallHeight, depth + 0.6f));
         Wall(hall, "East wall", new Vector3(eastX + 0.15f, WallHeight / 2f, centre.Z), new Vector3(0.3f, WallHeight, depth + 0.6f));
@@ -166,7 +168,7 @@ public static class HeadquartersRoomBuilder
 
     private static void Wall(GameObject hall, string name, Vector3 position, Vector3 size)
     {
-        var wall = Box(hall, name, position, size, WallMaterial);
+        var wall = Box(hall, name, position, size, WallMaterial, still: true);
         wall.Layer = Constants.Layers.Wall;
         wall.AddComponent<BoxCollider>();
     }
@@ -185,12 +187,13 @@ public static class HeadquartersRoomBuilder
         return pointer;
     }
 
-    private static GameObject Box(GameObject parent, string name, Vector3 position, Vector3 scale, Material material)
+    /// <param name="still">Whether the piece never moves, so it is drawn from the hall's merged batch.</param>
+    private static GameObject Box(GameObject parent, string name, Vector3 position, Vector3 scale, Material material, bool still = false)
     {
         var piece = new GameObject(name, parent.Transform);
         piece.Transform.LocalPosition = position;
         piece.Transform.LocalScale = scale;
-        piece.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Box, SharedMaterial = material });
+        piece.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Box, SharedMaterial = material, IsStatic = still });
         return piece;
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Roomrise.Level;
 
 /// <summary>
@@ -6,6 +7,7 @@ namespace Roomrise.Level;
 /// </summary>
 public static class LevelImageCheck
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static List<LevelProblem> Find(LevelImage floor, LevelImage elements, MapSettingConfig colorTable, Func<Element.Type, bool> hasTemplate)
     {
         var problems = new List<LevelProblem>();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Roomrise.Engine.Injection;
 using Roomrise.Engine.Mathematics;
 using Roomrise.Engine.Physics;
@@ -15,6 +16,12 @@ namespace Roomrise.Level;
 /// Pixel (x, y) (y from the bottom row) becomes the square at world (x, 0, y). The phases run in a keyed state machine
 /// whose transitions are nested calls, so the whole build happens inside <see cref="Generate"/>. A pair that fails the
 /// image checks (sizes, colours, templates) throws <see cref="LevelContentException"/> before anything is built.
+/// </para>
+/// <para>
+/// PERF: the build's loops run once a level, too seldom for the runtime to optimise them in the background; it then
+/// compiled them in the middle of a later level's build, up to 13 ms of that frame. They, and the loops of the rooms and
+/// of the image check, are compiled optimised at once; what runs for every square or element is called often enough
+/// for the runtime.
 /// </para>
 /// </summary>
 public sealed class MapGenerator(
@@ -44,6 +51,7 @@ public sealed class MapGenerator(
     private ElementTypeConverter _elementTypeConverter = null!;
     private IStateMachine<Phase>? _stateMachine;
     private SquadPool _squadPool = null!;
+    private SquadGrid _squadGrid = null!;
 
     public enum Phase
     {
@@ -126,6 +134,7 @@ public sealed class MapGenerator(
     }
 
     /// <summary>Each floor colour once, in order of first appearance, scanning columns outer and rows inner.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void InitPixelColors()
     {
         for (var x = 0; x < _levelMap.Width; x++)
@@ -144,9 +153,12 @@ public sealed class MapGenerator(
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CreateLevelMap()
     {
         _squadPool = SquadPool.Of(World);
+        _squadGrid = SquadGrid.Of(World);
+        _squadGrid.Reset(_levelMap.Width, _levelMap.Height);
         for (var x = 0; x < _levelMap.Width; x++)
         {
             for (var y = 0; y < _levelMap.Height; y++) CreateSquad(x, y);
@@ -173,9 +185,11 @@ public sealed class MapGenerator(
         if (_squadPool.TryTake(room.StaticElements, origin, out var squad)) squad.GameObject.SetActive(true);
         else squad = _container.Instantiate(World, _squadTemplate, room.StaticElements, origin, Quaternion.Identity);
         room.AddRoomSquad(squad);
+        _squadGrid.Add(x, y, squad);
     }
 
     /// <summary>The level is going: its squares go back to the pool, whatever stands on them stays to go with the level.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void OnDestroying()
     {
         // A level torn down before its build has no squares.
@@ -183,11 +197,13 @@ public sealed class MapGenerator(
         for (var i = _roomsInOrder.Count - 1; i >= 0; i--) _roomsInOrder[i].ReleaseSquads(_squadPool, Transform);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void InitSquads()
     {
-        foreach (var room in _roomsInOrder) room.InitializeRoomSquads();
+        foreach (var room in _roomsInOrder) room.InitializeRoomSquads(_squadGrid);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CreateLevelElements()
     {
         var physics = World.Physics();
@@ -239,11 +255,13 @@ public sealed class MapGenerator(
         return element;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void InitRoomSills()
     {
         foreach (var room in _roomsInOrder) room.SetNextRooms();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void HideRoomsWithoutPlayer()
     {
         // Every room is still visible and every element placed, so the mesh covers the whole level.

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using R3;
 using Roomrise.Engine.Mathematics;
 using Roomrise.Engine.Scene;
@@ -56,18 +57,21 @@ public sealed class Room(Transform staticElements, Transform activeElements) : C
     public void SetLevelPortal(LevelPortal levelPortal) => _levelPortal = levelPortal;
 
     /// <summary>Each square learns its room, raises its walls where the room ends and takes its family's look.</summary>
-    public void InitializeRoomSquads()
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void InitializeRoomSquads(SquadGrid squares)
     {
-        foreach (var squad in _roomSquads) squad.InitializeSquad(this);
+        foreach (var squad in _roomSquads) squad.InitializeSquad(this, squares);
     }
 
     /// <summary>Every doorway in this room's walls finds the room it leads to.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void SetNextRooms()
     {
         foreach (var sill in _roomSill) sill.SetNextRoom();
     }
 
     /// <summary>Hands every square back to <paramref name="pool"/>; what stands on them moves under <paramref name="leftovers"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void ReleaseSquads(SquadPool pool, Transform leftovers)
     {
         // From the last: each square leaves the end of its parent's children.

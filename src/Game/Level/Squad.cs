@@ -35,16 +35,18 @@ public sealed class Squad(LayerMask squadLayer, LayerMask wallLayer, Func<Squad,
 
     public SquadView SquadView => _squadView;
 
-    public void InitializeSquad(Room room)
+    public void InitializeSquad(Room room, SquadGrid squares)
     {
         _parentRoom = room;
-        // PERF: one probe per side serves both rules below; raising a wall changes no floor collider, so the answers
-        // are the ones the two passes would get.
-        var physics = World.Physics();
+        // PERF: the neighbours are looked up by pixel, not probed for in the physics world: a level's squares are the
+        // only floor around it, so the probes found just these (a square's pixel is its origin's x and z).
+        var origin = Transform.Position;
+        var (x, y) = ((int)MathF.Round(origin.X), (int)MathF.Round(origin.Z));
         for (var side = 0; side < 4; side++)
         {
-            var found = FindSquadOnSide(physics, side);
-            if (found == 0 || IsOtherRoom(_squadColliders[0])) RaiseWall(side);
+            var neighbour = squares.At(x + LevelLayout.Dx(side), y + LevelLayout.Dy(side));
+            // Squares are children of their room's static-elements container: another parent is another room.
+            if (neighbour is null || neighbour.Transform.Parent != Transform.Parent) RaiseWall(side);
         }
         _squadView.ApplyView();
     }

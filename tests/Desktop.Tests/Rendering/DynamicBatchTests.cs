@@ -18,7 +18,7 @@ public sealed class DynamicBatchTests
         var batch = new DynamicBatch();
         batch.Begin();
         batch.Add(PrimitiveMeshes.Box, Matrix4x4.Identity, Red, Red, seeThrough: true);
-        batch.Add(PrimitiveMeshes.Sphere, Matrix4x4.Identity, Red, Red, seeThrough: true);
+        batch.Add(PrimitiveMeshes.Box, Matrix4x4.Identity, Red, Red, seeThrough: true);
         batch.AddAlone(alone, Matrix4x4.Identity);
         batch.Add(PrimitiveMeshes.Box, Matrix4x4.Identity, Red, Red, seeThrough: true);
 
@@ -29,6 +29,23 @@ public sealed class DynamicBatchTests
         batch.Begin();
         batch.Add(PrimitiveMeshes.Box, Matrix4x4.Identity, Red, Red, seeThrough: true);
         Assert.Equal([0], batch.Steps.Select(s => s.Chunk));
+    }
+
+    [Fact]
+    public void Flat_faces_and_round_surfaces_of_each_kind_share_chunks_of_their_own()
+    {
+        var batch = new DynamicBatch();
+        batch.Begin();
+        batch.Add(PrimitiveMeshes.Box, Matrix4x4.Identity, Red, Red, seeThrough: true);
+        batch.Add(PrimitiveMeshes.Sphere, Matrix4x4.Identity, Red, Red, seeThrough: true);
+        batch.Add(PrimitiveMeshes.Plane, Matrix4x4.Identity, Red, Red, seeThrough: true);
+        batch.Add(PrimitiveMeshes.Box, Matrix4x4.Identity, Red, Red, seeThrough: false);
+        batch.Add(PrimitiveMeshes.Capsule, Matrix4x4.Identity, Red, Red, seeThrough: true);
+
+        var chunks = batch.Steps.Select(s => batch.Chunk(s.Chunk)).ToArray();
+        Assert.Equal([(true, true), (true, false), (false, true)], chunks.Select(c => (c.CanOcclude, c.IsFlat)));
+        Assert.Equal(PrimitiveMeshes.Box.VertexCount + PrimitiveMeshes.Plane.VertexCount, chunks[0].VertexCount);
+        Assert.Equal(PrimitiveMeshes.Sphere.VertexCount + PrimitiveMeshes.Capsule.VertexCount, chunks[1].VertexCount);
     }
 
     [Theory]

@@ -47,6 +47,23 @@ public sealed class StaticBatchTests
     }
 
     [Fact]
+    public void Flat_faces_and_round_surfaces_are_merged_into_chunks_of_their_own_on_each_side_of_the_see_through_floor()
+    {
+        var level = new Level();
+        var room = level.Rooms[0];
+        var ball = new GameObject("ball", room.Transform);
+        ball.Transform.LocalPosition = new Vector3(1f, 1f, 0f);
+        AddStatic(ball, PrimitiveShape.Sphere, new Material(Stone, "ball"));
+        level.Refresh();
+
+        var batch = level.BatchOf(room);
+        var chunks = Enumerable.Range(0, batch.ChunkCount).Select(batch.GetChunk).ToArray();
+        // The floor tiles lie below the see-through floor; the wall and the ball stand above it.
+        Assert.Equal([(false, true), (true, true), (true, false)], chunks.Select(c => (c.CanOcclude, c.IsFlat)));
+        Assert.Equal([3 * PrimitiveMeshes.Plane.VertexCount, PrimitiveMeshes.Box.VertexCount, PrimitiveMeshes.Sphere.VertexCount], chunks.Select(c => c.VertexCount));
+    }
+
+    [Fact]
     public void Each_batch_root_gets_one_batch_holding_its_renderers_in_its_own_space()
     {
         var level = new Level();

@@ -128,8 +128,8 @@ public sealed class ScreenshotTests
         Assert.Equal(1, stats.StaticBatches);
         Assert.Equal(0, stats.BatchesRebuilt);
         // 64 floor squares and 24 walls arrive as one batch: two draws, the floor apart from the walls that may hide the
-        // hero; the five solid bodies are merged into one more.
-        Assert.Equal(2 + 1, stats.DrawCalls);
+        // hero; the five solid bodies are merged into two more, the crate's flat faces apart from the round bodies.
+        Assert.Equal(2 + 2, stats.DrawCalls);
     }
 
     [SkippableFact]

@@ -90,6 +90,60 @@ public sealed class MeshTests
         AssertClose(new Vector3(2f * radius, expectedHeight, 2f * radius), bounds.Size);
     }
 
+    [Theory]
+    [InlineData(PrimitiveShape.Box, true)]
+    [InlineData(PrimitiveShape.Plane, true)]
+    [InlineData(PrimitiveShape.Quad, true)]
+    [InlineData(PrimitiveShape.Disc, true)]
+    [InlineData(PrimitiveShape.Ring, true)]
+    [InlineData(PrimitiveShape.Sphere, false)]
+    [InlineData(PrimitiveShape.Cylinder, false)]
+    [InlineData(PrimitiveShape.Capsule, false)]
+    [InlineData(PrimitiveShape.Cone, false)]
+    public void Only_meshes_whose_every_triangle_shares_one_normal_have_flat_faces(PrimitiveShape shape, bool flat) =>
+        Assert.Equal(flat, PrimitiveMeshes.Get(shape).HasFlatFaces);
+
+    public static TheoryData<string, float, float> RoundMeshes => new()
+    {
+        // Name, radius, half the length of the straight part between the round ends.
+        { "Sphere", 0.5f, 0f },
+        { "Capsule", 0.5f, 0.5f },
+        { "Capsule 0.3×1.6", 0.3f, 0.5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(RoundMeshes))]
+    public void Every_version_of_a_round_mesh_stays_within_its_deviation_of_the_true_shape_and_is_simpler_than_the_last(string name, float radius, float half)
+    {
+        var full = name switch
+        {
+            "Sphere" => PrimitiveMeshes.Sphere,
+            "Capsule" => PrimitiveMeshes.Capsule,
+            _ => PrimitiveMeshes.CreateCapsule(radius, 2f * (radius + half)),
+        };
+        Assert.True(full.SimplerVersions.Length >= 2, $"{name} has no simpler versions");
+        var versions = new List<MeshDetail> { new(full, full.Deviation) };
+        versions.AddRange(full.SimplerVersions.ToArray());
+        for (var v = 0; v < versions.Count; v++)
+        {
+            var (mesh, deviation) = versions[v];
+            if (v > 0) Assert.True(mesh.VertexCount < versions[v - 1].Mesh.VertexCount && deviation > versions[v - 1].Deviation, $"{mesh.Name} is no simpler than the version before");
+            // The true surface lies at the radius from the core segment on the axis: corners on it, faces within the deviation inside it.
+            float FromCore(Vector3 p) => Vector3.Distance(p, new Vector3(0f, Math.Clamp(p.Y, -half, half), 0f));
+            var worst = 0f;
+            ForEachTriangle(mesh, (a, b, c, _, _, _) =>
+            {
+                foreach (var corner in new[] { a, b, c }) Assert.InRange(FromCore(corner), radius - 1e-4f, radius + 1e-4f);
+                for (var i = 0; i <= 8; i++)
+                {
+                    for (var j = 0; i + j <= 8; j++) worst = MathF.Max(worst, radius - FromCore(a + (b - a) * (i / 8f) + (c - a) * (j / 8f)));
+                }
+            });
+            Assert.True(worst <= deviation + 1e-4f, $"{mesh.Name} strays {worst} from its shape, more than the {deviation} it claims");
+            Assert.True(worst >= deviation * 0.5f, $"{mesh.Name} claims {deviation} but strays only {worst}: a version simpler still would do");
+        }
+    }
+
     [Fact]
     public void Bad_mesh_data_is_refused_with_the_mesh_named()
     {
