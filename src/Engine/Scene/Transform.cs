@@ -139,9 +139,9 @@ public sealed class Transform
         if (parent is not null && parent.GameObject.World != GameObject.World)
             throw new InvalidOperationException($"'{GameObject.Name}' and '{parent.GameObject.Name}' belong to different worlds.");
 
-        var position = Position;
-        var rotation = Rotation;
-        var scale = LossyScale;
+        // PERF: the world values are read only when they are to be kept; a move that keeps the local values reads
+        // nothing, so a transform already stale stays stale without refreshing its chain of parents first.
+        var (position, rotation, scale) = worldPositionStays ? (Position, Rotation, LossyScale) : default;
 
         var wasRoot = Parent is null;
         Parent?._children!.RemoveLastMatch(this);
