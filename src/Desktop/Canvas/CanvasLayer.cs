@@ -45,6 +45,7 @@ public sealed class CanvasLayer(World world) : IScreenLayer, IDisposable
         var system = world.GetSystem<CanvasSystem>();
         if (system is null || system.Canvases.Count == 0) return;
         EnsureResources();
+        _texts!.NextFrame();
         var canvases = system.Canvases;
         for (var c = 0; c < canvases.Count; c++)
         {
@@ -56,14 +57,17 @@ public sealed class CanvasLayer(World world) : IScreenLayer, IDisposable
             for (var i = 0; i < graphics.Count; i++) Paint(graphics[i], map);
             _clip.End();
         }
+        _texts.EndFrame();
     }
 
     /// <summary>Frees fonts and textures; call before the window closes.</summary>
     public void Dispose()
     {
+        _texts?.Dispose();
         _icons?.Dispose();
         _textures?.Dispose();
         _fonts?.Dispose();
+        _texts = null;
         _icons = null;
         _textures = null;
         _fonts = null;

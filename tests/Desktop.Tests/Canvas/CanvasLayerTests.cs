@@ -183,6 +183,83 @@ public sealed class CanvasLayerTests
         Assert.Equal(0, frame.CountDrawn(0, 490, 360, 60));
     }
 
+    // Outlined labels are kept as pictures once they look the same on two frames in a row; a player must not tell.
+    [SkippableTheory]
+    [InlineData(360, 640)]
+    [InlineData(640, 360)]
+    public void An_outlined_label_drawn_from_its_picture_looks_as_it_did_letter_by_letter(int width, int height)
+    {
+        using var window = TestWindow.Open(width, height);
+        using var scene = new Scene();
+        var price = Label(scene, "price", new Rect(33.3f, 101.7f, 640, 80), TextAlignment.Left);
+        price.Value = "Éjà gq 715";
+        price.Outline = new TextOutline(new EngineColor(0.05f, 0.05f, 0.08f, 0.9f), 2.5f);
+        var caption = Label(scene, "caption", new Rect(40.5f, 300.25f, 300, 400), TextAlignment.Center);
+        caption.Value = "BASEBALL BAT and a ROCKET LAUNCHER";
+        caption.Bold = true;
+        caption.WordWrap = true;
+        caption.Outline = new TextOutline(EngineColor.Black, 4f);
+        caption.Shadow = new TextShadow(new EngineColor(0f, 0f, 0f, 0.5f), new Vector2(3f, 4f));
+
+        using var direct = scene.Draw(window);
+        using (scene.Draw(window)) { }
+        using var kept = scene.Draw(window);
+        direct.Save($"outlined-direct-{width}x{height}");
+        kept.Save($"outlined-kept-{width}x{height}");
+
+        Assert.True(direct.CountDrawn(0, 0, width, height) > 2000, "the labels are not drawn at all");
+        Assert.Equal(0, kept.CountUnlike(direct, 3));
+    }
+
+    [SkippableFact]
+    public void A_kept_label_moves_with_its_widget_fades_as_a_whole_and_shows_a_new_value_at_once()
+    {
+        using var window = TestWindow.Open(360, 640);
+        using var scene = new Scene();
+        var count = Label(scene, "count", new Rect(40, 100, 400, 80), TextAlignment.Left);
+        count.Outline = new TextOutline(EngineColor.Black, 3f);
+        for (var i = 0; i < 3; i++)
+        {
+            using (scene.Draw(window)) { }
+        }
+
+        // 40 canvas units are 20 window pixels: the label lands where one drawn there letter by letter would.
+        count.RectTransform.AnchoredPosition += new Vector2(40f, 60f);
+        using var moved = scene.Draw(window);
+        using var there = new Scene();
+        var countThere = Label(there, "count", new Rect(80, 160, 400, 80), TextAlignment.Left);
+        countThere.Outline = count.Outline;
+        using var drawnThere = there.Draw(window);
+        Assert.True(drawnThere.CountDrawn(0, 0, 360, 640) > 500);
+        Assert.Equal(0, moved.CountUnlike(drawnThere, 3));
+
+        // Half faded: every pixel halfway between the background and the label at full strength.
+        var group = count.GameObject.AddComponent<CanvasGroup>();
+        group.Alpha = 0.5f;
+        using var faded = scene.Draw(window);
+        faded.Save("outlined-half-faded");
+        var halfway = 0;
+        for (var y = 70; y < 130; y++)
+            for (var x = 30; x < 260; x++)
+            {
+                var full = moved.Pixel(x, y);
+                var blend = new RaylibColor((full.R + TestWindow.Background.R) / 2, (full.G + TestWindow.Background.G) / 2, (full.B + TestWindow.Background.B) / 2, 255);
+                if (TestWindow.Near(faded.Pixel(x, y), blend, 3)) halfway++;
+            }
+        Assert.Equal(230 * 60, halfway);
+        group.Alpha = 0f;
+        using (var gone = scene.Draw(window)) Assert.Equal(0, gone.CountDrawn(0, 0, 360, 640));
+
+        // A new value shows on the very frame it is set.
+        group.Alpha = 1f;
+        count.Value = "Roomrise 124";
+        using var changed = scene.Draw(window);
+        countThere.Value = "Roomrise 124";
+        using var drawnNew = there.Draw(window);
+        Assert.Equal(0, changed.CountUnlike(drawnNew, 3));
+        Assert.True(changed.CountUnlike(moved, 3) > 20, "the old value is still shown");
+    }
+
     [SkippableFact]
     public void Drawing_a_warm_canvas_allocates_nothing()
     {
@@ -199,22 +276,28 @@ public sealed class CanvasLayerTests
         label.WordWrap = true;
         label.Shadow = new TextShadow(EngineColor.Black, new Vector2(2, 2));
         label.Outline = new TextOutline(EngineColor.Black, 2);
+        // A counter going up every other frame: drawn directly when new, pictured on its second frame.
+        var counter = Label(scene, "counter", new Rect(40, 800, 640, 80), TextAlignment.Center);
+        counter.Outline = label.Outline;
+        string[] counts = ["1", "2", "3", "4", "5"];
         // The first frames load fonts and icons and let the runtime settle.
         for (var i = 0; i < 3; i++)
         {
+            counter.Value = counts[i / 2];
             using (scene.Draw(window)) { }
         }
 
         var allocated = 0L;
-        for (var i = 0; i < 5; i++)
+        for (var i = 3; i < 8; i++)
         {
+            counter.Value = counts[i / 2];
             using var frame = window.Capture(screen =>
             {
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 scene.Layer.Draw(screen);
                 allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             });
-            if (i == 0) frame.Save("styled");
+            if (i == 3) frame.Save("styled");
             Assert.True(frame.CountDrawn(0, 0, 360, 640) > 1000);
         }
 

@@ -70,6 +70,18 @@ internal sealed class TestWindow : IDisposable
             return count;
         }
 
+        /// <summary>How many pixels differ from the same pixel of <paramref name="other"/> by more than <paramref name="tolerance"/> in a channel.</summary>
+        public int CountUnlike(Frame other, int tolerance)
+        {
+            var count = 0;
+            for (var j = 0; j < Height; j++)
+                for (var i = 0; i < Width; i++)
+                {
+                    if (!Near(Pixel(i, j), other.Pixel(i, j), tolerance)) count++;
+                }
+            return count;
+        }
+
         /// <summary>Writes the frame as a PNG under the test output's "screenshots" folder; returns the path.</summary>
         public string Save(string name)
         {

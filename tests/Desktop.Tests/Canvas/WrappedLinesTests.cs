@@ -36,7 +36,7 @@ public sealed partial class WrappedLinesTests
     {
         using var window = TestWindow.Open(320, 240);
         using var fonts = new CanvasFonts();
-        var painter = new TextPainter(fonts);
+        var layout = new LetterLayout(fonts);
         // The caption on a weapon button: bold, 26 units tall in a box 132 wide and 70 high.
         var (size, width, height) = (26f * interfaceSize, 132f * interfaceSize, 70f * interfaceSize);
         var names = DisplayName().Matches(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "config", "item-level-stats.json")))
@@ -45,8 +45,8 @@ public sealed partial class WrappedLinesTests
 
         foreach (var name in names)
         {
-            var fitted = WrappedLines.FittedSize(name, size, width, painter.Letters(bold: true, size));
-            var lines = LinesOf(name, width, painter.Letters(bold: true, fitted));
+            var fitted = WrappedLines.FittedSize(name, size, width, layout.Letters(bold: true, size));
+            var lines = LinesOf(name, width, layout.Letters(bold: true, fitted));
             Assert.Equal(name.Split(' '), lines.SelectMany(l => l.Text.Split(' ')));
             Assert.All(lines, l => Assert.True(l.Width <= width, $"'{l.Text}' of {name} is {l.Width} wide on a button {width} wide"));
             Assert.True(fitted + (lines.Count - 1) * fitted * 1.15f <= height, $"{name} takes {lines.Count} lines of {fitted}, taller than the button's {height}");
