@@ -10,7 +10,8 @@ public sealed class GameObject
 {
     private readonly List<Component> _components = [];
     // The routines its components started, so deactivating the object stops them without a search of the world's.
-    private readonly List<Routine> _routines = [];
+    // PERF: made with the first routine; most objects never start one, and deactivating them then reads no list.
+    private List<Routine>? _routines;
     private bool _activeSelf;
     private int _layer;
 
@@ -158,6 +159,7 @@ public sealed class GameObject
     internal void TrackRoutine(Routine routine)
     {
         // Routines that ended on their own are dropped here, so the list stays as short as what still runs.
+        _routines ??= [];
         _routines.RemoveAll(static r => !r.IsRunning);
         _routines.Add(routine);
     }
@@ -165,6 +167,7 @@ public sealed class GameObject
     /// <summary>Stops this object's routines, or only those <paramref name="owner"/> started; true if any was running.</summary>
     internal bool StopRoutines(Component? owner)
     {
+        if (_routines is null) return false;
         var stopped = false;
         for (var i = 0; i < _routines.Count; i++)
         {

@@ -9,7 +9,8 @@ namespace Roomrise.Engine.Scene;
 /// </summary>
 public sealed class Transform
 {
-    private readonly List<Transform> _children = [];
+    // PERF: made with the first child; most transforms are leaves, and a level builds thousands of them.
+    private List<Transform>? _children;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
@@ -21,9 +22,9 @@ public sealed class Transform
 
     public GameObject GameObject { get; }
     public Transform? Parent { get; private set; }
-    public IReadOnlyList<Transform> Children => _children;
-    public int ChildCount => _children.Count;
-    public Transform GetChild(int index) => _children[index];
+    public IReadOnlyList<Transform> Children => (IReadOnlyList<Transform>?)_children ?? [];
+    public int ChildCount => _children?.Count ?? 0;
+    public Transform GetChild(int index) => _children is { } children ? children[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
     /// <summary>Grows whenever this transform's world placement may have changed; colliders and renderers compare it.</summary>
     public int Version { get; private set; }
@@ -138,14 +139,14 @@ public sealed class Transform
         if (parent is not null && parent.GameObject.World != GameObject.World)
             throw new InvalidOperationException($"'{GameObject.Name}' and '{parent.GameObject.Name}' belong to different worlds.");
 
-        var position = Position;
-        var rotation = Rotation;
-        var scale = LossyScale;
+        // PERF: the world values are read only when they are to be kept; a move that keeps the local values reads
+        // nothing, so a transform already stale stays stale without refreshing its chain of parents first.
+        var (position, rotation, scale) = worldPositionStays ? (Position, Rotation, LossyScale) : default;
 
         var wasRoot = Parent is null;
-        Parent?._children.RemoveLastMatch(this);
+        Parent?._children!.RemoveLastMatch(this);
         Parent = parent;
-        parent?._children.Add(this);
+        if (parent is not null) (parent._children ??= []).Add(this);
         if (wasRoot != (parent is null)) GameObject.World.OnRootChanged(GameObject, parent is null);
 
         if (worldPositionStays)
@@ -160,7 +161,7 @@ public sealed class Transform
     }
 
     /// <summary>Makes room for <paramref name="count"/> children, so that adding that many allocates nothing more.</summary>
-    public void EnsureChildCapacity(int count) => _children.EnsureCapacity(count);
+    public void EnsureChildCapacity(int count) => (_children ??= []).EnsureCapacity(count);
 
     /// <summary>Moves this transform to the end of its parent's children (or of the world's roots).</summary>
     public void SetAsLastSibling()
@@ -170,17 +171,18 @@ public sealed class Transform
             GameObject.World.MoveRootToEnd(GameObject);
             return;
         }
-        var siblings = Parent._children;
+        var siblings = Parent._children!;
         if (siblings[^1] == this) return;
         siblings.Remove(this);
         siblings.Add(this);
     }
 
-    public int GetSiblingIndex() => Parent?._children.IndexOf(this) ?? GameObject.World.RootIndexOf(GameObject);
+    public int GetSiblingIndex() => Parent?._children!.IndexOf(this) ?? GameObject.World.RootIndexOf(GameObject);
 
     /// <summary>Finds a direct child by name.</summary>
     public Transform? Find(string name)
     {
+        if (_children is null) return null;
         foreach (var child in _children)
         {
             if (child.GameObject.Name == name) return child;
@@ -197,7 +199,7 @@ public sealed class Transform
         return false;
     }
 
-    internal void DetachChildForDestroy(Transform child) => _children.RemoveLastMatch(child);
+    internal void DetachChildForDestroy(Transform child) => _children?.RemoveLastMatch(child);
 
     private static float Divide(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;
 
@@ -208,6 +210,7 @@ public sealed class Transform
         _dirty = true;
         ChangeListener?.OnTransformChanged(this);
         // A dirty transform's descendants are dirty too, so the walk stops at the first dirty one.
+        if (_children is null) return;
         foreach (var child in _children) child.Invalidate();
     }
 

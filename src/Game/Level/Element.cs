@@ -12,18 +12,42 @@ public sealed partial class Element : Component
     /// <summary>What the element is: the template's own type until the map generator writes the requested one.</summary>
     public Type type;
 
-    private readonly Subject<Element> _onProcessed = new();
+    // PERF: the room is told directly and the subject is made only for a listener of its own: a level places
+    // thousands of elements, and few but chests and bombs have one.
+    private Room? _watchingRoom;
+    private Subject<Element>? _onProcessed;
+    private bool _destroyed;
 
     /// <summary>
     /// The element emits itself here once it has been dealt with: an enemy that starts its pursuit, an item picked up, a
-    /// chest opened, a bomb lit. Its room listens and drops it from the active elements.
+    /// chest opened, a bomb lit. Its room hears of it first (<see cref="WatchFrom"/>) and drops it from the active elements.
     /// </summary>
-    public Observable<Element> OnProcessed => _onProcessed;
+    public Observable<Element> OnProcessed => _onProcessed ??= NewProcessedSubject();
 
     /// <summary>The element has been dealt with: its room, and whoever else listens, hears of it.</summary>
-    public void MarkProcessed() => _onProcessed.OnNext(this);
+    public void MarkProcessed()
+    {
+        _watchingRoom?.OnElementProcessed(this);
+        _onProcessed?.OnNext(this);
+    }
 
-    protected override void OnDestroy() => _onProcessed.Dispose();
+    /// <summary>Makes <paramref name="room"/> the one told, before any other listener, when the element is dealt with.</summary>
+    internal void WatchFrom(Room room) => _watchingRoom = room;
+
+    protected override void OnDestroy()
+    {
+        _destroyed = true;
+        _watchingRoom = null;
+        _onProcessed?.Dispose();
+    }
+
+    // An element already gone hands out a subject that is over, as the one it would have had.
+    private Subject<Element> NewProcessedSubject()
+    {
+        var subject = new Subject<Element>();
+        if (_destroyed) subject.Dispose();
+        return subject;
+    }
 
     /// <summary>
     /// The numbered catalogue of everything a level can place. The numbers are stored in saves and configuration and never

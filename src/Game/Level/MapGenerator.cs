@@ -185,7 +185,7 @@ public sealed class MapGenerator(
         if (_squadPool.TryTake(room.StaticElements, origin, out var squad)) squad.GameObject.SetActive(true);
         else squad = _container.Instantiate(World, _squadTemplate, room.StaticElements, origin, Quaternion.Identity);
         room.AddRoomSquad(squad);
-        _squadGrid.Add(x, y, squad);
+        _squadGrid.Add(x, y, room);
     }
 
     /// <summary>The level is going: its squares go back to the pool, whatever stands on them stays to go with the level.</summary>

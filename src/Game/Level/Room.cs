@@ -102,8 +102,11 @@ public sealed class Room(Transform staticElements, Transform activeElements) : C
         element.Transform.SetParent(_activeElements, worldPositionStays: true);
         if (element.type == Element.Type.Player) return;
         _activeRoomElements.Add(element);
-        element.OnProcessed.Subscribe(this, static (processed, room) => room._activeRoomElements.Remove(processed));
+        element.WatchFrom(this);
     }
+
+    /// <summary>A watched element has been dealt with: it no longer counts as active.</summary>
+    internal void OnElementProcessed(Element element) => _activeRoomElements.Remove(element);
 
     /// <summary>Shades the floor of every square once no active element is left in the room.</summary>
     public void CheckActiveElements()

@@ -44,9 +44,7 @@ public sealed class Squad(LayerMask squadLayer, LayerMask wallLayer, Func<Squad,
         var (x, y) = ((int)MathF.Round(origin.X), (int)MathF.Round(origin.Z));
         for (var side = 0; side < 4; side++)
         {
-            var neighbour = squares.At(x + LevelLayout.Dx(side), y + LevelLayout.Dy(side));
-            // Squares are children of their room's static-elements container: another parent is another room.
-            if (neighbour is null || neighbour.Transform.Parent != Transform.Parent) RaiseWall(side);
+            if (!squares.IsOf(x + LevelLayout.Dx(side), y + LevelLayout.Dy(side), room)) RaiseWall(side);
         }
         _squadView.ApplyView();
     }

@@ -3,12 +3,13 @@ using Roomrise.Engine.Scene;
 namespace Roomrise.Level;
 
 /// <summary>
-/// The squares of the level being built, by pixel, so that a square finds its neighbours without asking the physics
-/// world. One per world, kept from level to level: a level's build fills it again.
+/// The rooms of the level being built, by pixel, so that a square finds whether its neighbours are of its room without
+/// asking the physics world. One per world, kept from level to level: a level's build fills it again.
+/// PERF: it holds each pixel's room rather than its square, so the test reads one array and no square's objects.
 /// </summary>
 public sealed class SquadGrid : IWorldSystem
 {
-    private Squad?[] _squads = [];
+    private Room?[] _rooms = [];
     private int _width;
     private int _height;
 
@@ -18,12 +19,13 @@ public sealed class SquadGrid : IWorldSystem
     public void Reset(int width, int height)
     {
         (_width, _height) = (width, height);
-        if (_squads.Length < width * height) _squads = new Squad?[width * height];
-        else Array.Clear(_squads);
+        if (_rooms.Length < width * height) _rooms = new Room?[width * height];
+        else Array.Clear(_rooms);
     }
 
-    public void Add(int x, int y, Squad squad) => _squads[y * _width + x] = squad;
+    /// <summary>Pixel (<paramref name="x"/>, <paramref name="y"/>) has a square of <paramref name="room"/>.</summary>
+    public void Add(int x, int y, Room room) => _rooms[y * _width + x] = room;
 
-    /// <summary>The square at pixel (<paramref name="x"/>, <paramref name="y"/>); null off the image or where there is no floor.</summary>
-    public Squad? At(int x, int y) => x >= 0 && y >= 0 && x < _width && y < _height ? _squads[y * _width + x] : null;
+    /// <summary>Whether pixel (<paramref name="x"/>, <paramref name="y"/>) has a square of <paramref name="room"/>; false off the image or where there is no floor.</summary>
+    public bool IsOf(int x, int y, Room room) => x >= 0 && y >= 0 && x < _width && y < _height && _rooms[y * _width + x] == room;
 }

@@ -203,4 +203,20 @@ public sealed class RoomTests
         Assert.All(room.RoomSquads, s => Assert.Equal(LevelTestScene.ShadedColor, s.SquadView.FloorMeshRenderer.SharedMaterial.Color));
         Assert.All(generator.Room(1).RoomSquads, s => Assert.Equal(LevelTestScene.FloorColor, s.SquadView.FloorMeshRenderer.SharedMaterial.Color));
     }
+
+    [Fact]
+    public void A_processed_elements_listeners_hear_of_it_once_its_room_has_let_it_go()
+    {
+        using var scene = LevelTestScene.Create();
+        var room = scene.Build(["AA"], ["PH"]).Room(0);
+        var health = Assert.Single(room.ActiveRoomElements);
+        var leftInRoom = new List<int>();
+        using var listening = health.OnProcessed.Subscribe(_ => leftInRoom.Add(room.ActiveRoomElements.Count));
+
+        health.MarkProcessed();
+        health.MarkProcessed();
+
+        Assert.Equal([0, 0], leftInRoom);
+        Assert.Empty(room.ActiveRoomElements);
+    }
 }
