@@ -217,6 +217,7 @@ public class EnemyBenchmarks
         var factory = muzzle.AddComponent(new BaseBulletFactory { BulletTemplate = new BulletTemplate(BulletFactories.Tracer) });
         _container.Inject(factory);
         factory.SetupBulletParams(1f);
+        factory.Reserve(TurretTrigger.ShotsInFlight(BulletFactories.Tracer));
         muzzle.AddComponent(new TurretTrigger { Factory = factory, Phase = index * 0.011f });
     }
 
@@ -240,7 +241,13 @@ public class EnemyBenchmarks
     private sealed class TurretTrigger : Component
     {
         private const float Interval = 0.08f;
+        // A tenth of a second over a bullet's flight: it is hidden in the first frame after the fixed step that takes it
+        // past its range.
+        private const float FlightSlack = 0.1f;
         private float _next;
+
+        /// <summary>The most of its shots that can fly at once, the one just fired included.</summary>
+        public static int ShotsInFlight(BulletLook look) => (int)MathF.Ceiling((look.FlightRange / look.FlightSpeed + FlightSlack) / Interval) + 1;
 
         public required BaseBulletFactory Factory { get; init; }
 

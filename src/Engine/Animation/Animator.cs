@@ -1,4 +1,6 @@
+using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Roomrise.Engine.Scene;
 
 namespace Roomrise.Engine.Animation;
@@ -31,6 +33,8 @@ public sealed class Animator : Component
         set
         {
             _controller = value;
+            // The handlers are found again for the new controller's events.
+            _handlersReceiver = null;
             if (value is null)
             {
                 _values = [];
@@ -112,8 +116,8 @@ public sealed class Animator : Component
     public void Play(string stateName, int layerIndex = 0)
     {
         CheckLayer(layerIndex);
-        var states = _controller!.Layers[layerIndex].Definition.States;
-        for (var i = 0; i < states.Count; i++)
+        var states = _controller!.Layers[layerIndex].States;
+        for (var i = 0; i < states.Length; i++)
         {
             if (!string.Equals(states[i].Name, stateName, StringComparison.Ordinal)) continue;
             Enter(ref _layers[layerIndex], i, 0f);
@@ -127,7 +131,9 @@ public sealed class Animator : Component
     {
         var controller = _controller;
         if (controller is null || deltaTime < 0f) return;
-        // PERF: runs for every body each frame; indexes only, no lookups by name, no allocation.
+        // PERF: runs for every body each frame; indexes only, no lookups by name, no allocation. The events' handlers
+        // are found before the first step; afterwards an event checks that its receiver is still the same.
+        if (_handlersReceiver is null) FindHandlersIfStale();
         for (var i = 0; i < _layers.Length; i++)
         {
             TakeTransition(controller.Layers[i], ref _layers[i]);
@@ -148,31 +154,30 @@ public sealed class Animator : Component
 
     private void TakeTransition(AnimatorController.CompiledLayer compiled, ref LayerRuntime layer)
     {
-        var transitions = compiled.Transitions;
+        var transitions = compiled.TransitionsFrom[layer.State];
         for (var t = 0; t < transitions.Length; t++)
         {
             var transition = transitions[t];
-            if (transition.From >= 0 && transition.From != layer.State) continue;
-            if (transition.HasExitTime && layer.Time < compiled.Definition.States[layer.State].Clip.Length) continue;
-            var usesTrigger = false;
-            var holds = true;
-            foreach (var condition in transition.Conditions)
-            {
-                if (_controller!.ParameterTypes[condition.Parameter] == AnimatorParameterType.Trigger) usesTrigger = true;
-                if (!Holds(condition)) { holds = false; break; }
-            }
-            if (!holds) continue;
+            if (transition.HasExitTime && layer.Time < compiled.States[layer.State].Clip.Length) continue;
+            if (!AllHold(transition.Conditions)) continue;
             // A transition from any state re-enters the current one only when a trigger asks for it.
-            if (transition.From < 0 && transition.To == layer.State && !usesTrigger) continue;
-            foreach (var condition in transition.Conditions)
-            {
-                if (_controller!.ParameterTypes[condition.Parameter] == AnimatorParameterType.Trigger) _consumed[condition.Parameter] = true;
-            }
+            if (transition.From < 0 && transition.To == layer.State && transition.Triggers.Length == 0) continue;
+            foreach (var trigger in transition.Triggers) _consumed[trigger] = true;
             Enter(ref layer, transition.To, transition.FadeDuration);
             return;
         }
     }
 
+    private bool AllHold(AnimatorController.CompiledCondition[] conditions)
+    {
+        foreach (var condition in conditions)
+        {
+            if (!Holds(condition)) return false;
+        }
+        return true;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool Holds(AnimatorController.CompiledCondition condition)
     {
         var value = _values[condition.Parameter];
@@ -200,7 +205,7 @@ public sealed class Animator : Component
     private void Advance(int index, AnimatorController.CompiledLayer compiled, float deltaTime)
     {
         ref var layer = ref _layers[index];
-        var states = compiled.Definition.States;
+        var states = compiled.States;
         var state = states[layer.State];
         var clip = state.Clip;
         var from = layer.Time;
@@ -221,7 +226,7 @@ public sealed class Animator : Component
 
     private float SpeedOf(AnimatorController.CompiledLayer compiled, int state)
     {
-        var speed = compiled.Definition.States[state].Speed * Speed;
+        var speed = compiled.States[state].Speed * Speed;
         var parameter = compiled.SpeedParameters[state];
         return parameter < 0 ? speed : speed * _values[parameter];
     }
@@ -249,21 +254,25 @@ public sealed class Animator : Component
 
     private void Dispatch(AnimationClip clip, string functionName)
     {
-        var receiver = EventReceiver;
-        if (receiver != _handlersReceiver || receiver.Components.Count != _handlersComponentCount)
-        {
-            _eventHandlers.Clear();
-            _handlersReceiver = receiver;
-            _handlersComponentCount = receiver.Components.Count;
-        }
-        if (!_eventHandlers.TryGetValue(functionName, out var handlers))
-        {
-            handlers = FindHandlers(receiver, functionName);
-            if (handlers.Length == 0)
-                throw new InvalidOperationException($"Clip '{clip.Name}' of {this} calls '{functionName}', but no component on '{receiver.Name}' has such a method without parameters.");
-            _eventHandlers[functionName] = handlers;
-        }
+        FindHandlersIfStale();
+        if (!_eventHandlers.TryGetValue(functionName, out var handlers) || handlers.Length == 0)
+            throw new InvalidOperationException($"Clip '{clip.Name}' of {this} calls '{functionName}', but no component on '{EventReceiver.Name}' has such a method without parameters.");
         foreach (var handler in handlers) handler();
+    }
+
+    /// <summary>
+    /// Finds the handlers of every event of the controller at once, whenever the receiver or its components changed,
+    /// so an event fired for the first time in the middle of play finds its table ready and allocates nothing.
+    /// </summary>
+    private void FindHandlersIfStale()
+    {
+        var receiver = EventReceiver;
+        if (receiver == _handlersReceiver && receiver.Components.Count == _handlersComponentCount) return;
+        _eventHandlers.Clear();
+        _handlersReceiver = receiver;
+        _handlersComponentCount = receiver.Components.Count;
+        if (_controller is null) return;
+        foreach (var name in _controller.EventNames) _eventHandlers[name] = FindHandlers(receiver, name);
     }
 
     private static Action[] FindHandlers(GameObject receiver, string functionName)
@@ -271,15 +280,25 @@ public sealed class Animator : Component
         var found = new List<Action>();
         foreach (var component in receiver.Components)
         {
-            var method = component.GetType().GetMethod(functionName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-            if (method is not null && method.ReturnType == typeof(void)) found.Add(method.CreateDelegate<Action>(component));
+            var method = HandlerMethod(component.GetType(), functionName);
+            if (method is not null) found.Add(method.CreateDelegate<Action>(component));
         }
         return [.. found];
     }
 
+    /// <summary>The parameterless method of the name on the type, looked up once per type and name for every world.</summary>
+    private static MethodInfo? HandlerMethod(Type type, string functionName) =>
+        HandlerMethods.GetOrAdd((type, functionName), static key =>
+        {
+            var method = key.Type.GetMethod(key.Name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+            return method is not null && method.ReturnType == typeof(void) ? method : null;
+        });
+
+    private static readonly ConcurrentDictionary<(Type Type, string Name), MethodInfo?> HandlerMethods = new();
+
     private AnimatorStateInfo Info(int layerIndex, int state, float time)
     {
-        var definition = _controller!.Layers[layerIndex].Definition.States[state];
+        var definition = _controller!.Layers[layerIndex].States[state];
         return new AnimatorStateInfo(definition.Name, state, time, time / definition.Clip.Length, definition.Clip.IsLooping);
     }
 

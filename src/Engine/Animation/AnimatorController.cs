@@ -51,10 +51,14 @@ public sealed class AnimatorController
             ParameterTypes[i] = parameters[i].Type;
         }
         Layers = [.. layers.Select(Compile)];
+        EventNames = [.. Layers.SelectMany(l => l.States).SelectMany(s => s.Clip.Events.ToArray()).Select(e => e.FunctionName).Distinct(StringComparer.Ordinal)];
     }
 
     internal AnimatorParameterType[] ParameterTypes { get; }
     internal CompiledLayer[] Layers { get; }
+
+    /// <summary>Every method name the clips' events call, each once: an animator finds their handlers all together.</summary>
+    internal string[] EventNames { get; }
 
     public int LayerCount => Layers.Length;
 
@@ -76,13 +80,21 @@ public sealed class AnimatorController
             : throw new ArgumentException($"A transition of layer '{layer.Name}' names state '{name}', which the layer lacks.");
 
         var speedParameters = layer.States.Select(s => s.SpeedParameter is null ? -1 : Parameter(s.SpeedParameter, AnimatorParameterType.Float, layer.Name)).ToArray();
-        var transitions = layer.Transitions.Select(t => new CompiledTransition(
-            t.From is null ? -1 : State(t.From),
-            State(t.To),
-            [.. t.Conditions.Select(c => new CompiledCondition(Parameter(c.Parameter, null, layer.Name), c.Mode, c.Threshold))],
-            t.HasExitTime,
-            Math.Max(0f, t.FadeDuration))).ToArray();
-        return new CompiledLayer(layer, speedParameters, transitions);
+        var transitions = layer.Transitions.Select(t =>
+        {
+            CompiledCondition[] conditions = [.. t.Conditions.Select(c => new CompiledCondition(Parameter(c.Parameter, null, layer.Name), c.Mode, c.Threshold))];
+            return new CompiledTransition(
+                t.From is null ? -1 : State(t.From),
+                State(t.To),
+                conditions,
+                [.. conditions.Where(c => ParameterTypes[c.Parameter] == AnimatorParameterType.Trigger).Select(c => c.Parameter)],
+                t.HasExitTime,
+                Math.Max(0f, t.FadeDuration));
+        }).ToArray();
+        // Each state's way out, in the authored order: its own transitions and those from any state.
+        var fromState = Enumerable.Range(0, layer.States.Count)
+            .Select(state => transitions.Where(t => t.From < 0 || t.From == state).ToArray()).ToArray();
+        return new CompiledLayer(layer, [.. layer.States], speedParameters, fromState);
     }
 
     private int Parameter(string name, AnimatorParameterType? required, string layer)
@@ -92,9 +104,15 @@ public sealed class AnimatorController
         return index;
     }
 
-    internal sealed record CompiledLayer(AnimatorLayerDefinition Definition, int[] SpeedParameters, CompiledTransition[] Transitions);
+    /// <summary>
+    /// A layer as the frame step reads it: its states in an array, so stepping makes no interface calls, and for each
+    /// state the transitions that may leave it, so a step tests only those.
+    /// </summary>
+    internal sealed record CompiledLayer(AnimatorLayerDefinition Definition, AnimatorState[] States, int[] SpeedParameters,
+        CompiledTransition[][] TransitionsFrom);
 
-    internal sealed record CompiledTransition(int From, int To, CompiledCondition[] Conditions, bool HasExitTime, float FadeDuration);
+    /// <summary>A transition with its names resolved; <c>Triggers</c> are the trigger parameters it uses up when taken.</summary>
+    internal sealed record CompiledTransition(int From, int To, CompiledCondition[] Conditions, int[] Triggers, bool HasExitTime, float FadeDuration);
 
     internal readonly record struct CompiledCondition(int Parameter, AnimatorConditionMode Mode, float Threshold);
 }

@@ -13,7 +13,11 @@ namespace Roomrise.Engine.Navigation;
 /// </summary>
 public sealed class NavMeshAgent : Component
 {
-    private readonly NavMeshPath _path = new();
+    // PERF: room for the corners of a long walk through several rooms from the start, so an agent's first long path in
+    // the middle of a fight does not grow its list.
+    private const int CornerRoom = 32;
+
+    private readonly NavMeshPath _path = PathWithRoom();
     private float _speed = 3.5f;
     private float _angularSpeed = 120f;
     private float _stoppingDistance;
@@ -131,6 +135,13 @@ public sealed class NavMeshAgent : Component
         // Unreachable from here a moment ago and nothing changed: no new search.
         if (samePlan && grid.WalkableCellAt(Transform.Position) == _plannedFromCell) return false;
         return Plan(surface);
+    }
+
+    private static NavMeshPath PathWithRoom()
+    {
+        var path = new NavMeshPath();
+        path.CornerList.Capacity = CornerRoom;
+        return path;
     }
 
     /// <summary>Drops the path and the destination; the agent stands still.</summary>

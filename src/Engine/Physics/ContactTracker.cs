@@ -37,7 +37,14 @@ internal sealed class ContactTracker(PhysicsWorld physics)
         for (var i = 0; i < bodies.Count; i++)
         {
             var body = bodies[i];
-            for (var c = 0; c < body.Colliders.Count; c++) DetectAround(body, body.Colliders[c]);
+            for (var c = 0; c < body.Colliders.Count; c++)
+            {
+                var collider = body.Colliders[c];
+                // PERF: a still body's solid collider reports only triggers and dynamic bodies; with none near it, the
+                // search would find nothing (most of a crowd stands idle, far from any bullet).
+                if (!body.IsDynamic && !collider.IsTrigger && !physics.Grid.AnyAwakeNear(SearchBounds(collider))) continue;
+                DetectAround(body, collider);
+            }
         }
         if (_touched == _pairs.Count) return;
         foreach (var (key, pair) in _pairs)
@@ -68,7 +75,7 @@ internal sealed class ContactTracker(PhysicsWorld physics)
     {
         var layer = collider.GameObject.Layer;
         var matrix = physics.LayerCollisions;
-        var bounds = collider.WorldBounds.Expanded(ContactOffset + SpatialGrid.QueryMargin);
+        var bounds = SearchBounds(collider);
         // Candidates are judged as the grid yields them: nothing here moves a collider. The grid's layer filter is the
         // matrix's row, and its copies of layer and trigger flag are current, as every collider was placed this step.
         foreach (var entry in physics.Grid.Candidates(bounds, physics.NextStamp(), matrix.RowOf(layer)))
@@ -83,6 +90,8 @@ internal sealed class ContactTracker(PhysicsWorld physics)
             Record(collider, other, trigger, normal, point + normal * (depth * 0.5f), -depth);
         }
     }
+
+    private static Bounds SearchBounds(Collider collider) => collider.WorldBounds.Expanded(ContactOffset + SpatialGrid.QueryMargin);
 
     /// <summary>Notes that the pair touches in this step; the normal points from <c>other</c> toward <c>collider</c>.</summary>
     private void Record(Collider collider, Collider other, bool trigger, Vector3 normal, Vector3 point, float separation)

@@ -161,6 +161,13 @@ internal sealed class PhysicsWorld : IFixedStepSystem
         previous?.Colliders.Remove(collider);
         collider.AttachedRigidbody = body;
         body?.Colliders.Add(collider);
+        Grid.RefreshEntries(collider);
+    }
+
+    /// <summary>A body turned kinematic or dynamic: the grid's copies of its colliders say which.</summary>
+    public void BodyKindChanged(Rigidbody body)
+    {
+        for (var i = 0; i < body.Colliders.Count; i++) Grid.RefreshEntries(body.Colliders[i]);
     }
 
     private static Rigidbody? FindBody(Transform start)

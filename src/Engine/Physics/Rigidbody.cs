@@ -12,6 +12,7 @@ namespace Roomrise.Engine.Physics;
 public sealed class Rigidbody : Component
 {
     private Vector3 _velocity;
+    private bool _isKinematic;
     private Vector3 _angularVelocity;
     private float _mass = 1f;
     private float _drag;
@@ -34,7 +35,16 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Moved only by its owner (through the transform); forces, gravity and contacts leave it alone.</summary>
-    public bool IsKinematic { get; set; }
+    public bool IsKinematic
+    {
+        get => _isKinematic;
+        set
+        {
+            if (_isKinematic == value) return;
+            _isKinematic = value;
+            if (IsRegistered) Physics!.BodyKindChanged(this);
+        }
+    }
 
     public bool UseGravity { get; set; } = true;
 

@@ -49,6 +49,8 @@ internal sealed class SpatialGrid
     // The oversized colliders' entries, in the same order: the contact search reads them without touching each
     // collider (a level's floor and long walls are oversized, and every body looks at them every step).
     private readonly List<GridEntry> _oversizedEntries = [];
+    // How many oversized entries are awake (see GridEntry.IsAwake).
+    private int _awakeOversized;
 
     /// <summary>The entries of <see cref="Oversized"/>, in its order.</summary>
     public ReadOnlySpan<GridEntry> OversizedEntries => CollectionsMarshal.AsSpan(_oversizedEntries);
@@ -98,7 +100,7 @@ internal sealed class SpatialGrid
         {
             if (oversized && placement.IsOversized)
             {
-                _oversizedEntries[placement.OversizedIndex] = new GridEntry(collider);
+                RefreshOversized(collider, placement.OversizedIndex);
                 return;
             }
             if (!oversized && !placement.IsOversized && placement.MinX == wanted.MinX && placement.MinZ == wanted.MinZ
@@ -116,7 +118,9 @@ internal sealed class SpatialGrid
         {
             placement = new GridPlacement { IsPlaced = true, IsOversized = true, OversizedIndex = Oversized.Count };
             Oversized.Add(collider);
-            _oversizedEntries.Add(new GridEntry(collider));
+            var entry = new GridEntry(collider);
+            _oversizedEntries.Add(entry);
+            if (entry.IsAwake) _awakeOversized++;
             return;
         }
         placement = wanted;
@@ -131,6 +135,7 @@ internal sealed class SpatialGrid
         if (!placement.IsPlaced) return;
         if (placement.IsOversized)
         {
+            if (_oversizedEntries[placement.OversizedIndex].IsAwake) _awakeOversized--;
             var last = Oversized[^1];
             Oversized[placement.OversizedIndex] = last;
             _oversizedEntries[placement.OversizedIndex] = _oversizedEntries[^1];
@@ -147,6 +152,58 @@ internal sealed class SpatialGrid
             ForEachCell(placement, collider, static (ref Cell cell, Collider c) => cell.Remove(c, -1));
         }
         placement = default;
+    }
+
+    /// <summary>
+    /// Copies the collider's flags into its entries where it lies now, without moving it: its body changed, or turned
+    /// kinematic or dynamic, which its bounds do not show.
+    /// </summary>
+    public void RefreshEntries(Collider collider)
+    {
+        ref var placement = ref collider.Placement;
+        if (!placement.IsPlaced) return;
+        if (placement.IsOversized) RefreshOversized(collider, placement.OversizedIndex);
+        else if (placement.IsSingleCell) CellAt(placement.MinX, placement.MinZ).Refresh(collider, placement.EntryIndex);
+        else ForEachCell(placement, collider, static (ref Cell cell, Collider c) => cell.Refresh(c, -1));
+    }
+
+    /// <summary>
+    /// Whether an awake entry (a trigger, or a collider on a dynamic body) may meet <paramref name="bounds"/>: when none
+    /// does, a still solid collider there has nothing to report, as still colliders never report contacts with each
+    /// other.
+    /// </summary>
+    public bool AnyAwakeNear(in Bounds bounds)
+    {
+        if (_awakeOversized > 0)
+        {
+            foreach (ref readonly var entry in OversizedEntries)
+            {
+                if (entry.IsAwake && entry.Bounds.Intersects(bounds)) return true;
+            }
+        }
+        Range(bounds, out var minX, out var minZ, out var maxX, out var maxZ);
+        for (var z = minZ; z <= maxZ; z++)
+        {
+            for (var x = minX; x <= maxX; x++)
+            {
+                ref var cell = ref _cells[(x - _minX) + (z - _minZ) * _width];
+                if (cell.AwakeCount == 0) continue;
+                // A bullet's lane crosses many cells but meets little in each: look at the awake entries themselves.
+                foreach (ref readonly var entry in cell.Items.AsSpan(0, cell.Count))
+                {
+                    if (entry.IsAwake && entry.Bounds.Intersects(bounds)) return true;
+                }
+            }
+        }
+        return false;
+    }
+
+    private void RefreshOversized(Collider collider, int index)
+    {
+        var entry = new GridEntry(collider);
+        if (_oversizedEntries[index].IsAwake) _awakeOversized--;
+        if (entry.IsAwake) _awakeOversized++;
+        _oversizedEntries[index] = entry;
     }
 
     private ref Cell CellAt(int x, int z) => ref _cells[(x - _minX) + (z - _minZ) * _width];
@@ -244,6 +301,8 @@ internal sealed class SpatialGrid
         public int Count;
         /// <summary>A bit for every layer of the entries (kept exact: rebuilt when an entry leaves or changes layer).</summary>
         public int Layers;
+        /// <summary>How many of the entries are awake (see <see cref="GridEntry.IsAwake"/>).</summary>
+        public int AwakeCount;
 
         /// <summary>Appends the collider's entry; returns where it went.</summary>
         public int Add(Collider collider)
@@ -254,6 +313,7 @@ internal sealed class SpatialGrid
             var entry = new GridEntry(collider);
             Items[Count] = entry;
             Layers |= entry.LayerBit;
+            if (entry.IsAwake) AwakeCount++;
             return Count++;
         }
 
@@ -262,7 +322,9 @@ internal sealed class SpatialGrid
             var index = IndexOf(collider, hint);
             if (index < 0) return;
             var layer = Items[index].LayerBit;
+            if (Items[index].IsAwake) AwakeCount--;
             Items[index] = new GridEntry(collider);
+            if (Items[index].IsAwake) AwakeCount++;
             if (Items[index].LayerBit != layer) RecountLayers();
         }
 
@@ -270,6 +332,7 @@ internal sealed class SpatialGrid
         {
             var index = IndexOf(collider, hint);
             if (index < 0) return;
+            if (Items[index].IsAwake) AwakeCount--;
             Items[index] = Items[--Count];
             Items[Count] = default;
             // The last entry took the freed place: a collider in this cell alone keeps track of where its entry is.
@@ -393,6 +456,8 @@ internal readonly struct GridEntry(Collider collider)
     public readonly int MinCellX = collider.Placement.MinX, MinCellZ = collider.Placement.MinZ;
     public readonly bool IsSingleCell = collider.Placement.MinX == collider.Placement.MaxX && collider.Placement.MinZ == collider.Placement.MaxZ;
     public readonly bool IsTrigger = collider.IsTrigger;
+    /// <summary>A trigger, or a solid collider on a dynamic body: what a still solid collider can report a contact with.</summary>
+    public readonly bool IsAwake = collider.IsTrigger || collider.AttachedRigidbody is { IsDynamic: true };
     public readonly bool IsWorldAlignedBox = collider.WorldShape.Kind == ShapeKind.Box
         && collider.WorldShape.AxisX == System.Numerics.Vector3.UnitX
         && collider.WorldShape.AxisY == System.Numerics.Vector3.UnitY

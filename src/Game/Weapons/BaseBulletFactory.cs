@@ -61,6 +61,20 @@ public class BaseBulletFactory : Component, IBulletFactory
         CreateBullet(rotation);
     }
 
+    /// <summary>
+    /// Makes hidden bullets until the pool holds <paramref name="count"/>: a muzzle that knows how many of its shots can
+    /// be in flight at once sizes its pool before play, so no shot in the middle of a fight makes a bullet.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        DropDestroyedBullets();
+        while (_bulletsPool.Count < count)
+        {
+            var bullet = MakeBullet(SpawnRotation());
+            bullet.GameObject.SetActive(false);
+        }
+    }
+
     protected void PlayWeapomVfx()
     {
         // PERF: indexed loop over the authored list, called at every shot.
@@ -69,9 +83,15 @@ public class BaseBulletFactory : Component, IBulletFactory
 
     protected Bullet CreateBullet(Quaternion rotation)
     {
+        var bullet = MakeBullet(rotation);
+        bullet.SetAim(SpawnPoint.Position, rotation, Shooter());
+        return bullet;
+    }
+
+    private Bullet MakeBullet(Quaternion rotation)
+    {
         var bullet = _container.Instantiate(World, BulletTemplate, _levelBullets.BulletsPoolTransform, SpawnPoint.Position, rotation);
         bullet.Setup(_bulletDamage);
-        bullet.SetAim(SpawnPoint.Position, rotation, Shooter());
         _bulletsPool.Add(bullet);
         _levelBullets.AddNewBullet(bullet);
         return bullet;

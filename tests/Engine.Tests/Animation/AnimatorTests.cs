@@ -192,6 +192,25 @@ public sealed class AnimatorTests : IDisposable
         Assert.Equal(3, striker.Strikes);
     }
 
+    [Fact]
+    public void The_first_strike_of_a_warm_body_allocates_nothing_and_a_receiver_added_later_still_hears_it()
+    {
+        var (animator, striker) = Body();
+        Run(0.5f);
+        animator.SetTrigger("Attacking");
+        _world.Tick(Frame);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        animator.Step(0.6f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1, striker.Strikes);
+
+        var second = animator.GameObject.AddComponent<Striker>();
+        animator.SetTrigger("Attacking");
+        _world.Tick(Frame);
+        animator.Step(0.6f);
+        Assert.Equal((2, 1), (striker.Strikes, second.Strikes));
+    }
+
     private sealed class Striker : Component
     {
         public int Strikes { get; private set; }

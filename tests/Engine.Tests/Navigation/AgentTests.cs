@@ -34,6 +34,32 @@ public sealed class AgentTests
     }
 
     [Fact]
+    public void An_agents_first_winding_path_allocates_nothing_once_the_mesh_has_been_searched()
+    {
+        using var scene = new NavScene();
+        scene.Floor(0, 0, 20, 8);
+        // A serpentine: each wall leaves a gap at the other end, so the way across turns at every one.
+        for (var i = 1; i <= 4; i++)
+        {
+            if (i % 2 == 1) scene.WallAlongZ(4f * i, 0f, 6f);
+            else scene.WallAlongZ(4f * i, 2f, 8f);
+        }
+        scene.Surface.BuildNavMesh();
+        var from = new Vector3(1.5f, 0f, 1.5f);
+        var to = new Vector3(18.5f, 0f, 1.5f);
+        var warm = new NavMeshPath();
+        Assert.True(scene.Surface.CalculatePath(from, to, warm));
+        Assert.InRange(warm.Corners.Count, 9, 32);
+        var agent = scene.Agent(from);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.True(agent.SetDestination(to));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // Every corner but the start lies ahead.
+        Assert.Equal(warm.Corners.Count - 1, agent.RemainingCorners.Count);
+    }
+
+    [Fact]
     public void An_agent_follows_its_path_through_a_doorway_without_touching_the_walls()
     {
         using var scene = new NavScene();

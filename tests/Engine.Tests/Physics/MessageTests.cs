@@ -114,6 +114,43 @@ public sealed class MessageTests
         Assert.Equal(["TriggerEnter coin"], onPlayer.Heard);
     }
 
+    /// <summary>Writes the contacts it hears into a log shared by several bodies, so the order of the pairs shows.</summary>
+    private sealed class ContactLog : Component, ICollisionEnterHandler, ICollisionStayHandler
+    {
+        public List<string> Log { get; set; } = [];
+
+        public void OnCollisionEnter(Collision collision) => Log.Add($"{GameObject.Name}-{collision.GameObject.Name}");
+        public void OnCollisionStay(Collision collision) => Log.Add($"{GameObject.Name}-{collision.GameObject.Name}");
+    }
+
+    [Fact]
+    public void A_still_body_that_turns_dynamic_where_it_stands_keeps_its_pairs_in_the_order_of_the_bodies()
+    {
+        using var scene = new PhysicsScene();
+        var log = new List<string>();
+        var still = scene.Capsule(Vector3.Zero, 0.3f, 2f, name: "still");
+        PhysicsScene.AddBody(still, gravity: false).IsKinematic = true;
+        still.GameObject.AddComponent(new ContactLog { Log = log });
+        scene.Box(new Vector3(10f, 0f, 0f), Vector3.One, name: "wall");
+        var crate = scene.Box(new Vector3(10.995f, 0f, 0f), Vector3.One, name: "crate");
+        PhysicsScene.AddBody(crate, gravity: false);
+        crate.GameObject.AddComponent(new ContactLog { Log = log });
+        // Within touching distance of the still capsule but not inside it, so nothing pushes it and it never moves.
+        var waking = scene.Capsule(new Vector3(0.605f, 0f, 0f), 0.3f, 2f, name: "waking");
+        var body = PhysicsScene.AddBody(waking, gravity: false);
+        body.IsKinematic = true;
+
+        scene.Host.RunFrames(2);
+        Assert.Equal(["crate-wall", "crate-wall"], log);
+
+        log.Clear();
+        body.IsKinematic = false;
+        scene.Host.RunFrames(2);
+        // The first body in the world finds the pair first, as it would had the other been dynamic from the start.
+        Assert.Equal(["still-waking", "crate-wall", "still-waking", "crate-wall"], log);
+        Assert.Equal(new Vector3(0.605f, 0f, 0f), waking.Transform.Position);
+    }
+
     [Fact]
     public void Messages_for_a_collider_below_a_body_reach_the_collider_object_and_the_body_object()
     {

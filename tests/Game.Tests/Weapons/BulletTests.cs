@@ -59,6 +59,28 @@ public sealed class BulletTests
     }
 
     [Fact]
+    public void A_reserved_pool_makes_its_bullets_hidden_and_launches_them_without_making_more()
+    {
+        using var scene = new BulletScene();
+        var factory = scene.Pistol(Vector3.Zero);
+        factory.SetupBulletParams(25f);
+        factory.Reserve(3);
+        Assert.Equal(3, factory.BulletsPool.Count);
+        Assert.All(factory.BulletsPool, b => Assert.False(b.IsPlayed || b.GameObject.ActiveSelf));
+        Assert.All(factory.BulletsPool, b => Assert.Same(scene.LevelService.BulletsPoolTransform, b.Transform.Parent));
+        Assert.Empty(scene.Effects.Vfx.PoolOf(Pistol.Explosion));
+
+        factory.GenerateBullet();
+        factory.GenerateBullet();
+        factory.GenerateBullet();
+        factory.Reserve(2);
+        Assert.Equal(3, factory.BulletsPool.Count);
+        Assert.All(factory.BulletsPool, b => Assert.True(b.IsPlayed && b.BulletDamage == 25f));
+        factory.GenerateBullet();
+        Assert.Equal(4, factory.BulletsPool.Count);
+    }
+
+    [Fact]
     public void A_reused_bullet_keeps_the_damage_it_was_made_with()
     {
         using var scene = new BulletScene();
