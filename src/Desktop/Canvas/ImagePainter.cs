@@ -40,7 +40,7 @@ internal sealed class ImagePainter(IconAtlas icons, TextureCache textures, Sciss
             {
                 DrawWhole(sprite, shape, texture, rect, part, color);
             }
-            else
+            else if (shape != SpriteKind.RoundedRectangle || !DrawCutRounded(rect, part, sprite.Roundness, color))
             {
                 clip.Narrow(part);
                 DrawWhole(sprite, shape, null, rect, rect, color);
@@ -80,6 +80,23 @@ internal sealed class ImagePainter(IconAtlas icons, TextureCache textures, Sciss
                 Raylib.DrawRectangleRec(part.ToRaylib(), color);
                 break;
         }
+    }
+
+    /// <summary>
+    /// Draws the part of a rounded rectangle inside <paramref name="part"/> as one polygon in the batch, cut on the
+    /// same whole pixels the scissor would keep; false when the shape needs the scissor after all.
+    /// </summary>
+    private static unsafe bool DrawCutRounded(Rect rect, Rect part, float roundness, Color color)
+    {
+        Span<Vector2> outline = stackalloc Vector2[RoundedOutline.MaxPoints];
+        var count = RoundedOutline.Write(rect, roundness, outline);
+        if (count == 0) return false;
+        Span<Vector2> cut = stackalloc Vector2[RoundedOutline.MaxPoints + 4];
+        Span<Vector2> scratch = stackalloc Vector2[RoundedOutline.MaxPoints + 4];
+        count = RoundedOutline.Cut(outline[..count], ScissorClip.Snap(part), cut, scratch);
+        if (count < 3) return true;
+        fixed (Vector2* points = cut) Raylib.DrawTriangleFan(points, count, color);
+        return true;
     }
 
     private static void DrawRadial(Sprite sprite, SpriteKind shape, Texture2D? texture, Rect rect, float start, float sweep, Color color)

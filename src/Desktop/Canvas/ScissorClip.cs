@@ -32,7 +32,8 @@ internal sealed class ScissorClip
 
     private static void Apply(Rect r) => Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
 
-    private static Rect Snap(Rect r)
+    /// <summary>The whole pixels a scissor over <paramref name="r"/> lets through.</summary>
+    public static Rect Snap(Rect r)
     {
         var x0 = MathF.Round(r.Left);
         var y0 = MathF.Round(r.Top);

@@ -131,6 +131,40 @@ public sealed class CanvasLayerTests
         Assert.Equal(0, frame.CountDrawn(24, 360, 70, 130));
     }
 
+    // A partly filled rounded bar is cut in its own outline rather than by the scissor; it must look the same.
+    [SkippableTheory]
+    [InlineData(41f, 63f, 223f, 43f, 1f, FillMethod.Horizontal, FillOrigin.Left, 0.37f, 1f)]
+    [InlineData(41f, 63f, 223f, 43f, 1f, FillMethod.Horizontal, FillOrigin.Left, 0.03f, 1f)]
+    [InlineData(40.6f, 300.3f, 301f, 61f, 0.35f, FillMethod.Horizontal, FillOrigin.Right, 0.6f, 0.6f)]
+    [InlineData(500f, 81f, 87f, 433f, 0.35f, FillMethod.Vertical, FillOrigin.Bottom, 0.25f, 1f)]
+    [InlineData(500f, 81f, 87f, 433f, 1f, FillMethod.Vertical, FillOrigin.Top, 0.8f, 0.5f)]
+    public void A_partly_filled_rounded_bar_looks_as_the_whole_shape_cut_by_a_scissor(
+        float x, float y, float width, float height, float roundness, FillMethod method, FillOrigin origin, float amount, float alpha)
+    {
+        using var window = TestWindow.Open(360, 640);
+        using var scene = new Scene();
+        var canvasRect = new Rect(x, y, width, height);
+        var bar = scene.Image("bar", canvasRect, new EngineColor(1f, 0.6f, 0.2f, alpha), Sprite.Rounded(roundness));
+        bar.FillMethod = method;
+        bar.FillOrigin = origin;
+        bar.FillAmount = amount;
+
+        using var drawn = scene.Draw(window);
+        // Window = canvas / 2.
+        var rect = new Rect(x / 2f, y / 2f, width / 2f, height / 2f);
+        var part = ScissorClip.Snap(ImageFill.LinearFillRect(rect, method, origin, amount));
+        using var cut = window.Capture(_ =>
+        {
+            Raylib_cs.Raylib.BeginScissorMode((int)part.X, (int)part.Y, (int)part.Width, (int)part.Height);
+            Raylib_cs.Raylib.DrawRectangleRounded(new Raylib_cs.Rectangle(rect.X, rect.Y, rect.Width, rect.Height), roundness, 0, new RaylibColor(255, 153, 51, (int)MathF.Round(alpha * 255f)));
+            Raylib_cs.Raylib.EndScissorMode();
+        });
+        drawn.Save($"rounded-fill-{method}-{origin}-{amount}");
+
+        Assert.True(cut.CountDrawn(0, 0, 360, 640) > 20, "the reference bar draws nothing");
+        Assert.Equal(0, drawn.CountUnlike(cut, 0));
+    }
+
     [SkippableFact]
     public void Every_icon_draws_a_picture_inside_its_square()
     {
