@@ -19,7 +19,8 @@ namespace Roomrise.Engine.Rendering;
 public sealed class MeshRenderer : Component, IRegisteredComponent
 {
     private Mesh _mesh = PrimitiveMeshes.Box;
-    private Material _sharedMaterial = new(new Color(0.8f, 0.8f, 0.8f), "Default");
+    // PERF: the grey default is made on first read; almost every renderer is given its material before anything reads it.
+    private Material? _sharedMaterial;
     private Material? _ownCopy;
     private bool _isStatic;
 
@@ -45,7 +46,7 @@ public sealed class MeshRenderer : Component, IRegisteredComponent
     /// <summary>The material drawn with, possibly shared with other renderers.</summary>
     public Material SharedMaterial
     {
-        get => _sharedMaterial;
+        get => _sharedMaterial ??= new Material(new Color(0.8f, 0.8f, 0.8f), "Default");
         set
         {
             ArgumentNullException.ThrowIfNull(value);
@@ -63,7 +64,7 @@ public sealed class MeshRenderer : Component, IRegisteredComponent
     public Material CopyMaterial()
     {
         if (_ownCopy is not null && ReferenceEquals(_ownCopy, _sharedMaterial)) return _ownCopy;
-        var copy = _sharedMaterial.Copy();
+        var copy = SharedMaterial.Copy();
         SharedMaterial = copy;
         _ownCopy = copy;
         return copy;

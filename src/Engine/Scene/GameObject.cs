@@ -8,7 +8,10 @@ namespace Roomrise.Engine.Scene;
 /// </summary>
 public sealed class GameObject
 {
-    private readonly List<Component> _components = [];
+    // PERF: an array grown from one slot rather than a list: most objects carry one component, and a level builds
+    // thousands of them.
+    private Component[] _components = [];
+    private int _componentCount;
     // The routines its components started, so deactivating the object stops them without a search of the world's.
     // PERF: made with the first routine; most objects never start one, and deactivating them then reads no list.
     private List<Routine>? _routines;
@@ -58,7 +61,12 @@ public sealed class GameObject
     /// <summary>True between a destroy call and the end of the frame in which it takes effect.</summary>
     public bool IsDestroyQueued { get; internal set; }
 
-    public IReadOnlyList<Component> Components => _components;
+    public ComponentView Components => new(this);
+
+    internal int ComponentCount => _componentCount;
+
+    internal Component ComponentAt(int index) =>
+        (uint)index < (uint)_componentCount ? _components[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
     public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
 
@@ -68,15 +76,17 @@ public sealed class GameObject
         if (!IsAlive) throw new InvalidOperationException($"Cannot add {typeof(T).Name} to destroyed object '{Name}'.");
         if (component.GameObjectOrNull is not null) throw new InvalidOperationException($"{typeof(T).Name} is already attached to '{component.GameObject.Name}'.");
         component.Attach(this);
-        _components.Add(component);
+        if (_componentCount == _components.Length) Array.Resize(ref _components, Math.Max(1, _components.Length * 2));
+        _components[_componentCount++] = component;
         if (ActiveInHierarchy) World.Lifecycle.Activate(component);
         return component;
     }
 
     public T? GetComponent<T>() where T : class
     {
-        foreach (var c in _components)
+        for (var i = 0; i < _componentCount; i++)
         {
+            var c = _components[i];
             if (c is T match && !c.IsDestroyed) return match;
         }
         return null;
@@ -90,8 +100,9 @@ public sealed class GameObject
 
     public void GetComponents<T>(List<T> results) where T : class
     {
-        foreach (var c in _components)
+        for (var i = 0; i < _componentCount; i++)
         {
+            var c = _components[i];
             if (c is T match && !c.IsDestroyed) results.Add(match);
         }
     }
@@ -152,7 +163,14 @@ public sealed class GameObject
 
     internal void OnParentChanged() => RefreshActiveInHierarchy();
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        var index = Array.IndexOf(_components, component, 0, _componentCount);
+        if (index < 0) return;
+        _componentCount--;
+        Array.Copy(_components, index + 1, _components, index, _componentCount - index);
+        _components[_componentCount] = null!;
+    }
 
     internal void MarkDead() => IsAlive = false;
 
@@ -188,13 +206,13 @@ public sealed class GameObject
         if (shouldBeActive)
         {
             // Parents wake before children, in component order.
-            for (var i = 0; i < _components.Count; i++) World.Lifecycle.Activate(_components[i]);
+            for (var i = 0; i < _componentCount; i++) World.Lifecycle.Activate(_components[i]);
             for (var i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).GameObject.RefreshActiveInHierarchy();
         }
         else
         {
             for (var i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).GameObject.RefreshActiveInHierarchy();
-            for (var i = 0; i < _components.Count; i++) World.Lifecycle.Deactivate(_components[i]);
+            for (var i = 0; i < _componentCount; i++) World.Lifecycle.Deactivate(_components[i]);
             World.Routines.StopAllOf(this);
         }
     }

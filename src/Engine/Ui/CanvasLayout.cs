@@ -70,7 +70,7 @@ internal static class CanvasLayout
         }
     }
 
-    private static Inherited CollectWidgets(Canvas canvas, RectTransform rect, IReadOnlyList<Component> components, Inherited here)
+    private static Inherited CollectWidgets(Canvas canvas, RectTransform rect, ComponentView components, Inherited here)
     {
         // The object's own handler first, so that its graphics route presses to it whatever the component order.
         for (var c = 0; c < components.Count; c++)

@@ -12,14 +12,19 @@ namespace Roomrise.Level;
 /// </summary>
 public sealed class BareElementTemplate(Element.Type ownType, BareElementTemplate.Look? look) : ITemplate<Element>
 {
+    // PERF: named once; the enum's ToString boxes, and a level builds thousands of elements.
+    private readonly string _name = ownType.ToString();
+
     public Element.Type OwnType { get; } = ownType;
 
     public Element Build(GameObject root)
     {
-        root.Name = OwnType.ToString();
+        root.Name = _name;
         var element = root.AddComponent(new Element { type = OwnType });
         if (look is { } l)
         {
+            // The look is the root's only child.
+            root.Transform.EnsureChildCapacity(1);
             var body = new GameObject("Look", root.Transform);
             body.Transform.LocalPosition = new Vector3(0f, l.Scale.Y / 2f, 0f);
             body.Transform.LocalScale = l.Scale;
