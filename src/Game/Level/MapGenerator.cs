@@ -40,6 +40,8 @@ public sealed class MapGenerator(
     private readonly LayerMask _squadLayer = squadLayer;
     private readonly List<Color> _squadColors = [];
     private readonly List<int> _squadCountByKey = [];
+    // Element pixels over each floor colour: a close guess at each room's elements, so their lists are sized once.
+    private readonly List<int> _elementCountByKey = [];
     private readonly Dictionary<Color, int> _roomKeyByColor = [];
     private readonly Dictionary<int, Room> _mapRooms = [];
     private readonly List<Room> _roomsInOrder = [];
@@ -147,11 +149,17 @@ public sealed class MapGenerator(
                 {
                     _squadColors.Add(pixel);
                     _squadCountByKey.Add(0);
+                    _elementCountByKey.Add(0);
                 }
-                _squadCountByKey[_roomKeyByColor[pixel]]++;
+                var key = _roomKeyByColor[pixel];
+                _squadCountByKey[key]++;
+                if (HasElementAt(x, y)) _elementCountByKey[key]++;
             }
         }
     }
+
+    private bool HasElementAt(int x, int y) =>
+        x < _levelElementsMap.Width && y < _levelElementsMap.Height && _levelElementsMap.GetPixel(x, y).A > 0f;
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CreateLevelMap()
@@ -177,6 +185,7 @@ public sealed class MapGenerator(
             room.GameObject.Name = $"Room {_mapRooms.Count}";
             // PERF: room for all its squares at once, rather than lists grown square by square.
             room.ReserveSquads(_squadCountByKey[key]);
+            room.ReserveElements(_elementCountByKey[key]);
             _mapRooms.Add(key, room);
             _roomsInOrder.Add(room);
         }

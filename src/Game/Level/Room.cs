@@ -52,6 +52,14 @@ public sealed class Room(Transform staticElements, Transform activeElements) : C
         _staticElements.EnsureChildCapacity(count);
     }
 
+    /// <summary>Makes room for about <paramref name="count"/> elements before they are placed.</summary>
+    public void ReserveElements(int count)
+    {
+        if (count == 0) return;
+        _activeRoomElements.EnsureCapacity(count);
+        _activeElements.EnsureChildCapacity(count);
+    }
+
     public void AddRoomSill(RoomSill sill) => _roomSill.Add(sill);
 
     public void SetLevelPortal(LevelPortal levelPortal) => _levelPortal = levelPortal;
