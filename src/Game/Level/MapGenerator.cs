@@ -184,7 +184,7 @@ public sealed class MapGenerator(
             room = _container.Instantiate(World, _roomTemplate, Transform, Transform.Position, Quaternion.Identity);
             room.GameObject.Name = $"Room {_mapRooms.Count}";
             // PERF: room for all its squares at once, rather than lists grown square by square.
-            room.ReserveSquads(_squadCountByKey[key]);
+            room.ReserveSquads(_squadCountByKey[key], _squadPool);
             room.ReserveElements(_elementCountByKey[key]);
             _mapRooms.Add(key, room);
             _roomsInOrder.Add(room);

@@ -18,7 +18,8 @@ public sealed class Room(Transform staticElements, Transform activeElements) : C
 
     private readonly Transform _staticElements = staticElements;
     private readonly Transform _activeElements = activeElements;
-    private readonly List<Squad> _roomSquads = [];
+    // Handed out by the square pool and given back with the squares, so a new level reuses the lists of the last.
+    private List<Squad> _roomSquads = [];
     private readonly List<RoomSill> _roomSill = [];
     private readonly List<Element> _activeRoomElements = [];
     private LevelPortal? _levelPortal;
@@ -45,10 +46,11 @@ public sealed class Room(Transform staticElements, Transform activeElements) : C
 
     public void AddRoomSquad(Squad squad) => _roomSquads.Add(squad);
 
-    /// <summary>Makes room for <paramref name="count"/> squares before they are added.</summary>
-    public void ReserveSquads(int count)
+    /// <summary>Makes room for <paramref name="count"/> squares before they are added, in a list from <paramref name="pool"/>.</summary>
+    public void ReserveSquads(int count, SquadPool pool)
     {
-        _roomSquads.EnsureCapacity(count);
+        if (_roomSquads.Count == 0) _roomSquads = pool.TakeSquadList(count);
+        else _roomSquads.EnsureCapacity(count);
         _staticElements.EnsureChildCapacity(count);
     }
 
@@ -84,7 +86,8 @@ public sealed class Room(Transform staticElements, Transform activeElements) : C
     {
         // From the last: each square leaves the end of its parent's children.
         for (var i = _roomSquads.Count - 1; i >= 0; i--) pool.Release(_roomSquads[i], leftovers);
-        _roomSquads.Clear();
+        pool.ReturnSquadList(_roomSquads);
+        _roomSquads = [];
     }
 
     public void HideRoom()

@@ -12,6 +12,8 @@ namespace Roomrise.Level;
 public sealed class SquadPool : IWorldSystem
 {
     private readonly List<Squad> _free = [];
+    // The rooms' lists of squares, emptied, for the next level's rooms.
+    private readonly Stack<List<Squad>> _freeLists = [];
     private readonly GameObject _root;
 
     private SquadPool(World world) => _root = new GameObject(world, "Square pool", active: false);
@@ -33,6 +35,21 @@ public sealed class SquadPool : IWorldSystem
         squad.Transform.SetParent(parent, worldPositionStays: false);
         squad.Transform.SetPositionAndRotation(origin, Quaternion.Identity);
         return true;
+    }
+
+    /// <summary>An empty list for a room's squares, one a torn-down room gave back when one waits.</summary>
+    public List<Squad> TakeSquadList(int capacity)
+    {
+        if (!_freeLists.TryPop(out var list)) return new List<Squad>(capacity);
+        list.EnsureCapacity(capacity);
+        return list;
+    }
+
+    /// <summary>Empties a room's list of squares and keeps it for the next level.</summary>
+    public void ReturnSquadList(List<Squad> list)
+    {
+        list.Clear();
+        _freeLists.Push(list);
     }
 
     /// <summary>
