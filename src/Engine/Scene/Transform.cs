@@ -161,7 +161,18 @@ public sealed class Transform
     }
 
     /// <summary>Makes room for <paramref name="count"/> children, so that adding that many allocates nothing more.</summary>
-    public void EnsureChildCapacity(int count) => (_children ??= []).EnsureCapacity(count);
+    public void EnsureChildCapacity(int count)
+    {
+        // PERF: a container that reserves is likely built again; it takes an emptied list of a destroyed one.
+        if (_children is null) _children = GameObject.World.ChildLists.Take(count);
+        else _children.EnsureCapacity(count);
+    }
+
+    /// <summary>A destroyed transform with no children left hands its empty list back for reuse.</summary>
+    internal void ReleaseEmptyChildList()
+    {
+        if (_children is { Count: 0 } children && GameObject.World.ChildLists.Keep(children)) _children = null;
+    }
 
     /// <summary>Moves this transform to the end of its parent's children (or of the world's roots).</summary>
     public void SetAsLastSibling()

@@ -65,6 +65,8 @@ public sealed class World : IDisposable
 
     internal Lifecycle Lifecycle { get; }
 
+    internal ChildListPool ChildLists { get; } = new();
+
     public int RunningComponentCount => Lifecycle.RunningCount;
 
     /// <summary>Makes this world the default of R3's static frame and time sources (for a process that has one world).</summary>
@@ -229,6 +231,7 @@ public sealed class World : IDisposable
         for (var i = 0; i < components.Count; i++) Lifecycle.Destroy(components[i]);
         var children = gameObject.Transform.Children;
         for (var i = 0; i < children.Count; i++) DestroyTree(children[i].GameObject);
+        gameObject.Transform.ReleaseEmptyChildList();
     }
 
     private void DestroyComponentNow(Component component)

@@ -5,6 +5,28 @@ namespace Roomrise.Engine.Tests.Scene;
 public sealed class HierarchyOrderTests
 {
     [Fact]
+    public void A_container_built_again_after_one_was_destroyed_empty_holds_only_its_own_children()
+    {
+        using var world = new World();
+        var shelf = new GameObject(world, "shelf");
+        shelf.Transform.EnsureChildCapacity(4);
+        var box = new GameObject("box", shelf.Transform);
+        box.Transform.SetParent(null);
+        shelf.Destroy();
+        world.Tick(0f);
+
+        // The new shelf may reuse the emptied list of the old one; the old one must not see what the new one holds.
+        var next = new GameObject(world, "next shelf");
+        next.Transform.EnsureChildCapacity(2);
+        var jar = new GameObject("jar", next.Transform);
+        var can = new GameObject("can", next.Transform);
+        Assert.Empty(shelf.Transform.Children);
+        Assert.Equal(0, shelf.Transform.ChildCount);
+        Assert.Equal([jar.Transform, can.Transform], next.Transform.Children);
+        Assert.Null(box.Transform.Parent);
+    }
+
+    [Fact]
     public void Re_parenting_and_destroying_keep_the_order_of_the_other_children_and_roots()
     {
         using var world = new World();
