@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 using Roomrise.Engine.Mathematics;
 
@@ -235,7 +236,8 @@ public sealed class Transform
         ChangeListener?.OnTransformChanged(this);
         // A dirty transform's descendants are dirty too, so the walk stops at the first dirty one.
         if (_children is null) return;
-        foreach (var child in _children) child.Invalidate();
+        // PERF: a moving fighter walks its whole rig here; a span skips the list enumerator's version checks.
+        foreach (var child in CollectionsMarshal.AsSpan(_children)) child.Invalidate();
     }
 
     private void Refresh()
