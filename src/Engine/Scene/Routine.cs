@@ -37,11 +37,9 @@ public sealed class Routine
         AwaitedRoutine = null;
     }
 
-    internal bool IsWaitingForTime(double gameTime, double realTime) => gameTime < ResumeAtGameTime || realTime < ResumeAtRealTime;
-
     internal bool IsReady(double gameTime, double realTime)
     {
-        if (IsWaitingForTime(gameTime, realTime)) return false;
+        if (gameTime < ResumeAtGameTime || realTime < ResumeAtRealTime) return false;
         if (AwaitedRoutine is { IsRunning: true }) return false;
         if (ResumeWhen is not null && ResumeWhen() != ResumeWhenValue) return false;
         return true;

@@ -50,23 +50,17 @@ public sealed class RoutineScheduler
     internal void Tick()
     {
         var frame = _clock.FrameCount;
-        var gameTime = _clock.TimeAsDouble;
-        var realTime = _clock.UnscaledTimeAsDouble;
         var count = _routines.Count;
         for (var i = 0; i < count; i++)
         {
             var routine = _routines[i];
             if (!routine.IsRunning || routine.StartedFrame == frame) continue;
-            // PERF: most routines sleep out a timed wait; the routine's own fields say so without a visit to its owner.
-            // Deactivating or destroying the owner stops its routines itself, so the check below only catches the
-            // rest, and it still runs before any routine resumes.
-            if (routine.IsWaitingForTime(gameTime, realTime)) continue;
             if (!routine.Owner.IsAlive || !routine.Owner.GameObject.ActiveInHierarchy)
             {
                 routine.Stop();
                 continue;
             }
-            if (routine.IsReady(gameTime, realTime)) Run(routine);
+            if (routine.IsReady(_clock.TimeAsDouble, _clock.UnscaledTimeAsDouble)) Run(routine);
         }
         if (_hasFinished)
         {
