@@ -48,6 +48,13 @@ public sealed class RunReport
     public double ManagedHeapStartMB { get; set; }
     public double ManagedHeapEndMB { get; set; }
 
+    /// <summary>
+    /// Garbage collections during the run's frames, as the runtime counts them for generations 0, 1 and 2 (a collection
+    /// of a generation counts for the younger ones too), without the full ones that measure the managed heap at the
+    /// run's start and end. Each one pauses the frame it falls in.
+    /// </summary>
+    public int[] Collections { get; set; } = [];
+
     /// <summary>Effect instances made by the effect pools, all kinds together.</summary>
     public int EffectPools { get; set; }
 

@@ -28,6 +28,7 @@ public sealed class SessionReport : IDisposable
     private readonly AllocationTally _allocatedBytes = new(WarmUpFrames);
     private readonly FrameTimeTally _frameTicks = new();
     private readonly long _heapAtStart;
+    private readonly int[] _collectionsAtStart;
     private long _frameStartTimestamp;
     private long _frameStartBytes;
     private long _simulationTimestamps;
@@ -40,6 +41,7 @@ public sealed class SessionReport : IDisposable
         _session = session;
         _history = RunHistory.Start(session);
         _heapAtStart = LiveManagedBytes();
+        _collectionsAtStart = CollectionCounts();
         session.World.InputPhase += OnFrameStarted;
         session.World.FrameEnded += OnFrameEnded;
     }
@@ -57,6 +59,7 @@ public sealed class SessionReport : IDisposable
         var level = container.Resolve<LevelService>().CurrentLevel;
         var levels = _history.Levels;
         var longest = Longest(levels);
+        var collections = CollectionCounts();
         return new RunReport
         {
             Version = GameVersion.Number,
@@ -77,6 +80,7 @@ public sealed class SessionReport : IDisposable
             UnhandledExceptions = _session.World.Failures.Count,
             StateHash = StateFingerprint.Text(new StateFingerprint(_session.Scene).Compute()),
             PeakWorkingSetMB = Mebibytes(PeakWorkingSetBytes()),
+            Collections = [.. collections.Select((count, generation) => count - _collectionsAtStart[generation])],
             ManagedHeapStartMB = Mebibytes(_heapAtStart),
             ManagedHeapEndMB = Mebibytes(LiveManagedBytes()),
             EffectPools = EffectTypes.Sum(type => effects.PoolOf(type).Count),
@@ -163,6 +167,8 @@ public sealed class SessionReport : IDisposable
 
     // A full collection first, so that the figure is what is still reachable, not what the collector has yet to free.
     private static long LiveManagedBytes() => GC.GetTotalMemory(forceFullCollection: true);
+
+    private static int[] CollectionCounts() => [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
 
     private static long PeakWorkingSetBytes()
     {

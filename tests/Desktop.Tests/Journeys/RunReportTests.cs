@@ -24,6 +24,10 @@ public sealed class RunReportTests
         Assert.InRange(root.GetProperty("worstFrame").GetInt64(), 2, 900);
         Assert.InRange(root.GetProperty("allocatedBytesPerFrame").GetInt64(), 0, 1_000_000);
         Assert.InRange(root.GetProperty("peakWorkingSetMB").GetDouble(), 1, 100_000);
+        // A collection of an older generation counts for the younger ones too.
+        var collections = root.GetProperty("collections").EnumerateArray().Select(c => c.GetInt32()).ToArray();
+        Assert.Equal(3, collections.Length);
+        Assert.True(collections[0] >= collections[1] && collections[1] >= collections[2] && collections[2] >= 0, string.Join(", ", collections));
         foreach (var pool in new[] { "effectPools", "bulletPools", "progressBars", "currencyBlanks" })
             Assert.True(root.GetProperty(pool).GetInt32() >= 0, pool);
     }
