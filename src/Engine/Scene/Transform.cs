@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Roomrise.Engine.Mathematics;
 
 namespace Roomrise.Engine.Scene;
@@ -39,19 +41,37 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; Invalidate(); }
+        set
+        {
+            // PERF: walkers and posers write the same value frame after frame; an unchanged write leaves the cached
+            // placement of this transform and everything under it valid.
+            if (SameBits(value, _localPosition)) return;
+            _localPosition = value;
+            Invalidate();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); Invalidate(); }
+        set
+        {
+            var rotation = Quaternion.Normalize(value);
+            if (SameBits(rotation, _localRotation)) return;
+            _localRotation = rotation;
+            Invalidate();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; Invalidate(); }
+        set
+        {
+            if (SameBits(value, _localScale)) return;
+            _localScale = value;
+            Invalidate();
+        }
     }
 
     public Vector3 LocalEulerAngles
@@ -212,6 +232,11 @@ public sealed class Transform
 
     internal void DetachChildForDestroy(Transform child) => _children?.RemoveLastMatch(child);
 
+    // Bit for bit, so that a write of -0 over 0 or of a NaN still counts as a change.
+    private static bool SameBits(Vector3 a, Vector3 b) => a.AsVector128().AsInt32() == b.AsVector128().AsInt32();
+
+    private static bool SameBits(Quaternion a, Quaternion b) => a.AsVector128().AsInt32() == b.AsVector128().AsInt32();
+
     private static float Divide(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;
 
     private void Invalidate()
@@ -222,7 +247,8 @@ public sealed class Transform
         ChangeListener?.OnTransformChanged(this);
         // A dirty transform's descendants are dirty too, so the walk stops at the first dirty one.
         if (_children is null) return;
-        foreach (var child in _children) child.Invalidate();
+        // PERF: a moving fighter walks its whole rig here; a span skips the list enumerator's version checks.
+        foreach (var child in CollectionsMarshal.AsSpan(_children)) child.Invalidate();
     }
 
     private void Refresh()
