@@ -38,12 +38,9 @@ public sealed class MapGenerator(
     private readonly ITemplate<Room> _roomTemplate = roomTemplate;
     private readonly ITemplate<Squad> _squadTemplate = squadTemplate;
     private readonly LayerMask _squadLayer = squadLayer;
-    private readonly List<Color> _squadColors = [];
-    private readonly List<int> _squadCountByKey = [];
-    // Element pixels over each floor colour: a close guess at each room's elements, so their lists are sized once.
-    private readonly List<int> _elementCountByKey = [];
-    private readonly Dictionary<Color, int> _roomKeyByColor = [];
-    private readonly Dictionary<int, Room> _mapRooms = [];
+    // Floor and element pixels over each floor colour: each room's squares and a close guess at its elements, so
+    // their lists are sized once.
+    private FloorColourKeys _colourKeys = null!;
     private readonly List<Room> _roomsInOrder = [];
     private readonly Collider[] _squadColliders = new Collider[1];
     private Container _container = null!;
@@ -69,11 +66,12 @@ public sealed class MapGenerator(
     public LevelImage LevelMap => _levelMap;
     public LevelImage LevelElementsMap => _levelElementsMap;
 
-    /// <summary>Rooms by key (the index of their floor colour), in creation order.</summary>
+    /// <summary>
+    /// Rooms by key: the index of their floor colour among the floor colours in order of first appearance. The squares
+    /// are made in the order the colours were counted, so a room is made as its key comes up and creation order is key
+    /// order.
+    /// </summary>
     public IReadOnlyList<Room> Rooms => _roomsInOrder;
-
-    /// <summary>Rooms by room key: the index of their colour among the floor colours in order of first appearance.</summary>
-    public IReadOnlyDictionary<int, Room> MapRooms => _mapRooms;
 
     /// <summary>The phase the build stopped in; null before <see cref="Generate"/>.</summary>
     public Phase? CurrentPhase => _stateMachine?.CurrentKey;
@@ -132,30 +130,25 @@ public sealed class MapGenerator(
     {
         InitRoomSills();
         HideRoomsWithoutPlayer();
-        _gameBars.InitRoomProgressBar(_mapRooms.Count);
+        _gameBars.InitRoomProgressBar(_roomsInOrder.Count);
     }
 
     /// <summary>Each floor colour once, in order of first appearance, scanning columns outer and rows inner.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void InitPixelColors()
     {
+        _colourKeys = FloorColourKeys.Of(World);
+        _colourKeys.Clear();
         for (var x = 0; x < _levelMap.Width; x++)
         {
             for (var y = 0; y < _levelMap.Height; y++)
             {
                 var pixel = _levelMap.GetPixel(x, y);
                 if (pixel.A == 0f) continue;
-                if (_roomKeyByColor.TryAdd(pixel, _squadColors.Count))
-                {
-                    _squadColors.Add(pixel);
-                    _squadCountByKey.Add(0);
-                    _elementCountByKey.Add(0);
-                }
-                var key = _roomKeyByColor[pixel];
-                _squadCountByKey[key]++;
-                if (HasElementAt(x, y)) _elementCountByKey[key]++;
+                _colourKeys.CountPixel(pixel, HasElementAt(x, y));
             }
         }
+        _roomsInOrder.EnsureCapacity(_colourKeys.Count);
     }
 
     private bool HasElementAt(int x, int y) =>
@@ -178,15 +171,16 @@ public sealed class MapGenerator(
         var pixel = _levelMap.GetPixel(x, y);
         if (pixel.A == 0f) return;
         // PERF: the floor colours are distinct, so at most one key matches; a lookup finds it without comparing every colour.
-        if (!_roomKeyByColor.TryGetValue(pixel, out var key)) return;
-        if (!_mapRooms.TryGetValue(key, out var room))
+        if (!_colourKeys.TryGetKey(pixel, out var key)) return;
+        Room room;
+        if (key < _roomsInOrder.Count) room = _roomsInOrder[key];
+        else
         {
             room = _container.Instantiate(World, _roomTemplate, Transform, Transform.Position, Quaternion.Identity);
-            room.GameObject.Name = $"Room {_mapRooms.Count}";
+            room.GameObject.Name = RoomNames.Of(key);
             // PERF: room for all its squares at once, rather than lists grown square by square.
-            room.ReserveSquads(_squadCountByKey[key], _squadPool);
-            room.ReserveElements(_elementCountByKey[key]);
-            _mapRooms.Add(key, room);
+            room.ReserveSquads(_colourKeys.SquaresOf(key), _squadPool);
+            room.ReserveElements(_colourKeys.ElementsOf(key));
             _roomsInOrder.Add(room);
         }
         var origin = new Vector3(x, 0f, y);

@@ -31,9 +31,9 @@ public sealed class MapGeneratorTests
         // Scanning rows first would meet A (bottom row) before B (left column).
         var generator = scene.Build(["B.", ".A"], ["..", ".P"]);
 
-        Assert.Equal([new Vector3(0, 0, 1)], generator.MapRooms[0].RoomSquads.Select(s => s.Transform.Position));
-        Assert.Equal([new Vector3(1, 0, 0)], generator.MapRooms[1].RoomSquads.Select(s => s.Transform.Position));
-        Assert.Equal(["Room 0", "Room 1"], generator.MapRooms.OrderBy(r => r.Key).Select(r => r.Value.GameObject.Name));
+        Assert.Equal([new Vector3(0, 0, 1)], generator.Rooms[0].RoomSquads.Select(s => s.Transform.Position));
+        Assert.Equal([new Vector3(1, 0, 0)], generator.Rooms[1].RoomSquads.Select(s => s.Transform.Position));
+        Assert.Equal(["Room 0", "Room 1"], generator.Rooms.Select(r => r.GameObject.Name));
     }
 
     [Fact]
